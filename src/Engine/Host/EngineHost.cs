@@ -1,0 +1,129 @@
+namespace Engine;
+
+/// <summary>What draws a frame. The desktop host draws with the GPU; headless runs draw nothing.</summary>
+public interface IRenderer
+{
+    void Render();
+}
+
+/// <summary>
+/// Runs frames in a fixed order: main-thread queue, input, physics, starts and update, routines,
+/// tweens, late update, deferred destroys, scene loads, end of frame (the save), render.
+/// One host is current per process; creating one resets the engine's global state.
+/// </summary>
+public class EngineHost
+{
+    public static EngineHost Current { get; private set; }
+
+    public IClock Clock { get; }
+    public IRenderer Renderer { get; set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Frames per second the host aims for (60, or 30 in low quality).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public EngineHost(IClock clock)
+    {
+        Clock = clock ?? new SystemClock();
+        Current = this;
+        MainThread.Bind();
+        MainThread.Clear();
+        Lifecycle.Reset();
+        Frame.Clear();
+        Scenes.Reset();
+        Time.Reset(Clock);
+        Device.Reset();
+        Audio.Reset();
+        Camera.ResetMain();
+        Input.Reset();
+        Device.Current.QuitHandler = RequestQuit;
+        OnReset();
+    }
+
+    /// <summary>Extra per-host set-up of systems layered on the engine (tweens, events).</summary>
+    public static event Action Resetting;
+
+    private static void OnReset() => Resetting?.Invoke();
+
+    public void RunFrame()
+    {
+        Time.BeginFrame();
+        MainThread.Drain();
+        Input.Poll();
+        Frame.Run(FramePhase.Input);
+        Frame.Run(FramePhase.Physics);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Lifecycle.Scheduler.StepAll();
+        Frame.Run(FramePhase.Tweens);
+        Lifecycle.RunLateUpdates();
+        Lifecycle.FlushDestroys();
+        Scenes.ProcessPendingLoad();
+        Lifecycle.RunStarts();
+        Frame.Run(FramePhase.EndOfFrame);
+        if (Renderer != null) Guard.Run(Renderer.Render, "Render");
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every live behaviour the app gained or lost focus.</summary>
+    public void NotifyFocus(bool focused) =>
+        Lifecycle.Broadcast(b => b.OnApplicationFocus(focused), ".OnApplicationFocus");
+
+    public void NotifyPause(bool paused) =>
+        Lifecycle.Broadcast(b => b.OnApplicationPause(paused), ".OnApplicationPause");
+
+    /// <summary>Runs the quit notices, then the end-of-frame hooks once more so a last save is written.</summary>
+    public void Shutdown()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Lifecycle.Broadcast(b => b.OnApplicationQuit(), ".OnApplicationQuit");
+        Frame.Run(FramePhase.EndOfFrame);
+    }
+
+    /// <summary>Number of running routines (for diagnostics).</summary>
+    public static int RoutineCount => Lifecycle.Scheduler.Count;
+    public static int EnabledBehaviourCount => Lifecycle.EnabledCount;
+}
+
+/// <summary>A host without a window, driven by a manual clock. Every game test runs on it.</summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public ManualClock ManualClock { get; }
+
+    public HeadlessHost() : this(new ManualClock()) { }
+
+    private HeadlessHost(ManualClock clock) : base(clock) => ManualClock = clock;
+
+    /// <summary>Runs one frame after advancing the clock by dt seconds.</summary>
+    public void Step(float dt = 1f / 60f)
+    {
+        ManualClock.Advance(dt);
+        RunFrame();
+    }
+
+    public void Step(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until the given number of seconds of game time have passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        var end = Time.ScaledSeconds + seconds - 1e-6;
+        while (Time.ScaledSeconds < end) Step(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the frame limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10000, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum RenderSpace { World, Screen }
+
+/// <summary>
+/// Something the collector sorts as one unit: a sprite, a sorting group, a skeleton, a canvas.
+/// A unit that consumes its children draws them itself.
+/// </summary>
+public interface IRenderUnit
+{
+    RenderSpace Space { get; }
+    int SortingLayer { get; }
+    int SortingOrder { get; }
+    bool ConsumesChildren { get; }
+    void Emit(RenderContext context);
+}
+
+/// <summary>Draws with world coordinates into a draw list, through the main camera.</summary>
+public sealed class RenderContext
+{
+    public DrawList List { get; }
+    public Matrix3x2 WorldToWindow { get; internal set; }
+    public Camera Camera { get; internal set; }
+
+    private readonly Stack<Rect> _clips = new();
+
+    public RenderContext(DrawList list) => List = list;
+
+    public void PushClip(Rect windowRect)
+    {
+        if (_clips.Count > 0) windowRect = Rect.Intersect(_clips.Peek(), windowRect);
+        _clips.Push(windowRect);
+    }
+
+    public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }
+
+    public bool HasClip => _clips.Count > 0;
+    public Rect CurrentClip => _clips.Count > 0 ? _clips.Peek() : default;
+
+    internal void ResetClips() => _clips.Clear();
+
+    /// <summary>Adds a textured quad given its local rectangle (y up) and a matrix to window pixels.</summary>
+    public void AddQuad(Texture texture, Rect source, Rect local, in Matrix3x2 toWindow, Color color, bool flipX = false, bool flipY = false)
+    {
+        if (color.A <= 0f) return;
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Quad,
+            Texture = texture,
+            Source = source,
+            Color = color,
+        };
+        var tl = Vector2.Transform(new Vector2(local.XMin, local.YMax), toWindow);
+        var tr = Vector2.Transform(new Vector2(local.XMax, local.YMax), toWindow);
+        var br = Vector2.Transform(new Vector2(local.XMax, local.YMin), toWindow);
+        var bl = Vector2.Transform(new Vector2(local.XMin, local.YMin), toWindow);
+        if (flipX) { (tl, tr) = (tr, tl); (bl, br) = (br, bl); }
+        if (flipY) { (tl, bl) = (bl, tl); (tr, br) = (br, tr); }
+        item.TopLeft = tl; item.TopRight = tr; item.BottomRight = br; item.BottomLeft = bl;
+        if (_clips.Count > 0) { item.HasClip = true; item.Clip = _clips.Peek(); }
+        List.Add(item);
+    }
+
+    /// <summary>Adds a sprite drawn at its pivot with the given world matrix.</summary>
+    public void AddSprite(Sprite sprite, in Matrix3x2 world, Color color, bool flipX = false, bool flipY = false)
+    {
+        if (sprite == null) return;
+        var size = sprite.WorldSize;
+        var local = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
+        AddQuad(sprite.Texture, sprite.Rect, local, world * WorldToWindow, color, flipX, flipY);
+    }
+
+    public void AddText(in DrawItem text)
+    {
+        var item = text;
+        item.Kind = DrawKind.Text;
+        if (_clips.Count > 0) { item.HasClip = true; item.Clip = _clips.Peek(); }
+        List.Add(item);
+    }
+
+    /// <summary>Emits the render units under a transform in hierarchy order (used by groups and canvases).</summary>
+    public void EmitChildren(Transform t, bool sortByOrder)
+    {
+        var units = new List<(IRenderUnit unit, int index)>();
+        RenderCollector.Gather(t, units, includeSelf: false, stopAtConsumers: true);
+        if (sortByOrder)
+            units.Sort((a, b) =>
+            {
+                int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
+                if (c != 0) return c;
+                c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
+                return c != 0 ? c : a.index.CompareTo(b.index);
+            });
+        foreach (var (u, _) in units) u.Emit(this);
+    }
+}
+
+/// <summary>Builds the frame's draw list: world units by sorting layer and order, then screen canvases.</summary>
+public sealed class RenderCollector
+{
+    private readonly List<(IRenderUnit unit, int index)> _world = new();
+    private readonly List<(IRenderUnit unit, int index)> _screen = new();
+    public DrawList List { get; } = new();
+    private readonly RenderContext _context;
+
+    public RenderCollector() => _context = new RenderContext(List);
+
+    public Color ClearColor { get; private set; } = Color.Black;
+
+    public DrawList Collect()
+    {
+        List.Clear();
+        _world.Clear();
+        _screen.Clear();
+        var all = new List<(IRenderUnit unit, int index)>();
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                Gather(root.Transform, all, includeSelf: true, stopAtConsumers: true);
+        foreach (var u in all)
+            (u.unit.Space == RenderSpace.World ? _world : _screen).Add(u);
+        Comparison<(IRenderUnit unit, int index)> cmp = (a, b) =>
+        {
+            int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
+            if (c != 0) return c;
+            c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
+            return c != 0 ? c : a.index.CompareTo(b.index);
+        };
+        _world.Sort(cmp);
+        _screen.Sort(cmp);
+
+        var cam = Camera.Main;
+        ClearColor = cam?.BackgroundColor ?? Color.Black;
+        _context.Camera = cam;
+        _context.ResetClips();
+        if (cam != null)
+        {
+            _context.WorldToWindow = cam.WorldToWindowMatrix;
+            foreach (var (u, _) in _world) Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+        }
+        foreach (var (u, _) in _screen)
+        {
+            _context.ResetClips();
+            Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+        }
+        return List;
+    }
+
+    internal static void Gather(Transform t, List<(IRenderUnit, int)> units, bool includeSelf, bool stopAtConsumers)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        if (includeSelf)
+        {
+            bool consumed = false;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IRenderUnit u && comps[i] is not Behaviour { Enabled: false } && !comps[i].IsDestroyed)
+                {
+                    units.Add((u, units.Count));
+                    if (u.ConsumesChildren) consumed = true;
+                }
+            }
+            if (consumed && stopAtConsumers) return;
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], units, true, stopAtConsumers);
+    }
+}

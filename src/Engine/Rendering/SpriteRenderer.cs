@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Draws a sprite in the world at its object's transform.</summary>
+public sealed class SpriteRenderer : Behaviour, IRenderUnit
+{
+    public Sprite Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+    /// <summary>When set, the sprite is stretched to this size in world units.</summary>
+    public Vector2? Size { get; set; }
+
+    public RenderSpace Space => RenderSpace.World;
+    public bool ConsumesChildren => false;
+
+    public void Emit(RenderContext context)
+    {
+        if (Sprite == null) return;
+        if (Size is { } size)
+        {
+            var local = new Rect(-Sprite.Pivot.X * size.X, -Sprite.Pivot.Y * size.Y, size.X, size.Y);
+            context.AddQuad(Sprite.Texture, Sprite.Rect, local, Transform.WorldMatrix * context.WorldToWindow, Color, FlipX, FlipY);
+        }
+        else context.AddSprite(Sprite, Transform.WorldMatrix, Color, FlipX, FlipY);
+    }
+}
+
+/// <summary>Makes the renderers below it sort as one unit at the group's layer and order.</summary>
+public sealed class SortingGroup : Behaviour, IRenderUnit
+{
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+    public RenderSpace Space => RenderSpace.World;
+    public bool ConsumesChildren => true;
+
+    public void Emit(RenderContext context)
+    {
+        // Renderers on the group's own object draw first, then the subtree sorted by its own orders.
+        foreach (var c in SceneObject.Components)
+            if (c is IRenderUnit u && c != this && c is not Behaviour { Enabled: false }) u.Emit(context);
+        context.EmitChildren(Transform, sortByOrder: true);
+    }
+}
