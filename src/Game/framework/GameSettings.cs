@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Game;
+
+// Deployment settings: web addresses, the time server and the advert unit ids. Every default is
+// empty; a deployment fills them from a JSON file whose members have the property names below.
+public sealed class GameSettings
+{
+    public static GameSettings Current { get; set; } = new GameSettings();
+
+    // Plain-text files that hold the latest released version, one per platform.
+    public string GoogleMarketVersionUrl { get; set; } = "";
+    public string IosMarketVersionUrl { get; set; } = "";
+
+    public string PlayStoreUrl { get; set; } = "";
+    public string PlayStoreReviewUrl { get; set; } = "";
+    public string PrivacyUrl { get; set; } = "";
+
+    // The maker's video and photo pages, and the store pages of two other games of the maker.
+    public string VideoPageUrl { get; set; } = "";
+    public string PhotoPageUrl { get; set; } = "";
+    public string FirstRecommendedGameUrl { get; set; } = "";
+    public string SecondRecommendedGameUrl { get; set; } = "";
+
+    // Host name of the SNTP server.
+    public string NtpServer { get; set; } = "";
+
+    // Rewarded-advert unit ids, one per Define.EAdType member.
+    public string NormalBoxGachaAdUnitId { get; set; } = "";
+    public string DevelopTimeReduceAdUnitId { get; set; } = "";
+    public string OfflineAdUnitId { get; set; } = "";
+    public string MarketingBoostAdUnitId { get; set; } = "";
+    public string ConvenienceCounterBoostAdUnitId { get; set; } = "";
+    public string BakeryCounterBoostAdUnitId { get; set; } = "";
+    public string WellbeingCounterBoostAdUnitId { get; set; } = "";
+    public string GroupCustomerAdUnitId { get; set; } = "";
+
+    public string GetAdUnitId(Define.EAdType adType) => adType switch
+    {
+        Define.EAdType.NormalBoxGacha => NormalBoxGachaAdUnitId,
+        Define.EAdType.DevelopTiimeReduce => DevelopTimeReduceAdUnitId,
+        Define.EAdType.Offline => OfflineAdUnitId,
+        Define.EAdType.MarketingBoost => MarketingBoostAdUnitId,
+        Define.EAdType.ConveniecneCounterBoost => ConvenienceCounterBoostAdUnitId,
+        Define.EAdType.BakeryCounterBoost => BakeryCounterBoostAdUnitId,
+        Define.EAdType.WellbeingCounterBoost => WellbeingCounterBoostAdUnitId,
+        Define.EAdType.GroupCustomer => GroupCustomerAdUnitId,
+        _ => "",
+    };
+
+    private static readonly JsonSerializerOptions s_jsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    // Members missing from the text keep their defaults; a null value reads as empty.
+    public static GameSettings FromJson(string json)
+    {
+        var settings = JsonSerializer.Deserialize<GameSettings>(json, s_jsonOptions)
+            ?? throw new JsonException("Settings text holds no object");
+        settings.ReplaceNullsWithEmpty();
+        return settings;
+    }
+
+    // A missing file gives the defaults; a file that cannot be read is an error.
+    public static GameSettings LoadFile(string path)
+    {
+        if (!File.Exists(path))
+            return new GameSettings();
+        try
+        {
+            return FromJson(File.ReadAllText(path));
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"Settings file \"{path}\" is not valid: {e.Message}", e);
+        }
+    }
+
+    private void ReplaceNullsWithEmpty()
+    {
+        foreach (var property in typeof(GameSettings).GetProperties())
+        {
+            if (property.PropertyType == typeof(string) && property.CanWrite && property.GetValue(this) == null)
+                property.SetValue(this, "");
+        }
+    }
+}
