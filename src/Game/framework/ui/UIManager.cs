@@ -1,0 +1,7 @@
+namespace Game;
+
+// Filled in with its own feature; start-up already creates and initialises it.
+public class UIManager
+{
+    public void Init() { }
+}
