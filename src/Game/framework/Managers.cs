@@ -45,7 +45,7 @@ public class Managers : Behaviour
         get
         {
             EnsureRoot();
-            return s_instance;
+            return s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
         }
     }
 
