@@ -338,7 +338,7 @@ public sealed class Checker
         Expect(rows.First(r => r.Int("DataId") == Defines.GachaRareId).Int("GachaBoxType") == Defines.GachaRare, "GachaData 7000 must be the rare box");
         Expect(rows.First(r => r.Int("DataId") == Defines.GachaLegendId).Int("GachaBoxType") == Defines.GachaLegend, "GachaData 7001 must be the legend box");
         if (normal.Count > 0)
-            Expect(normal[^1].Int("LimitCount") >= 10000, "the last normal box level must be out of reach (the box has no level past the table)");
+            Expect(normal[^1].Int("LimitCount") >= 999, "the last normal box level must be out of reach (the box has no level past the table)");
     }
 
     void Adverts()

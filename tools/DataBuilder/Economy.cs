@@ -53,7 +53,7 @@ public static class Economy
 
     // ---- player levels ------------------------------------------------------------------------
     public const int PlayerMaxLevel = 100;
-    public const int ExpBase = 36;                      // MaxExp(L) = ExpBase + ExpPerLevel * (L - 1)
+    public const int ExpBase = 40;                      // MaxExp(L) = ExpBase + ExpPerLevel * (L - 1)
     public const int ExpPerLevel = 4;
     public const int LevelGemBase = 10;                 // RewardGem(L) = LevelGemBase + L / LevelGemEvery
     public const int LevelGemEvery = 10;
@@ -93,7 +93,7 @@ public static class Economy
         (20, new float[] { 35, 35, 21, 7, 2, 0 }),
         // The last level is the normal box's top level; its limit is out of reach so the box never
         // asks for a level past the table.
-        (100000, new float[] { 30, 35, 24, 8, 3, 0 }),
+        (999, new float[] { 30, 35, 24, 8, 3, 0 }),
     };
     public static readonly float[] RareBoxWeights = { 0, 40, 40, 15, 5, 0 };
     public static readonly float[] LegendBoxWeights = { 0, 0, 45, 35, 17, 3 };
