@@ -111,7 +111,7 @@ public sealed class Tables
                 {
                     int type = effects[e] - Defines.CostumeEffectFirstId;
                     row.Set(names[e] + "EffectId", effects[e]);
-                    row.Set(names[e] + "EffectText", $"{Content.EffectNames[type]} +{Economy.CostumeEffects[type].Default}%");
+                    row.Set(names[e] + "EffectText", $"{En(Content.EffectTextIds[type])} +{Economy.CostumeEffects[type].Default}%");
                 }
                 row.Set("LineColorHex", c[0]).Set("BgColorHex", c[1]).Set("RibonLineColorHex", c[2]).Set("RibonBgColorHex", c[3])
                    .Set("SpriteName", Catalog.CostumeIcon(d))
