@@ -60,7 +60,11 @@ public static class Economy
 
     // ---- workers and customers ----------------------------------------------------------------
     public const float WorkerPayTime = 3.0f;            // the manager worker's pay time: every counter's
+    public const float WorkerPayTimeStep = 0.25f;       // the other two bears (kept in the save only)
     public const float CreatureMoveSpeed = 1.5f;
+    public const float ColliderOffsetY = 0.45f;
+    public const float WorkerColliderRadius = 0.45f;
+    public const float CustomerColliderRadius = 0.35f;
 
     // ---- adverts ------------------------------------------------------------------------------
     public const int NormalBoxAdCooldownSec = 300;

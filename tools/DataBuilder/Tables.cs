@@ -190,19 +190,19 @@ public sealed class Tables
 
     static Row Creature(Content.CreatureDef c, float radius) => new Row()
         .Set("DataId", c.Id).Set("DescriptionTextID", c.DescId).Set("Label", c.Label)
-        .Set("ColliderOffsetX", 0f).Set("ColliderOffsetY", 0.45f).Set("ColliderRadius", radius)
+        .Set("ColliderOffsetX", 0f).Set("ColliderOffsetY", Economy.ColliderOffsetY).Set("ColliderRadius", radius)
         .Set("MoveSpeed", Economy.CreatureMoveSpeed).Set("IconImage", "").Set("SkeletonDataID", c.Skeleton);
 
     Table Workers()
     {
         var rows = new List<Row>();
         for (int i = 0; i < Content.Workers.Length; i++)
-            rows.Add(Creature(Content.Workers[i], 0.45f).Set("CalcualteTime", Economy.WorkerPayTime - 0.25f * i));
+            rows.Add(Creature(Content.Workers[i], Economy.WorkerColliderRadius).Set("CalcualteTime", Economy.WorkerPayTime - Economy.WorkerPayTimeStep * i));
         return new Table("WorkerData", "workers", rows);
     }
 
     Table Customers() =>
-        new("CustomerData", "customers", Content.Customers.Select(c => Creature(c, 0.35f)).ToList());
+        new("CustomerData", "customers", Content.Customers.Select(c => Creature(c, Economy.CustomerColliderRadius)).ToList());
 
     Table Npcs()
     {
