@@ -275,6 +275,16 @@ public sealed class Simulator
             string opened = s == 0 ? "from the start" : Find($"{(Shop)s} opened");
             sb.Append($"| {(Shop)s} | {lvl} | {opened} | {Find($"{(Shop)s} all staff hired")} | {Find($"{(Shop)s} maxed")} |\n");
         }
+        sb.Append('\n');
+        sb.Append("| Player level | MaxExp | Experience from level 1 | RewardGem |\n|---|---|---|---|\n");
+        int total = 0;
+        for (int l = 1; l <= Economy.PlayerMaxLevel; l++)
+        {
+            var row = _levels[l - 1];
+            if (l == 1 || l == 6 || l == 7 || l % 10 == 0)
+                sb.Append(CultureInfo.InvariantCulture, $"| {l} | {row.Int("MaxExp")} | {total} | {row.Int("RewardGem")} |\n");
+            total += row.Int("MaxExp");
+        }
         return sb.ToString();
     }
 
