@@ -19,6 +19,7 @@ public sealed class Checker
     public bool Run()
     {
         UniqueIds();
+        Schema();
         Staff();
         Levels();
         Waits();
@@ -45,6 +46,73 @@ public sealed class Checker
         {
             var dup = t.Rows.GroupBy(r => r["DataId"].ToString()).FirstOrDefault(g => g.Count() > 1);
             Expect(dup == null, $"{t.Name}: DataId {dup?.Key} appears more than once");
+        }
+    }
+
+    // Field names, order and JSON kinds of every row kind: i int, f float, s string, m money (decimal
+    // text), b bool.
+    static readonly Dictionary<string, string> Schemas = new()
+    {
+        ["TutorialData"] = "DataId:i EventLog:s AcitonType:i QuestDataId:i FocusType:i DescriptionTextId:s DescriptionText:s",
+        ["QuestData"] = "DataId:i QuestTextId:s QuestText:s QuestConditionType:i QuestTotalValue:i RewardType:i RewardAmount:i PeriodType:i IsProgressing:b IsCompleted:b IsRewarded:b ProgressValue:i",
+        ["CostumeData"] = "DataId:i CostumeType:i CostumeNameId:s CostumeName:s RareType:i RareNameId:s RareName:s PartType:i " +
+            "FirstEffectId:i FirstEffectText:s SecondEffectId:i SecondEffectText:s ThirdEffectId:i ThirdEffectText:s FourthEffectId:i FourthEffectText:s " +
+            "FifthEffectId:i FifthEffectText:s SixthEffectId:i SixthEffectText:s LineColorHex:s BgColorHex:s RibonLineColorHex:s RibonBgColorHex:s " +
+            "SpriteName:s SpineName:s LArmSpineName:s RArmSpineName:s",
+        ["CostumeEffectData"] = "DataId:i CostumeEffectNameId:s CostumeEffectName:s CostumeEffectType:i DefaultPerValue:i IncreaseValue:i",
+        ["GachaData"] = "DataId:i GachaBoxType:i GachaLevel:i LimitCount:i NormalGradePer:f HighGradePer:f RareGradePer:f HeroGradePer:f LegendGradePer:f MythicGradePer:f",
+        ["AdData"] = "DataId:i LocationText:s DurationSec:i",
+        ["DailyQuestData"] = "DataId:i DescriptionId:s DescriptionText:s TotalValue:i QuestType:i RewardType:i RewardValue:i",
+        ["LocaleData"] = "DataId:s Ko:s Jp:s En:s Pt:s zhCn:s zhTw:s Es:s Fr:s De:s Ru:s It:s Id:s Th:s Vi:s Ar:s Nl:s",
+        ["PlayerLevelData"] = "DataId:i Level:i MaxExp:i RewardGem:i",
+        ["WorkerData"] = "DataId:i DescriptionTextID:s Label:s ColliderOffsetX:f ColliderOffsetY:f ColliderRadius:f MoveSpeed:f IconImage:s SkeletonDataID:s CalcualteTime:f",
+        ["CustomerData"] = "DataId:i DescriptionTextID:s Label:s ColliderOffsetX:f ColliderOffsetY:f ColliderRadius:f MoveSpeed:f IconImage:s SkeletonDataID:s",
+        ["NpcData"] = "DataId:i NpcNameId:s NpcName:s MenuType:i DefaultWaitTime:f OpenCost:m FirstPromotionGemCost:m SecondPromotionGemCost:m SelectUiType:i SpriteName:s CookerLineHex:s CookerBgHex:s CookerNameBgHex:s UnitAddPoint:i",
+        ["NpcUpgradeData"] = "DataId:i NpcNameId:s NpcName:s NpcDataId:i Level:i Income:m LevelUpCost:m Reward:i MaxLevel:i PlayerExpPoint:i",
+        ["NpcRecipeData"] = "DataId:i RecipeNameId:s RecipeName:s CookMachineType:i DefaultWaitTime:f Price:m RecipeName_01:s RecipeTempateId_01:i RecipeName_02:s RecipeTempateId_02:i " +
+            "RecipeName_03:s RecipeTempateId_03:i RecipeName_04:s RecipeTempateId_04:i RecipeName_05:s RecipeTempateId_05:i IngredientCount:i DevelopDurationSec:i ResultImageName:s SlotImageName:s Desc:s",
+        ["NpcIngredientData"] = "DataId:i IngredientNameId:s IngredientName:s OwnerNpcNameId:s OwnerNpcName:s OwnerTamplateId:i RequireNpcLevel:i IconImageName:s",
+    };
+
+    static readonly Dictionary<string, string> ListKeys = new()
+    {
+        ["TutorialData"] = "tutorialInfos", ["QuestData"] = "questInfos", ["CostumeData"] = "costumeInfos",
+        ["CostumeEffectData"] = "costumeEffectInfos", ["GachaData"] = "gachaInfos", ["AdData"] = "adInfos",
+        ["DailyQuestData"] = "DailyInfos", ["LocaleData"] = "LocaleInfos", ["PlayerLevelData"] = "playerLevelInfos",
+        ["WorkerData"] = "workers", ["CustomerData"] = "customers", ["NpcData"] = "npcs", ["NpcUpgradeData"] = "npcInfos",
+        ["NpcRecipeData"] = "recipeInfos", ["NpcIngredientData"] = "ingredientInfos",
+    };
+
+    void Schema()
+    {
+        Expect(_t.All.Select(t => t.Name).OrderBy(n => n).SequenceEqual(Schemas.Keys.OrderBy(n => n)), "the fifteen tables are not all there");
+        foreach (var t in _t.All)
+        {
+            if (!Schemas.TryGetValue(t.Name, out var schema)) continue;
+            Expect(t.ListKey == ListKeys[t.Name], $"{t.Name}: list key {t.ListKey}, expected {ListKeys[t.Name]}");
+            var fields = schema.Split(' ').Select(f => f.Split(':')).ToList();
+            foreach (var row in t.Rows)
+            {
+                if (!row.Select(kv => kv.Key).SequenceEqual(fields.Select(f => f[0])))
+                {
+                    Fail($"{t.Name} {row["DataId"]}: fields differ from the row kind");
+                    break;
+                }
+                for (int i = 0; i < fields.Count; i++)
+                {
+                    var v = row[i].Value;
+                    bool ok = fields[i][1] switch
+                    {
+                        "i" => v is int,
+                        "f" => v is float,
+                        "s" => v is string,
+                        "b" => v is bool,
+                        "m" => v is string m && m.Length > 0 && m.All(char.IsAsciiDigit),
+                        _ => false,
+                    };
+                    Expect(ok, $"{t.Name} {row["DataId"]}.{fields[i][0]}: '{v}' is not of kind {fields[i][1]}");
+                }
+            }
         }
     }
 
