@@ -4,11 +4,13 @@ namespace DataBuilder;
 public sealed class Tables
 {
     public readonly Dictionary<string, Text> Texts;
+    readonly List<Text> _textOrder;
     public readonly List<Table> All = new();
 
     public Tables()
     {
-        Texts = Sources.Texts().ToDictionary(t => t.Id);
+        _textOrder = Sources.Texts();
+        Texts = _textOrder.ToDictionary(t => t.Id);
         All.Add(Tutorial());
         All.Add(Quests());
         All.Add(Costumes());
@@ -168,7 +170,7 @@ public sealed class Tables
     {
         string[] unused = { "zhCn", "zhTw", "Fr", "De", "Ru", "It", "Id", "Th", "Vi", "Ar", "Nl" };
         var rows = new List<Row>();
-        foreach (var t in Texts.Values)
+        foreach (var t in _textOrder)
         {
             // Column order of the record: Ko, Jp, En, Pt, zhCn, zhTw, Es, Fr, De, Ru, It, Id, Th, Vi, Ar, Nl.
             var row = new Row().Set("DataId", t.Id).Set("Ko", t.Ko).Set("Jp", t.Jp).Set("En", t.En).Set("Pt", t.Pt)
