@@ -156,6 +156,26 @@ public class TweenTests : EngineTest
         Assert.Equal(1, completes);
     }
 
+    [Theory]
+    [InlineData(0.2f, 60, 12)]
+    [InlineData(0.5f, 30, 15)]
+    [InlineData(0.3f, 10, 3)]
+    [InlineData(1f, 60, 60)]
+    [InlineData(0.7f, 60, 42)]
+    public void A_tween_ends_on_the_frame_its_duration_has_passed_at_common_frame_rates(float duration, int fps, int frames)
+    {
+        var tr = NewTransform();
+        tr.LocalScale = Vector3.Zero;
+        var open = tr.TweenScale(1f, duration).SetEase(Ease.OutCirc);
+        float dt = 1f / fps;
+        Host.Step(dt);
+        Host.Step(frames - 1, dt);
+        Assert.True(open.IsActive);
+        Host.Step(dt);
+        Assert.False(open.IsActive);
+        Assert.Equal(Vector3.One, tr.LocalScale);
+    }
+
     [Fact]
     public void A_linear_tween_is_halfway_at_half_time_and_a_zero_duration_tween_ends_at_once()
     {
@@ -383,6 +403,29 @@ public class TweenTests : EngineTest
         pulse.Kill();
         Run(0.125f);
         Assert.Equal(1f, tr.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_plays_back_to_its_start_and_runs_callbacks_only_forwards()
+    {
+        var tr = NewTransform();
+        int calls = 0;
+        var seq = Tweens.Sequence()
+            .AppendInterval(0.25f)
+            .Append(tr.TweenLocalMove(new Vector3(2, 0, 0), 0.5f).SetEase(Ease.Linear).SetDelay(0.25f))
+            .AppendCallback(() => calls++)
+            .SetLoops(2, LoopType.Yoyo);
+        Assert.Equal(1f, seq.Duration);
+        Begin();
+        var xs = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            Run(0.25f);
+            xs.Add(tr.LocalPosition.X);
+        }
+        Assert.Equal(new[] { 0f, 0f, 1f, 2f, 1f, 0f, 0f, 0f }, xs);
+        Assert.Equal(1, calls);
+        Assert.False(seq.IsActive);
     }
 
     [Fact]

@@ -21,7 +21,8 @@ public sealed class Sequence : Tween
     private float _lastAddedStart;
     private float _lastPosition = -1f;
 
-    internal Sequence() { }
+    /// <summary>A sequence plays its timeline linearly unless it is given an easing of its own.</summary>
+    internal Sequence() => Ease = Ease.Linear;
 
     public int ItemCount => _items.Count;
 
@@ -107,7 +108,7 @@ public sealed class Sequence : Tween
     private protected override void RenderLoop(int loop, float t, bool forward)
     {
         bool forwardPass = !(LoopType == LoopType.Yoyo && (loop & 1) == 1);
-        float p = (forwardPass ? t : 1f - t) * Duration;
+        float p = Easing.Evaluate(Ease, forwardPass ? t : 1f - t) * Duration;
         if (forward == forwardPass) PlayForwardTo(p);
         else PlayBackwardTo(p);
     }
@@ -115,17 +116,18 @@ public sealed class Sequence : Tween
     private void PlayForwardTo(float p)
     {
         float last = _lastPosition;
+        float reach = p + Epsilon;
         foreach (var item in _items.ToArray())
         {
-            if (item.Start > p) break;
+            if (item.Start > reach) break;
             if (item.Callback != null)
             {
                 if (item.Start > last) Guard.Run(item.Callback, "Sequence callback");
             }
-            else item.Tween.SeekNested(p - item.Start, forward: true);
+            else item.Tween.SeekNested(MathF.Max(0f, p - item.Start), forward: true);
             if (State == TweenState.Done) return;
         }
-        _lastPosition = p;
+        _lastPosition = reach;
     }
 
     private void PlayBackwardTo(float p)

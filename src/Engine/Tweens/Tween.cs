@@ -23,7 +23,10 @@ public abstract class Tween
 
     internal Action StartAction, UpdateAction, CompleteAction, KillAction;
 
-    private float _elapsed;
+    /// <summary>Frame deltas are rounded floats; ends within this many seconds count as reached.</summary>
+    internal const float Epsilon = 1e-5f;
+
+    private double _elapsed;
     private bool _begun;
     private bool _paused;
     private int _loop;
@@ -124,13 +127,13 @@ public abstract class Tween
         }
         State = TweenState.Running;
         _elapsed += dt;
-        if (_elapsed < Delay) return;
+        if (_elapsed + Epsilon < Delay) return;
         if (!_begun)
         {
             Begin();
             if (State == TweenState.Done) return;
         }
-        AdvanceTo(_elapsed - Delay, forward: true, nested: false);
+        AdvanceTo((float)Math.Max(0.0, _elapsed - Delay), forward: true, nested: false);
     }
 
     /// <summary>Moves a nested tween to a position on its parent's timeline (delay included).</summary>
@@ -138,11 +141,11 @@ public abstract class Tween
     {
         if (!_begun)
         {
-            if (!forward || position < Delay) return;
+            if (!forward || position + Epsilon < Delay) return;
             Begin();
         }
         float p = MathF.Max(0f, position - Delay);
-        if (forward && _nestedDone && p >= Duration * LoopCount) return;
+        if (forward && _nestedDone && p >= Duration * LoopCount - Epsilon) return;
         AdvanceTo(p, forward, nested: true);
     }
 
@@ -174,7 +177,7 @@ public abstract class Tween
             return;
         }
 
-        bool end = finite && pos >= d * loops;
+        bool end = finite && pos >= d * loops - Epsilon;
         int loop;
         float t;
         if (end)
