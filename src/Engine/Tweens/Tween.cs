@@ -170,6 +170,13 @@ public abstract class Tween
         float d = Duration;
         if (d <= 0f)
         {
+            if (nested && !forward)
+            {
+                // Rewound by its sequence: back to the start, ready to end again on the next pass.
+                RenderLoop(0, 0f, false);
+                _nestedDone = false;
+                return;
+            }
             RenderLoop(finite ? loops - 1 : 0, 1f, forward);
             if (State == TweenState.Done) return;
             Guard.Run(UpdateAction, "Tween.OnUpdate");
