@@ -117,8 +117,10 @@ public sealed class Sequence : Tween
     {
         float last = _lastPosition;
         float reach = p + Epsilon;
-        foreach (var item in _items.ToArray())
+        // Items cannot change once the sequence has begun, so the list is walked as it is.
+        for (int i = 0; i < _items.Count; i++)
         {
+            var item = _items[i];
             if (item.Start > reach) break;
             if (item.Callback != null)
             {

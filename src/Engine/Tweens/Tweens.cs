@@ -12,6 +12,9 @@ public static class Tweens
 {
     private static readonly List<Tween> Running = new();
     private static readonly List<Tween> Pending = new();
+    // Reused each frame so stepping does not allocate.
+    private static readonly List<Tween> Stepping = new();
+    private static readonly List<Tween> Fresh = new();
     private static EngineHost _installedFor;
 
     static Tweens()
@@ -58,15 +61,19 @@ public static class Tweens
     {
         float dt = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         // Tweens made while this phase runs (in completions) wait for the next frame.
-        var fresh = Pending.Count > 0 ? Pending.ToArray() : null;
+        Fresh.Clear();
+        Fresh.AddRange(Pending);
         if (Running.Count > 0)
         {
-            foreach (var t in Running.ToArray())
+            Stepping.Clear();
+            Stepping.AddRange(Running);
+            foreach (var t in Stepping)
                 if (t.IsActive && t.Parent == null) Run(t, t.IsUnscaled ? unscaled : dt);
+            Stepping.Clear();
         }
-        if (fresh != null)
+        if (Fresh.Count > 0)
         {
-            foreach (var t in fresh)
+            foreach (var t in Fresh)
             {
                 // Still listed as pending until now, so a kill by target during the phase finds it.
                 Pending.Remove(t);
@@ -74,6 +81,7 @@ public static class Tweens
                 Running.Add(t);
                 Run(t, 0f);
             }
+            Fresh.Clear();
         }
         Running.RemoveAll(static t => !t.IsActive || t.Parent != null);
     }
