@@ -310,6 +310,7 @@ public class CatalogueTests : EngineTest
     [InlineData("{ \"version\": 1, \"assets\": [ { \"key\": \"A\", \"kind\": \"text\", \"file\": \"../secret.txt\" } ] }", "inside the assets folder")]
     [InlineData("{ \"version\": 1, \"assets\": [ { \"key\": \"A.sprite\", \"kind\": \"sprite\", \"sprites\": [] } ] }", "asset \"A.sprite\" holds no sprites")]
     [InlineData("{ \"version\": 1, \"assets\": [ { \"key\": \"A.sprite\", \"kind\": \"sprite\", \"sprites\": [ { \"name\": \"A\", \"atlas\": \"x\", \"border\": [1, 2, 3] } ] } ] }", "four border values")]
+    [InlineData("{ \"version\": 1, \"assets\": [ { \"key\": \"A\", \"kind\": \"text\", \"file\": \"a\", \"labls\": [] } ] }", "'labls'")]
     [InlineData("", "not valid catalogue JSON")]
     [InlineData("null", "holds no catalogue")]
     public void A_bad_manifest_names_the_problem(string json, string fragment)
@@ -317,6 +318,39 @@ public class CatalogueTests : EngineTest
         var ex = Assert.Throws<CatalogueFormatException>(() => CatalogueManifest.Parse(json, "test.json"));
         Assert.StartsWith("test.json: ", ex.Message);
         Assert.Contains(fragment, ex.Message);
+    }
+
+    [Fact]
+    public void The_documented_example_catalogue_parses()
+    {
+        const string example = """
+    {
+      "version": 1,
+      "atlases": [
+        { "name": "atlas0", "file": "atlases/atlas0.png", "width": 2048, "height": 2048 }
+      ],
+      "assets": [
+        { "key": "Coin.sprite", "kind": "sprite", "labels": ["PreLoad"],
+          "sprites": [ { "name": "Coin", "atlas": "atlas0", "x": 0, "y": 0, "w": 128, "h": 128,
+                         "pivotX": 0.5, "pivotY": 0.5, "border": [0, 0, 0, 0], "ppu": 100 } ] },
+        { "key": "NpcData", "kind": "text", "file": "data/NpcData.json", "labels": ["PreLoad"] },
+        { "key": "Coin_SFX", "kind": "sound", "file": "sounds/Coin_SFX.wav", "labels": ["PreLoad"] },
+        { "key": "Worker", "kind": "skeleton", "file": "skeletons/Worker.json", "labels": ["PreLoad"] },
+        { "key": "UI_TitleScene", "kind": "template", "labels": ["PreLoad"] },
+        { "key": "NanumSquareRound-Regular", "kind": "font", "file": "fonts/NanumSquareRoundR.ttf" }
+      ]
+    }
+    """;
+        var m = CatalogueManifest.Parse(example);
+        Assert.Equal(6, m.Assets.Count);
+        Assert.True(m.TryGetAsset("Coin.sprite", out var coin));
+        Assert.Equal(AssetKind.Sprite, coin.Kind);
+        Assert.Equal(100f, coin.Sprites[0].Ppu);
+        Assert.True(m.TryGetAtlas("atlas0", out var atlas));
+        Assert.Equal(2048, atlas.Width);
+        Assert.True(m.TryGetAsset("UI_TitleScene", out var title));
+        Assert.Equal(AssetKind.Template, title.Kind);
+        Assert.Empty(m.Assets[5].Labels);
     }
 
     [Fact]

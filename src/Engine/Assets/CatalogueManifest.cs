@@ -84,7 +84,8 @@ public sealed class CatalogueManifest
     {
         AllowTrailingCommas = false,
         ReadCommentHandling = JsonCommentHandling.Disallow,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        // A misspelt member would otherwise be dropped without a word.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
     public static CatalogueManifest Load(string path)
