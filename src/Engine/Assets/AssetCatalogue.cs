@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The text of a skeleton file, until the skeleton runtime reads it.</summary>
+public sealed class SkeletonAssetText
+{
+    public SkeletonAssetText(string key, string json) { Key = key; Json = json; }
+    public string Key { get; }
+    public string Json { get; }
+    public override string ToString() => Key;
+}
+
+/// <summary>A font file; the host's font renderer opens it.</summary>
+public sealed class FontAsset
+{
+    public FontAsset(string key, string path) { Key = key; Path = path; }
+    public string Key { get; }
+    /// <summary>Full path of the font file.</summary>
+    public string Path { get; }
+    public override string ToString() => Key;
+}
+
+/// <summary>The outcome of one load: the asset, or a failure with its reason.</summary>
+public sealed class AssetLoadResult
+{
+    internal AssetLoadResult(string key, AssetKind? kind, object asset, string error)
+    {
+        Key = key; Kind = kind; Asset = asset; Error = error;
+    }
+
+    /// <summary>The key as it was requested ("Coin.sprite[Coin]" for a sprite inside an asset).</summary>
+    public string Key { get; }
+    public AssetKind? Kind { get; }
+    /// <summary>string (text), <see cref="Sprite"/>, <see cref="SoundClip"/>, <see cref="SkeletonAssetText"/>,
+    /// <see cref="Template"/> or <see cref="FontAsset"/>; null on failure.</summary>
+    public object Asset { get; }
+    public bool Failed => Error != null;
+    public string Error { get; }
+
+    public T As<T>() where T : class => Asset as T;
+    public override string ToString() => Failed ? $"{Key}: failed ({Error})" : Key;
+}
+
+/// <summary>
+/// Loads the assets listed in catalogue.json by key or by label. Files are read on the thread pool;
+/// every completion is handed to the main thread (<see cref="MainThread.Post"/>), so it arrives in a
+/// later frame, never inside the call. A failed load (unknown key, missing file, missing template
+/// factory, bad sprite region) completes with <see cref="AssetLoadResult.Failed"/> set and logs an
+/// error line. A request "key[name]" asks for the sprite named name inside the sprite asset key; a
+/// sprite asset asked for without a name gives its first sprite.
+/// </summary>
+public sealed class AssetCatalogue
+{
+    public const string ManifestFileName = "catalogue.json";
+
+    /// <summary>The decoder used when none is given; the desktop host sets its GPU decoder here.</summary>
+    public static IAssetDecoder DefaultDecoder { get; set; } = new HeadlessAssetDecoder();
+
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textureErrors = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private int _inFlight;
+
+    public AssetCatalogue(string rootFolder, CatalogueManifest manifest, IAssetDecoder decoder = null)
+    {
+        RootFolder = Path.GetFullPath(rootFolder ?? throw new ArgumentNullException(nameof(rootFolder)));
+        Manifest = manifest ?? throw new ArgumentNullException(nameof(manifest));
+        Decoder = decoder ?? DefaultDecoder ?? new HeadlessAssetDecoder();
+    }
+
+    /// <summary>Reads rootFolder/catalogue.json; a file that cannot be used throws <see cref="CatalogueFormatException"/>.</summary>
+    public static AssetCatalogue Open(string rootFolder, IAssetDecoder decoder = null) =>
+        new(rootFolder, CatalogueManifest.Load(Path.Combine(rootFolder, ManifestFileName)), decoder);
+
+    public string RootFolder { get; }
+    public CatalogueManifest Manifest { get; }
+    public IAssetDecoder Decoder { get; }
+
+    /// <summary>Loads whose file work has not yet been handed to the main thread.</summary>
+    public int PendingReads { get { lock (_gate) return _inFlight; } }
+
+    /// <summary>Blocks until every file read has finished and posted its result (headless tools and tests).</summary>
+    public void WaitForPendingReads()
+    {
+        lock (_gate)
+            while (_inFlight > 0) Monitor.Wait(_gate);
+    }
+
+    /// <summary>True when the request names an asset of the catalogue (and, for key[name], a sprite in it).</summary>
+    public bool Contains(string requestKey)
+    {
+        if (!TryParseRequest(requestKey, out var key, out var sub)) return false;
+        if (!Manifest.TryGetAsset(key, out var e)) return false;
+        return sub == null || (e.Kind == AssetKind.Sprite && e.FindSprite(sub) != null);
+    }
+
+    /// <summary>Keys of the assets carrying the label, in catalogue order, optionally of one kind.</summary>
+    public IReadOnlyList<string> KeysWithLabel(string label, AssetKind? kind = null)
+    {
+        var keys = new List<string>();
+        foreach (var e in Manifest.Assets)
+            if (e.HasLabel(label) && (kind == null || e.Kind == kind)) keys.Add(e.Key);
+        return keys;
+    }
+
+    /// <summary>The kind whose assets are of the given type; null for object (every kind).</summary>
+    public static AssetKind? KindFor(Type type)
+    {
+        if (type == typeof(Sprite)) return AssetKind.Sprite;
+        if (type == typeof(string)) return AssetKind.Text;
+        if (type == typeof(SoundClip)) return AssetKind.Sound;
+        if (type == typeof(SkeletonAssetText)) return AssetKind.Skeleton;
+        if (type == typeof(Template)) return AssetKind.Template;
+        if (type == typeof(FontAsset)) return AssetKind.Font;
+        return null;
+    }
+
+    /// <summary>Splits "key[name]" into key and name; a plain key has no name.</summary>
+    public static bool TryParseRequest(string request, out string key, out string spriteName)
+    {
+        key = request;
+        spriteName = null;
+        if (string.IsNullOrEmpty(request)) return false;
+        int open = request.IndexOf('[');
+        if (open < 0) return request.IndexOf(']') < 0;
+        if (open == 0 || request[^1] != ']' || request.IndexOf('[', open + 1) >= 0) return false;
+        spriteName = request.Substring(open + 1, request.Length - open - 2);
+        key = request[..open];
+        return spriteName.Length > 0 && spriteName.IndexOf(']') < 0;
+    }
+
+    // ---- loading ----
+
+    private sealed class Request
+    {
+        public string RequestKey;
+        public AssetEntry Entry;
+        public SpriteEntry Sprite;
+        public AtlasEntry Atlas;
+        public string FullPath;
+        public string Text;
+        public string Error;
+        public Action<AssetLoadResult> Completed;
+    }
+
+    /// <summary>Loads one asset; <paramref name="completed"/> runs on the main thread in a later frame.</summary>
+    public void LoadAsync(string requestKey, Action<AssetLoadResult> completed)
+    {
+        var req = new Request { RequestKey = requestKey, Completed = completed };
+        Resolve(req);
+        lock (_gate) _inFlight++;
+        Task.Run(() =>
+        {
+            try
+            {
+                if (req.Error == null) Read(req);
+            }
+            catch (Exception ex)
+            {
+                req.Error = ex.Message;
+            }
+            finally
+            {
+                MainThread.Post(() => Finish(req));
+                lock (_gate)
+                {
+                    _inFlight--;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// Loads every asset with the label (and kind), all at once. After each completion, in whatever order
+    /// they complete, <paramref name="progress"/> gets the key, the number completed so far (failures
+    /// included) and the total; <paramref name="completed"/> then gets the results in catalogue order.
+    /// A label without assets completes with no results and a total of 0 (progress is not called).
+    /// </summary>
+    public void LoadLabelAsync(string label, AssetKind? kind, Action<string, int, int> progress,
+        Action<IReadOnlyList<AssetLoadResult>> completed = null)
+    {
+        var keys = KeysWithLabel(label, kind);
+        int total = keys.Count;
+        var results = new AssetLoadResult[total];
+        if (total == 0)
+        {
+            MainThread.Post(() => Guard.Run(completed, results, "Asset label load"));
+            return;
+        }
+        int loaded = 0;
+        for (int i = 0; i < total; i++)
+        {
+            int index = i;
+            string key = keys[i];
+            LoadAsync(key, r =>
+            {
+                results[index] = r;
+                loaded++;
+                Guard.Run(() => progress?.Invoke(key, loaded, total), "Asset load progress");
+                if (loaded == total) Guard.Run(completed, results, "Asset label load");
+            });
+        }
+    }
+
+    /// <summary>Finds the entry (any thread: the manifest does not change).</summary>
+    private void Resolve(Request req)
+    {
+        if (!TryParseRequest(req.RequestKey, out var key, out var sub))
+        {
+            req.Error = "the request is not a key or key[sprite name]";
+            return;
+        }
+        if (!Manifest.TryGetAsset(key, out var entry))
+        {
+            req.Error = "the key is not in the catalogue";
+            return;
+        }
+        req.Entry = entry;
+        if (sub != null && entry.Kind != AssetKind.Sprite)
+        {
+            req.Error = $"a {entry.KindName} asset holds no sprite \"{sub}\"";
+            return;
+        }
+        switch (entry.Kind)
+        {
+            case AssetKind.Sprite:
+                req.Sprite = sub == null ? entry.Sprites[0] : entry.FindSprite(sub);
+                if (req.Sprite == null)
+                {
+                    req.Error = $"the asset holds no sprite named \"{sub}\"";
+                    return;
+                }
+                if (!Manifest.TryGetAtlas(req.Sprite.Atlas, out req.Atlas))
+                {
+                    req.Error = $"sprite \"{req.Sprite.Name}\" names an unknown atlas \"{req.Sprite.Atlas}\"";
+                    return;
+                }
+                req.FullPath = FullPath(req.Atlas.File);
+                break;
+            case AssetKind.Template:
+                break;
+            default:
+                req.FullPath = FullPath(entry.File);
+                break;
+        }
+    }
+
+    private string FullPath(string file) =>
+        Path.Combine(RootFolder, file.Replace('\\', '/').Replace('/', Path.DirectorySeparatorChar));
+
+    /// <summary>The thread-pool part: file reads and existence checks.</summary>
+    private static void Read(Request req)
+    {
+        if (req.FullPath == null) return;
+        if (!File.Exists(req.FullPath))
+        {
+            req.Error = $"missing file \"{req.FullPath}\"";
+            return;
+        }
+        if (req.Entry.Kind is AssetKind.Text or AssetKind.Skeleton)
+            req.Text = File.ReadAllText(req.FullPath);
+    }
+
+    /// <summary>The main-thread part: decoding, template lookup, the result and the callback.</summary>
+    private void Finish(Request req)
+    {
+        object asset = null;
+        if (req.Error == null)
+        {
+            try { asset = Build(req); }
+            catch (Exception ex) { req.Error = ex.Message; }
+        }
+        if (req.Error != null)
+        {
+            asset = null;
+            Log.Error($"Failed to load asset \"{req.RequestKey}\": {req.Error}");
+        }
+        var result = new AssetLoadResult(req.RequestKey, req.Entry?.Kind, asset, req.Error);
+        Guard.Run(req.Completed, result, "Asset load completion");
+    }
+
+    private object Build(Request req)
+    {
+        var e = req.Entry;
+        switch (e.Kind)
+        {
+            case AssetKind.Text:
+                return req.Text;
+            case AssetKind.Skeleton:
+                return new SkeletonAssetText(e.Key, req.Text);
+            case AssetKind.Font:
+                return new FontAsset(e.Key, req.FullPath);
+            case AssetKind.Sound:
+                return Decoder.LoadSound(e.Key, req.FullPath)
+                       ?? throw new InvalidDataException("the decoder returned no sound");
+            case AssetKind.Template:
+                if (Templates.TryGet(e.Key, out var template)) return template;
+                req.Error = "no template factory is registered under this key";
+                return null;
+            case AssetKind.Sprite:
+                return MakeSprite(req);
+            default:
+                req.Error = "unknown kind";
+                return null;
+        }
+    }
+
+    private Sprite MakeSprite(Request req)
+    {
+        var texture = AtlasTexture(req.Atlas, req.FullPath, out var error);
+        if (texture == null)
+        {
+            req.Error = error;
+            return null;
+        }
+        var s = req.Sprite;
+        var b = s.Border ?? new float[4];
+        bool inside = s.W > 0 && s.H > 0 && s.X >= 0 && s.Y >= 0 &&
+                      (long)s.X + s.W <= texture.Width && (long)s.Y + s.H <= texture.Height;
+        bool borderOk = b.All(v => v >= 0 && float.IsFinite(v)) && b[0] + b[2] <= s.W && b[1] + b[3] <= s.H;
+        if (!inside || !borderOk)
+        {
+            req.Error = !inside
+                ? $"bad region of sprite \"{s.Name}\": {s.X},{s.Y} {s.W}x{s.H} does not fit atlas \"{req.Atlas.Name}\" ({texture.Width}x{texture.Height})"
+                : $"bad border of sprite \"{s.Name}\": it is larger than the region";
+            return null;
+        }
+        return new Sprite(s.Name, texture, new Rect(s.X, s.Y, s.W, s.H), new Vector2(s.PivotX, s.PivotY),
+            new Vector4(b[0], b[1], b[2], b[3]), s.Ppu);
+    }
+
+    /// <summary>One texture per atlas, made the first time a sprite of it is loaded.</summary>
+    private Texture AtlasTexture(AtlasEntry atlas, string path, out string error)
+    {
+        error = null;
+        if (_textures.TryGetValue(atlas.Name, out var cached)) return cached;
+        if (_textureErrors.TryGetValue(atlas.Name, out error)) return null;
+        Texture texture;
+        try { texture = Decoder.LoadTexture(path); }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error = $"atlas \"{atlas.Name}\" cannot be read: {ex.Message}";
+            _textureErrors[atlas.Name] = error;
+            return null;
+        }
+        if (texture == null)
+        {
+            error = $"atlas \"{atlas.Name}\": the decoder returned no texture";
+            return null;
+        }
+        if ((atlas.Width != 0 && atlas.Width != texture.Width) || (atlas.Height != 0 && atlas.Height != texture.Height))
+            Log.Warning($"Atlas \"{atlas.Name}\" is {texture.Width}x{texture.Height}, the catalogue says {atlas.Width}x{atlas.Height}.");
+        _textures[atlas.Name] = texture;
+        return texture;
+    }
+}
