@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Draws a sprite in the world at its object's transform.</summary>
-public sealed class SpriteRenderer : Behaviour, IRenderUnit
+public sealed class SpriteRenderer : Behaviour, IRenderUnit, IColorTarget
 {
     public Sprite Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
