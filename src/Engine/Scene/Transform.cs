@@ -60,8 +60,11 @@ public class Transform
         Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y) *
         ExtraLocalMatrix();
 
-    /// <summary>Rect transforms add their anchoring here.</summary>
+    /// <summary>Rect transforms add their anchoring here (a pure translation).</summary>
     protected virtual Matrix3x2 ExtraLocalMatrix() => Matrix3x2.Identity;
+
+    /// <summary>True for a transform placed in absolute space whatever its parent (a screen canvas root).</summary>
+    protected virtual bool IgnoresParentMatrix => false;
 
     public Matrix3x2 WorldMatrix
     {
@@ -74,7 +77,7 @@ public class Transform
 
     private void Recompute()
     {
-        if (_parent == null)
+        if (_parent == null || IgnoresParentMatrix)
         {
             _world = LocalMatrix;
             _worldZ = _localPosition.Z;
@@ -107,13 +110,14 @@ public class Transform
         }
         set
         {
-            if (_parent == null)
+            var extra = ExtraLocalMatrix().Translation;
+            if (_parent == null || IgnoresParentMatrix)
             {
-                LocalPosition = value;
+                LocalPosition = new Vector3(value.X - extra.X, value.Y - extra.Y, value.Z);
                 return;
             }
             Matrix3x2.Invert(_parent.WorldMatrix, out var inv);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv) - extra;
             LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent.Position.Z);
         }
     }
