@@ -135,7 +135,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData data)
     {
-        if (Content == null || !LocalPointer(data.Position, out _pointerStart)) return;
+        // From the press point, so that the content stays under the finger past the drag threshold.
+        if (Content == null || !LocalPointer(data.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
         Velocity = Vector2.Zero;
