@@ -157,6 +157,31 @@ public class PointerEventTests : UiTest
     }
 
     [Fact]
+    public void World_canvases_take_hits_through_the_camera_before_world_objects()
+    {
+        new SceneObject("Camera").AddComponent<Camera>(); // half height 5: 192 px per unit at 1080x1920
+        var customer = new SceneObject("Customer");
+        customer.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var gauge = RectTransform.Create("Gauge");
+        gauge.SizeDelta = new Vector2(100, 100);
+        gauge.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        var canvas = gauge.SceneObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace; // after the screen fit: its own values come back
+        gauge.SetParent(customer.Transform, false);
+        var button = MakeButton("Tap", gauge, 0, 0, 100, 100);
+        EventSystem.AddWorldHitTester(new WorldHits { Target = customer });
+
+        // A quarter unit right of and above the customer: 25 gauge units, 75 from the button's lower-left pivot.
+        Assert.True(button.RectTransform().ScreenPointToLocal(new Vector2(732 + 48, 1344 + 48), out var local));
+        Assert.Equal(75f, local.X, 2);
+        Assert.Equal(75f, local.Y, 2);
+        Pointer.Click(new Vector2(740, 1350));
+        RunInput();
+        Assert.Equal(new[] { "click Tap" }, Journal);
+        Assert.Same(customer, EventSystem.Current.Raycast(new Vector2(100, 100))?.Object);
+    }
+
+    [Fact]
     public void Pointer_over_ui_and_the_back_key()
     {
         var canvas = MakeCanvas("Canvas");

@@ -4,6 +4,11 @@ using Engine.UI;
 
 namespace Engine.Tests;
 
+public static class UiTestExtensions
+{
+    public static RectTransform RectTransform(this Component c) => (RectTransform)c.Transform;
+}
+
 /// <summary>A headless engine with scripted pointer input, an event system and helpers to build UI.</summary>
 public abstract class UiTest : EngineTest
 {

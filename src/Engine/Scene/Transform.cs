@@ -63,8 +63,12 @@ public class Transform
     /// <summary>Rect transforms add their anchoring here (a pure translation).</summary>
     protected virtual Matrix3x2 ExtraLocalMatrix() => Matrix3x2.Identity;
 
-    /// <summary>True for a transform placed in absolute space whatever its parent (a screen canvas root).</summary>
-    protected virtual bool IgnoresParentMatrix => false;
+    /// <summary>A transform placed absolutely whatever its parent and local values (a screen canvas root).</summary>
+    protected virtual bool TryGetAbsoluteMatrix(out Matrix3x2 world)
+    {
+        world = default;
+        return false;
+    }
 
     public Matrix3x2 WorldMatrix
     {
@@ -77,7 +81,12 @@ public class Transform
 
     private void Recompute()
     {
-        if (_parent == null || IgnoresParentMatrix)
+        if (TryGetAbsoluteMatrix(out var absolute))
+        {
+            _world = absolute;
+            _worldZ = _localPosition.Z;
+        }
+        else if (_parent == null)
         {
             _world = LocalMatrix;
             _worldZ = _localPosition.Z;
@@ -110,8 +119,9 @@ public class Transform
         }
         set
         {
+            // The anchoring of a rect transform comes on top of its local position.
             var extra = ExtraLocalMatrix().Translation;
-            if (_parent == null || IgnoresParentMatrix)
+            if (_parent == null)
             {
                 LocalPosition = new Vector3(value.X - extra.X, value.Y - extra.Y, value.Z);
                 return;

@@ -14,12 +14,14 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
 {
     private int _sortingOrder;
     private int _sortingLayer;
-    private Vector2 _lastArea = new(-1, -1);
-    private Vector2 _lastReference;
-    private float _lastMatch = -1;
-    private ScreenMatchMode _lastMode;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    private CanvasRenderMode _renderMode;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set { _renderMode = value; Refresh(); }
+    }
 
     /// <summary>For a nested canvas: sort and draw on its own with its own order.</summary>
     public bool OverrideSorting { get; set; }
@@ -80,22 +82,17 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         var rt = RectTransform;
         if (rt == null) return;
         bool screenRoot = RenderMode == CanvasRenderMode.ScreenSpace && IsRootCanvas;
-        if (rt.ScreenRoot != screenRoot)
+        if (!screenRoot)
         {
-            rt.ScreenRoot = screenRoot;
-            _lastArea = new Vector2(-1, -1);
-            rt.MarkDirty();
+            ScaleFactor = 1f;
+            rt.SetScreenRoot(false, default, default);
+            return;
         }
-        if (!screenRoot) { ScaleFactor = 1f; return; }
-
         var area = Screen.GameArea;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         var reference = scaler?.ReferenceResolution ?? new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight);
         var mode = scaler?.MatchMode ?? ScreenMatchMode.Expand;
         float match = scaler?.MatchWidthOrHeight ?? 0f;
-        if (area.Size == _lastArea && reference == _lastReference && mode == _lastMode && match == _lastMatch) return;
-        _lastArea = area.Size; _lastReference = reference; _lastMode = mode; _lastMatch = match;
-
         float scale = 1f;
         if (area.Width > 0 && area.Height > 0 && reference.X > 0 && reference.Y > 0)
         {
@@ -105,11 +102,8 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
                 : MathF.Pow(2f, MathUtil.Lerp(MathF.Log2(sx), MathF.Log2(sy), match));
         }
         ScaleFactor = scale;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = area.Size / scale;
-        rt.LocalRotation = 0;
-        rt.LocalScale = new Vector3(scale, scale, 1);
-        rt.LocalPosition = new Vector3(area.Center.X, area.Center.Y, 0);
+        rt.SetScreenRoot(true, area.Size / scale,
+            Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(area.Center));
     }
 
     /// <summary>Maps this canvas's world space to window pixels.</summary>
@@ -144,7 +138,8 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            if (!self && c is Canvas { Enabled: true } nested && nested.SortsSeparately) return;
+            // A nested canvas draws on its own, or not at all while it is switched off.
+            if (!self && c is Canvas nested && (!nested.Enabled || nested.SortsSeparately)) return;
             if (c is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             if (c is RectMask { Enabled: true } m) mask = m;
         }

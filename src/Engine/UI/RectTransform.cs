@@ -14,8 +14,22 @@ public sealed class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100, 100);
 
-    /// <summary>Set by a screen canvas on its root: placed in screen points whatever the parent is.</summary>
-    internal bool ScreenRoot;
+    // A screen canvas drives its root: a rectangle of this size centred on the matrix's origin, in
+    // screen points whatever the parent and the stored values are (they come back in world space).
+    private bool _screenRoot;
+    private Vector2 _screenRootSize;
+    private Matrix3x2 _screenRootMatrix;
+
+    internal bool IsScreenRoot => _screenRoot;
+
+    internal void SetScreenRoot(bool on, Vector2 size, Matrix3x2 matrix)
+    {
+        if (on == _screenRoot && (!on || (size == _screenRootSize && matrix == _screenRootMatrix))) return;
+        _screenRoot = on;
+        _screenRootSize = size;
+        _screenRootMatrix = matrix;
+        MarkDirty();
+    }
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkDirty(); } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkDirty(); } } }
@@ -66,13 +80,14 @@ public sealed class RectTransform : Transform
     }
 
     private Rect ParentRect =>
-        !ScreenRoot && Parent is RectTransform p ? p.Rect : default;
+        !_screenRoot && Parent is RectTransform p ? p.Rect : default;
 
     /// <summary>The rectangle in local coordinates: the pivot is the origin.</summary>
     public Rect Rect
     {
         get
         {
+            if (_screenRoot) return new Rect(-_screenRootSize.X / 2, -_screenRootSize.Y / 2, _screenRootSize.X, _screenRootSize.Y);
             var ps = ParentRect.Size;
             var size = (_anchorMax - _anchorMin) * ps + _sizeDelta;
             return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
@@ -91,10 +106,15 @@ public sealed class RectTransform : Transform
         SizeDelta = sd;
     }
 
-    protected override bool IgnoresParentMatrix => ScreenRoot;
+    protected override bool TryGetAbsoluteMatrix(out Matrix3x2 world)
+    {
+        world = _screenRootMatrix;
+        return _screenRoot;
+    }
 
     protected override Matrix3x2 ExtraLocalMatrix()
     {
+        if (_screenRoot) return Matrix3x2.Identity;
         var pr = ParentRect;
         var anchor = new Vector2(
             MathUtil.LerpUnclamped(_anchorMin.X, _anchorMax.X, _pivot.X),

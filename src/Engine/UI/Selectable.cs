@@ -59,7 +59,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     public override void OnEnable() => ApplyTint();
-    public override void OnDisable() { IsPressed = false; ApplyTint(); }
+
+    public override void OnDisable()
+    {
+        IsPressed = false;
+        if (TargetGraphic is { } g) g.Tint = Color.White;
+    }
 
     // The tint follows changes of Interactable and of canvas groups without notices.
     public override void OnLateUpdate() => ApplyTint();
@@ -69,7 +74,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         var g = TargetGraphic;
         if (g == null) return;
         if (Transition != SelectionTransition.ColorTint) { g.Tint = Color.White; return; }
-        var c = !IsInteractable() ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
+        var c = !Interactable || !CanvasGroup.AllowsInteraction(Transform) ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
         float k = Colors.Multiplier <= 0 ? 1f : Colors.Multiplier;
         g.Tint = new Color(MathUtil.Clamp01(c.R * k), MathUtil.Clamp01(c.G * k), MathUtil.Clamp01(c.B * k), MathUtil.Clamp01(c.A * k));
     }
@@ -155,7 +160,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between a minimum and a maximum, shown by a fill rectangle and a handle and set by
 /// pressing or dragging along it.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
+public sealed class Slider : Selectable, IDragHandler
 {
     private float _min, _max = 1f, _value;
     private bool _whole;
@@ -251,8 +256,6 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         base.OnPointerDown(data);
         if (IsInteractable()) SetFromPointer(data.Position);
     }
-
-    public void OnBeginDrag(PointerEventData data) { }
 
     public void OnDrag(PointerEventData data)
     {

@@ -275,7 +275,8 @@ public sealed class EventSystem : Behaviour
         foreach (var c in o.Components)
         {
             if (c.IsDestroyed) continue;
-            if (!self && c is Canvas { Enabled: true } nested && nested.SortsSeparately) return;
+            // A nested canvas draws on its own, or not at all while it is switched off.
+            if (!self && c is Canvas nested && (!nested.Enabled || nested.SortsSeparately)) return;
             if (c is CanvasGroup { Enabled: true } g) blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
             if (c is RectMask { Enabled: true } m) mask = m;
         }
