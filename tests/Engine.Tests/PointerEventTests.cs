@@ -21,7 +21,8 @@ public class PointerEventTests : UiTest
     private sealed class WorldHits : IWorldHitTester
     {
         public SceneObject Target;
-        public SceneObject HitTest(Vector2 p) => p.Y < 500 ? Target : null;
+        public float Below = 500;
+        public SceneObject HitTest(Vector2 p) => p.Y < Below ? Target : null;
     }
 
     [Theory]
@@ -167,9 +168,11 @@ public class PointerEventTests : UiTest
         gauge.LocalScale = new Vector3(0.01f, 0.01f, 1);
         var canvas = gauge.SceneObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace; // after the screen fit: its own values come back
-        gauge.SetParent(customer.Transform, false);
         var button = MakeButton("Tap", gauge, 0, 0, 100, 100);
-        EventSystem.AddWorldHitTester(new WorldHits { Target = customer });
+        EventSystem.AddWorldHitTester(new WorldHits { Target = customer, Below = float.MaxValue });
+        Assert.Same(customer, EventSystem.Current.Raycast(new Vector2(740, 1350))?.Object); // no hit tester: drawn only
+        gauge.SceneObject.AddComponent<CanvasHitTester>();
+        gauge.SetParent(customer.Transform, false);
 
         // A quarter unit right of and above the customer: 25 gauge units, 75 from the button's lower-left pivot.
         Assert.True(button.RectTransform().ScreenPointToLocal(new Vector2(732 + 48, 1344 + 48), out var local));

@@ -33,6 +33,7 @@ public abstract class UiTest : EngineTest
         var rt = RectTransform.Create(name);
         var c = rt.SceneObject.AddComponent<Canvas>();
         c.SortingOrder = order;
+        rt.SceneObject.AddComponent<CanvasHitTester>();
         return c;
     }
 

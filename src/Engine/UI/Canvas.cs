@@ -170,6 +170,14 @@ public enum ScreenMatchMode
     MatchWidthOrHeight,
 }
 
+/// <summary>
+/// Lets pointer events hit the graphics of its canvas. A root canvas, or a nested canvas with
+/// override sorting, without one is drawn but never hit (world gauges, particle layers).
+/// </summary>
+public sealed class CanvasHitTester : Behaviour
+{
+}
+
 /// <summary>The reference resolution a screen canvas is designed at.</summary>
 public sealed class CanvasScaler : Component
 {

@@ -73,6 +73,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var blockerCanvas = blockerRt.SceneObject.AddComponent<Canvas>();
         blockerCanvas.OverrideSorting = true;
         blockerCanvas.SortingOrder = ListSortingOrder - 1;
+        blockerRt.SceneObject.AddComponent<CanvasHitTester>();
         blockerRt.SceneObject.AddComponent<Image>().Color = Color.Clear;
         blockerRt.SceneObject.AddComponent<Button>().OnClick.AddListener(Hide);
         _blocker = blockerRt.SceneObject;
@@ -88,6 +89,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var listCanvas = listRt.SceneObject.AddComponent<Canvas>();
         listCanvas.OverrideSorting = true;
         listCanvas.SortingOrder = ListSortingOrder;
+        listRt.SceneObject.AddComponent<CanvasHitTester>();
         listRt.SceneObject.AddComponent<Image>().Color = ListColor;
         _list = listRt.SceneObject;
 

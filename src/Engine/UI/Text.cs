@@ -64,7 +64,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private string _text = "";
     private TextLayout _layout;
-    private (string text, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver) _key;
+    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver) _key;
 
     public Text() => RaycastTarget = false;
 
@@ -96,7 +96,7 @@ public sealed class Text : Graphic, ILayoutElement
     public TextLayout GetLayout()
     {
         var size = RectTransform?.Rect.Size ?? Vector2.Zero;
-        var key = (_text, FontSize, Bold, Alignment, Wrapping, Overflow, MinFontSize, LineSpacing, size, Sprites, RichText, SpriteResolver);
+        var key = (_text, Color, FontSize, Bold, Alignment, Wrapping, Overflow, MinFontSize, LineSpacing, size, Sprites, RichText, SpriteResolver);
         if (_layout != null && key.Equals(_key)) return _layout;
         _key = key;
         _layout = Build(size);

@@ -8,7 +8,8 @@ public readonly record struct RaycastResult(SceneObject Object, Graphic Graphic,
 /// <summary>
 /// Turns the polled pointer into UI events, once per frame in the input phase. Hits are tested
 /// front to back: screen canvases by sorting order (highest first), within a canvas the graphic drawn
-/// last first, then world canvases, then the game's world hit testers. A handler is looked up on the
+/// last first, then world canvases, then the game's world hit testers. Only canvases with a
+/// <see cref="CanvasHitTester"/> and graphics that are raycast targets take hits. A handler is looked up on the
 /// hit object and then on its parents. Moving past the drag threshold starts a drag and cancels the
 /// click; a press and release without a drag is a tap, raised after the click of the same frame.
 /// </summary>
@@ -240,6 +241,7 @@ public sealed class EventSystem : Behaviour
         foreach (var c in UiSystem.Canvases)
         {
             if (!c.IsActiveAndEnabled || !c.SortsSeparately || c.RectTransform == null) continue;
+            if (c.SceneObject.GetComponent<CanvasHitTester>() is not { Enabled: true }) continue;
             (c.Space == RenderSpace.Screen ? screen : world).Add(c);
         }
         UiSystem.RunLayout();
