@@ -17,6 +17,15 @@ public interface IRenderUnit
     void Emit(RenderContext context);
 }
 
+/// <summary>
+/// A unit that may sit inside another unit's subtree and still sort on its own, such as a nested
+/// canvas with its own sorting order. The enclosing unit skips it when it draws its children.
+/// </summary>
+public interface ISeparateRenderUnit : IRenderUnit
+{
+    bool SortsSeparately { get; }
+}
+
 /// <summary>Draws with world coordinates into a draw list, through the main camera.</summary>
 public sealed class RenderContext
 {
@@ -163,9 +172,30 @@ public sealed class RenderCollector
                     if (u.ConsumesChildren) consumed = true;
                 }
             }
-            if (consumed && stopAtConsumers) return;
+            if (consumed && stopAtConsumers)
+            {
+                GatherSeparate(t, units);
+                return;
+            }
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Gather(children[i], units, true, stopAtConsumers);
+    }
+
+    /// <summary>Finds the units below a consumer that sort on their own.</summary>
+    private static void GatherSeparate(Transform t, List<(IRenderUnit, int)> units)
+    {
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var o = c.SceneObject;
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is ISeparateRenderUnit { SortsSeparately: true } u && comps[j] is not Behaviour { Enabled: false } && !comps[j].IsDestroyed)
+                    units.Add((u, units.Count));
+            GatherSeparate(c, units);
+        }
     }
 }
