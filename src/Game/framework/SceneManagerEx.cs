@@ -1,7 +1,14 @@
+using Engine;
+
 namespace Game;
 
-// Filled in with its own feature; start-up already creates and initialises it.
+// Turns a scene kind into its scene name and loads that scene in place of the current one.
 public class SceneManagerEx
 {
     public void Init() { }
+
+    public string GetSceneName(Define.EScene type) =>
+        Enum.IsDefined(type) ? type.ToString() : string.Empty;
+
+    public void LoadScene(Define.EScene type) => Scenes.Load(GetSceneName(type));
 }

@@ -1,7 +1,211 @@
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.UI;
+
 namespace Game;
 
-// Filled in with its own feature; start-up already creates and initialises it.
+// Owns the screen-space views of the game scene: the scene view, the popups on a stack with rising
+// drawing orders and the overlay layers.
 public class UIManager
 {
+    private int _pupupOrder = SortingOrderLayers.UI_NORMAL_POPUPS;
+    private readonly Stack<UI_Popup> _popupStack = new();
+    private UI_Scene _sceneUI;
+    private bool _isUIClick;
+    private bool _isBlockAllClick;
+    private UI_Base _rewardParticleLayer;
+    private UI_Base _alertNotiLayer;
+    private UI_TouchBlockLayer _touchBlockLayer;
+    private readonly Dictionary<string, UI_Popup> _popups = new(StringComparer.Ordinal);
+
     public void Init() { }
+
+    public bool IsPopupOn => _popupStack.Count > 0;
+    public int PopupCount => _popupStack.Count;
+    public int PopupOrder => _pupupOrder;
+    public UI_Popup TopPopup => _popupStack.Count > 0 ? _popupStack.Peek() : null;
+
+    public bool IsUIClick { get => _isUIClick; set => _isUIClick = value; }
+
+    public bool IsBlockAllClick
+    {
+        get => _isBlockAllClick;
+        set
+        {
+            _isBlockAllClick = value;
+            if (Component.IsAlive(_touchBlockLayer)) _touchBlockLayer.SceneObject.SetActive(value);
+        }
+    }
+
+    public UI_Scene SceneUI { get => _sceneUI; set => _sceneUI = value; }
+    public UI_Base RewardParticleLayer { get => _rewardParticleLayer; set => _rewardParticleLayer = value; }
+    public UI_Base AlertNotiLayer { get => _alertNotiLayer; set => _alertNotiLayer = value; }
+    public UI_TouchBlockLayer TouchBlockLayer { get => _touchBlockLayer; set => _touchBlockLayer = value; }
+
+    // The container of the game scene's views, made when the scene has none.
+    public SceneObject Root => SceneObject.Find("@UI_Root") ?? new SceneObject("@UI_Root");
+
+    // A screen canvas with override sorting, a 1080×1920 scaler and pointer hits; with sort it takes
+    // the popup counter's value and the counter goes up by one.
+    public Canvas SetCanvas(SceneObject go, bool sort)
+    {
+        var canvas = Util.GetOrAddComponent<Canvas>(go);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpace;
+        canvas.OverrideSorting = true;
+        var scaler = Util.GetOrAddComponent<CanvasScaler>(go);
+        scaler.ReferenceResolution = new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        Util.GetOrAddComponent<CanvasHitTester>(go);
+        if (sort)
+        {
+            canvas.SortingOrder = _pupupOrder;
+            _pupupOrder++;
+        }
+        return canvas;
+    }
+
+    #region Views
+
+    public T ShowSceneUI<T>(string name = null) where T : UI_Scene, new()
+    {
+        if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
+        var go = Managers.Resource.Instantiate(name);
+        if (go == null) return null;
+        var sceneUI = Util.GetOrAddComponent<T>(go);
+        _sceneUI = sceneUI;
+        go.Transform.SetParent(Root.Transform, false);
+        return sceneUI;
+    }
+
+    public T MakeSubItem<T>(Transform parent = null, string name = null, bool pooling = true) where T : Component, new()
+    {
+        if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
+        var go = Managers.Resource.Instantiate(name, parent, pooling);
+        if (go == null) return null;
+        go.Transform.SetParent(parent, false);
+        return Util.GetOrAddComponent<T>(go);
+    }
+
+    #endregion
+
+    #region Popups
+
+    // Every popup class of the loaded assemblies.
+    public static IEnumerable<Type> PopupTypes()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic) continue;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            foreach (var t in types)
+                if (t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(UI_Popup))) yield return t;
+        }
+    }
+
+    // Makes every popup once and hides them all again; the counter ends where it started.
+    public void CacheAllPopups()
+    {
+        foreach (var type in PopupTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
+        {
+            if (!_popups.ContainsKey(type.Name) && Managers.Resource.Load<Template>(type.Name) == null)
+            {
+                Log.Warning($"Popup \"{type.Name}\" has no template yet; it is not made.");
+                continue;
+            }
+            CachePopupUI(type);
+        }
+        CloseAllPopupUI();
+    }
+
+    public void CachePopupUI(Type type)
+    {
+        if (!_popups.TryGetValue(type.Name, out var popup))
+        {
+            var go = Managers.Resource.Instantiate(type.Name, Root.Transform);
+            if (go == null) return;
+            popup = GetOrAddPopup(go, type);
+            _popups[type.Name] = popup;
+        }
+        _popupStack.Push(popup);
+    }
+
+    private static UI_Popup GetOrAddPopup(SceneObject go, Type type)
+    {
+        foreach (var c in go.Components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return (UI_Popup)c;
+        return (UI_Popup)go.AddComponent((Component)Activator.CreateInstance(type));
+    }
+
+    // Opens a popup under the root. An open popup shown again is pushed a second time.
+    public T ShowPopupUI<T>(string name = null) where T : UI_Popup
+    {
+        if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
+        if (!_popups.TryGetValue(name, out var popup))
+        {
+            var go = Managers.Resource.Instantiate(name);
+            if (go == null) return null;
+            popup = GetOrAddPopup(go, typeof(T));
+            _popups[name] = popup;
+        }
+        _popupStack.Push(popup);
+        popup.SceneObject.Transform.SetParent(Root.Transform, false);
+        popup.SceneObject.SetActive(true);
+        _pupupOrder++;
+        if (popup.UICanvas != null) popup.UICanvas.SortingOrder = _pupupOrder;
+        return popup as T;
+    }
+
+    public UI_Popup GetPopupUI(string key) => key != null && _popups.TryGetValue(key, out var p) ? p : null;
+
+    public void ClosePopupUI(UI_Popup popup)
+    {
+        if (_popupStack.Count == 0) return;
+        if (_popupStack.Peek() != popup)
+        {
+            Log.Warning("Close Popup Failed!");
+            return;
+        }
+        ClosePopupUI();
+    }
+
+    public void ClosePopupUI()
+    {
+        if (_popupStack.Count == 0) return;
+        var popup = _popupStack.Pop();
+        if (Component.IsAlive(popup)) popup.SceneObject.SetActive(false);
+        _pupupOrder--;
+    }
+
+    public void CloseAllPopupUI()
+    {
+        while (_popupStack.Count > 0) ClosePopupUI();
+        if (IsBlockAllClick) IsBlockAllClick = false;
+    }
+
+    public void CloseAllPopupAndToHome()
+    {
+        CloseAllPopupUI();
+        if (!LateBound.Call(_sceneUI, "OnClickMenuBtn", Define.EGameMenu.HomeMenu))
+            Log.Warning("Back to the home menu skipped: the HUD has no menu handler yet.");
+    }
+
+    #endregion
+
+    #region Overlay layers
+
+    public void CreateRewardCurrencyParticle(Define.ECurrencyType currencyType, double rewardCount)
+    {
+        if (!LateBound.Call(_rewardParticleLayer, "SetInfo", currencyType, rewardCount))
+            Log.Warning("Reward flight skipped: there is no reward particle layer yet.");
+    }
+
+    public void ShowAlertToastNoti(Define.EGameAlertNotiType notiType)
+    {
+        if (!LateBound.Call(_alertNotiLayer, "ShowToast", notiType))
+            Log.Warning($"Alert \"{notiType}\" skipped: there is no alert layer yet.");
+    }
+
+    #endregion
 }

@@ -1,0 +1,43 @@
+using Engine;
+using Game.Templates;
+
+namespace Game;
+
+// What the executable calls once its engine host exists: registers the templates and the two
+// scenes and opens the title scene (on the first frame).
+public static class GameApp
+{
+    // Taps the start prompt as soon as it is ready (scripted runs, "--autostart").
+    public static bool AutoStart { get; set; }
+
+    public static void Start(AssetCatalogue catalogue)
+    {
+        GameTemplates.RegisterAll();
+        RegisterScenes();
+        var resources = Managers.Resource;
+        if (resources == null)
+        {
+            Log.Error("Start-up failed: the managers root could not be made.");
+            return;
+        }
+        resources.Catalogue = catalogue;
+        if (catalogue == null) Log.Error("Start-up: no asset catalogue was given; nothing can be loaded.");
+        Scenes.Load(nameof(Define.EScene.TitleScene));
+    }
+
+    public static void RegisterScenes()
+    {
+        Scenes.Register(nameof(Define.EScene.TitleScene), BuildTitleScene);
+        Scenes.Register(nameof(Define.EScene.GameScene), BuildGameScene);
+    }
+
+    // The title scene: its scene component and the title view.
+    private static void BuildTitleScene()
+    {
+        new SceneObject("@Scene").AddComponent<TitleScene>();
+        if (Engine.Templates.TryGet(nameof(UI_TitleScene), out var title)) title.Create();
+        else Log.Error("Start-up failed: the title view template \"UI_TitleScene\" is not registered.");
+    }
+
+    private static void BuildGameScene() => new SceneObject("@Scene").AddComponent<GameScene>();
+}

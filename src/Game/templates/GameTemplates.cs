@@ -1,0 +1,18 @@
+using Engine;
+
+namespace Game.Templates;
+
+// Every view template of the game, registered by key (the key is the view's class name).
+public static class GameTemplates
+{
+    public static readonly IReadOnlyDictionary<string, Func<SceneObject>> All = new Dictionary<string, Func<SceneObject>>
+    {
+        [nameof(UI_TitleScene)] = TitleTemplates.TitleScene,
+        [nameof(UI_TouchBlockLayer)] = LayerTemplates.TouchBlockLayer,
+    };
+
+    public static void RegisterAll()
+    {
+        foreach (var (key, build) in All) Engine.Templates.Register(key, build);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.Templates;
+
+// A small builder for view templates laid out on the 1080×1920 reference. Child names come from
+// the views' binding enumerations (nameof(UI_TitleScene.Texts.ProgressValueText)); every child is
+// built active. Positions are in canvas units, y up, relative to the anchor.
+public sealed class UiNode
+{
+    private UiNode(RectTransform rect) => Rect = rect;
+
+    public RectTransform Rect { get; }
+    public SceneObject Object => Rect.SceneObject;
+
+    // A root that fills its parent (or the screen canvas it becomes).
+    public static UiNode Root(string name)
+    {
+        var node = new UiNode(RectTransform.Create(name));
+        node.Rect.Stretch();
+        return node;
+    }
+
+    // A child that fills this node; place it with At or Inset.
+    public UiNode Child(string name)
+    {
+        var node = new UiNode(RectTransform.Create(name, Rect));
+        node.Rect.Stretch();
+        return node;
+    }
+
+    public UiNode Child(string name, Action<UiNode> build)
+    {
+        var node = Child(name);
+        build(node);
+        return this;
+    }
+
+    // Anchored at a point of the parent (0..1), with the pivot there too unless given.
+    public UiNode At(Vector2 anchor, float x, float y, float width, float height, Vector2? pivot = null)
+    {
+        Rect.AnchorMin = Rect.AnchorMax = anchor;
+        Rect.Pivot = pivot ?? anchor;
+        Rect.SizeDelta = new Vector2(width, height);
+        Rect.AnchoredPosition = new Vector2(x, y);
+        return this;
+    }
+
+    public UiNode Centre(float x, float y, float width, float height) => At(new Vector2(0.5f, 0.5f), x, y, width, height);
+
+    // Fills the parent less the insets.
+    public UiNode Inset(float left, float right, float top, float bottom)
+    {
+        Rect.Stretch();
+        Rect.OffsetMin = new Vector2(left, bottom);
+        Rect.OffsetMax = new Vector2(-right, -top);
+        return this;
+    }
+
+    // An image with the sprite of the key; a plain rectangle of the fallback colour without it.
+    public UiNode Image(string spriteKey, Color fallback, ImageType type = ImageType.Simple, bool raycast = true,
+        bool preserveAspect = false)
+    {
+        var image = Object.AddComponent<Image>();
+        image.Type = type;
+        image.RaycastTarget = raycast;
+        image.PreserveAspect = preserveAspect;
+        image.Color = fallback;
+        if (!string.IsNullOrEmpty(spriteKey))
+        {
+            var source = Object.AddComponent<CatalogueImage>();
+            source.Key = spriteKey;
+            source.Fallback = fallback;
+        }
+        return this;
+    }
+
+    // A plain coloured rectangle.
+    public UiNode Fill(Color color, bool raycast = true) => Image(null, color, ImageType.Simple, raycast);
+
+    public UiNode Text(string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter,
+        bool bold = false, TextOverflow overflow = TextOverflow.BestFit)
+    {
+        var text = Object.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        text.Overflow = overflow;
+        text.MinFontSize = MathF.Min(size, 20f);
+        return this;
+    }
+
+    // A button on this node's image (add the image first).
+    public UiNode Button()
+    {
+        var button = Object.AddComponent<Button>();
+        button.TargetGraphic = Object.GetComponent<Graphic>();
+        return this;
+    }
+
+    public UiNode With<T>(Action<T> setup = null) where T : Component, new()
+    {
+        var c = Util.GetOrAddComponent<T>(Object);
+        setup?.Invoke(c);
+        return this;
+    }
+
+    // A canvas of its own drawn above its parent's (for panels shown at a fixed order).
+    public UiNode OwnCanvas()
+    {
+        var canvas = Object.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        Object.AddComponent<CanvasHitTester>();
+        return this;
+    }
+
+    // A bar slider: a track image with a fill child; not draggable unless asked.
+    public UiNode Slider(string trackSprite, Color trackColor, string fillSprite, Color fillColor, float padding,
+        bool interactable = false)
+    {
+        Image(trackSprite, trackColor, ImageType.Sliced);
+        var area = Child("Fill Area").Inset(padding, padding, padding, padding);
+        var fill = area.Child("Fill").Image(fillSprite, fillColor, ImageType.Sliced, raycast: false);
+        var slider = Object.AddComponent<Slider>();
+        slider.Interactable = interactable;
+        slider.Transition = SelectionTransition.None;
+        slider.FillRect = fill.Rect;
+        slider.TargetGraphic = Object.GetComponent<Graphic>();
+        slider.SetValueWithoutNotify(0f);
+        return this;
+    }
+
+    public static Color Hex(string hex, float alpha = 1f)
+    {
+        var c = Util.HexToColor(hex);
+        return new Color(c.R, c.G, c.B, alpha);
+    }
+}
