@@ -46,7 +46,7 @@ public class GameScene : BaseScene
     }
 
     private static void Skip(string what, string missing) =>
-        Log.Warning($"Game scene: {what} skipped: {missing} is not built yet.");
+        Log.Warning($"Game scene: {what} skipped ({missing} not built yet).");
 
     private void SetUpSpawningPool()
     {

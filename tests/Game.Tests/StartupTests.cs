@@ -1,0 +1,181 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests;
+
+/// <summary>A headless run from the title scene to the start prompt with a fixture catalogue.</summary>
+public class StartupTests : GameTest
+{
+    private readonly FixtureCatalogue _assets = new();
+
+    public StartupTests()
+    {
+        _assets.Template(nameof(UI_TitleScene)).Template(nameof(UI_TouchBlockLayer)).Sprite("UI_TitleBackground");
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _assets.Dispose();
+    }
+
+    private UI_TitleScene Title => SceneObject.FindObjectOfType<UI_TitleScene>(true);
+
+    private static string TextOf(UI_TitleScene title, UI_TitleScene.Texts which) =>
+        Subtree(title.SceneObject).First(o => o.Name == which.ToString()).GetComponent<Text>().Value;
+
+    private UI_TitleScene RunToPrompt()
+    {
+        GameApp.Start(_assets.Open());
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)), "the title never got ready");
+        var title = Title;
+        Assert.Null(title.FailureMessage);
+        return title;
+    }
+
+    private static void AssertReady(UI_TitleScene title)
+    {
+        Assert.True(title.IsReady);
+        Assert.Equal("Complete", TextOf(title, UI_TitleScene.Texts.ProgressValueText));
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_TOUCH_TO_START"), TextOf(title, UI_TitleScene.Texts.TouchToStartText));
+        Assert.Equal(1f, Subtree(title.SceneObject).Select(o => o.GetComponent<Slider>()).First(s => s != null).Value);
+        Assert.Equal(36, Managers.Data.NpcDic.Count);
+    }
+
+    public static TheoryData<string, string> FailingServers => new()
+    {
+        { "status:500", "HTTP/1.1 500" },
+        { "hang", "Request timeout" },
+        { "body:1.2", "major.minor.patch" },
+        { "body:", "major.minor.patch" },
+        { "body:" + new string('9', 5000), "larger than 4096 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingServers))]
+    public void A_failed_version_request_is_logged_and_start_up_reaches_the_prompt(string mode, string reason)
+    {
+        using var server = new VersionServer(mode);
+        VersionFileRequest.Timeout = TimeSpan.FromMilliseconds(300);
+        GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
+        Allowed.Add("웹 요청 실패: ");
+
+        var title = RunToPrompt();
+
+        AssertReady(title);
+        Assert.Equal(1, server.Requests);
+        var failures = LogLines.Errors.Where(e => e.Message.StartsWith("웹 요청 실패: ", StringComparison.Ordinal)).ToList();
+        Assert.Single(failures);
+        Assert.Contains(reason, failures[0].Message);
+        Assert.False(title.UpdatePanel.SceneObject.ActiveSelf);
+        Assert.Null(title.MarketVersion);
+    }
+
+    [Theory]
+    [InlineData("99.0.0", true)]
+    [InlineData("0.0.1", false)]
+    [InlineData(" 0.1.0\r\n", false)]
+    public void A_newer_published_version_shows_the_update_panel_at_206(string published, bool shown)
+    {
+        using var server = new VersionServer("body:" + published);
+        GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
+        Device.Current.AppVersion = "0.1.0";
+
+        var title = RunToPrompt();
+
+        AssertReady(title);
+        Assert.Equal(published.Trim(), title.MarketVersion);
+        var panel = title.UpdatePanel.SceneObject;
+        Assert.Equal(shown, panel.ActiveSelf);
+        if (shown) Assert.Equal(SortingOrderLayers.UI_GAME_UPDATE_POPUP, panel.GetComponent<Canvas>().SortingOrder);
+    }
+
+    [Fact]
+    public void An_empty_address_skips_the_request_and_a_missing_user_id_shows_the_sign_in_panel()
+    {
+        using var server = new VersionServer("body:99.0.0");
+        GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = "" };
+
+        var title = RunToPrompt();
+
+        AssertReady(title);
+        Assert.Equal(0, server.Requests);
+        Assert.True(LogLines.Contains("Version check skipped"));
+        Assert.False(title.UpdatePanel.SceneObject.ActiveSelf);
+        var login = title.LoginPanel.SceneObject;
+        Assert.True(login.ActiveSelf);
+        Assert.Equal(SortingOrderLayers.UI_GAME_LOGIN_POPUP, login.GetComponent<Canvas>().SortingOrder);
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_GAME_LOGIN_TITLE"),
+            Subtree(login).First(o => o.Name == "LoginTitleText").GetComponent<Text>().Value);
+
+        Managers.Game.CloudBroadcastEvent(Define.ECloudLoginState.AnonymousLoggedIn);
+        Assert.False(login.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_start_prompt_loads_the_game_scene_with_the_managers_kept(bool autostart)
+    {
+        GameApp.AutoStart = autostart;
+        GameApp.Start(_assets.Open());
+        Assert.True(StepUntil(() => Title is { IsReady: true } || Scenes.ActiveScene.Name == "GameScene"));
+        var data = Managers.Data;
+        var root = SceneObject.Find("@Managers");
+        if (!autostart)
+        {
+            Assert.Equal("TitleScene", Scenes.ActiveScene.Name);
+            Click(270, 60); // below the sign-in panel, on the full-screen start button
+        }
+        Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene", 5));
+        Host.Step();
+
+        Assert.Same(data, Managers.Data);
+        Assert.Same(root, SceneObject.Find("@Managers"));
+        Assert.Equal(36, Managers.Data.NpcDic.Count);
+        Assert.Equal(Define.EScene.GameScene, SceneObject.FindObjectOfType<GameScene>().SceneType);
+        Assert.Null(SceneObject.FindObjectOfType<UI_TitleScene>(true));
+        Assert.Single(SceneObject.FindObjectsOfType<EventSystem>(true));
+
+        var block = Managers.UI.TouchBlockLayer;
+        Assert.NotNull(block);
+        Assert.False(block.SceneObject.ActiveSelf);
+        Assert.Equal(SortingOrderLayers.UI_TOUCH_BLOCK_LAYER, block.SceneObject.GetComponent<Canvas>().SortingOrder);
+        // Steps whose features are not built yet leave warnings, not errors.
+        Assert.Contains(LogLines.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Game scene: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_empty_catalogue_completes_the_preload_and_names_the_missing_table_on_screen()
+    {
+        using var empty = new FixtureCatalogue(withTables: false);
+        Allowed.Add("Start-up failed in DataManager");
+        GameApp.Start(empty.Open());
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)));
+        var title = Title;
+
+        Assert.False(title.IsReady);
+        Assert.Contains("Data table \"TutorialData\"", title.FailureMessage);
+        Assert.Equal(title.FailureMessage, TextOf(title, UI_TitleScene.Texts.TouchToStartText));
+        Assert.Equal(1f, Subtree(title.SceneObject).Select(o => o.GetComponent<Slider>()).First(s => s != null).Value);
+        Assert.Contains(LogLines.Errors, e => e.Message.Contains("Start-up failed in DataManager"));
+    }
+
+    [Theory]
+    [InlineData("QuestData", "{ not json")]
+    [InlineData("NpcData", null)]
+    public void A_broken_or_missing_table_stops_start_up_with_its_name(string table, string text)
+    {
+        if (text == null) _assets.Delete(table);
+        else _assets.Overwrite(table, text);
+        Allowed.Add("Start-up failed in DataManager");
+        Allowed.Add("Failed to load asset \"" + table + "\"");
+
+        GameApp.Start(_assets.Open());
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)));
+
+        Assert.Contains("\"" + table + "\"", Title.FailureMessage);
+        Assert.Equal("Failed", TextOf(Title, UI_TitleScene.Texts.ProgressValueText));
+        if (text == null) Assert.Contains(table, Managers.Resource.FailedKeys);
+    }
+}
