@@ -62,15 +62,18 @@ public class ResourceManagerTests : GameTest
         Allowed.Add("Failed to load asset \"Gone\"");
         File.WriteAllText(Path.Combine(_assets.Folder, "data", "A.json"), "a");
         File.WriteAllText(Path.Combine(_assets.Folder, "data", "C.json"), "c");
-        _assets.Text("A", "data/A.json").Text("Gone", "data/Gone.json").Text("C", "data/C.json");
+        _assets.Text("A", "data/A.json").Text("Gone", "data/Gone.json").Text("C", "data/C.json").Template("UI_NotBuiltYet");
         var progress = new List<(string key, int count, int total)>();
 
         Preload(progress: progress);
 
-        Assert.Equal(new[] { 1, 2, 3 }, progress.Select(p => p.count));
-        Assert.All(progress, p => Assert.Equal(3, p.total));
-        Assert.Equal(new[] { "A", "C", "Gone" }, progress.Select(p => p.key).OrderBy(k => k, StringComparer.Ordinal));
-        Assert.Equal(new[] { "Gone" }, Resource.FailedKeys);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, progress.Select(p => p.count));
+        Assert.All(progress, p => Assert.Equal(4, p.total));
+        Assert.Equal(new[] { "A", "C", "Gone", "UI_NotBuiltYet" }, progress.Select(p => p.key).OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "Gone", "UI_NotBuiltYet" }, Resource.FailedKeys.OrderBy(k => k, StringComparer.Ordinal));
+        // A template without a factory is one warning, not an error.
+        Assert.Contains(LogLines.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("have no factory yet: UI_NotBuiltYet"));
+        Assert.Single(LogLines.Errors);
         Assert.False(Resource.IsCached("Gone"));
         Assert.Equal("c", Resource.Load<string>("C"));
         Assert.True(Resource.IsPreloadFinished);

@@ -75,6 +75,11 @@ public class ResourceManager
             MainThread.Post(() => FinishLabel(0, completed));
             return;
         }
+        // Templates whose factory is not registered (views still being built) are counted as failed
+        // with one warning instead of one error each.
+        var unbuilt = keys.Where(IsUnbuiltTemplate).ToList();
+        if (unbuilt.Count > 0)
+            Log.Warning($"{unbuilt.Count} template(s) of the catalogue have no factory yet: {string.Join(", ", unbuilt)}");
         int loadCount = 0;
         foreach (var key in keys)
         {
@@ -84,10 +89,19 @@ public class ResourceManager
                 Guard.Run(() => callback?.Invoke(key, loadCount, totalCount), "Asset load progress");
                 if (loadCount == totalCount) FinishLabel(totalCount, completed);
             }
-            if (key.Contains(SpriteSuffix, StringComparison.Ordinal)) LoadAsync<Sprite>(key, Done);
+            if (unbuilt.Contains(key))
+            {
+                _failedKeys.Add(key);
+                MainThread.Post(() => Done(null));
+            }
+            else if (key.Contains(SpriteSuffix, StringComparison.Ordinal)) LoadAsync<Sprite>(key, Done);
             else LoadAsync<T>(key, Done);
         }
     }
+
+    private bool IsUnbuiltTemplate(string key) =>
+        Catalogue.Manifest.TryGetAsset(key, out var entry) && entry.Kind == AssetKind.Template &&
+        !Engine.Templates.TryGet(key, out _);
 
     private void FinishLabel(int total, Action<int> completed)
     {
