@@ -151,6 +151,38 @@ public class UiLayoutTests : UiTest
         }
     }
 
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(0.35f, false)]
+    [InlineData(0.6f, true)]
+    [InlineData(0.9f, false)]
+    public void Radial_pieces_keep_every_vertex_on_its_texture_point(float amount, bool clockwise)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var img = FilledImage(canvas.Transform, FillMethod.Radial360, FillOrigin.RadialLeft, amount);
+        img.FillClockwise = clockwise;
+        var smaller = FilledImage(canvas.Transform, FillMethod.Radial360, FillOrigin.RadialLeft, amount - 0.05f);
+        smaller.FillClockwise = clockwise;
+        float Area(Image i) => i.BuildGeometry().Sum(q => MathF.Abs(q.Area));
+        Assert.True(Area(img) > Area(smaller));
+
+        // The host draws a quad as triangles TL-TR-BR and TL-BR-BL with the source's corners as UVs.
+        foreach (var q in img.BuildGeometry())
+        {
+            var s = q.Source;
+            var uv = new[] { new Vector2(s.X, s.Y), new Vector2(s.X + s.Width, s.Y), new Vector2(s.X + s.Width, s.Y + s.Height), new Vector2(s.X, s.Y + s.Height) };
+            var pos = new[] { q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft };
+            foreach (var tri in new[] { new[] { 0, 1, 2 }, new[] { 0, 2, 3 } })
+            {
+                var a = pos[tri[0]]; var b = pos[tri[1]]; var c = pos[tri[2]];
+                if (MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) < 1e-3f) continue; // degenerate
+                foreach (var k in tri)
+                    Near(new Vector2(pos[k].X * 2, (100 - pos[k].Y) * 2), uv[k], 0.02f);
+            }
+        }
+    }
+
     [Fact]
     public void Nine_slice_keeps_corners_unscaled_and_shrinks_borders_on_small_rects()
     {

@@ -381,7 +381,7 @@ public sealed class Text : Graphic, ILayoutElement
         var m = Transform.WorldMatrix * batch.ToWindow;
         var basisX = new Vector2(m.M11, m.M12);
         float scale = basisX.Length();
-        float rotation = MathF.Atan2(basisX.Y, basisX.X);
+        float rotation = MathF.Atan2(-basisX.Y, basisX.X); // counter-clockwise on screen, as the transforms turn
         float alpha = batch.Alpha * Tint.A;
         foreach (var run in layout.Runs)
         {
