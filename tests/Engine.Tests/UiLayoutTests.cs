@@ -151,12 +151,17 @@ public class UiLayoutTests : UiTest
         }
     }
 
+    public static TheoryData<float, bool> RadialCases()
+    {
+        var data = new TheoryData<float, bool>();
+        foreach (var amount in new[] { 0.1f, 0.2f, 0.35f, 0.6f, 0.9f })
+            foreach (var clockwise in new[] { true, false })
+                data.Add(amount, clockwise);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0.1f, true)]
-    [InlineData(0.2f, true)]
-    [InlineData(0.35f, false)]
-    [InlineData(0.6f, true)]
-    [InlineData(0.9f, false)]
+    [MemberData(nameof(RadialCases))]
     public void Radial_pieces_keep_every_vertex_on_its_texture_point(float amount, bool clockwise)
     {
         var canvas = MakeCanvas("Canvas");
