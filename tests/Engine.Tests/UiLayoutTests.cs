@@ -60,6 +60,23 @@ public class UiLayoutTests : UiTest
         Assert.False(band.ContainsScreenPoint(S(5, 20)));
     }
 
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 0f, 1f, 1080f, 1920f)]             // the whole square stays visible
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 0f, 1f, 1080f, 1920f)]
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 1f, 1.7778f, 607.5f, 1080f)]
+    public void Canvas_scaler_reference_and_match(ScreenMatchMode mode, float match, float scale, float w, float h)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1080);
+        scaler.MatchMode = mode;
+        scaler.MatchWidthOrHeight = match;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(w, canvas.RectTransform.Rect.Width, 1);
+        Assert.Equal(h, canvas.RectTransform.Rect.Height, 1);
+    }
+
     [Fact]
     public void A_canvas_refits_when_the_window_changes_and_world_position_setting_keeps_anchors()
     {
