@@ -39,6 +39,24 @@ public class PointerEventTests : UiTest
     }
 
     [Fact]
+    public void A_pressed_button_tints_its_target_graphic_while_held()
+    {
+        var canvas = MakeCanvas("Canvas");
+        var b = MakeButton("Ok", canvas.Transform, 0, 0, 200, 200);
+        var icon = MakeRect("Icon", b.Transform, 0, 0, 50, 50).SceneObject.AddComponent<Image>();
+        b.TargetGraphic = icon;
+        var own = b.GetComponent<Image>();
+        Pointer.Press(new Vector2(100, 100));
+        Host.Step();
+        Assert.Equal(ColorBlock.Default.Pressed, icon.Tint);
+        Assert.Equal(Color.White, own.Tint);
+        Assert.Contains(Draw(), i => i.Color == ColorBlock.Default.Pressed);
+        Pointer.Release();
+        Host.Step();
+        Assert.Equal(Color.White, icon.Tint);
+    }
+
+    [Fact]
     public void Drag_threshold_scales_with_the_game_area()
     {
         SetWindow(540, 960);

@@ -79,8 +79,27 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Multiplied into the colour; driven by buttons' colour transitions.</summary>
-    public Color Tint { get; set; } = Color.White;
+    /// <summary>Set by a selectable that targets another object's graphic.</summary>
+    internal Selectable TintOwner;
+
+    /// <summary>
+    /// Multiplied into the colour: the colour transition of the control that targets this graphic
+    /// (its own object's control unless another one took it), read when drawing.
+    /// </summary>
+    public Color Tint
+    {
+        get
+        {
+            var owner = TintOwner;
+            if (owner == null || owner.IsDestroyed || owner.TargetGraphic != this)
+            {
+                owner = null;
+                foreach (var c in SceneObject.Components)
+                    if (c is Selectable s && !s.IsDestroyed && s.TargetGraphic == this) { owner = s; break; }
+            }
+            return owner != null && owner.IsActiveAndEnabled ? owner.CurrentTint : Color.White;
+        }
+    }
 
     /// <summary>Whether pointer hit tests find this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
