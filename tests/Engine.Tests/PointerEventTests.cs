@@ -48,6 +48,7 @@ public class PointerEventTests : UiTest
         var own = b.GetComponent<Image>();
         Pointer.Press(new Vector2(100, 100));
         Host.Step();
+        Assert.True(EventSystem.Current.IsPressOverUI);
         Assert.Equal(ColorBlock.Default.Pressed, icon.Tint);
         Assert.Equal(Color.White, own.Tint);
         Assert.Contains(Draw(), i => i.Color == ColorBlock.Default.Pressed);

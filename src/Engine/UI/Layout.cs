@@ -72,10 +72,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public override void OnEnable() => UiSystem.LayoutComponents.Add(this);
     public override void OnDisable() => UiSystem.LayoutComponents.Remove(this);
 
-    /// <summary>The children that take part: active, with a rectangle, not ignored.</summary>
-    public List<RectTransform> LayoutChildren()
+    private readonly List<RectTransform> _children = new();
+
+    /// <summary>The children that take part: active, with a rectangle, not ignored (a list reused by the group).</summary>
+    public IReadOnlyList<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         foreach (var c in Transform.Children)
             if (c is RectTransform rt && c.SceneObject.ActiveSelf && !c.SceneObject.IsDestroyed && !Layout.Ignored(c.SceneObject))
                 list.Add(rt);

@@ -85,12 +85,30 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The sprites that <c>&lt;sprite=N&gt;</c> indexes.</summary>
     public IReadOnlyList<Sprite> Sprites { get; set; }
 
+    private (string text, float size, bool bold, float spacing, float width, bool wrap, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver) _prefKey;
+    private Vector2 _preferred;
+    private bool _hasPreferred;
+
     /// <summary>Width of the text on one line (no wrapping) at the font size.</summary>
-    public float PreferredWidth => Layout(FontSize, float.PositiveInfinity, TextOverflow.Overflow, false).Size.X;
+    public float PreferredWidth => Preferred.X;
 
     /// <summary>Height of the text wrapped at the rectangle's width, at the font size.</summary>
-    public float PreferredHeight =>
-        Layout(FontSize, Wrapping ? RectTransform?.Rect.Width ?? float.PositiveInfinity : float.PositiveInfinity, TextOverflow.Overflow, Wrapping).Size.Y;
+    public float PreferredHeight => Preferred.Y;
+
+    private Vector2 Preferred
+    {
+        get
+        {
+            float width = Wrapping ? RectTransform?.Rect.Width ?? float.PositiveInfinity : float.PositiveInfinity;
+            var key = (_text, FontSize, Bold, LineSpacing, width, Wrapping, Sprites, RichText, SpriteResolver);
+            if (_hasPreferred && key.Equals(_prefKey)) return _preferred;
+            _prefKey = key;
+            _hasPreferred = true;
+            float w = Layout(FontSize, float.PositiveInfinity, TextOverflow.Overflow, false).Size.X;
+            float h = Layout(FontSize, width, TextOverflow.Overflow, Wrapping).Size.Y;
+            return _preferred = new Vector2(w, h);
+        }
+    }
 
     /// <summary>The layout for the current rectangle and settings (cached until something changes).</summary>
     public TextLayout GetLayout()

@@ -10,7 +10,7 @@ internal static class UiSystem
 {
     public static readonly List<Canvas> Canvases = new();
     public static readonly HashSet<Behaviour> LayoutComponents = new();
-    private static readonly List<Behaviour> Sorted = new();
+    private static readonly List<(int depth, Behaviour b)> Sorted = new();
     private static int _layoutFrame = -1;
     private static int _frame;
 
@@ -35,7 +35,7 @@ internal static class UiSystem
     private static void BeforeInput()
     {
         _frame++;
-        foreach (var c in Canvases.ToArray()) c.Refresh();
+        for (int i = 0; i < Canvases.Count; i++) Canvases[i].Refresh();
         RunLayout(force: true);
     }
 
@@ -50,18 +50,16 @@ internal static class UiSystem
         if (LayoutComponents.Count == 0) return;
         Sorted.Clear();
         foreach (var b in LayoutComponents)
-            if (b.IsActiveAndEnabled) Sorted.Add(b);
-        var depth = new Dictionary<Behaviour, int>(Sorted.Count);
-        foreach (var b in Sorted)
         {
+            if (!b.IsActiveAndEnabled) continue;
             int d = 0;
             for (var t = b.Transform.Parent; t != null; t = t.Parent) d++;
-            depth[b] = d;
+            Sorted.Add((d, b));
         }
-        Sorted.Sort((a, b) => depth[b].CompareTo(depth[a]));
-        foreach (var b in Sorted)
-            if (b is ContentSizeFitter f) Guard.Run(f.Fit, "ContentSizeFitter");
+        Sorted.Sort(static (x, y) => y.depth.CompareTo(x.depth));
+        for (int i = 0; i < Sorted.Count; i++)
+            if (Sorted[i].b is ContentSizeFitter f) Guard.Run(f.Fit, "ContentSizeFitter");
         for (int i = Sorted.Count - 1; i >= 0; i--)
-            if (Sorted[i] is LayoutGroup g) Guard.Run(g.Arrange, "LayoutGroup");
+            if (Sorted[i].b is LayoutGroup g) Guard.Run(g.Arrange, "LayoutGroup");
     }
 }

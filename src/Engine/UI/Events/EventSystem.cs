@@ -66,6 +66,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>True while a press is held.</summary>
     public bool IsPointerDown => _data != null;
 
+    /// <summary>True while a press that began over a UI graphic is held (world drags should ignore it).</summary>
+    public bool IsPressOverUI => _data != null && _pressOverUI;
+
     /// <summary>The event data of the press in progress, or null.</summary>
     public PointerEventData CurrentPointer => _data;
 
