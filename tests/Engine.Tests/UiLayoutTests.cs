@@ -416,6 +416,46 @@ public class UiLayoutTests : UiTest
     }
 
     [Fact]
+    public void Sorting_groups_draw_their_world_canvases_once_and_canvases_draw_other_renderers_in_place()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var tex = new Texture("s", 10, 10);
+        SpriteRenderer MakeSprite(string name, Transform parent, int order, Color color)
+        {
+            var o = new SceneObject(name);
+            if (parent != null) o.Transform.SetParent(parent, false);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite(name, tex, new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f));
+            r.SortingOrder = order;
+            r.Color = color;
+            return r;
+        }
+        var customer = new SceneObject("Customer");
+        customer.AddComponent<SortingGroup>().SortingOrder = 3;
+        MakeSprite("Body", customer.Transform, 1, Color.Red);
+        var gauge = RectTransform.Create("Gauge", customer.Transform);
+        var wc = gauge.SceneObject.AddComponent<Canvas>();
+        wc.RenderMode = CanvasRenderMode.WorldSpace;
+        wc.SortingOrder = 10;
+        MakeRect("Fill", gauge, 0, 0, 10, 10).SceneObject.AddComponent<Image>().Color = Color.Green;
+        MakeSprite("Floor", null, 0, Color.Gray);
+        MakeSprite("Roof", null, 9, Color.Yellow);
+
+        var hud = MakeCanvas("Hud", 200);
+        MakeRect("Panel", hud.Transform, 0, 0, 100, 100).SceneObject.AddComponent<Image>().Color = Color.Blue;
+        var burst = MakeSprite("Burst", hud.Transform, 399, Color.White);
+        // At the canvas root's pivot, the centre of the screen.
+        burst.Size = new Vector2(100, 100);
+        MakeRect("Top", hud.Transform, 0, 0, 100, 100).SceneObject.AddComponent<Image>().Color = Color.Black;
+
+        var items = Draw();
+        Assert.Equal(new[] { Color.Gray, Color.Red, Color.Green, Color.Yellow, Color.Blue, Color.White, Color.Black }, items.Select(i => i.Color));
+        var b = items[5]; // the sprite is placed in canvas units: 100 points wide around the screen centre
+        Assert.Equal(new Vector2(490, 910), b.TopLeft);
+        Assert.Equal(new Vector2(590, 1010), b.BottomRight);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree()
     {
         var canvas = MakeCanvas("Canvas");

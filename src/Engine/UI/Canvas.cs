@@ -8,7 +8,8 @@ public enum CanvasRenderMode { ScreenSpace, WorldSpace }
 /// Draws the UI graphics below it in hierarchy order as one render unit. A screen canvas is scaled
 /// from its reference resolution into <see cref="Screen.GameArea"/>; a world canvas is placed in
 /// world units by its transform and sorts among the world sprites. A nested canvas with override
-/// sorting draws (and is hit-tested) as a unit of its own.
+/// sorting draws (and is hit-tested) as a unit of its own. Other renderers inside a canvas (sprites,
+/// particles) draw in place, in the canvas's space.
 /// </summary>
 public sealed class Canvas : Behaviour, ISeparateRenderUnit
 {
@@ -119,16 +120,36 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
 
     internal static Matrix3x2 ScreenToWindow => new(1, 0, 0, -1, 0, Screen.Height);
 
+    /// <summary>False when a canvas above this one is switched off (which hides everything below it).</summary>
+    internal bool AncestorsEnabled
+    {
+        get
+        {
+            for (var p = ParentCanvas; p != null; p = p.ParentCanvas)
+                if (!p.Enabled) return false;
+            return true;
+        }
+    }
+
     public void Emit(RenderContext context)
     {
+        // A nested canvas draws here only with its own order; otherwise its parent draws it.
+        if (!SortsSeparately || !AncestorsEnabled) return;
         RootCanvas.Refresh();
         UiSystem.RunLayout();
         var batch = new UiBatch(context, WorldToWindow(context));
         float alpha = CanvasGroup.InheritedAlpha(Transform.Parent);
-        EmitNode(Transform, batch, alpha, true);
+        var saved = context.WorldToWindow;
+        context.WorldToWindow = batch.ToWindow; // other renderers inside draw in the canvas's space
+        try { EmitNode(Transform, batch, alpha, true, false); }
+        finally { context.WorldToWindow = saved; }
     }
 
-    private void EmitNode(Transform t, UiBatch batch, float alpha, bool self)
+    /// <summary>
+    /// Draws a node and its subtree in hierarchy order: its graphics, other render units in place
+    /// (sprites, particles), then its children, clipped by a mask on the node.
+    /// </summary>
+    private void EmitNode(Transform t, UiBatch batch, float alpha, bool self, bool insideConsumer)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -145,12 +166,21 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         }
         if (alpha <= 0f) return;
         batch.Alpha = alpha;
+        bool consumer = insideConsumer;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { Enabled: true, IsDestroyed: false } gr)
-                Guard.Run(gr.Emit, batch, gr.GetType().Name + ".Emit");
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+            if (c is Graphic gr) Guard.Run(gr.Emit, batch, gr.GetType().Name + ".Emit");
+            else if (c is IRenderUnit unit && c is not Canvas && !insideConsumer)
+            {
+                Guard.Run(unit.Emit, batch.Context, c.GetType().Name + ".Emit");
+                if (unit.ConsumesChildren) consumer = true;
+            }
+        }
         if (mask != null) batch.Context.PushClip(mask.WindowClipRect(batch.ToWindow));
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) EmitNode(children[i], batch, alpha, false);
+        for (int i = 0; i < children.Count; i++) EmitNode(children[i], batch, alpha, false, consumer);
         if (mask != null) batch.Context.PopClip();
     }
 

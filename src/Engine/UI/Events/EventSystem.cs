@@ -243,7 +243,7 @@ public sealed class EventSystem : Behaviour
         var world = new List<Canvas>();
         foreach (var c in UiSystem.Canvases)
         {
-            if (!c.IsActiveAndEnabled || !c.SortsSeparately || c.RectTransform == null) continue;
+            if (!c.IsActiveAndEnabled || !c.SortsSeparately || c.RectTransform == null || !c.AncestorsEnabled) continue;
             if (c.SceneObject.GetComponent<CanvasHitTester>() is not { Enabled: true }) continue;
             (c.Space == RenderSpace.Screen ? screen : world).Add(c);
         }
