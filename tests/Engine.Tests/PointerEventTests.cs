@@ -422,5 +422,11 @@ public class PointerEventTests : UiTest
         RunInput();
         Assert.False(dd.IsExpanded);
         Assert.Equal(new[] { 2 }, picked);
+
+        rt.AnchoredPosition = new Vector2(100, 100); // no room below: the list opens upwards
+        Pointer.Click(new Vector2(300, 140));
+        Pointer.Click(new Vector2(300, 180 + 240 - 40)); // the first item, at the top of the list
+        RunInput();
+        Assert.Equal(new[] { 2, 0 }, picked);
     }
 }

@@ -64,7 +64,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private string _text = "";
     private TextLayout _layout;
-    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver) _key;
+    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver, ITextMeasurer measurer) _key;
 
     public Text() => RaycastTarget = false;
 
@@ -85,7 +85,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The sprites that <c>&lt;sprite=N&gt;</c> indexes.</summary>
     public IReadOnlyList<Sprite> Sprites { get; set; }
 
-    private (string text, float size, bool bold, float spacing, float width, bool wrap, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver) _prefKey;
+    private (string text, float size, bool bold, float spacing, float width, bool wrap, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver, ITextMeasurer measurer) _prefKey;
     private Vector2 _preferred;
     private bool _hasPreferred;
 
@@ -100,7 +100,7 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             float width = Wrapping ? RectTransform?.Rect.Width ?? float.PositiveInfinity : float.PositiveInfinity;
-            var key = (_text, FontSize, Bold, LineSpacing, width, Wrapping, Sprites, RichText, SpriteResolver);
+            var key = (_text, FontSize, Bold, LineSpacing, width, Wrapping, Sprites, RichText, SpriteResolver, Fonts.Measurer);
             if (_hasPreferred && key.Equals(_prefKey)) return _preferred;
             _prefKey = key;
             _hasPreferred = true;
@@ -114,7 +114,7 @@ public sealed class Text : Graphic, ILayoutElement
     public TextLayout GetLayout()
     {
         var size = RectTransform?.Rect.Size ?? Vector2.Zero;
-        var key = (_text, Color, FontSize, Bold, Alignment, Wrapping, Overflow, MinFontSize, LineSpacing, size, Sprites, RichText, SpriteResolver);
+        var key = (_text, Color, FontSize, Bold, Alignment, Wrapping, Overflow, MinFontSize, LineSpacing, size, Sprites, RichText, SpriteResolver, Fonts.Measurer);
         if (_layout != null && key.Equals(_key)) return _layout;
         _key = key;
         _layout = Build(size);

@@ -12,6 +12,7 @@ internal static class UiSystem
     public static readonly HashSet<Behaviour> LayoutComponents = new();
     private static readonly List<(int depth, Behaviour b)> Sorted = new();
     private static int _layoutFrame = -1;
+    private static bool _inLayout;
     private static int _frame;
 
 #pragma warning disable CA2255 // the engine wires its UI layer into every host it creates
@@ -25,6 +26,7 @@ internal static class UiSystem
         LayoutComponents.Clear();
         _layoutFrame = -1;
         _frame = 0;
+        _inLayout = false;
         Text.SpriteResolver = null;
         EventSystem.ResetStatics();
         Frame.Add(FramePhase.Input, BeforeInput, -100);
@@ -45,9 +47,16 @@ internal static class UiSystem
     /// </summary>
     public static void RunLayout(bool force = false)
     {
-        if (!force && _layoutFrame == _frame) return;
+        if (_inLayout || (!force && _layoutFrame == _frame)) return;
         _layoutFrame = _frame;
         if (LayoutComponents.Count == 0) return;
+        _inLayout = true;
+        try { Layout(); }
+        finally { _inLayout = false; }
+    }
+
+    private static void Layout()
+    {
         Sorted.Clear();
         foreach (var b in LayoutComponents)
         {
