@@ -317,6 +317,7 @@ public class UiLayoutTests : UiTest
     {
         var canvas = MakeCanvas("Canvas");
         var list = MakeRect("List", canvas.Transform, 0, 0, 300, 1000);
+        list.SceneObject.AddComponent<Image>().Sprite = new Sprite("bg", new Texture("bg", 64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
         var group = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         group.Padding = new Padding(10, 10, 20, 0);
         group.Spacing = 5;

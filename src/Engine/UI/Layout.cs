@@ -32,7 +32,7 @@ public struct Padding
 
 internal static class Layout
 {
-    /// <summary>The preferred size of an object on an axis (0 horizontal) from its first layout element.</summary>
+    /// <summary>The preferred size of an object on an axis (0 horizontal) from its layout elements.</summary>
     public static float PreferredOf(SceneObject o, int axis, ILayoutElement skip = null)
     {
         var overrideElement = o.GetComponent<LayoutElement>();
@@ -41,12 +41,14 @@ internal static class Layout
             float v = axis == 0 ? overrideElement.PreferredWidthOverride : overrideElement.PreferredHeightOverride;
             if (v >= 0) return v;
         }
+        // The largest of the object's elements (a background image does not shrink a group).
+        float size = 0;
         foreach (var c in o.Components)
         {
             if (c is not ILayoutElement e || c is LayoutElement || c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
-            return axis == 0 ? e.PreferredWidth : e.PreferredHeight;
+            size = MathF.Max(size, axis == 0 ? e.PreferredWidth : e.PreferredHeight);
         }
-        return 0;
+        return size;
     }
 
     public static bool Ignored(SceneObject o) => o.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
