@@ -374,6 +374,32 @@ public class PointerEventTests : UiTest
         Assert.Empty(Journal);
     }
 
+    private sealed class CellHandler : Behaviour, IDragHandler, IOptionalDragHandler, IPointerClickHandler
+    {
+        public bool Wants;
+        public List<string> Lines;
+        public bool AcceptsDrag => Wants;
+        public void OnDrag(PointerEventData d) => Lines.Add("cell drag");
+        public void OnPointerClick(PointerEventData d) => Lines.Add("cell click");
+    }
+
+    [Theory]
+    [InlineData(false, 150f)]
+    [InlineData(true, 0f)]
+    public void A_cell_that_wants_no_drags_lets_its_list_scroll(bool wants, float scrolled)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var (scroll, _, items) = MakeList(canvas.Transform, 10);
+        var h = items[2].SceneObject.AddComponent<CellHandler>();
+        h.Wants = wants;
+        h.Lines = Journal;
+        Host.Step();
+        Pointer.Drag(new Vector2(300, 150), new Vector2(300, 300), steps: 3);
+        RunInput();
+        Assert.Equal(scrolled, scroll.Content.AnchoredPosition.Y, 2);
+        Assert.Equal(wants ? new[] { "cell drag", "cell drag", "cell drag" } : Array.Empty<string>(), Journal);
+    }
+
     [Fact]
     public void Scroll_inertia_glides_and_slows_down()
     {

@@ -196,7 +196,8 @@ public sealed class EventSystem : Behaviour
             var so = t.SceneObject;
             if (so.IsDestroyed || !so.ActiveInHierarchy) continue;
             foreach (var c in so.Components)
-                if (c is T && Live(c)) return so;
+                if (c is T && Live(c) && !(typeof(T) == typeof(IDragHandler) && c is IOptionalDragHandler { AcceptsDrag: false }))
+                    return so;
         }
         return null;
     }
