@@ -29,13 +29,13 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
 
     public int SortingOrder
     {
-        get => IsRootCanvas || OverrideSorting ? _sortingOrder : ParentCanvas?.SortingOrder ?? _sortingOrder;
+        get => OverrideSorting || IsRootCanvas ? _sortingOrder : ParentCanvas.SortingOrder;
         set => _sortingOrder = value;
     }
 
     public int SortingLayer
     {
-        get => IsRootCanvas || OverrideSorting ? _sortingLayer : ParentCanvas?.SortingLayer ?? _sortingLayer;
+        get => OverrideSorting || IsRootCanvas ? _sortingLayer : ParentCanvas.SortingLayer;
         set => _sortingLayer = value;
     }
 
@@ -50,7 +50,26 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
     /// <summary>Screen points per canvas unit of a screen canvas (1 for world canvases).</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    public Canvas ParentCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
+    private Canvas _parentCanvas;
+    private (int frame, int canvases, int rects) _parentStamp = (-1, -1, -1);
+
+    /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
+    public Canvas ParentCanvas
+    {
+        get
+        {
+            var stamp = (UiSystem.FrameNumber, UiSystem.CanvasVersion, RectTransform.Version);
+            if (stamp == _parentStamp) return _parentCanvas;
+            _parentStamp = stamp;
+            _parentCanvas = null;
+            for (var t = Transform?.Parent; t != null; t = t.Parent)
+            {
+                var c = UiSystem.Find<Canvas>(t.SceneObject);
+                if (c != null) { _parentCanvas = c; break; }
+            }
+            return _parentCanvas;
+        }
+    }
 
     public bool IsRootCanvas => ParentCanvas == null;
 
@@ -74,20 +93,20 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
             Log.Error($"Canvas on \"{Name}\" needs a RectTransform; make the object with new SceneObject(name, new RectTransform()).");
     }
 
-    public override void OnEnable() { UiSystem.Canvases.Add(this); Refresh(); }
-    public override void OnDisable() => UiSystem.Canvases.Remove(this);
+    public override void OnEnable() { UiSystem.Canvases.Add(this); UiSystem.CanvasVersion++; Refresh(); }
+    public override void OnDisable() { UiSystem.Canvases.Remove(this); UiSystem.CanvasVersion++; }
 
-    /// <summary>Fits a root screen canvas to the current game area (cheap when nothing changed).</summary>
-    public void Refresh()
+    /// <summary>Fits a root screen canvas to the current game area; true when that changed it.</summary>
+    public bool Refresh()
     {
         var rt = RectTransform;
-        if (rt == null) return;
+        if (rt == null) return false;
+        if (RenderMode == CanvasRenderMode.WorldSpace && !rt.IsScreenRoot) return false;
         bool screenRoot = RenderMode == CanvasRenderMode.ScreenSpace && IsRootCanvas;
         if (!screenRoot)
         {
             ScaleFactor = 1f;
-            rt.SetScreenRoot(false, default, default);
-            return;
+            return rt.SetScreenRoot(false, default, default);
         }
         var area = Screen.GameArea;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
@@ -103,7 +122,7 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
                 : MathF.Pow(2f, MathUtil.Lerp(MathF.Log2(sx), MathF.Log2(sy), match));
         }
         ScaleFactor = scale;
-        rt.SetScreenRoot(true, area.Size / scale,
+        return rt.SetScreenRoot(true, area.Size / scale,
             Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(area.Center));
     }
 
@@ -171,12 +190,16 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         {
             var c = comps[i];
             if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
-            if (c is Graphic gr) Guard.Run(gr.Emit, batch, gr.GetType().Name + ".Emit");
-            else if (c is IRenderUnit unit && c is not Canvas && !insideConsumer)
+            try
             {
-                Guard.Run(unit.Emit, batch.Context, c.GetType().Name + ".Emit");
-                if (unit.ConsumesChildren) consumer = true;
+                if (c is Graphic gr) gr.Emit(batch);
+                else if (c is IRenderUnit unit && c is not Canvas && !insideConsumer)
+                {
+                    unit.Emit(batch.Context);
+                    if (unit.ConsumesChildren) consumer = true;
+                }
             }
+            catch (Exception ex) { Log.Exception(ex, c.GetType().Name + ".Emit on " + o.Name); }
         }
         if (mask != null) batch.Context.PushClip(mask.WindowClipRect(batch.ToWindow));
         var children = t.ChildList;
@@ -235,7 +258,7 @@ public sealed class CanvasGroup : Behaviour
         float a = 1f;
         for (; t != null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            var g = UiSystem.Find<CanvasGroup>(t.SceneObject);
             if (g == null || !g.Enabled) continue;
             a *= g.Alpha;
             if (g.IgnoreParentGroups) break;
@@ -248,7 +271,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (; t != null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            var g = UiSystem.Find<CanvasGroup>(t.SceneObject);
             if (g == null || !g.Enabled) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) break;
@@ -261,7 +284,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (; t != null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            var g = UiSystem.Find<CanvasGroup>(t.SceneObject);
             if (g == null || !g.Enabled) continue;
             if (!g.BlocksRaycasts) return false;
             if (g.IgnoreParentGroups) break;

@@ -15,6 +15,20 @@ internal static class UiSystem
     private static bool _inLayout;
     private static int _frame;
 
+    /// <summary>Moves on when a canvas is switched on or off, so that cached canvas relations are looked up again.</summary>
+    public static int CanvasVersion;
+
+    public static int FrameNumber => _frame;
+
+    /// <summary>The first live component of a type on an object (a plain loop, for the per-frame walks).</summary>
+    public static T Find<T>(SceneObject o) where T : Component
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !t.IsDestroyed) return t;
+        return null;
+    }
+
 #pragma warning disable CA2255 // the engine wires its UI layer into every host it creates
     [ModuleInitializer]
     internal static void Install() => EngineHost.Resetting += OnHostReset;
@@ -36,9 +50,13 @@ internal static class UiSystem
 
     private static void BeforeInput()
     {
+        // Layouts were brought up to date at the end of the last frame; only a new window size
+        // (or a canvas that became a root) needs another pass before the hit tests.
         _frame++;
-        for (int i = 0; i < Canvases.Count; i++) Canvases[i].Refresh();
-        RunLayout(force: true);
+        bool changed = false;
+        for (int i = 0; i < Canvases.Count; i++) changed |= Canvases[i].Refresh();
+        if (changed) RunLayout(force: true);
+        else _layoutFrame = _frame;
     }
 
     /// <summary>
@@ -67,8 +85,16 @@ internal static class UiSystem
         }
         Sorted.Sort(static (x, y) => y.depth.CompareTo(x.depth));
         for (int i = 0; i < Sorted.Count; i++)
-            if (Sorted[i].b is ContentSizeFitter f) Guard.Run(f.Fit, "ContentSizeFitter");
+            if (Sorted[i].b is ContentSizeFitter f)
+            {
+                try { f.Fit(); }
+                catch (Exception ex) { Log.Exception(ex, "ContentSizeFitter on " + f.Name); }
+            }
         for (int i = Sorted.Count - 1; i >= 0; i--)
-            if (Sorted[i].b is LayoutGroup g) Guard.Run(g.Arrange, "LayoutGroup");
+            if (Sorted[i].b is LayoutGroup g)
+            {
+                try { g.Arrange(); }
+                catch (Exception ex) { Log.Exception(ex, g.GetType().Name + " on " + g.Name); }
+            }
     }
 }
