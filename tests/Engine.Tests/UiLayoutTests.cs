@@ -343,6 +343,15 @@ public class UiLayoutTests : UiTest
         Host.Step();
         Assert.Equal(20f, Top(items[2]), 2);
 
+        // A child moved by other code (a tween) keeps its place until the layout has a reason to change.
+        items[0].AnchoredPosition += new Vector2(30, 0);
+        Host.Step();
+        Assert.Equal(30f, items[0].WorldBounds.X - list.WorldBounds.X - 10, 2);
+        items[1].SizeDelta = new Vector2(100, 60);
+        Host.Step();
+        Assert.Equal(0f, items[0].WorldBounds.X - list.WorldBounds.X - 10, 2);
+        Assert.Equal(20 + 160 + 10, list.Rect.Height, 2);
+
         var grid = MakeRect("Grid", canvas.Transform, 0, 0, 350, 400);
         var g = grid.SceneObject.AddComponent<GridLayoutGroup>();
         g.CellSize = new Vector2(100, 80);

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>A textured quad in a graphic's local coordinates (y up); the source is in texture pixels.</summary>
+/// <summary>
+/// A textured quad in a graphic's local coordinates (y up); the source is in texture pixels and its
+/// corners map onto the quad's corners (a negative width mirrors it). A quad with one corner on top of
+/// another is a triangle: hosts draw a quad as the triangles TL-TR-BR and TL-BR-BL.
+/// </summary>
 public struct UiQuad
 {
     public Vector2 BottomLeft, TopLeft, TopRight, BottomRight;
@@ -15,12 +19,6 @@ public struct UiQuad
         TopRight = new Vector2(local.XMax, local.YMax),
         BottomRight = new Vector2(local.XMax, local.YMin),
         Source = source,
-    };
-
-    /// <summary>A triangle drawn as a quad whose last corner repeats the third.</summary>
-    public static UiQuad Triangle(Vector2 a, Vector2 b, Vector2 c, Rect source) => new()
-    {
-        TopLeft = a, TopRight = b, BottomRight = c, BottomLeft = c, Source = source,
     };
 
     /// <summary>Signed area of the quad's outline (positive when counter-clockwise, y up).</summary>

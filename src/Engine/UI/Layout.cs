@@ -158,9 +158,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
             var k = kids[i];
             h.Add(k);
             h.Add(k.Pivot);
-            h.Add(k.AnchoredPosition);
-            h.Add(k.AnchorMin);
-            h.Add(k.AnchorMax);
             h.Add(k.SizeDelta);
             if (ChildControlWidth) h.Add(Layout.PreferredOf(k.SceneObject, 0));
             if (ChildControlHeight) h.Add(Layout.PreferredOf(k.SceneObject, 1));
