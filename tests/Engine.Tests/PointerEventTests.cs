@@ -39,6 +39,25 @@ public class PointerEventTests : UiTest
     }
 
     [Fact]
+    public void A_pressed_button_tints_its_target_graphic_while_held()
+    {
+        var canvas = MakeCanvas("Canvas");
+        var b = MakeButton("Ok", canvas.Transform, 0, 0, 200, 200);
+        var icon = MakeRect("Icon", b.Transform, 0, 0, 50, 50).SceneObject.AddComponent<Image>();
+        b.TargetGraphic = icon;
+        var own = b.GetComponent<Image>();
+        Pointer.Press(new Vector2(100, 100));
+        Host.Step();
+        Assert.True(EventSystem.Current.IsPressOverUI);
+        Assert.Equal(ColorBlock.Default.Pressed, icon.Tint);
+        Assert.Equal(Color.White, own.Tint);
+        Assert.Contains(Draw(), i => i.Color == ColorBlock.Default.Pressed);
+        Pointer.Release();
+        Host.Step();
+        Assert.Equal(Color.White, icon.Tint);
+    }
+
+    [Fact]
     public void Drag_threshold_scales_with_the_game_area()
     {
         SetWindow(540, 960);
@@ -355,6 +374,32 @@ public class PointerEventTests : UiTest
         Assert.Empty(Journal);
     }
 
+    private sealed class CellHandler : Behaviour, IDragHandler, IOptionalDragHandler, IPointerClickHandler
+    {
+        public bool Wants;
+        public List<string> Lines;
+        public bool AcceptsDrag => Wants;
+        public void OnDrag(PointerEventData d) => Lines.Add("cell drag");
+        public void OnPointerClick(PointerEventData d) => Lines.Add("cell click");
+    }
+
+    [Theory]
+    [InlineData(false, 150f)]
+    [InlineData(true, 0f)]
+    public void A_cell_that_wants_no_drags_lets_its_list_scroll(bool wants, float scrolled)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var (scroll, _, items) = MakeList(canvas.Transform, 10);
+        var h = items[2].SceneObject.AddComponent<CellHandler>();
+        h.Wants = wants;
+        h.Lines = Journal;
+        Host.Step();
+        Pointer.Drag(new Vector2(300, 150), new Vector2(300, 300), steps: 3);
+        RunInput();
+        Assert.Equal(scrolled, scroll.Content.AnchoredPosition.Y, 2);
+        Assert.Equal(wants ? new[] { "cell drag", "cell drag", "cell drag" } : Array.Empty<string>(), Journal);
+    }
+
     [Fact]
     public void Scroll_inertia_glides_and_slows_down()
     {
@@ -403,5 +448,11 @@ public class PointerEventTests : UiTest
         RunInput();
         Assert.False(dd.IsExpanded);
         Assert.Equal(new[] { 2 }, picked);
+
+        rt.AnchoredPosition = new Vector2(100, 100); // no room below: the list opens upwards
+        Pointer.Click(new Vector2(300, 140));
+        Pointer.Click(new Vector2(300, 180 + 240 - 40)); // the first item, at the top of the list
+        RunInput();
+        Assert.Equal(new[] { 2, 0 }, picked);
     }
 }

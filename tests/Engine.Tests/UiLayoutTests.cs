@@ -60,6 +60,23 @@ public class UiLayoutTests : UiTest
         Assert.False(band.ContainsScreenPoint(S(5, 20)));
     }
 
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 0f, 1f, 1080f, 1920f)]             // the whole square stays visible
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 0f, 1f, 1080f, 1920f)]
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 1f, 1.7778f, 607.5f, 1080f)]
+    public void Canvas_scaler_reference_and_match(ScreenMatchMode mode, float match, float scale, float w, float h)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1080);
+        scaler.MatchMode = mode;
+        scaler.MatchWidthOrHeight = match;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(w, canvas.RectTransform.Rect.Width, 1);
+        Assert.Equal(h, canvas.RectTransform.Rect.Height, 1);
+    }
+
     [Fact]
     public void A_canvas_refits_when_the_window_changes_and_world_position_setting_keeps_anchors()
     {
@@ -148,6 +165,43 @@ public class UiLayoutTests : UiTest
             case (FillMethod.Radial360, FillOrigin.RadialBottom):
                 Assert.True(maxX <= 100 + 0.01f); // clockwise from six o'clock: the left half
                 break;
+        }
+    }
+
+    public static TheoryData<float, bool> RadialCases()
+    {
+        var data = new TheoryData<float, bool>();
+        foreach (var amount in new[] { 0.1f, 0.2f, 0.35f, 0.6f, 0.9f })
+            foreach (var clockwise in new[] { true, false })
+                data.Add(amount, clockwise);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RadialCases))]
+    public void Radial_pieces_keep_every_vertex_on_its_texture_point(float amount, bool clockwise)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var img = FilledImage(canvas.Transform, FillMethod.Radial360, FillOrigin.RadialLeft, amount);
+        img.FillClockwise = clockwise;
+        var smaller = FilledImage(canvas.Transform, FillMethod.Radial360, FillOrigin.RadialLeft, amount - 0.05f);
+        smaller.FillClockwise = clockwise;
+        float Area(Image i) => i.BuildGeometry().Sum(q => MathF.Abs(q.Area));
+        Assert.True(Area(img) > Area(smaller));
+
+        // The host draws a quad as triangles TL-TR-BR and TL-BR-BL with the source's corners as UVs.
+        foreach (var q in img.BuildGeometry())
+        {
+            var s = q.Source;
+            var uv = new[] { new Vector2(s.X, s.Y), new Vector2(s.X + s.Width, s.Y), new Vector2(s.X + s.Width, s.Y + s.Height), new Vector2(s.X, s.Y + s.Height) };
+            var pos = new[] { q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft };
+            foreach (var tri in new[] { new[] { 0, 1, 2 }, new[] { 0, 2, 3 } })
+            {
+                var a = pos[tri[0]]; var b = pos[tri[1]]; var c = pos[tri[2]];
+                if (MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) < 1e-3f) continue; // degenerate
+                foreach (var k in tri)
+                    Near(new Vector2(pos[k].X * 2, (100 - pos[k].Y) * 2), uv[k], 0.02f);
+            }
         }
     }
 
@@ -263,6 +317,7 @@ public class UiLayoutTests : UiTest
     {
         var canvas = MakeCanvas("Canvas");
         var list = MakeRect("List", canvas.Transform, 0, 0, 300, 1000);
+        list.SceneObject.AddComponent<Image>().Sprite = new Sprite("bg", new Texture("bg", 64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f));
         var group = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         group.Padding = new Padding(10, 10, 20, 0);
         group.Spacing = 5;
@@ -287,6 +342,15 @@ public class UiLayoutTests : UiTest
         items[2].SetAsFirstSibling();
         Host.Step();
         Assert.Equal(20f, Top(items[2]), 2);
+
+        // A child moved by other code (a tween) keeps its place until the layout has a reason to change.
+        items[0].AnchoredPosition += new Vector2(30, 0);
+        Host.Step();
+        Assert.Equal(30f, items[0].WorldBounds.X - list.WorldBounds.X - 10, 2);
+        items[1].SizeDelta = new Vector2(100, 60);
+        Host.Step();
+        Assert.Equal(0f, items[0].WorldBounds.X - list.WorldBounds.X - 10, 2);
+        Assert.Equal(20 + 160 + 10, list.Rect.Height, 2);
 
         var grid = MakeRect("Grid", canvas.Transform, 0, 0, 350, 400);
         var g = grid.SceneObject.AddComponent<GridLayoutGroup>();
@@ -359,6 +423,46 @@ public class UiLayoutTests : UiTest
         // The world canvas is one unit world across: 100 canvas units at scale 0.01, 192 px per unit.
         var w = Draw()[1];
         Assert.Equal(192f, w.TopRight.X - w.TopLeft.X, 2);
+    }
+
+    [Fact]
+    public void Sorting_groups_draw_their_world_canvases_once_and_canvases_draw_other_renderers_in_place()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var tex = new Texture("s", 10, 10);
+        SpriteRenderer MakeSprite(string name, Transform parent, int order, Color color)
+        {
+            var o = new SceneObject(name);
+            if (parent != null) o.Transform.SetParent(parent, false);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite(name, tex, new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f));
+            r.SortingOrder = order;
+            r.Color = color;
+            return r;
+        }
+        var customer = new SceneObject("Customer");
+        customer.AddComponent<SortingGroup>().SortingOrder = 3;
+        MakeSprite("Body", customer.Transform, 1, Color.Red);
+        var gauge = RectTransform.Create("Gauge", customer.Transform);
+        var wc = gauge.SceneObject.AddComponent<Canvas>();
+        wc.RenderMode = CanvasRenderMode.WorldSpace;
+        wc.SortingOrder = 10;
+        MakeRect("Fill", gauge, 0, 0, 10, 10).SceneObject.AddComponent<Image>().Color = Color.Green;
+        MakeSprite("Floor", null, 0, Color.Gray);
+        MakeSprite("Roof", null, 9, Color.Yellow);
+
+        var hud = MakeCanvas("Hud", 200);
+        MakeRect("Panel", hud.Transform, 0, 0, 100, 100).SceneObject.AddComponent<Image>().Color = Color.Blue;
+        var burst = MakeSprite("Burst", hud.Transform, 399, Color.White);
+        // At the canvas root's pivot, the centre of the screen.
+        burst.Size = new Vector2(100, 100);
+        MakeRect("Top", hud.Transform, 0, 0, 100, 100).SceneObject.AddComponent<Image>().Color = Color.Black;
+
+        var items = Draw();
+        Assert.Equal(new[] { Color.Gray, Color.Red, Color.Green, Color.Yellow, Color.Blue, Color.White, Color.Black }, items.Select(i => i.Color));
+        var b = items[5]; // the sprite is placed in canvas units: 100 points wide around the screen centre
+        Assert.Equal(new Vector2(490, 910), b.TopLeft);
+        Assert.Equal(new Vector2(590, 1010), b.BottomRight);
     }
 
     [Fact]

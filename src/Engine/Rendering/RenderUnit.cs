@@ -30,6 +30,7 @@ public interface ISeparateRenderUnit : IRenderUnit
 public sealed class RenderContext
 {
     public DrawList List { get; }
+    /// <summary>World to window pixels; a screen canvas sets screen points to window pixels while it draws.</summary>
     public Matrix3x2 WorldToWindow { get; internal set; }
     public Camera Camera { get; internal set; }
 
@@ -162,7 +163,7 @@ public sealed class RenderCollector
         if (!o.ActiveInHierarchy) return;
         if (includeSelf)
         {
-            bool consumed = false;
+            bool consumed = false, separateInside = false;
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
             {
@@ -170,11 +171,14 @@ public sealed class RenderCollector
                 {
                     units.Add((u, units.Count));
                     if (u.ConsumesChildren) consumed = true;
+                    if (u is ISeparateRenderUnit) separateInside = true;
                 }
             }
             if (consumed && stopAtConsumers)
             {
-                GatherSeparate(t, units);
+                // A canvas leaves its nested canvases with their own order to the sort; a sorting
+                // group draws its whole subtree itself.
+                if (separateInside) GatherSeparate(t, units);
                 return;
             }
         }

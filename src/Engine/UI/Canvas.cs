@@ -8,7 +8,8 @@ public enum CanvasRenderMode { ScreenSpace, WorldSpace }
 /// Draws the UI graphics below it in hierarchy order as one render unit. A screen canvas is scaled
 /// from its reference resolution into <see cref="Screen.GameArea"/>; a world canvas is placed in
 /// world units by its transform and sorts among the world sprites. A nested canvas with override
-/// sorting draws (and is hit-tested) as a unit of its own.
+/// sorting draws (and is hit-tested) as a unit of its own. Other renderers inside a canvas (sprites,
+/// particles) draw in place, in the canvas's space.
 /// </summary>
 public sealed class Canvas : Behaviour, ISeparateRenderUnit
 {
@@ -28,13 +29,13 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
 
     public int SortingOrder
     {
-        get => IsRootCanvas || OverrideSorting ? _sortingOrder : ParentCanvas?.SortingOrder ?? _sortingOrder;
+        get => OverrideSorting || IsRootCanvas ? _sortingOrder : ParentCanvas.SortingOrder;
         set => _sortingOrder = value;
     }
 
     public int SortingLayer
     {
-        get => IsRootCanvas || OverrideSorting ? _sortingLayer : ParentCanvas?.SortingLayer ?? _sortingLayer;
+        get => OverrideSorting || IsRootCanvas ? _sortingLayer : ParentCanvas.SortingLayer;
         set => _sortingLayer = value;
     }
 
@@ -49,7 +50,26 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
     /// <summary>Screen points per canvas unit of a screen canvas (1 for world canvases).</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    public Canvas ParentCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
+    private Canvas _parentCanvas;
+    private (int frame, int canvases, int rects) _parentStamp = (-1, -1, -1);
+
+    /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
+    public Canvas ParentCanvas
+    {
+        get
+        {
+            var stamp = (UiSystem.FrameNumber, UiSystem.CanvasVersion, RectTransform.Version);
+            if (stamp == _parentStamp) return _parentCanvas;
+            _parentStamp = stamp;
+            _parentCanvas = null;
+            for (var t = Transform?.Parent; t != null; t = t.Parent)
+            {
+                var c = UiSystem.Find<Canvas>(t.SceneObject);
+                if (c != null) { _parentCanvas = c; break; }
+            }
+            return _parentCanvas;
+        }
+    }
 
     public bool IsRootCanvas => ParentCanvas == null;
 
@@ -73,20 +93,20 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
             Log.Error($"Canvas on \"{Name}\" needs a RectTransform; make the object with new SceneObject(name, new RectTransform()).");
     }
 
-    public override void OnEnable() { UiSystem.Canvases.Add(this); Refresh(); }
-    public override void OnDisable() => UiSystem.Canvases.Remove(this);
+    public override void OnEnable() { UiSystem.Canvases.Add(this); UiSystem.CanvasVersion++; Refresh(); }
+    public override void OnDisable() { UiSystem.Canvases.Remove(this); UiSystem.CanvasVersion++; }
 
-    /// <summary>Fits a root screen canvas to the current game area (cheap when nothing changed).</summary>
-    public void Refresh()
+    /// <summary>Fits a root screen canvas to the current game area; true when that changed it.</summary>
+    public bool Refresh()
     {
         var rt = RectTransform;
-        if (rt == null) return;
+        if (rt == null) return false;
+        if (RenderMode == CanvasRenderMode.WorldSpace && !rt.IsScreenRoot) return false;
         bool screenRoot = RenderMode == CanvasRenderMode.ScreenSpace && IsRootCanvas;
         if (!screenRoot)
         {
             ScaleFactor = 1f;
-            rt.SetScreenRoot(false, default, default);
-            return;
+            return rt.SetScreenRoot(false, default, default);
         }
         var area = Screen.GameArea;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
@@ -102,7 +122,7 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
                 : MathF.Pow(2f, MathUtil.Lerp(MathF.Log2(sx), MathF.Log2(sy), match));
         }
         ScaleFactor = scale;
-        rt.SetScreenRoot(true, area.Size / scale,
+        return rt.SetScreenRoot(true, area.Size / scale,
             Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(area.Center));
     }
 
@@ -119,16 +139,36 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
 
     internal static Matrix3x2 ScreenToWindow => new(1, 0, 0, -1, 0, Screen.Height);
 
+    /// <summary>False when a canvas above this one is switched off (which hides everything below it).</summary>
+    internal bool AncestorsEnabled
+    {
+        get
+        {
+            for (var p = ParentCanvas; p != null; p = p.ParentCanvas)
+                if (!p.Enabled) return false;
+            return true;
+        }
+    }
+
     public void Emit(RenderContext context)
     {
+        // A nested canvas draws here only with its own order; otherwise its parent draws it.
+        if (!SortsSeparately || !AncestorsEnabled) return;
         RootCanvas.Refresh();
         UiSystem.RunLayout();
         var batch = new UiBatch(context, WorldToWindow(context));
         float alpha = CanvasGroup.InheritedAlpha(Transform.Parent);
-        EmitNode(Transform, batch, alpha, true);
+        var saved = context.WorldToWindow;
+        context.WorldToWindow = batch.ToWindow; // other renderers inside draw in the canvas's space
+        try { EmitNode(Transform, batch, alpha, true, false); }
+        finally { context.WorldToWindow = saved; }
     }
 
-    private void EmitNode(Transform t, UiBatch batch, float alpha, bool self)
+    /// <summary>
+    /// Draws a node and its subtree in hierarchy order: its graphics, other render units in place
+    /// (sprites, particles), then its children, clipped by a mask on the node.
+    /// </summary>
+    private void EmitNode(Transform t, UiBatch batch, float alpha, bool self, bool insideConsumer)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -145,12 +185,25 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         }
         if (alpha <= 0f) return;
         batch.Alpha = alpha;
+        bool consumer = insideConsumer;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { Enabled: true, IsDestroyed: false } gr)
-                Guard.Run(gr.Emit, batch, gr.GetType().Name + ".Emit");
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+            try
+            {
+                if (c is Graphic gr) gr.Emit(batch);
+                else if (c is IRenderUnit unit && c is not Canvas && !insideConsumer)
+                {
+                    unit.Emit(batch.Context);
+                    if (unit.ConsumesChildren) consumer = true;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, c.GetType().Name + ".Emit on " + o.Name); }
+        }
         if (mask != null) batch.Context.PushClip(mask.WindowClipRect(batch.ToWindow));
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) EmitNode(children[i], batch, alpha, false);
+        for (int i = 0; i < children.Count; i++) EmitNode(children[i], batch, alpha, false, consumer);
         if (mask != null) batch.Context.PopClip();
     }
 
@@ -205,7 +258,7 @@ public sealed class CanvasGroup : Behaviour
         float a = 1f;
         for (; t != null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            var g = UiSystem.Find<CanvasGroup>(t.SceneObject);
             if (g == null || !g.Enabled) continue;
             a *= g.Alpha;
             if (g.IgnoreParentGroups) break;
@@ -218,7 +271,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (; t != null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            var g = UiSystem.Find<CanvasGroup>(t.SceneObject);
             if (g == null || !g.Enabled) continue;
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) break;
@@ -231,7 +284,7 @@ public sealed class CanvasGroup : Behaviour
     {
         for (; t != null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            var g = UiSystem.Find<CanvasGroup>(t.SceneObject);
             if (g == null || !g.Enabled) continue;
             if (!g.BlocksRaycasts) return false;
             if (g.IgnoreParentGroups) break;

@@ -92,6 +92,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         listRt.SceneObject.AddComponent<CanvasHitTester>();
         listRt.SceneObject.AddComponent<Image>().Color = ListColor;
         _list = listRt.SceneObject;
+        // Opens upwards when the list would leave the bottom of the canvas.
+        if (listRt.WorldBounds.YMin < root.RectTransform.WorldBounds.YMin - 0.5f)
+        {
+            listRt.AnchorMin = new Vector2(0, 1);
+            listRt.AnchorMax = new Vector2(1, 1);
+            listRt.Pivot = new Vector2(0.5f, 0f);
+        }
 
         var items = new List<Button>();
         for (int i = 0; i < Options.Count; i++)

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>A textured quad in a graphic's local coordinates (y up); the source is in texture pixels.</summary>
+/// <summary>
+/// A textured quad in a graphic's local coordinates (y up); the source is in texture pixels and its
+/// corners map onto the quad's corners (a negative width mirrors it). A quad with one corner on top of
+/// another is a triangle: hosts draw a quad as the triangles TL-TR-BR and TL-BR-BL.
+/// </summary>
 public struct UiQuad
 {
     public Vector2 BottomLeft, TopLeft, TopRight, BottomRight;
@@ -15,12 +19,6 @@ public struct UiQuad
         TopRight = new Vector2(local.XMax, local.YMax),
         BottomRight = new Vector2(local.XMax, local.YMin),
         Source = source,
-    };
-
-    /// <summary>A triangle drawn as a quad whose last corner repeats the third.</summary>
-    public static UiQuad Triangle(Vector2 a, Vector2 b, Vector2 c, Rect source) => new()
-    {
-        TopLeft = a, TopRight = b, BottomRight = c, BottomLeft = c, Source = source,
     };
 
     /// <summary>Signed area of the quad's outline (positive when counter-clockwise, y up).</summary>
@@ -79,8 +77,27 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Multiplied into the colour; driven by buttons' colour transitions.</summary>
-    public Color Tint { get; set; } = Color.White;
+    /// <summary>Set by a selectable that targets another object's graphic.</summary>
+    internal Selectable TintOwner;
+
+    /// <summary>
+    /// Multiplied into the colour: the colour transition of the control that targets this graphic
+    /// (its own object's control unless another one took it), read when drawing.
+    /// </summary>
+    public Color Tint
+    {
+        get
+        {
+            var owner = TintOwner;
+            if (owner == null || owner.IsDestroyed || owner.TargetGraphic != this)
+            {
+                owner = null;
+                foreach (var c in SceneObject.Components)
+                    if (c is Selectable s && !s.IsDestroyed && s.TargetGraphic == this) { owner = s; break; }
+            }
+            return owner != null && owner.IsActiveAndEnabled ? owner.CurrentTint : Color.White;
+        }
+    }
 
     /// <summary>Whether pointer hit tests find this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;

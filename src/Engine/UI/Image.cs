@@ -164,35 +164,80 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// A fan of triangles from the centre, swept from the origin's edge midpoint by amount × 360°,
-    /// split at every edge midpoint and corner. Angles are measured in the rectangle squashed to a
-    /// square, so a quarter fill covers a quarter of any rectangle.
+    /// Radial fill, quadrant by quadrant from the origin's edge midpoint. A full quadrant is one
+    /// rectangle; a partial one is a right triangle, or a rectangle and a right triangle. Angles are
+    /// taken in the rectangle squashed to a square, so a quarter fill covers a quarter of any rectangle.
+    /// Every piece has axis-aligned sides, so its texture mapping stays exact.
     /// </summary>
     private void PopulateRadial(List<UiQuad> quads, Rect r, Rect src, float amount)
     {
-        float start = (FillOrigin & 3) switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
-        float sweep = 360f * amount;
-        float dir = FillClockwise ? -1f : 1f;
+        var s = (FillOrigin & 3) switch { 1 => new Vector2(1, 0), 2 => new Vector2(0, 1), 3 => new Vector2(-1, 0), _ => new Vector2(0, -1) };
+        Vector2 Next(Vector2 m) => FillClockwise ? new Vector2(m.Y, -m.X) : new Vector2(-m.Y, m.X);
         var center = r.Center;
-        Vector2 Point(float degrees)
+        Vector2 L(Vector2 q) => new(center.X + q.X * r.Width / 2f, center.Y + q.Y * r.Height / 2f);
+        for (int q = 0; q < 4; q++, s = Next(s))
         {
-            float rad = degrees * MathUtil.Deg2Rad;
-            var d = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-            float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-            d /= m;
-            return new Vector2(center.X + d.X * r.Width / 2f, center.Y + d.Y * r.Height / 2f);
+            float f = MathUtil.Clamp01(amount * 4f - q);
+            if (f <= 0f) break;
+            var e = Next(s);
+            if (f >= 1f)
+            {
+                AddRect(quads, r, src, L(Vector2.Zero), L(s + e));
+                continue;
+            }
+            float angle = f * MathF.PI / 2f;
+            if (angle <= MathF.PI / 4f)
+            {
+                float t = MathF.Tan(angle);
+                AddRightTriangle(quads, r, src, L(s), L(Vector2.Zero), L(s + e * t));
+            }
+            else
+            {
+                float t = MathF.Tan(MathF.PI / 2f - angle);
+                AddRect(quads, r, src, L(s * t), L(s + e));
+                AddRightTriangle(quads, r, src, L(s * t), L(Vector2.Zero), L(e + s * t));
+            }
         }
-        float done = 0f;
-        var prev = Point(start);
-        while (done < sweep - 1e-4f)
+    }
+
+    private static void AddRect(List<UiQuad> quads, Rect draw, Rect src, Vector2 a, Vector2 b)
+    {
+        var part = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        if (part.Width <= 0 || part.Height <= 0) return;
+        quads.Add(UiQuad.FromRect(part, SourceOf(draw, src, part)));
+    }
+
+    /// <summary>
+    /// A right triangle with its right angle at <paramref name="corner"/> and sides along the axes,
+    /// drawn as a quad with one corner repeated. Hosts draw a quad as the triangles TL-TR-BR and
+    /// TL-BR-BL, so the right angle is put at TR or BL (mirroring the source when it lies on the left
+    /// or right of the other pair), which keeps every vertex on its own texture point.
+    /// </summary>
+    private static void AddRightTriangle(List<UiQuad> quads, Rect draw, Rect src, Vector2 corner, Vector2 a, Vector2 b)
+    {
+        var part = Rect.FromMinMax(Vector2.Min(corner, Vector2.Min(a, b)), Vector2.Max(corner, Vector2.Max(a, b)));
+        if (part.Width <= 0 || part.Height <= 0) return;
+        var source = SourceOf(draw, src, part);
+        var tl = new Vector2(part.XMin, part.YMax);
+        var tr = new Vector2(part.XMax, part.YMax);
+        var br = new Vector2(part.XMax, part.YMin);
+        var bl = new Vector2(part.XMin, part.YMin);
+        bool right = corner.X >= part.XMax - 1e-4f, top = corner.Y >= part.YMax - 1e-4f;
+        UiQuad quad;
+        if (right == top)
         {
-            float step = MathF.Min(45f, sweep - done);
-            done += step;
-            var next = Point(start + dir * done);
-            var (p, q) = FillClockwise ? (next, prev) : (prev, next);
-            var bounds = Rect.FromMinMax(Vector2.Min(center, Vector2.Min(p, q)), Vector2.Max(center, Vector2.Max(p, q)));
-            quads.Add(UiQuad.Triangle(center, p, q, SourceOf(r, src, bounds)));
-            prev = next;
+            // Right angle at the top-right or the bottom-left: drop the opposite half.
+            quad = UiQuad.FromRect(part, source);
+            if (top) quad.BottomLeft = quad.TopLeft; else quad.TopRight = quad.TopLeft;
         }
+        else
+        {
+            // Mirrored: quad corners swap sides, the source runs right to left.
+            var mirrored = new Rect(source.X + source.Width, source.Y, -source.Width, source.Height);
+            quad = new UiQuad { TopLeft = tr, TopRight = tl, BottomRight = bl, BottomLeft = br, Source = mirrored };
+            if (top) quad.BottomLeft = quad.TopLeft; // right angle at the top-left, now the quad's TR
+            else quad.TopRight = quad.TopLeft;       // right angle at the bottom-right, now the quad's BL
+        }
+        quads.Add(quad);
     }
 }

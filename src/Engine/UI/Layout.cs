@@ -32,7 +32,7 @@ public struct Padding
 
 internal static class Layout
 {
-    /// <summary>The preferred size of an object on an axis (0 horizontal) from its first layout element.</summary>
+    /// <summary>The preferred size of an object on an axis (0 horizontal) from its layout elements.</summary>
     public static float PreferredOf(SceneObject o, int axis, ILayoutElement skip = null)
     {
         var overrideElement = o.GetComponent<LayoutElement>();
@@ -41,21 +41,30 @@ internal static class Layout
             float v = axis == 0 ? overrideElement.PreferredWidthOverride : overrideElement.PreferredHeightOverride;
             if (v >= 0) return v;
         }
+        // The largest of the object's elements (a background image does not shrink a group).
+        float size = 0;
         foreach (var c in o.Components)
         {
             if (c is not ILayoutElement e || c is LayoutElement || c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
-            return axis == 0 ? e.PreferredWidth : e.PreferredHeight;
+            size = MathF.Max(size, axis == 0 ? e.PreferredWidth : e.PreferredHeight);
         }
-        return 0;
+        return size;
     }
 
-    public static bool Ignored(SceneObject o) => o.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
+    public static bool Ignored(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutElement { Enabled: true, IgnoreLayout: true, IsDestroyed: false }) return true;
+        return false;
+    }
 }
 
 /// <summary>
 /// Places its active children one after another. Children keep their own size unless the group
 /// controls it (then they take their preferred size, or the whole free breadth with force expand).
-/// Groups re-arrange in the layout pass every frame, so activating, adding or reordering children reflows them.
+/// The layout pass at the end of every frame re-arranges a group whose children were activated,
+/// added, reordered or resized.
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement
 {
@@ -72,13 +81,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public override void OnEnable() => UiSystem.LayoutComponents.Add(this);
     public override void OnDisable() => UiSystem.LayoutComponents.Remove(this);
 
-    /// <summary>The children that take part: active, with a rectangle, not ignored.</summary>
+    private readonly List<RectTransform> _children = new();
+
+    /// <summary>The children that take part: active, with a rectangle, not ignored (a list the group reuses; do not keep it).</summary>
     public List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var c in Transform.Children)
+        var list = _children;
+        list.Clear();
+        var all = Transform.ChildList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
             if (c is RectTransform rt && c.SceneObject.ActiveSelf && !c.SceneObject.IsDestroyed && !Layout.Ignored(c.SceneObject))
                 list.Add(rt);
+        }
         return list;
     }
 
@@ -100,10 +116,54 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public abstract float PreferredWidth { get; }
     public abstract float PreferredHeight { get; }
 
-    internal abstract void Arrange();
+    private int _signature;
+    private bool _arranged;
 
-    /// <summary>Arranges this group now (the layout pass does it every frame).</summary>
-    public void ForceArrange() => Arrange();
+    /// <summary>
+    /// Places the children when something that placing depends on changed since the last time: the
+    /// group's size or settings, the set of active children, their order, sizes or pivots. A child
+    /// moved by other code keeps its place until then.
+    /// </summary>
+    internal void Arrange()
+    {
+        int signature = Signature();
+        if (_arranged && signature == _signature) return;
+        ArrangeNow();
+        _signature = Signature();
+        _arranged = true;
+    }
+
+    /// <summary>Places the children at the next layout pass even if nothing seems to have changed.</summary>
+    public void SetDirty() => _arranged = false;
+
+    /// <summary>Places the children now.</summary>
+    public void ForceArrange() { ArrangeNow(); _signature = Signature(); _arranged = true; }
+
+    protected abstract void ArrangeNow();
+
+    protected virtual void AddSettings(ref HashCode h) { }
+
+    private int Signature()
+    {
+        var h = new HashCode();
+        var rt = RectTransform;
+        if (rt != null) h.Add(rt.Rect.Size);
+        h.Add(Padding.Left); h.Add(Padding.Right); h.Add(Padding.Top); h.Add(Padding.Bottom);
+        h.Add(Spacing); h.Add(ChildAlignment);
+        h.Add(ChildControlWidth); h.Add(ChildControlHeight); h.Add(ChildForceExpandWidth); h.Add(ChildForceExpandHeight);
+        AddSettings(ref h);
+        var kids = LayoutChildren();
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            h.Add(k);
+            h.Add(k.Pivot);
+            h.Add(k.SizeDelta);
+            if (ChildControlWidth) h.Add(Layout.PreferredOf(k.SceneObject, 0));
+            if (ChildControlHeight) h.Add(Layout.PreferredOf(k.SceneObject, 1));
+        }
+        return h.ToHashCode();
+    }
 }
 
 /// <summary>Children in a row (horizontal) or a column (vertical).</summary>
@@ -119,17 +179,17 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float total = 0;
         if (axis == MainAxis)
         {
-            foreach (var k in kids) total += ChildSize(k, axis, ctrl);
+            for (int i = 0; i < kids.Count; i++) total += ChildSize(kids[i], axis, ctrl);
             total += Spacing * Math.Max(0, kids.Count - 1);
         }
-        else foreach (var k in kids) total = MathF.Max(total, ChildSize(k, axis, ctrl));
+        else for (int i = 0; i < kids.Count; i++) total = MathF.Max(total, ChildSize(kids[i], axis, ctrl));
         return total + pad;
     }
 
     public override float PreferredWidth => Pref(0);
     public override float PreferredHeight => Pref(1);
 
-    internal override void Arrange()
+    protected override void ArrangeNow()
     {
         var rt = RectTransform;
         if (rt == null) return;
@@ -191,6 +251,11 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint Constraint { get; set; }
     public int ConstraintCount { get; set; } = 2;
 
+    protected override void AddSettings(ref HashCode h)
+    {
+        h.Add(CellSize); h.Add(GridSpacing); h.Add(Constraint); h.Add(ConstraintCount);
+    }
+
     private int Columns(int n, float availW)
     {
         switch (Constraint)
@@ -225,7 +290,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
-    internal override void Arrange()
+    protected override void ArrangeNow()
     {
         var rt = RectTransform;
         if (rt == null) return;

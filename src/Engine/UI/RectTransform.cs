@@ -22,19 +22,36 @@ public sealed class RectTransform : Transform
 
     internal bool IsScreenRoot => _screenRoot;
 
-    internal void SetScreenRoot(bool on, Vector2 size, Matrix3x2 matrix)
+    /// <summary>Drives (or releases) the root; true when anything changed.</summary>
+    internal bool SetScreenRoot(bool on, Vector2 size, Matrix3x2 matrix)
     {
-        if (on == _screenRoot && (!on || (size == _screenRootSize && matrix == _screenRootMatrix))) return;
+        if (on == _screenRoot && (!on || (size == _screenRootSize && matrix == _screenRootMatrix))) return false;
         _screenRoot = on;
         _screenRootSize = size;
         _screenRootMatrix = matrix;
+        RectChanged();
+        return true;
+    }
+
+    // Rectangles depend on the parents' rectangles; any change of a rectangle anywhere moves this
+    // version on, and a cached rectangle of an older version is computed again.
+    private static int _version;
+    internal static int Version => _version;
+    private int _cachedVersion = -1;
+    private Rect _cachedRect;
+
+    private void RectChanged()
+    {
+        _version++;
         MarkDirty();
     }
 
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkDirty(); } } }
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkDirty(); } } }
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkDirty(); } } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkDirty(); } } }
+    protected override void OnParentChanged() => _version++;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; RectChanged(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; RectChanged(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; RectChanged(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; RectChanged(); } } }
 
     public Vector2 AnchoredPosition
     {
@@ -87,10 +104,17 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (_screenRoot) return new Rect(-_screenRootSize.X / 2, -_screenRootSize.Y / 2, _screenRootSize.X, _screenRootSize.Y);
-            var ps = ParentRect.Size;
-            var size = (_anchorMax - _anchorMin) * ps + _sizeDelta;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            if (_cachedVersion == _version) return _cachedRect;
+            Rect r;
+            if (_screenRoot) r = new Rect(-_screenRootSize.X / 2, -_screenRootSize.Y / 2, _screenRootSize.X, _screenRootSize.Y);
+            else
+            {
+                var size = (_anchorMax - _anchorMin) * ParentRect.Size + _sizeDelta;
+                r = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            }
+            _cachedRect = r;
+            _cachedVersion = _version;
+            return r;
         }
     }
 

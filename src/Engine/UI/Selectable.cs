@@ -36,11 +36,18 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Graphic TargetGraphic
     {
         get => _targetSet ? _target : SceneObject?.GetComponent<Graphic>();
-        set { if (_target != null && _target != value) _target.Tint = Color.White; _target = value; _targetSet = true; ApplyTint(); }
+        set
+        {
+            if (_target != null && _target.TintOwner == this) _target.TintOwner = null;
+            _target = value;
+            _targetSet = true;
+            if (value != null) value.TintOwner = this;
+        }
     }
 
     /// <summary>True between a press on the control and its release (or a drag that takes it over).</summary>
     public bool IsPressed { get; private set; }
+
 
     /// <summary>Interactable itself, enabled, and not switched off by a canvas group above it.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
@@ -49,34 +56,22 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         if (!IsInteractable()) return;
         IsPressed = true;
-        ApplyTint();
     }
 
-    public virtual void OnPointerUp(PointerEventData data)
+    public virtual void OnPointerUp(PointerEventData data) => IsPressed = false;
+
+    public override void OnDisable() => IsPressed = false;
+
+    /// <summary>The tint of the current state (read by the target graphic when it draws).</summary>
+    public Color CurrentTint
     {
-        IsPressed = false;
-        ApplyTint();
-    }
-
-    public override void OnEnable() => ApplyTint();
-
-    public override void OnDisable()
-    {
-        IsPressed = false;
-        if (TargetGraphic is { } g) g.Tint = Color.White;
-    }
-
-    // The tint follows changes of Interactable and of canvas groups without notices.
-    public override void OnLateUpdate() => ApplyTint();
-
-    protected void ApplyTint()
-    {
-        var g = TargetGraphic;
-        if (g == null) return;
-        if (Transition != SelectionTransition.ColorTint) { g.Tint = Color.White; return; }
-        var c = !Interactable || !CanvasGroup.AllowsInteraction(Transform) ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
-        float k = Colors.Multiplier <= 0 ? 1f : Colors.Multiplier;
-        g.Tint = new Color(MathUtil.Clamp01(c.R * k), MathUtil.Clamp01(c.G * k), MathUtil.Clamp01(c.B * k), MathUtil.Clamp01(c.A * k));
+        get
+        {
+            if (Transition != SelectionTransition.ColorTint) return Color.White;
+            var c = !Interactable || !CanvasGroup.AllowsInteraction(Transform) ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
+            float k = Colors.Multiplier <= 0 ? 1f : Colors.Multiplier;
+            return new Color(MathUtil.Clamp01(c.R * k), MathUtil.Clamp01(c.G * k), MathUtil.Clamp01(c.B * k), MathUtil.Clamp01(c.A * k));
+        }
     }
 }
 

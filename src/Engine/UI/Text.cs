@@ -64,7 +64,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private string _text = "";
     private TextLayout _layout;
-    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver) _key;
+    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver, ITextMeasurer measurer) _key;
 
     public Text() => RaycastTarget = false;
 
@@ -85,18 +85,36 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The sprites that <c>&lt;sprite=N&gt;</c> indexes.</summary>
     public IReadOnlyList<Sprite> Sprites { get; set; }
 
+    private (string text, float size, bool bold, float spacing, float width, bool wrap, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver, ITextMeasurer measurer) _prefKey;
+    private Vector2 _preferred;
+    private bool _hasPreferred;
+
     /// <summary>Width of the text on one line (no wrapping) at the font size.</summary>
-    public float PreferredWidth => Layout(FontSize, float.PositiveInfinity, TextOverflow.Overflow, false).Size.X;
+    public float PreferredWidth => Preferred.X;
 
     /// <summary>Height of the text wrapped at the rectangle's width, at the font size.</summary>
-    public float PreferredHeight =>
-        Layout(FontSize, Wrapping ? RectTransform?.Rect.Width ?? float.PositiveInfinity : float.PositiveInfinity, TextOverflow.Overflow, Wrapping).Size.Y;
+    public float PreferredHeight => Preferred.Y;
+
+    private Vector2 Preferred
+    {
+        get
+        {
+            float width = Wrapping ? RectTransform?.Rect.Width ?? float.PositiveInfinity : float.PositiveInfinity;
+            var key = (_text, FontSize, Bold, LineSpacing, width, Wrapping, Sprites, RichText, SpriteResolver, Fonts.Measurer);
+            if (_hasPreferred && key.Equals(_prefKey)) return _preferred;
+            _prefKey = key;
+            _hasPreferred = true;
+            float w = Layout(FontSize, float.PositiveInfinity, TextOverflow.Overflow, false).Size.X;
+            float h = Layout(FontSize, width, TextOverflow.Overflow, Wrapping).Size.Y;
+            return _preferred = new Vector2(w, h);
+        }
+    }
 
     /// <summary>The layout for the current rectangle and settings (cached until something changes).</summary>
     public TextLayout GetLayout()
     {
         var size = RectTransform?.Rect.Size ?? Vector2.Zero;
-        var key = (_text, Color, FontSize, Bold, Alignment, Wrapping, Overflow, MinFontSize, LineSpacing, size, Sprites, RichText, SpriteResolver);
+        var key = (_text, Color, FontSize, Bold, Alignment, Wrapping, Overflow, MinFontSize, LineSpacing, size, Sprites, RichText, SpriteResolver, Fonts.Measurer);
         if (_layout != null && key.Equals(_key)) return _layout;
         _key = key;
         _layout = Build(size);
@@ -381,7 +399,7 @@ public sealed class Text : Graphic, ILayoutElement
         var m = Transform.WorldMatrix * batch.ToWindow;
         var basisX = new Vector2(m.M11, m.M12);
         float scale = basisX.Length();
-        float rotation = MathF.Atan2(basisX.Y, basisX.X);
+        float rotation = MathF.Atan2(-basisX.Y, basisX.X); // counter-clockwise on screen, as the transforms turn
         float alpha = batch.Alpha * Tint.A;
         foreach (var run in layout.Runs)
         {

@@ -66,6 +66,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>True while a press is held.</summary>
     public bool IsPointerDown => _data != null;
 
+    /// <summary>True while a press that began over a UI graphic is held (world drags should ignore it).</summary>
+    public bool IsPressOverUI => _data != null && _pressOverUI;
+
     /// <summary>The event data of the press in progress, or null.</summary>
     public PointerEventData CurrentPointer => _data;
 
@@ -193,7 +196,8 @@ public sealed class EventSystem : Behaviour
             var so = t.SceneObject;
             if (so.IsDestroyed || !so.ActiveInHierarchy) continue;
             foreach (var c in so.Components)
-                if (c is T && Live(c)) return so;
+                if (c is T && Live(c) && !(typeof(T) == typeof(IDragHandler) && c is IOptionalDragHandler { AcceptsDrag: false }))
+                    return so;
         }
         return null;
     }
@@ -240,7 +244,7 @@ public sealed class EventSystem : Behaviour
         var world = new List<Canvas>();
         foreach (var c in UiSystem.Canvases)
         {
-            if (!c.IsActiveAndEnabled || !c.SortsSeparately || c.RectTransform == null) continue;
+            if (!c.IsActiveAndEnabled || !c.SortsSeparately || c.RectTransform == null || !c.AncestorsEnabled) continue;
             if (c.SceneObject.GetComponent<CanvasHitTester>() is not { Enabled: true }) continue;
             (c.Space == RenderSpace.Screen ? screen : world).Add(c);
         }

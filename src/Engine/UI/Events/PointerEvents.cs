@@ -34,6 +34,15 @@ public interface IDragHandler { void OnDrag(PointerEventData data); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData data); }
 public interface IScrollHandler { void OnScroll(PointerEventData data); }
 
+/// <summary>
+/// A drag handler that takes drags only when it has a use for them; otherwise the drag goes on up to
+/// its parents (a cell in a scroll view lets the view scroll).
+/// </summary>
+public interface IOptionalDragHandler
+{
+    bool AcceptsDrag { get; }
+}
+
 /// <summary>A tap on the screen: press and release without a drag. OverUI: the press or the release hit a UI graphic.</summary>
 public readonly record struct TapEventData(Vector2 Position, bool OverUI, SceneObject Target);
 
