@@ -77,6 +77,7 @@ public class StartupTests : GameTest
     [InlineData(" 0.1.0\r\n", false)]
     public void A_newer_published_version_shows_the_update_panel_at_206(string published, bool shown)
     {
+        using var comma = new CultureScope("de-DE");
         using var server = new VersionServer("body:" + published);
         GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
         Device.Current.AppVersion = "0.1.0";
@@ -107,6 +108,15 @@ public class StartupTests : GameTest
         Assert.Equal(SortingOrderLayers.UI_GAME_LOGIN_POPUP, login.GetComponent<Canvas>().SortingOrder);
         Assert.Equal(Managers.Locale.GetLocaleString("UI_GAME_LOGIN_TITLE"),
             Subtree(login).First(o => o.Name == "LoginTitleText").GetComponent<Text>().Value);
+
+        var alert = Subtree(login).First(o => o.Name == "LoginAlertObj");
+        Assert.False(alert.ActiveSelf);
+        Managers.Game.CloudBroadcastEvent(Define.ECloudLoginState.GPGSLoginFailed);
+        Assert.True(alert.ActiveSelf);
+        Assert.Equal("GPGS Login Failed", Subtree(alert).First(o => o.Name == "LoginAlertText").GetComponent<Text>().Value);
+        Host.RunFor(3.1f);
+        Assert.False(alert.ActiveSelf);
+        Assert.True(login.ActiveSelf);
 
         Managers.Game.CloudBroadcastEvent(Define.ECloudLoginState.AnonymousLoggedIn);
         Assert.False(login.ActiveSelf);

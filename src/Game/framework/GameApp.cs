@@ -12,6 +12,10 @@ public static class GameApp
 
     public static void Start(AssetCatalogue catalogue)
     {
+        GameLog.InfoSink = Log.Info;
+        GameLog.WarningSink = Log.Warning;
+        GameLog.ErrorSink = Log.Error;
+        Engine.UI.Text.SpriteResolver = name => Managers.Resource?.Load<Sprite>(name);
         GameTemplates.RegisterAll();
         RegisterScenes();
         var resources = Managers.Resource;
