@@ -108,12 +108,12 @@ internal sealed class GameRun : IDisposable
     private readonly CultureScope _culture;
     private readonly bool _ownsFolder;
 
-    public GameRun(string folder = null, Dictionary<string, string> tables = null, bool start = true)
+    public GameRun(string folder = null, Dictionary<string, string> tables = null, bool start = true, string culture = "en-US")
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Directory.CreateTempSubdirectory("tss-save-").FullName;
         Tables = tables ?? TestTables.Create();
-        _culture = new CultureScope("en-US");
+        _culture = new CultureScope(culture);
         Logs = new LogCapture();
         Boot();
         if (start) Start();

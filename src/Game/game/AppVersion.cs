@@ -30,7 +30,7 @@ public static class AppVersion
     }
 
     // "1.2.3+abcdef" or "1.2.3-beta" -> "1.2.3"; null when it is not three numbers or is 0.0.0.
-    internal static string Normalize(string version)
+    public static string Normalize(string version)
     {
         if (string.IsNullOrWhiteSpace(version)) return null;
         int cut = version.IndexOfAny(new[] { '+', '-', ' ' });

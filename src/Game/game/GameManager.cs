@@ -22,6 +22,7 @@ public partial class GameManager
 
     public void Init()
     {
+        AppVersion.Publish();
         AttachToHost();
         LoadGame();
         RefreshTargetFrameRate();
