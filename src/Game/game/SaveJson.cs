@@ -47,6 +47,23 @@ public static class SaveJson
             error = "the text holds zero bytes";
             return null;
         }
+        GameSaveData data = TryDeserialize(text, out error);
+        if (data == null && error != null)
+        {
+            // Bare NaN or Infinity tokens (not JSON) are read as their quoted forms.
+            string quoted = QuoteBareNonFinite(text);
+            if (quoted != null && TryDeserialize(quoted, out _) is { } mended)
+            {
+                error = null;
+                return mended;
+            }
+        }
+        return data;
+    }
+
+    private static GameSaveData TryDeserialize(string text, out string error)
+    {
+        error = null;
         try
         {
             GameSaveData data = JsonSerializer.Deserialize<GameSaveData>(text, s_read);
@@ -64,6 +81,43 @@ public static class SaveJson
             return null;
         }
     }
+
+    // The text with NaN, Infinity and -Infinity outside strings put in quotes; null when it has none.
+    private static string QuoteBareNonFinite(string text)
+    {
+        var sb = new StringBuilder(text.Length + 16);
+        bool inString = false, changed = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString)
+            {
+                sb.Append(c);
+                if (c == '\\' && i + 1 < text.Length) sb.Append(text[++i]);
+                else if (c == '"') inString = false;
+                continue;
+            }
+            if (c == '"')
+            {
+                inString = true;
+                sb.Append(c);
+                continue;
+            }
+            string token = Match(text, i, "-Infinity") ?? Match(text, i, "Infinity") ?? Match(text, i, "NaN");
+            if (token != null)
+            {
+                sb.Append('"').Append(token).Append('"');
+                i += token.Length - 1;
+                changed = true;
+                continue;
+            }
+            sb.Append(c);
+        }
+        return changed ? sb.ToString() : null;
+    }
+
+    private static string Match(string text, int at, string token) =>
+        string.CompareOrdinal(text, at, token, 0, token.Length) == 0 ? token : null;
 
     public static byte[] ToBytes(string text) => new UTF8Encoding(false).GetBytes(text);
 
