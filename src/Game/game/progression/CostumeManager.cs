@@ -401,7 +401,11 @@ public class CostumeManager
     // A decrease by a percentage in single precision: x + x * (p / -100).
     public static float ApplyDecreasePer(float value, int percent) => value + value * (percent / -100f);
 
-    public static double ApplyDecreasePer(double value, int percent) => value + value * (percent / -100f);
+    public static double ApplyDecreasePer(double value, int percent)
+    {
+        float x = (float)value;
+        return x + x * (percent / -100f);
+    }
 
     // A development time shortened by a percentage, truncated to whole seconds.
     public static int ApplyDevelopTimeDecreasePer(int seconds, int percent) =>
