@@ -140,10 +140,12 @@ public class SaveFileTests
         return text.Replace(recipes, stripped);
     }
 
-    [Fact]
-    public void A_game_in_progress_loads_into_the_managers_and_saves_back_identically()
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("fr-FR")]
+    public void A_game_in_progress_loads_into_the_managers_and_saves_back_identically(string culture)
     {
-        using var run = new GameRun();
+        using var run = new GameRun(culture: culture);
         PlayAWhile(run);
         string before = run.SaveText;
         Assert.Contains("\"Coin\":1E+20", before);
