@@ -8,6 +8,9 @@ namespace Game;
 // quitting writes at once. Nothing is written before the save has been read, nor while it loads.
 public partial class GameManager
 {
+    // The save runs after every other end-of-frame hook, so whatever they credit is in it.
+    public const int SAVE_FRAME_ORDER = 1000;
+
     private SaveStore _store;
     private string _saveDataStr = "";
     private bool _dirty;
@@ -46,7 +49,7 @@ public partial class GameManager
         if (host == null || host == _host) return;
         _host = host;
         Frame.Remove(FramePhase.EndOfFrame, OnEndOfFrame);
-        Frame.Add(FramePhase.EndOfFrame, OnEndOfFrame);
+        Frame.Add(FramePhase.EndOfFrame, OnEndOfFrame, SAVE_FRAME_ORDER);
         EngineHost.Resetting -= OnHostResetting;
         EngineHost.Resetting += OnHostResetting;
     }
@@ -99,11 +102,20 @@ public partial class GameManager
             return false;
         }
         _dirty = false;
-        string text = Serialize();
-        _saveDataStr = text;
-        if (_readOnly || _store == null) return false;
-        SaveStore.WriteResult result = _store.Write(text);
-        _writeFailed = result == SaveStore.WriteResult.Failed;
+        try
+        {
+            string text = Serialize();
+            _saveDataStr = text;
+            if (_readOnly || _store == null) return false;
+            SaveStore.WriteResult result = _store.Write(text);
+            _writeFailed = result == SaveStore.WriteResult.Failed;
+        }
+        catch (Exception e)
+        {
+            // Never thrown into the operation that asked for the save; tried again at the next one.
+            Log.Exception(e, "Saving the game");
+            _writeFailed = true;
+        }
         return !_writeFailed;
     }
 
@@ -163,6 +175,7 @@ public partial class GameManager
     // Reads the save once at start-up, or starts a new game. Ends with one write.
     public void LoadGame()
     {
+        if (_loaded && _dirty) Flush();
         _loading = true;
         bool ok = false;
         try
