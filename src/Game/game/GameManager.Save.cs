@@ -109,14 +109,15 @@ public partial class GameManager
             if (_readOnly || _store == null) return false;
             SaveStore.WriteResult result = _store.Write(text);
             _writeFailed = result == SaveStore.WriteResult.Failed;
+            return result is SaveStore.WriteResult.Written or SaveStore.WriteResult.Unchanged;
         }
         catch (Exception e)
         {
             // Never thrown into the operation that asked for the save; tried again at the next one.
             Log.Exception(e, "Saving the game");
             _writeFailed = true;
+            return false;
         }
-        return !_writeFailed;
     }
 
     private string Serialize()
