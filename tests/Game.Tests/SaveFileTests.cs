@@ -285,4 +285,19 @@ public class SaveFileTests
         Assert.Equal(1, run.Game.SaveWriteCount);
         Assert.False(run.Game.IsSaveDirty);
     }
+
+    [Fact]
+    public void The_save_runs_after_the_other_end_of_frame_hooks()
+    {
+        using var run = new GameRun();
+        bool credited = false;
+        Engine.Frame.Add(FramePhase.EndOfFrame, () =>
+        {
+            if (credited) return;
+            credited = true;
+            run.Game.AddGem(4);
+        });
+        run.Frame();
+        Assert.Contains("\"Gem\":4", run.SaveText);
+    }
 }
