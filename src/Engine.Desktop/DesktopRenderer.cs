@@ -58,7 +58,8 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     public static XnaColor Premultiplied(Color c)
     {
         float a = Math.Clamp(c.A, 0f, 1f);
-        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new XnaColor(B(c.R * a), B(c.G * a), B(c.B * a), B(a));
     }
 
     public void Render()
