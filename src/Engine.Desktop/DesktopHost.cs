@@ -68,7 +68,8 @@ public sealed class DesktopHost : XnaGame
     protected override void LoadContent()
     {
         base.LoadContent();
-        Fonts = new FontLibrary(_options.Fonts ?? FontSet.Default());
+        var assets = DesktopPaths.FindAssetsFolder();
+        Fonts = new FontLibrary(_options.Fonts ?? FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
         global::Engine.Fonts.Measurer = Fonts;
         Log.Info("Fonts: " + Fonts.Set);
         Renderer = new DesktopRenderer(GraphicsDevice, Fonts) { ShowOverlay = _options.ShowOverlay };

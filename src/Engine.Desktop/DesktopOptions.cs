@@ -37,6 +37,22 @@ public static class DesktopPaths
 {
     public const string AppFolderName = "tiny-shop-street";
 
+    /// <summary>
+    /// The game's assets folder: next to the executable, or the repository's assets/ above it
+    /// (a development build). Null when there is none.
+    /// </summary>
+    public static string FindAssetsFolder(string start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (int depth = 0; dir != null && depth < 8; depth++, dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "catalogue.json")) || Directory.Exists(Path.Combine(candidate, "fonts")))
+                return candidate;
+        }
+        return null;
+    }
+
     /// <summary>$XDG_DATA_HOME/tiny-shop-street, else ~/.local/share/tiny-shop-street.</summary>
     public static string DefaultDataFolder()
     {
