@@ -16,7 +16,8 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     {
         try
         {
-            // Touching the master volume opens the device.
+            // A tiny silent effect opens the device, or throws when there is none.
+            using (var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono)) { }
             SoundEffect.MasterVolume = 1f;
             return new DesktopAudioBackend();
         }
@@ -37,7 +38,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     public IVoice Play(SoundClip clip, float volume, float pitch, bool loop)
     {
         Prune();
-        if (clip?.Native is not SoundEffect effect || effect.IsDisposed) return new Voice(null, loop);
+        if (clip?.Native is not SoundEffect effect || effect.IsDisposed) return new Voice(null, loop) { Volume = volume, PitchValue = pitch };
         try
         {
             var instance = effect.CreateInstance();
@@ -52,7 +53,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
         catch (Exception ex)
         {
             Log.Warning($"Could not play \"{clip.Name}\": {ex.Message}");
-            return new Voice(null, loop);
+            return new Voice(null, loop) { Volume = volume, PitchValue = pitch };
         }
     }
 
@@ -76,19 +77,26 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     private sealed class Voice : IVoice
     {
         private SoundEffectInstance _instance;
+        private readonly bool _silent;
+        private readonly bool _loop;
+        private bool _stopped;
         private float _volume;
         public float PitchValue;
 
         public Voice(SoundEffectInstance instance, bool loop)
         {
             _instance = instance;
+            _silent = instance == null;
+            _loop = loop;
             _volume = instance?.Volume ?? 0f;
         }
 
+        // A clip without sound behaves like the null backend: a loop "plays" until stopped.
         public bool IsPlaying
         {
             get
             {
+                if (_silent) return _loop && !_stopped;
                 try { return _instance != null && !_instance.IsDisposed && _instance.State == SoundState.Playing; }
                 catch { return false; }
             }
@@ -116,6 +124,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
 
         public void Stop()
         {
+            _stopped = true;
             if (_instance is { IsDisposed: false }) _instance.Stop();
         }
 

@@ -23,8 +23,12 @@ public struct RenderStats
 /// </summary>
 public sealed class DesktopRenderer : IRenderer, IDisposable
 {
-    private static readonly (int x, int y)[] OutlineOffsets =
-        { (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1) };
+    // Directions of the copies that make an outline: 8 for thin outlines, 16 for wide ones.
+    private static readonly XnaVector2[] Outline8 = Directions(8);
+    private static readonly XnaVector2[] Outline16 = Directions(16);
+
+    private static XnaVector2[] Directions(int n) =>
+        Enumerable.Range(0, n).Select(i => new XnaVector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n))).ToArray();
 
     private readonly GraphicsDevice _device;
     private readonly RenderCollector _collector = new();
@@ -159,11 +163,10 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
         {
             var oc = Premultiplied(item.OutlineColor);
-            float r = MathF.Max(1f, MathF.Round(item.OutlineWidth));
-            foreach (var (ox, oy) in OutlineOffsets)
+            float r = MathF.Max(1f, item.OutlineWidth);
+            foreach (var d in r > 2f ? Outline16 : Outline8)
             {
-                float k = ox != 0 && oy != 0 ? 0.7071f : 1f;
-                var o = new XnaVector2(MathF.Round(ox * r * k), MathF.Round(oy * r * k));
+                var o = new XnaVector2(MathF.Round(d.X * r), MathF.Round(d.Y * r));
                 font.DrawText(Batcher, item.Text, pos + o, oc, rotation);
             }
         }

@@ -67,10 +67,11 @@ public static class DemoScene
         for (int i = 0; i < 5; i++)
             Box(s.Rounded, "Awning" + i, new Vector2(-1.68f + i * 0.84f, 0.75f), new Vector2(0.9f, 0.7f),
                 i % 2 == 0 ? Hex("#F28B82") : Hex("#FFFFFF"), 2);
-        Box(s.Rounded, "Counter", new Vector2(0, -2.0f), new Vector2(3.6f, 0.9f), Hex("#C98F5F"), 3);
-        Box(s.Circle, "Bun", new Vector2(-1.1f, -1.25f), new Vector2(0.7f, 0.7f), Hex("#F6C26B"), 4);
-        Box(s.Circle, "Melon", new Vector2(0f, -1.25f), new Vector2(0.7f, 0.7f), Hex("#9AD4A8"), 4);
-        Box(s.Rounded, "Cake", new Vector2(1.1f, -1.25f), new Vector2(0.7f, 0.7f), Hex("#F5A9C8"), 4);
+        Box(s.Solid, "Counter", new Vector2(0, -2.05f), new Vector2(3.6f, 0.8f), Hex("#C98F5F"), 3);
+        Box(s.Solid, "CounterTop", new Vector2(0, -1.6f), new Vector2(3.8f, 0.16f), Hex("#A8703F"), 3);
+        Box(s.Circle, "Bun", new Vector2(-1.1f, -1.18f), new Vector2(0.7f, 0.7f), Hex("#F6C26B"), 4);
+        Box(s.Circle, "Melon", new Vector2(0f, -1.18f), new Vector2(0.7f, 0.7f), Hex("#9AD4A8"), 4);
+        Box(s.Rounded, "Cake", new Vector2(1.1f, -1.18f), new Vector2(0.7f, 0.7f), Hex("#F5A9C8"), 4);
 
         // A round customer that hops along the street.
         var shadow = Box(s.Circle, "Shadow", new Vector2(0, -3.45f), new Vector2(0.9f, 0.3f), new Color(0.35f, 0.22f, 0.12f, 0.25f), 5);
