@@ -10,6 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
+    private const int AtlasSize = 1024;
     private readonly FontSystem[] _systems = new FontSystem[2];
     private readonly Dictionary<(int style, int size), DynamicSpriteFont> _fonts = new();
 
@@ -23,6 +24,13 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         _systems[1] = Load(Set.Bold, "bold") ?? _systems[0];
         if (_systems[0] == null) _systems[0] = _systems[1];
         if (_systems[0] == null) Log.Error("No font could be loaded; texts are not drawn.");
+        else if (_systems[1] != _systems[0])
+        {
+            // Both styles pack glyphs into one texture, so regular and bold texts batch together.
+            var shared = new FontAtlas(AtlasSize, AtlasSize, 256, null);
+            _systems[0].SetFontAtlas(shared);
+            _systems[1].SetFontAtlas(shared);
+        }
     }
 
     private static FontSystem Load(IReadOnlyList<string> files, string what)
@@ -35,8 +43,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
                 var bytes = File.ReadAllBytes(file);
                 system ??= new FontSystem(new FontSystemSettings
                 {
-                    TextureWidth = 1024,
-                    TextureHeight = 1024,
+                    TextureWidth = AtlasSize,
+                    TextureHeight = AtlasSize,
                     PremultiplyAlpha = true,
                     FontResolutionFactor = 1f,
                     KernelWidth = 0,
