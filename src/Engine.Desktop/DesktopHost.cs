@@ -57,6 +57,7 @@ public sealed class DesktopHost : XnaGame
         _windowedWidth = _graphics.PreferredBackBufferWidth;
         _windowedHeight = _graphics.PreferredBackBufferHeight;
         IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
