@@ -5,12 +5,13 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The loaded fonts: one FontStashSharp font system per style with the fallback chain of a
-/// <see cref="FontSet"/>. Sizes are rounded to whole pixels so glyphs stay crisp and the atlas
+/// <see cref="FontSet"/>. A size is the em in pixels (a CJK glyph is one em wide). Sizes are rounded to whole pixels so glyphs stay crisp and the atlas
 /// holds few sizes. Also measures text for the engine's layout.
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     private const int AtlasSize = 1024;
+    private static readonly EmFontLoader EmLoader = new();
     private readonly FontSystem[] _systems = new FontSystem[2];
     private readonly Dictionary<(int style, int size), DynamicSpriteFont> _fonts = new();
 
@@ -49,6 +50,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
                     FontResolutionFactor = 1f,
                     KernelWidth = 0,
                     KernelHeight = 0,
+                    FontLoader = EmLoader,
                 });
                 system.AddFont(bytes);
             }

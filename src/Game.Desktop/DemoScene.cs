@@ -80,9 +80,9 @@ public static class DemoScene
         hop.Shadow = shadow.Transform;
 
         var title = new SceneObject("Title").AddComponent<DemoText>();
-        title.Lines.Add(new DemoText.Line("꼬마 상점가", 0.13f, 0.075f, 1, Hex("#7A4A2A"), Hex("#FFFFFF"), 0.006f));
-        title.Lines.Add(new DemoText.Line("小さな商店街", 0.235f, 0.045f, 0, Hex("#7A4A2A"), default, 0));
-        title.Lines.Add(new DemoText.Line("Tiny Shop Street", 0.30f, 0.04f, 1, Hex("#B5653B"), default, 0));
+        title.Lines.Add(new DemoText.Line("꼬마 상점가", 0.12f, 0.066f, 1, Hex("#7A4A2A"), Hex("#FFFFFF"), 0.006f));
+        title.Lines.Add(new DemoText.Line("小さな商店街", 0.225f, 0.038f, 0, Hex("#7A4A2A"), default, 0));
+        title.Lines.Add(new DemoText.Line("Tiny Shop Street", 0.29f, 0.034f, 1, Hex("#B5653B"), default, 0));
     }
 
     private static SpriteRenderer Box(Sprite sprite, string name, Vector2 at, Vector2 size, Color color, int order)
