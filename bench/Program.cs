@@ -122,14 +122,12 @@ internal static class RenderBench
         using (var host = new DesktopHost(options)) host.Run();
 
         drawCalls.Sort();
-        Console.WriteLine($"render: 2,000 sprites and 200 texts, {Screenish()} (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
+        Console.WriteLine($"render: 2,000 sprites and 200 texts, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
         Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
         return 0;
     }
-
-    private static string Screenish() => $"{DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window";
 
     private static int Fail(string why)
     {
