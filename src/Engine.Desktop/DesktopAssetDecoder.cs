@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// Textures are premultiplied on load, as the renderer blends premultiplied colour. Call it on the
 /// main thread: it creates GPU objects.
 /// </summary>
-public sealed class DesktopAssetDecoder
+public sealed class DesktopAssetDecoder : IAssetDecoder
 {
     private readonly GraphicsDevice _device;
     private readonly bool _audio;
