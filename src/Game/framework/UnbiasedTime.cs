@@ -136,6 +136,8 @@ public sealed class UnbiasedTime : Behaviour
     public override void OnApplicationFocus(bool focused)
     {
         if (!focused) return;
+        // The owner may have changed the time zone meanwhile; the local offset is cached otherwise.
+        TimeZoneInfo.ClearCachedData();
         trycount = 0;
         GetTime();
     }
