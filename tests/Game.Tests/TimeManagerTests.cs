@@ -150,11 +150,14 @@ public class TimeManagerTests : HostedManagerTest
         time.Init();
         time.SubscribeOnTimer(_ => ticks++, false, 500);
         time.SubscribeOnTimer(_ => fastTicks++, false, 250);
+        int everyFrame = 0;
+        time.SubscribeOnTimer(_ => everyFrame++, false, 0);
         int routines = EngineHost.RoutineCount;
         Host.Step(32, 0.0625f); // 2 s
         Assert.Equal(4, ticks);
         Assert.Equal(4, earlyTicks);
         Assert.Equal(8, fastTicks);
+        Assert.Equal(32, everyFrame);
         Assert.Equal(routines, EngineHost.RoutineCount);
     }
 

@@ -118,7 +118,11 @@ public class TimeManager
         while (true)
         {
             observer.Notify(Now);
-            yield return host.GetWaitForSecondsCor(interval, true);
+            // A period of 0 or less ticks once a frame rather than locking the frame.
+            if (interval > 0)
+                yield return host.GetWaitForSecondsCor(interval, true);
+            else
+                yield return null;
         }
     }
 
