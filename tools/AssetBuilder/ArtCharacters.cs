@@ -23,40 +23,57 @@ public static class ArtCharacters
 
     public enum Part { Head, Body, Hand }
 
-    /// <summary>Costume designs (the costume table's types): part, emoji and where a head piece sits.</summary>
-    public static readonly (string Type, Part Part, string Emoji)[] Costumes =
+    /// <summary>The three worker bears: sprite prefix, head emoji, fur and paw colours.</summary>
+    public static readonly (string Name, string Head, SKColor Fur, SKColor Paw)[] Bears =
     {
-        ("Head_Cap", Part.Head, "1f9e2"),
-        ("Head_Beanie", Part.Head, "1f393"),
-        ("Head_Farmer", Part.Head, "1f452"),
-        ("Head_Glass", Part.Head, "1f453"),
-        ("Head_RabbitHat", Part.Head, "1f430"),
-        ("Head_JeanHat", Part.Head, "1f3a9"),
-        ("Head_Sunglass", Part.Head, "1f576"),
-        ("Body_Cashier", Part.Body, "1f454"),
-        ("Body_Farmer", Part.Body, "1f9ba"),
-        ("Body_Jacket", Part.Body, "1f9e5"),
-        ("Body_Jean", Part.Body, "1f456"),
-        ("Body_Monami", Part.Body, "1f97c"),
-        ("Body_Rabbit", Part.Body, "1f458"),
-        ("Body_WTshirts", Part.Body, "1f455"),
-        ("Hand_Flower", Part.Hand, "1f337"),
-        ("Hand_Hotsix", Part.Hand, "1f96b"),
-        ("Hand_Note", Part.Hand, "1f4d2"),
-        ("Hand_Pencil", Part.Hand, "270f"),
-        ("Hand_Phone", Part.Hand, "1f4f1"),
-        ("Hand_Rabbit", Part.Hand, "1f407"),
-        ("Hand_Wallet", Part.Hand, "1f45b"),
+        ("Bear1", "1f43b", Bear, BearLight),
+        ("Bear2", "1f43b~h=12,s=0.85,v=0.14", Pal.C("DDA66E"), Pal.C("F6D7A8")),
+        ("Bear3", "1f43c", Pal.C("5C5560"), Pal.C("F4F0EC")),
     };
+
+    /// <summary>
+    /// Costume designs in the costume table's type order: the table's name for the design (keys
+    /// "CostumeIcon_{Name}_{Part}" and attachments "Costume_{Name}_{Part}"), the part and the picture
+    /// (an emoji spec, or "draw:" for a piece drawn here).
+    /// </summary>
+    public static readonly (string Type, string Name, Part Part, string Emoji)[] Costumes =
+    {
+        ("Head_Cap", "Cap", Part.Head, "1f9e2"),
+        ("Head_Beanie", "Beanie", Part.Head, "draw:Beanie"),
+        ("Head_Farmer", "Farmer", Part.Head, "1f452"),
+        ("Head_Glass", "Glass", Part.Head, "1f453"),
+        ("Head_RabbitHat", "RabbitHat", Part.Head, "draw:BunnyEars"),
+        ("Head_JeanHat", "JeanHat", Part.Head, "draw:BucketHat"),
+        ("Head_Sunglass", "Sunglass", Part.Head, "1f576"),
+        ("Body_Cashier", "Cashier", Part.Body, "1f454"),
+        ("Body_Farmer", "Farmer", Part.Body, "1f456"),
+        ("Body_Jacket", "Jacket", Part.Body, "1f9e5~h=75,s=0.9"),
+        ("Body_Jean", "Jean", Part.Body, "1f9e5~h=180,s=0.8,v=0.05"),
+        ("Body_Monami", "PenTee", Part.Body, "1f455~s=0,v=0.2+270f"),
+        ("Body_Rabbit", "Rabbit", Part.Body, "1f97c+1f430"),
+        ("Body_WTshirts", "WhiteTee", Part.Body, "1f455~s=0,v=0.25"),
+        ("Hand_Flower", "Flower", Part.Hand, "1f490"),
+        ("Hand_Hotsix", "EnergyDrink", Part.Hand, "1f96b~h=-150,s=1.2"),
+        ("Hand_Note", "Note", Part.Hand, "1f5d2"),
+        ("Hand_Pencil", "Pencil", Part.Hand, "270f"),
+        ("Hand_Phone", "Phone", Part.Hand, "1f4f1"),
+        ("Hand_Rabbit", "Rabbit", Part.Hand, "1f407"),
+        ("Hand_Wallet", "Wallet", Part.Hand, "1f45b~h=-160,s=0.6,v=-0.05"),
+    };
+
+    public static string Icon(string name, Part part) => $"CostumeIcon_{name}_{part}";
+    public static string Attachment(string name, Part part) => $"Costume_{name}_{part}";
 
     public static void Build(SpriteSet s)
     {
-        // Worker: a bear in an apron.
-        s.AddEmoji("Worker_Head", "1f43b", 192);
-        s.Add("Worker_Body", Torso(Bear, apron: true));
-        s.Add("Worker_LArm", Arm(Bear, BearLight));
-        s.Add("Worker_RArm", Arm(Bear, BearLight));
-        s.Add("Worker_Foot", Foot(Pal.Dark(Bear, 0.15f)));
+        // Workers: three bears in aprons.
+        foreach (var (name, head, fur, paw) in Bears)
+        {
+            s.AddEmoji($"{name}_Head", head, 192);
+            s.Add($"{name}_Body", Torso(fur, apron: true));
+            s.Add($"{name}_Arm", Arm(fur, paw));
+            s.Add($"{name}_Foot", Foot(Pal.Dark(fur, 0.15f)));
+        }
 
         foreach (var cu in Customers)
         {
@@ -68,18 +85,75 @@ public static class ArtCharacters
         s.Add("Creature_Shadow", P.Draw(160, 56, c => P.SoftEllipse(c, 80, 28, 64, 16, new SKColor(90, 50, 30, 85), 5)));
 
         // Costume pieces: the icon (also the head and hand attachment) and, for clothes, a torso and two sleeves.
-        foreach (var (type, part, emoji) in Costumes)
+        foreach (var (_, name, part, emoji) in Costumes)
         {
-            s.AddEmoji("Costume_" + type, emoji, 128);
-            if (part != Part.Body) continue;
-            var src = s.EmojiBitmap(emoji);
-            var color = Pal.Light(P.AverageColor(src), 0.2f);
-            var name = Suffix(type);
-            s.Add($"Worker_Body_{name}", Torso(color, apron: false, badge: src));
-            s.Add($"Worker_LArm_{name}", Arm(color, BearLight));
-            s.Add($"Worker_RArm_{name}", Arm(color, BearLight));
+            var icon = Icon(name, part);
+            SKBitmap picture;
+            if (emoji.StartsWith("draw:", StringComparison.Ordinal))
+            {
+                picture = DrawPiece(emoji[5..]);
+                s.Add(icon, P.Resize(picture, 128, 128));
+            }
+            else
+            {
+                s.AddEmoji(icon, emoji, 128);
+                picture = s.EmojiPicture(emoji);
+            }
+            if (part == Part.Body)
+            {
+                var color = Pal.Light(P.AverageColor(picture), 0.2f);
+                s.Add($"Worker_Body_{name}", Torso(color, apron: false, badge: picture));
+                s.Add($"Worker_LArm_{name}", Arm(color, BearLight));
+                s.Add($"Worker_RArm_{name}", Arm(color, BearLight));
+            }
+            picture.Dispose();
         }
     }
+
+    /// <summary>Head pieces that no emoji shows.</summary>
+    private static SKBitmap DrawPiece(string name) => P.Draw(256, 256, c =>
+    {
+        switch (name)
+        {
+            case "Beanie":
+            {
+                var wool = Pal.C("FF9E8E");
+                using (var dome = P.Vertical(P.Rect(30, 60, 196, 150), Pal.Light(wool, 0.25f), wool))
+                    c.DrawArc(new SKRect(30, 60, 226, 250), 180, 180, true, dome);
+                using (var rib = P.Stroke(Pal.Dark(wool, 0.12f), 6))
+                    for (int i = 0; i < 7; i++) c.DrawLine(60 + i * 23, 110 - (i == 0 || i == 6 ? -20 : 0), 60 + i * 23, 150, rib);
+                P.Block(c, P.Rect(22, 140, 212, 56), 26, Pal.C("FFE08A"), rim: 6);
+                P.Block(c, P.Rect(96, 14, 64, 64), 32, SKColors.White, rim: 5);
+                break;
+            }
+            case "BucketHat":
+            {
+                var denim = Pal.C("7FA8D8");
+                P.Block(c, P.Rect(10, 150, 236, 60), 30, Pal.Dark(denim, 0.08f), rim: 6);
+                P.Block(c, P.Rect(50, 60, 156, 120), 50, denim, rim: 6);
+                using var stitch = P.Stroke(Pal.C("FFE9B0"), 4);
+                stitch.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0);
+                c.DrawLine(60, 150, 196, 150, stitch);
+                c.DrawRoundRect(P.Rect(30, 168, 196, 28), 14, 14, stitch);
+                break;
+            }
+            case "BunnyEars":
+            {
+                foreach (var (x, rot) in new[] { (84f, -12f), (172f, 12f) })
+                {
+                    c.Save();
+                    c.RotateDegrees(rot, x, 190);
+                    P.Block(c, P.Rect(x - 34, 20, 68, 190), 34, SKColors.White, rim: 5);
+                    using var inner = P.Fill(Pal.Pink);
+                    c.DrawRoundRect(P.Rect(x - 18, 44, 36, 140), 18, 18, inner);
+                    c.Restore();
+                }
+                P.Block(c, P.Rect(30, 180, 196, 40), 20, Pal.PinkDark, rim: 5);
+                break;
+            }
+            default: throw new BuildException("unknown piece " + name);
+        }
+    });
 
     /// <summary>"Body_Cashier" → "Cashier".</summary>
     public static string Suffix(string type) => type[(type.IndexOf('_') + 1)..];

@@ -21,37 +21,37 @@ public static class ArtWorld
     public static readonly (string Zone, int Shop, Stand Kind, string[] Goods)[] Zones =
     {
         ("ConvenienceCounter", 0, Stand.Counter, new[] { "1f9fe" }),
-        ("CenterZone", 0, Stand.Island, new[] { "1f359", "1f96a", "1f9c3" }),
+        ("CenterZone", 0, Stand.Island, new[] { "1f35c", "1f95a", "1f37f" }),
         ("CookZone", 0, Stand.Kitchen, Array.Empty<string>()),
-        ("FreshZone", 0, Stand.Basket, new[] { "1f34e", "1f955", "1f96c" }),
+        ("FreshZone", 0, Stand.Basket, new[] { "1f96c", "1f955", "1f345" }),
         ("DrinkZone", 0, Stand.Fridge, new[] { "1f964", "1f9c3", "1f95b" }),
-        ("RefrigeratorZone", 0, Stand.Fridge, new[] { "1f9c0", "1f95a", "1f366" }),
-        ("FuritZone", 0, Stand.Basket, new[] { "1f34c", "1f347", "1f353" }),
+        ("RefrigeratorZone", 0, Stand.Fridge, new[] { "1f9c0", "1f95b", "1f969" }),
+        ("FuritZone", 0, Stand.Basket, new[] { "1f34e", "1f34c", "1f353" }),
         ("FriedZone", 0, Stand.Case, new[] { "1f357", "1f364", "1f35f" }),
-        ("LaunchBoxZone", 0, Stand.Shelf, new[] { "1f371", "1f359", "1f35b" }),
+        ("LaunchBoxZone", 0, Stand.Shelf, new[] { "1f371", "1f359", "1f371" }),
         ("BakeryCounter", 1, Stand.Counter, new[] { "1f9fe" }),
-        ("BakeryCenterZone", 1, Stand.Island, new[] { "1f35e", "1f950", "1f956" }),
+        ("BakeryCenterZone", 1, Stand.Shelf, new[] { "1f35e", "1f950", "1f956" }),
         ("BakeryCookZone", 1, Stand.Kitchen, Array.Empty<string>()),
-        ("BakeryRefrigeratorZone", 1, Stand.Fridge, new[] { "1f36e", "1f95b", "1f9c8" }),
+        ("BakeryRefrigeratorZone", 1, Stand.Fridge, new[] { "1f36e", "1f37c", "1f366" }),
         ("BakeryBagelZone", 1, Stand.Shelf, new[] { "1f96f", "1f96f", "1f96f" }),
         ("BakeryDonutZone", 1, Stand.Case, new[] { "1f369", "1f369", "1f369" }),
         ("BakeryCakeZone", 1, Stand.Case, new[] { "1f370", "1f382", "1f370" }),
-        ("BakeryMacaroonZone", 1, Stand.Table, new[] { "1f9c1", "1f36a", "1f9c1" }),
-        ("BakeryWineZone", 1, Stand.Shelf, new[] { "1f377", "1f37e", "1f377" }),
+        ("BakeryMacaroonZone", 1, Stand.Table, new[] { "1f36a~h=-55,s=0.55,v=0.16", "1f36a~h=110,s=0.5,v=0.16", "1f36a~h=-130,s=0.5,v=0.16" }),
+        ("BakeryWineZone", 1, Stand.Shelf, new[] { "1f347", "1f37e", "1f347" }),
         ("WellbeingCounter", 2, Stand.Counter, new[] { "1f9fe" }),
-        ("WellbeingSalad", 2, Stand.Table, new[] { "1f957", "1f951", "1f966" }),
+        ("WellbeingSalad", 2, Stand.Table, new[] { "1f957", "1f96c", "1f966" }),
         ("WellbeingCookZone", 2, Stand.Kitchen, Array.Empty<string>()),
-        ("WellbeingFruit", 2, Stand.Basket, new[] { "1f34a", "1f34d", "1f95d" }),
-        ("WellbeingCookie", 2, Stand.Shelf, new[] { "1f36a", "1f36a", "1f36a" }),
+        ("WellbeingFruit", 2, Stand.Basket, new[] { "1fad0", "1f34d", "1f95d" }),
+        ("WellbeingCookie", 2, Stand.Jars, new[] { "1f36a", "1f36a", "1f36a" }),
         ("WellbeingJuice", 2, Stand.Fridge, new[] { "1f9c3", "1f964", "1f965" }),
-        ("WellbeingYogurt", 2, Stand.Fridge, new[] { "1f95b", "1fad0", "1f95b" }),
+        ("WellbeingYogurt", 2, Stand.Fridge, new[] { "1f366", "1fad0", "1f353" }),
         ("WellbeingCereal", 2, Stand.Shelf, new[] { "1f963", "1f33e", "1f963" }),
         ("WellbeingSandwich", 2, Stand.Case, new[] { "1f96a", "1f96a", "1f96a" }),
-        ("CandyJelly", 3, Stand.Jars, new[] { "1f36c", "1f361", "1f36c" }),
+        ("CandyJelly", 3, Stand.Shelf, new[] { "1f9f8", "1f36e~h=-35,s=1.3", "1f9f8" }),
         ("CandyCookZoneObj", 3, Stand.Kitchen, Array.Empty<string>()),
         ("CandyCandy", 3, Stand.Jars, new[] { "1f36c", "1f36c", "1f36c" }),
-        ("CandyChocolate", 3, Stand.Shelf, new[] { "1f36b", "1f36b", "1f36b" }),
-        ("CandyBeans", 3, Stand.Jars, new[] { "1fad8", "1fad8", "1fad8" }),
+        ("CandyChocolate", 3, Stand.Case, new[] { "1f36b", "1f36b", "1f36b" }),
+        ("CandyBeans", 3, Stand.Jars, new[] { "1fad8~h=-70,s=1.5,v=0.08", "1fad8", "1fad8~h=-70,s=1.5,v=0.08" }),
         ("CandyMarshmallow", 3, Stand.Jars, new[] { "1f361", "1f361", "1f361" }),
         ("CandyPack", 3, Stand.Shelf, new[] { "1f381", "1f6cd", "1f381" }),
         ("CandyBubblegum", 3, Stand.Gumball, Array.Empty<string>()),
@@ -91,6 +91,23 @@ public static class ArtWorld
         s.Add("World_Plant", P.Draw(160, 200, c =>
         {
             P.ImageCentered(c, s.EmojiBitmap("1fab4"), 80, 98, 180);
+        }));
+        s.Add("Food_Gumballs", P.Draw(128, 128, c =>
+        {
+            var cols = new[] { Pal.BtnRed, Pal.BtnYellow, Pal.BtnBlue, Pal.BtnGreen, Pal.PinkDark };
+            var spots = new[] { (40f, 82f), (86f, 84f), (63f, 46f), (30f, 44f), (96f, 42f) };
+            for (int i = 0; i < spots.Length; i++)
+                P.Block(c, P.Rect(spots[i].Item1 - 24, spots[i].Item2 - 24, 48, 48), 24, cols[i], rim: 4);
+        }));
+        s.Add("Food_CandyCane", P.Draw(128, 128, c =>
+        {
+            using var path = new SKPath();
+            path.MoveTo(46, 118); path.LineTo(46, 46); path.ArcTo(new SKRect(46, 14, 102, 70), 180, 180, false); path.LineTo(102, 58);
+            P.Shadowed(c, 3, 3, _ => { using var w = P.Stroke(SKColors.White, 22); c.DrawPath(path, w); });
+            using var red = P.Stroke(Pal.C("F26D6D"), 22);
+            red.StrokeCap = SKStrokeCap.Butt;
+            red.PathEffect = SKPathEffect.CreateDash(new[] { 12f, 12f }, 0);
+            c.DrawPath(path, red);
         }));
         s.Add("World_Shadow", P.Draw(160, 64, c => P.SoftEllipse(c, 80, 32, 66, 20, new SKColor(90, 50, 30, 80), 6)));
     }
@@ -333,8 +350,8 @@ public static class ArtWorld
                     float x = 32 + i * 88;
                     var jar = P.Rect(x, 56, 80, 116);
                     using (var g = P.Fill(Pal.C("F4FBFF").WithAlpha(200))) c.DrawRoundRect(jar, 26, 26, g);
-                    P.ImageCentered(c, s.EmojiBitmap(goods[i % goods.Length]), x + 40, 122, 62);
-                    P.ImageCentered(c, s.EmojiBitmap(goods[(i + 1) % goods.Length]), x + 40, 92, 48, 20);
+                    using (var g1 = s.EmojiPicture(goods[i % goods.Length])) P.ImageCentered(c, g1, x + 40, 122, 62);
+                    using (var g2 = s.EmojiPicture(goods[(i + 1) % goods.Length])) P.ImageCentered(c, g2, x + 40, 92, 48, 20);
                     using (var rim = P.Stroke(Pal.C("C9DCE6"), 4)) c.DrawRoundRect(jar, 26, 26, rim);
                     P.Block(c, P.Rect(x + 8, 42, 64, 22), 10, shop.Accent, rim: 4, shadow: false);
                 }
@@ -367,7 +384,8 @@ public static class ArtWorld
         for (int i = 0; i < goods.Length; i++)
         {
             float x = cx + (i - (goods.Length - 1) / 2f) * spacing;
-            P.ImageCentered(c, s.EmojiBitmap(goods[i]), x, cy, size, (i - 1) * 6);
+            using var pic = s.EmojiPicture(goods[i]);
+            P.ImageCentered(c, pic, x, cy, size, (i - 1) * 6);
         }
     }
 }

@@ -113,8 +113,8 @@ public static class P
         if (shadow)
         {
             using var sh = new SKPaint { IsAntialias = true, Color = Pal.Shadow,
-                MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Math.Max(2, radius * 0.25f)) };
-            var sr = r; sr.Offset(0, Math.Max(2, r.Height * 0.05f));
+                MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Math.Clamp(radius * 0.12f, 1.2f, 2.6f)) };
+            var sr = r; sr.Offset(0, Math.Clamp(r.Height * 0.04f, 1.5f, 4f));
             c.DrawRoundRect(sr, radius, radius, sh);
         }
         var rimColor = Pal.Dark(color, 0.28f);

@@ -22,10 +22,14 @@ public static class Program
                 case "--check": check = true; break;
                 case "--repo": repo = args[++i]; break;
                 case "--cache": cache = args[++i]; break;
+                case "--preview":
+                    Preview.Render(Path.Combine(repo ?? FindRepo(), "assets"), args[++i]);
+                    return 0;
                 case "-h" or "--help":
-                    Console.WriteLine("AssetBuilder [--check] [--repo DIR] [--cache DIR]\n" +
+                    Console.WriteLine("AssetBuilder [--check] [--repo DIR] [--cache DIR] | --preview OUTDIR\n" +
                         "  Rebuilds assets/ (atlases, sounds, skeletons, fonts, licences, catalogue.json).\n" +
-                        "  --check  rebuild in memory and compare with the files on disk; exit 1 on any difference.");
+                        "  --check  rebuild in memory and compare with the files on disk; exit 1 on any difference.\n" +
+                        "  --preview OUTDIR  render every rig's animations from the committed assets into contact sheets.");
                     return 0;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
@@ -87,9 +91,12 @@ public static class Program
         var missing = new List<string>();
         foreach (var (key, kind, _) in keys.TableKeys)
         {
-            bool served = kind.StartsWith("skel", StringComparison.OrdinalIgnoreCase)
-                ? rigs.Any(r => r.Name == key)
-                : kind.StartsWith("attach", StringComparison.OrdinalIgnoreCase) || sprites.Has(Strip(key));
+            bool served = kind switch
+            {
+                "skeleton" => rigs.Any(r => r.Name == key),
+                "attachment" => rigs.Any(r => r.HasAttachmentNamed(key)),
+                _ => sprites.Has(Strip(key)),
+            };
             if (!served) missing.Add($"{key} ({kind})");
         }
         if (missing.Count > 0)

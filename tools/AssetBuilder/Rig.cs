@@ -109,6 +109,8 @@ public sealed class Rig
     public bool HasSlot(string s) => _slotOrder.Contains(s);
     public bool HasEvent(string e) => _eventNames.Contains(e);
 
+    public bool HasAttachmentNamed(string name) => _skin.Values.Any(a => a.ContainsKey(name));
+
     public bool HasAttachment(string slot, string name) => _skin.TryGetValue(slot, out var a) && a.ContainsKey(name);
 
     public sealed class Anim

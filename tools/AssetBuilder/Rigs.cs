@@ -3,15 +3,13 @@ namespace AssetBuilder;
 /// <summary>The rigs of the worker, the customers, the group customer and the cooking machines.</summary>
 public static class Rigs
 {
-    /// <summary>Costume attachment names per costume design: the slot attachment and, for clothes, the two sleeves.</summary>
-    public sealed record CostumeNames(string Type, string Spine, string? LArm, string? RArm);
-
     public static List<Rig> Build(SpriteSet s, Keys keys)
     {
-        var rigs = new List<Rig> { Worker(s, keys) };
+        var rigs = new List<Rig>();
+        foreach (var (key, name) in Keys.Workers) rigs.Add(Worker(s, key, name));
         foreach (var cu in ArtCharacters.Customers.Take(3))
-            rigs.Add(Customer(s, keys.CustomerSkeleton[cu.Name], cu.Name));
-        rigs.Add(GroupCustomer(s, keys.CustomerSkeleton["Cat"]));
+            rigs.Add(Customer(s, Keys.CustomerSkeleton[cu.Name], cu.Name));
+        rigs.Add(GroupCustomer(s, Keys.CustomerSkeleton["Cat"]));
         rigs.Add(Microwave(s));
         rigs.Add(Highlight(s));
         rigs.Add(FryingPan(s));
@@ -87,30 +85,29 @@ public static class Rigs
         a.Rotate(p + "head", 0, 0, t0 + 0.3, 6, t0 + 0.55, -4, a.Duration, 0);
     }
 
-    private static Rig Worker(SpriteSet s, Keys keys)
+    private static Rig Worker(SpriteSet s, string key, string bear)
     {
-        var r = new Rig(keys.WorkerSkeleton, s);
-        Body(r, "", "root", 0, 1, "Worker_Head", "Worker_Body", "Worker_LArm", "Worker_RArm", "Worker_Foot", worker: true);
+        var r = new Rig(key, s);
+        Body(r, "", "root", 0, 1, $"{bear}_Head", $"{bear}_Body", $"{bear}_Arm", $"{bear}_Arm", $"{bear}_Foot", worker: true);
         // Costume attachments, named as the costume table names them.
-        foreach (var (type, part, _) in ArtCharacters.Costumes)
+        foreach (var (type, name, part, _) in ArtCharacters.Costumes)
         {
-            var names = keys.CostumeAttachment(type);
-            var icon = "Costume_" + type;
-            var suffix = ArtCharacters.Suffix(type);
+            var att = ArtCharacters.Attachment(name, part);
+            var icon = ArtCharacters.Icon(name, part);
             switch (part)
             {
                 case ArtCharacters.Part.Head:
-                    bool onFace = type is "Head_Glass" or "Head_Sunglass";
-                    if (onFace) r.Attach("Head_Item_Slot", names.Spine, icon, -0.02, 0.42, 0.66, 0.66);
-                    else r.Attach("Head_Item_Slot", names.Spine, icon, 0, 0.86, 0.72, 0.72, 6);
+                    if (type is "Head_Glass" or "Head_Sunglass") r.Attach("Head_Item_Slot", att, icon, -0.02, 0.42, 0.66, 0.66);
+                    else if (type == "Head_RabbitHat") r.Attach("Head_Item_Slot", att, icon, 0, 0.9, 0.8, 0.8);
+                    else r.Attach("Head_Item_Slot", att, icon, 0, 0.84, 0.74, 0.74, 6);
                     break;
                 case ArtCharacters.Part.Body:
-                    r.AttachSprite("Body_Slot", names.Spine, "Worker_Body_" + suffix, 0, 0.36);
-                    r.AttachSprite("LArm_Slot", names.LArm!, "Worker_LArm_" + suffix, 0, -0.19, 1, 8);
-                    r.AttachSprite("RArm_Slot", names.RArm!, "Worker_RArm_" + suffix, 0, -0.19, 1, -8);
+                    r.AttachSprite("Body_Slot", att, "Worker_Body_" + name, 0, 0.36);
+                    r.AttachSprite("LArm_Slot", att + "_LArm", "Worker_LArm_" + name, 0, -0.19, 1, 8);
+                    r.AttachSprite("RArm_Slot", att + "_RArm", "Worker_RArm_" + name, 0, -0.19, 1, -8);
                     break;
                 case ArtCharacters.Part.Hand:
-                    r.Attach("RArm_Item_Slot", names.Spine, icon, -0.06, 0.02, 0.44, 0.44, -12);
+                    r.Attach("RArm_Item_Slot", att, icon, -0.06, 0.02, 0.44, 0.44, -12);
                     break;
             }
         }

@@ -36,13 +36,12 @@ public sealed class SpriteSet
     public SpriteDef AddNine(string name, SKBitmap bmp, int l, int t, int r, int b) => Add(name, bmp, border: new[] { l, t, r, b });
 
     /// <summary>An emoji sprite; pictures of the same code point and size are packed once.</summary>
-    public SpriteDef AddEmoji(string name, string codepoint, int size)
+    public SpriteDef AddEmoji(string name, string spec, int size)
     {
-        var stem = _emoji.Resolve(codepoint);
-        var id = $"emoji:{stem}@{size}";
+        var id = $"emoji:{spec}@{size}";
         if (!_images.TryGetValue(id, out var img))
         {
-            img = new SpriteImage { Id = id, Bitmap = P.Resize(_emoji.Get(stem), size, size), Group = "" };
+            img = new SpriteImage { Id = id, Bitmap = P.Resize(EmojiPicture(spec), size, size), Group = "" };
             _images.Add(id, img);
         }
         if (_sprites.TryGetValue(name, out var existing))
@@ -64,4 +63,83 @@ public sealed class SpriteSet
     }
 
     public SKBitmap EmojiBitmap(string codepoint) => _emoji.Get(codepoint);
+
+    /// <summary>
+    /// A 256 px picture from an emoji spec: "1f36a" (a code point), "1f36a~h=-60,s=0.8,v=0.1,tint=FFC0DA"
+    /// (hue turn in degrees, saturation factor, brightness shift, multiply tint) or "A+B" (B in front of A,
+    /// smaller, at the upper right).
+    /// </summary>
+    public SKBitmap EmojiPicture(string spec)
+    {
+        var parts = spec.Split('+');
+        if (parts.Length == 1) return Variant(parts[0]);
+        return P.Draw(256, 256, c =>
+        {
+            using var back = Variant(parts[0]);
+            using var front = Variant(parts[1]);
+            P.Image(c, back, new SKRect(0, 36, 210, 246));
+            P.Shadowed(c, 4, 4, _ => P.Image(c, front, new SKRect(112, 6, 254, 148)));
+        });
+    }
+
+    private SKBitmap Variant(string spec)
+    {
+        var cut = spec.IndexOf('~');
+        var src = _emoji.Get(cut < 0 ? spec : spec[..cut]);
+        if (cut < 0) return src.Copy();
+        float hue = 0, sat = 1, val = 0;
+        SKColor? tint = null;
+        foreach (var op in spec[(cut + 1)..].Split(','))
+        {
+            var kv = op.Split('=');
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            switch (kv[0])
+            {
+                case "h": hue = float.Parse(kv[1], inv); break;
+                case "s": sat = float.Parse(kv[1], inv); break;
+                case "v": val = float.Parse(kv[1], inv); break;
+                case "tint": tint = SKColor.Parse(kv[1]); break;
+                default: throw new BuildException($"unknown emoji operation '{op}' in {spec}");
+            }
+        }
+        using var filter = SKColorFilter.CreateColorMatrix(ColorMatrix(hue, sat, val, tint));
+        return P.Draw(src.Width, src.Height, c =>
+        {
+            using var paint = new SKPaint { ColorFilter = filter };
+            c.DrawBitmap(src, 0, 0, paint);
+        });
+    }
+
+    /// <summary>Hue rotation, saturation and brightness as one 4×5 colour matrix (then an optional tint).</summary>
+    private static float[] ColorMatrix(float hueDeg, float sat, float val, SKColor? tint)
+    {
+        double a = hueDeg * Math.PI / 180, cos = Math.Cos(a), sin = Math.Sin(a);
+        const double lr = 0.213, lg = 0.715, lb = 0.072;
+        var h = new double[9]
+        {
+            lr + cos * (1 - lr) + sin * -lr, lg + cos * -lg + sin * -lg, lb + cos * -lb + sin * (1 - lb),
+            lr + cos * -lr + sin * 0.143, lg + cos * (1 - lg) + sin * 0.140, lb + cos * -lb + sin * -0.283,
+            lr + cos * -lr + sin * -(1 - lr), lg + cos * -lg + sin * lg, lb + cos * (1 - lb) + sin * lb,
+        };
+        var sm = new double[9]
+        {
+            lr * (1 - sat) + sat, lg * (1 - sat), lb * (1 - sat),
+            lr * (1 - sat), lg * (1 - sat) + sat, lb * (1 - sat),
+            lr * (1 - sat), lg * (1 - sat), lb * (1 - sat) + sat,
+        };
+        var m = new double[9];
+        for (int r = 0; r < 3; r++)
+        for (int col = 0; col < 3; col++)
+            m[r * 3 + col] = sm[r * 3] * h[col] + sm[r * 3 + 1] * h[3 + col] + sm[r * 3 + 2] * h[6 + col];
+        var t = tint ?? SKColors.White;
+        double[] tm = { t.Red / 255.0, t.Green / 255.0, t.Blue / 255.0 };
+        var result = new float[20];
+        for (int r = 0; r < 3; r++)
+        {
+            for (int col = 0; col < 3; col++) result[r * 5 + col] = (float)(m[r * 3 + col] * tm[r]);
+            result[r * 5 + 4] = (float)(val * tm[r]);
+        }
+        result[18] = 1;
+        return result;
+    }
 }
