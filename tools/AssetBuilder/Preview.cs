@@ -46,9 +46,46 @@ public static class Preview
                 c.DrawText(name, 6, row * cell + 20, SKTextAlign.Left, font, ink);
                 row++;
             }
+            if (rig["skins"]![0]!["attachments"]!["Head_Item_Slot"] is JsonObject heads)
+                Costumes(rig, atlases, regions, outDir, heads);
             using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(outDir, Path.GetFileNameWithoutExtension(file) + ".png"), data.ToArray());
         }
+    }
+
+    /// <summary>The worker wearing each head, body and hand piece in turn.</summary>
+    private static void Costumes(JsonNode rig, Dictionary<string, SKBitmap> atlases, Dictionary<string, JsonNode> regions,
+        string outDir, JsonObject heads)
+    {
+        var skin = rig["skins"]![0]!["attachments"]!;
+        var headNames = heads.Select(p => p.Key).ToList();
+        var bodyNames = skin["Body_Slot"]!.AsObject().Select(p => p.Key).Where(n => n != "body").ToList();
+        var handNames = skin["RArm_Item_Slot"]!.AsObject().Select(p => p.Key).ToList();
+        int n = Math.Max(headNames.Count, Math.Max(bodyNames.Count, handNames.Count));
+        const int cell = 220;
+        using var sheet = P.NewBitmap(cell * n, cell);
+        using var c = new SKCanvas(sheet);
+        c.Clear(new SKColor(250, 244, 236));
+        var idle = rig["animations"]!["idle"]!;
+        for (int i = 0; i < n; i++)
+        {
+            var wear = new Dictionary<string, string>();
+            if (i < headNames.Count) wear["Head_Item_Slot"] = headNames[i];
+            if (i < bodyNames.Count)
+            {
+                wear["Body_Slot"] = bodyNames[i];
+                wear["LArm_Slot"] = bodyNames[i] + "_LArm";
+                wear["RArm_Slot"] = bodyNames[i] + "_RArm";
+            }
+            if (i < handNames.Count) wear["RArm_Item_Slot"] = handNames[i];
+            c.Save();
+            c.Translate(i * cell + cell / 2f, cell * 0.9f);
+            c.Scale(90, -90);
+            Pose(c, rig, idle, 0, atlases, regions, wear);
+            c.Restore();
+        }
+        using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(outDir, rig["name"]!.GetValue<string>() + "-costumes.png"), data.ToArray());
     }
 
     private static double Sample(JsonArray? keys, double t, string field, double fallback)
@@ -72,7 +109,7 @@ public static class Preview
     }
 
     private static void Pose(SKCanvas c, JsonNode rig, JsonNode anim, double t, Dictionary<string, SKBitmap> atlases,
-        Dictionary<string, JsonNode> regions)
+        Dictionary<string, JsonNode> regions, Dictionary<string, string>? wear = null)
     {
         var world = new Dictionary<string, SKMatrix>();
         foreach (var b in rig["bones"]!.AsArray())
@@ -99,6 +136,7 @@ public static class Preview
             if (akeys != null)
                 foreach (var k in akeys)
                     if (k!["time"]!.GetValue<double>() <= t + 1e-9) att = k["name"]?.GetValue<string>();
+            if (wear != null && wear.TryGetValue(sname, out var worn)) att = worn;
             if (att == null) continue;
             var a = skin[sname]![att]!;
             var region = regions[a["sprite"]!.GetValue<string>() + ".sprite"];

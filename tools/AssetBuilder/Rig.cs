@@ -98,7 +98,7 @@ public sealed class Rig
         }
         return new JsonObject
         {
-            ["format"] = "tiny-shop-street-rig", ["version"] = 1, ["name"] = Name, ["unitsPerPixel"] = R(1 / ArtCharacters.ArtPpu),
+            ["format"] = "tiny-shop-street-rig", ["version"] = 1, ["name"] = Name,
             ["bones"] = _bones.DeepClone(), ["slots"] = _slots.DeepClone(),
             ["skins"] = new JsonArray(new JsonObject { ["name"] = "default", ["attachments"] = skinAtts }),
             ["events"] = _events.DeepClone(), ["animations"] = _animations.DeepClone(),
