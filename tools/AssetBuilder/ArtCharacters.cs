@@ -27,7 +27,7 @@ public static class ArtCharacters
     public static readonly (string Name, string Head, SKColor Fur, SKColor Paw)[] Bears =
     {
         ("Bear1", "1f43b", Bear, BearLight),
-        ("Bear2", "1f43b~h=12,s=0.85,v=0.14", Pal.C("DDA66E"), Pal.C("F6D7A8")),
+        ("Bear2", "1f43b~h=14,s=0.75,v=0.24", Pal.C("E2AE72"), Pal.C("F8DDB2")),
         ("Bear3", "1f43c", Pal.C("5C5560"), Pal.C("F4F0EC")),
     };
 

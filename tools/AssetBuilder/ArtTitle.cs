@@ -10,7 +10,7 @@ public static class ArtTitle
         s.Add("UI_TitleBackground", Background(s), group: "title");
         using var face = SKTypeface.FromFile(Fonts.Path(Fonts.NanumBold));
         s.Add("UI_TitleLogo_Ko", Logo(s, face, "꼬마 상점가", 150), group: "title");
-        s.Add("UI_TitleLogo_En", Logo(s, face, "Tiny Shop Street", 112), group: "title");
+        s.Add("UI_TitleLogo_En", Logo(s, face, "Tiny Shop Street", 100), group: "title");
     }
 
     private static SKBitmap Background(SpriteSet s) => P.Draw(1080, 1920, c =>
@@ -47,14 +47,31 @@ public static class ArtTitle
             P.Block(c, new SKRect(x + 166, top + 170, x + 232, bottom - 6), 14, Pal.Wood, rim: 5);
         }
         // Characters on the pavement.
-        var folk = new[] { ("1f438", 170f, 1380f, 190f, -6f), ("1f436", 420f, 1400f, 180f, 4f), ("1f43b", 650f, 1370f, 210f, -3f),
-            ("1f430", 880f, 1395f, 185f, 6f) };
-        foreach (var (e, x, y, size, rot) in folk)
+        var folk = new[]
         {
-            P.SoftEllipse(c, x, y + size * 0.48f, size * 0.38f, size * 0.09f, new SKColor(90, 50, 30, 70), 8);
+            ("1f438", 170f, 1300f, 170f, -6f, ArtCharacters.Customers[0].Shirt, ArtCharacters.Customers[0].Skin),
+            ("1f436", 420f, 1315f, 165f, 4f, ArtCharacters.Customers[1].Shirt, ArtCharacters.Customers[1].Skin),
+            ("1f43b", 650f, 1290f, 185f, -3f, ArtCharacters.Bear, ArtCharacters.BearLight),
+            ("1f430", 880f, 1310f, 168f, 6f, ArtCharacters.Customers[2].Shirt, ArtCharacters.Customers[2].Skin),
+            ("1f431", 290f, 1630f, 150f, 8f, ArtCharacters.Customers[3].Shirt, ArtCharacters.Customers[3].Skin),
+        };
+        foreach (var (e, x, y, size, rot, shirt, skin) in folk)
+        {
+            float k = size / 170f;
+            P.SoftEllipse(c, x, y + 200 * k, 80 * k, 16 * k, new SKColor(90, 50, 30, 70), 8);
+            foreach (var dx in new[] { -34f, 34f })
+                P.Block(c, P.Rect(x + dx * k - 26 * k, y + 178 * k, 52 * k, 28 * k), 14 * k, Pal.Dark(skin, 0.2f), rim: 3);
+            foreach (var (dx, ang) in new[] { (-70f, 14f), (70f, -14f) })
+            {
+                c.Save();
+                c.RotateDegrees(ang, x + dx * k, y + 70 * k);
+                P.Block(c, P.Rect(x + dx * k - 18 * k, y + 66 * k, 36 * k, 76 * k), 18 * k, shirt, rim: 3, gloss: false);
+                P.Block(c, P.Rect(x + dx * k - 20 * k, y + 118 * k, 40 * k, 36 * k), 18 * k, skin, rim: 3);
+                c.Restore();
+            }
+            P.Block(c, P.Rect(x - 68 * k, y + 50 * k, 136 * k, 136 * k), 56 * k, shirt, rim: 5);
             P.ImageCentered(c, s.EmojiBitmap(e), x, y, size, rot);
         }
-        P.ImageCentered(c, s.EmojiBitmap("1f431"), 300, 1760, 150, 8);
         P.ImageCentered(c, s.EmojiBitmap("1f6cd"), 780, 1770, 140, -8);
         P.ImageCentered(c, s.EmojiBitmap("1fa99"), 560, 1800, 90, 0);
         foreach (var (x, y, k) in new[] { (120f, 1060f, 70f), (980f, 980f, 60f), (540f, 720f, 50f) })

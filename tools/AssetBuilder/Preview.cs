@@ -21,6 +21,7 @@ public static class Preview
         foreach (var e in cat["assets"]!.AsArray())
             if (e!["kind"]!.GetValue<string>() == "sprite")
                 foreach (var sp in e["sprites"]!.AsArray()) regions[e["key"]!.GetValue<string>()] = sp!;
+        Street(assets, outDir, atlases, regions);
         foreach (var file in Directory.GetFiles(Path.Combine(assets, "skeletons"), "*.json").Order(StringComparer.Ordinal))
         {
             var rig = JsonNode.Parse(File.ReadAllText(file))!;
@@ -51,6 +52,58 @@ public static class Preview
             using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(outDir, Path.GetFileNameWithoutExtension(file) + ".png"), data.ToArray());
         }
+    }
+
+    /// <summary>A mock street: two open shops and a closed one, to judge the art together.</summary>
+    private static void Street(string assets, string outDir, Dictionary<string, SKBitmap> atlases, Dictionary<string, JsonNode> regions)
+    {
+        const int W = 2400, H = 1300;
+        using var bmp = P.NewBitmap(W, H);
+        using var c = new SKCanvas(bmp);
+        c.Clear(Pal.C("d5c6ba"));
+        void Sprite(string name, float x, float y, float scale = 1)
+        {
+            var r = regions[name + ".sprite"];
+            var src = SKRect.Create(r["x"]!.GetValue<int>(), r["y"]!.GetValue<int>(), r["w"]!.GetValue<int>(), r["h"]!.GetValue<int>());
+            using var img = SKImage.FromBitmap(atlases[r["atlas"]!.GetValue<string>()]);
+            var dst = SKRect.Create(x - src.Width * scale / 2, y - src.Height * scale / 2, src.Width * scale, src.Height * scale);
+            c.DrawImage(img, src, dst, new SKSamplingOptions(SKFilterMode.Linear), null);
+        }
+        JsonNode Rig(string key) => JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "skeletons", key + ".json")))!;
+        void Creature(string key, string anim, double t, float x, float y, bool flip = false)
+        {
+            var rig = Rig(key);
+            c.Save(); c.Translate(x, y); c.Scale(flip ? -100 : 100, -100);
+            Pose(c, rig, rig["animations"]![anim]!, t, atlases, regions);
+            c.Restore();
+        }
+        string[] shops = { "Convenience", "Bakery", "Candy" };
+        string[][] zones =
+        {
+            new[] { "Zone_CenterZone", "Zone_FreshZone", "Zone_DrinkZone", "Zone_FuritZone", "Zone_FriedZone", "Zone_LaunchBoxZone" },
+            new[] { "Zone_BakeryCenterZone", "Zone_BakeryDonutZone", "Zone_BakeryCakeZone", "Zone_BakeryMacaroonZone", "Zone_BakeryBagelZone", "Zone_BakeryWineZone" },
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            float x0 = i * 800;
+            for (int ty = 0; ty < 4; ty++) for (int tx = 0; tx < 3; tx++) Sprite("World_Floor_" + shops[i], x0 + 128 + tx * 256 + 16, 420 + ty * 256);
+            for (int tx = 0; tx < 3; tx++) Sprite("World_Wall_" + shops[i], x0 + 144 + tx * 256, 200);
+            Sprite("World_Awning_" + shops[i], x0 + 400, 70, 1.5f);
+            Sprite("World_Sign_" + shops[i], x0 + 400, 130, 0.8f);
+            if (i == 2) { Sprite("World_SalePanel_Candy", x0 + 400, 700); continue; }
+            for (int z = 0; z < 6; z++) Sprite(zones[i][z], x0 + 160 + (z % 3) * 240, 500 + (z / 3) * 330, 0.72f);
+            Sprite(i == 0 ? "Zone_ConvenienceCounter" : "Zone_BakeryCounter", x0 + 620, 1130, 0.8f);
+            Creature("WorkerBear0" + (i + 1) + "_SkeletonData", "work", 0.15, x0 + 660, 1060);
+            Sprite(i == 0 ? "Zone_CookZone" : "Zone_BakeryCookZone", x0 + 230, 1150, 0.8f);
+            Creature(i == 0 ? "microwave_SkeletonData" : "Fryingpan_SkeletonData", "work", 0.3, x0 + 180, 1080);
+            Creature(i == 0 ? "Coffeemachine_SkeletonData" : "Pot_SkeletonData", "work", 0.3, x0 + 300, 1080);
+        }
+        Creature("CustomerFrog_SkeletonData", "move", 0.1, 520, 860);
+        Creature("CustomerPuppy_SkeletonData", "idle", 0.4, 300, 860, flip: true);
+        Creature("CustomerRabbit_SkeletonData", "happy", 0.3, 1300, 860);
+        Creature("CustomerCat_SkeletonData", "move", 0.2, 1700, 1250);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(outDir, "street.png"), data.ToArray());
     }
 
     /// <summary>The worker wearing each head, body and hand piece in turn.</summary>

@@ -266,8 +266,11 @@ public static class Sounds
     public static byte[] Wav(float[] samples, float peak = 0.5f, bool fadeEnd = true)
     {
         float max = 1e-6f;
-        foreach (var v in samples) max = Math.Max(max, Math.Abs(v));
-        float gain = peak / max;
+        double sum = 0;
+        foreach (var v in samples) { max = Math.Max(max, Math.Abs(v)); sum += v * v; }
+        double rms = Math.Sqrt(sum / Math.Max(1, samples.Length));
+        // Peak at `peak`, but keep dense clips from sounding louder than the rest.
+        float gain = (float)Math.Min(peak / max, 0.13 / Math.Max(rms, 1e-9));
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
         int dataBytes = samples.Length * 2;
