@@ -267,20 +267,14 @@ public static class Content
         "COSTUME_EFFECT_INCREASE_DOUBLE_INCOME",
     };
 
-    public static readonly string[] EffectNames =
-    {
-        "Income Up", "Marketing Tap Boost", "Longer Marketing Boost", "Longer Pay Boost", "Counter Tap Boost",
-        "Faster Development", "Cheaper Hiring", "Shorter Waits", "Recipe Income Up", "Mythic Income Up",
-    };
-
     // Creatures: template id, label, skeleton key, description.
     public sealed record CreatureDef(int Id, string Label, string Skeleton, string Art, string DescId);
 
     public static readonly CreatureDef[] Workers =
     {
         new(201000, "Bear1", "WorkerBear01_SkeletonData", "brown bear cashier (the manager worker)", "CREATURE_WORKER_BEAR_1"),
-        new(201001, "Bear2", "WorkerBear02_SkeletonData", "honey-coloured bear cashier", "CREATURE_WORKER_BEAR_2"),
-        new(201002, "Bear3", "WorkerBear03_SkeletonData", "panda-like black and white bear cashier", "CREATURE_WORKER_BEAR_3"),
+        new(201001, "Bear2", "WorkerBear02_SkeletonData", "honey-coloured bear cashier (kept in the save; the game spawns 201000 at every counter)", "CREATURE_WORKER_BEAR_2"),
+        new(201002, "Bear3", "WorkerBear03_SkeletonData", "panda-like black and white bear cashier (kept in the save; the game spawns 201000 at every counter)", "CREATURE_WORKER_BEAR_3"),
     };
 
     public static readonly CreatureDef[] Customers =
