@@ -7,10 +7,10 @@ public static class ArtTitle
 {
     public static void Build(SpriteSet s)
     {
-        s.Add("UI_TitleBackground", Background(s), group: "title");
+        s.Add("UI_TitleBackground", Background(s), group: "1-title");
         using var face = SKTypeface.FromFile(Fonts.Path(Fonts.NanumBold));
-        s.Add("UI_TitleLogo_Ko", Logo(s, face, "꼬마 상점가", 150), group: "title");
-        s.Add("UI_TitleLogo_En", Logo(s, face, "Tiny Shop Street", 100), group: "title");
+        s.Add("UI_TitleLogo_Ko", Logo(s, face, "꼬마 상점가", 150), group: "1-title");
+        s.Add("UI_TitleLogo_En", Logo(s, face, "Tiny Shop Street", 100), group: "1-title");
     }
 
     private static SKBitmap Background(SpriteSet s) => P.Draw(1080, 1920, c =>

@@ -8,7 +8,7 @@ public sealed class SpriteImage
     public required string Id { get; init; }
     public required SKBitmap Bitmap { get; init; }
     /// <summary>Pictures with the same group are packed together, before the others.</summary>
-    public string Group { get; init; } = "";
+    public string Group { get; set; } = "";
     public int X, Y, Atlas;
 }
 
@@ -29,12 +29,16 @@ public static class Packer
             .ThenByDescending(i => i.Bitmap.Height).ThenByDescending(i => i.Bitmap.Width)
             .ThenBy(i => i.Id, StringComparer.Ordinal).ToList();
         var skylines = new List<List<(int X, int Y, int W)>>();
+        string? group = null;
+        int first = 0;
         foreach (var img in order)
         {
+            // A group may share the last atlas of the group before it, never older ones.
+            if (img.Group != group) { group = img.Group; first = Math.Max(0, skylines.Count - 1); }
             int w = img.Bitmap.Width + Pad * 2, h = img.Bitmap.Height + Pad * 2;
             if (w > Size || h > Size) throw new BuildException($"{img.Id} is larger than an atlas.");
             bool placed = false;
-            for (int a = 0; a < skylines.Count && !placed; a++)
+            for (int a = first; a < skylines.Count && !placed; a++)
             {
                 if (!TryPlace(skylines[a], w, h, out img.X, out img.Y)) continue;
                 img.Atlas = a;

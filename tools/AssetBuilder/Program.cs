@@ -103,6 +103,9 @@ public static class Program
             throw new BuildException("the data tables use keys that no asset serves (map them in key-map.tsv):\n  " + string.Join("\n  ", missing));
 
         Console.WriteLine("Packing atlases ...");
+        // Keep what one frame draws together close: the title, the world, its creatures and icons, the views.
+        foreach (var (name, def) in sprites.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
+            if (def.Image.Group.Length == 0) def.Image.Group = AtlasGroup(name);
         var images = sprites.Images.ToList();
         var atlases = Packer.Pack(images);
         for (int a = 0; a < atlases.Count; a++)
@@ -119,6 +122,15 @@ public static class Program
 
         outputs["catalogue.json"] = Utf8(Catalogue.Write(repo, sprites, atlases.Count, rigs));
         return new SortedDictionary<string, byte[]>(outputs, StringComparer.Ordinal);
+    }
+
+    private static string AtlasGroup(string sprite)
+    {
+        string[] world = { "World_", "Zone_", "Npc_" };
+        string[] creatures = { "Bear", "Customer_", "Creature_", "Worker_", "Cook_", "CostumeIcon_", "Ingredient_", "RecipeSlot_", "Recipe_" };
+        if (world.Any(p => sprite.StartsWith(p, StringComparison.Ordinal))) return "2-world";
+        if (creatures.Any(p => sprite.StartsWith(p, StringComparison.Ordinal))) return "3-creatures";
+        return "4-views";
     }
 
     private static string Strip(string key) => key.EndsWith(".sprite", StringComparison.Ordinal) ? key[..^7] : key;
