@@ -49,7 +49,7 @@ public sealed class EmojiSource : IDisposable
         if (!File.Exists(tarball))
         {
             Console.WriteLine($"Fetching {PackageName}@{PackageVersion} with npm into {cacheDir} ...");
-            var psi = new ProcessStartInfo("npm", $"pack {PackageName}@{PackageVersion} --pack-destination \"{cacheDir}\"")
+            var psi = new ProcessStartInfo("npm", $"pack {PackageName}@{PackageVersion} --silent --pack-destination \"{cacheDir}\"")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
@@ -60,8 +60,10 @@ public sealed class EmojiSource : IDisposable
                 throw new BuildException($"npm is needed once to fetch the emoji package ({e.Message}). " +
                     "Install Node.js (Debian package 'npm') or put " + TarballName + " into " + cacheDir + ".");
             }
-            proc!.StandardOutput.ReadToEnd();
-            var err = proc.StandardError.ReadToEnd();
+            // Drain both pipes at once: npm lists every file of the package on stderr.
+            var errTask = proc!.StandardError.ReadToEndAsync();
+            proc.StandardOutput.ReadToEnd();
+            var err = errTask.GetAwaiter().GetResult();
             proc.WaitForExit();
             if (proc.ExitCode != 0 || !File.Exists(tarball))
                 throw new BuildException("npm pack failed: " + err.Trim());

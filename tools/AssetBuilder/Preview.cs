@@ -22,6 +22,7 @@ public static class Preview
             if (e!["kind"]!.GetValue<string>() == "sprite")
                 foreach (var sp in e["sprites"]!.AsArray()) regions[e["key"]!.GetValue<string>()] = sp!;
         Street(assets, outDir, atlases, regions);
+        Views(outDir, atlases, regions);
         foreach (var file in Directory.GetFiles(Path.Combine(assets, "skeletons"), "*.json").Order(StringComparer.Ordinal))
         {
             var rig = JsonNode.Parse(File.ReadAllText(file))!;
@@ -52,6 +53,64 @@ public static class Preview
             using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(outDir, Path.GetFileNameWithoutExtension(file) + ".png"), data.ToArray());
         }
+    }
+
+    /// <summary>A mock popup made of nine-slice pieces, to check borders and colours.</summary>
+    private static void Views(string outDir, Dictionary<string, SKBitmap> atlases, Dictionary<string, JsonNode> regions)
+    {
+        const int W = 1080, H = 1400;
+        using var bmp = P.NewBitmap(W, H);
+        using var c = new SKCanvas(bmp);
+        c.Clear(Pal.C("d5c6ba"));
+        void Nine(string name, SKRect dst)
+        {
+            var r = regions[name + ".sprite"];
+            var img = atlases[r["atlas"]!.GetValue<string>()];
+            int x = r["x"]!.GetValue<int>(), y = r["y"]!.GetValue<int>(), w = r["w"]!.GetValue<int>(), h = r["h"]!.GetValue<int>();
+            var b = r["border"]!.AsArray().Select(v => v!.GetValue<int>()).ToArray();
+            using var sub = new SKBitmap();
+            img.ExtractSubset(sub, SKRectI.Create(x, y, w, h));
+            using var image = SKImage.FromBitmap(sub);
+            if (b.All(v => v == 0)) { c.DrawImage(image, dst); return; }
+            var centre = SKRectI.Create(b[0], b[1], w - b[0] - b[2], h - b[1] - b[3]);
+            using var paint = new SKPaint { IsAntialias = true };
+            c.DrawImageNinePatch(image, centre, dst, SKFilterMode.Linear, paint);
+        }
+        void Pic(string name, float cx, float cy, float size)
+        {
+            var r = regions[name + ".sprite"];
+            var src = SKRect.Create(r["x"]!.GetValue<int>(), r["y"]!.GetValue<int>(), r["w"]!.GetValue<int>(), r["h"]!.GetValue<int>());
+            using var image = SKImage.FromBitmap(atlases[r["atlas"]!.GetValue<string>()]);
+            c.DrawImage(image, src, new SKRect(cx - size / 2, cy - size / 2, cx + size / 2, cy + size / 2), new SKSamplingOptions(SKFilterMode.Linear), null);
+        }
+        Nine("UI_CurrencyBar", P.Rect(40, 30, 300, 80)); Pic("UI_Icon_Coin", 80, 70, 70);
+        Nine("UI_CurrencyBar", P.Rect(380, 30, 300, 80)); Pic("UI_Icon_Gem", 420, 70, 70);
+        Nine("UI_Panel", P.Rect(60, 140, 960, 1000));
+        Nine("UI_TitleBar", P.Rect(260, 110, 560, 110));
+        Pic("UI_CloseButton", 980, 170, 100);
+        Nine("UI_Tab_On", P.Rect(110, 250, 250, 90)); Nine("UI_Tab_Off", P.Rect(380, 250, 250, 90)); Nine("UI_Tab_Off", P.Rect(650, 250, 250, 90));
+        Nine("UI_PanelInner", P.Rect(100, 340, 880, 460));
+        string[] rar = { "Normal", "High", "Rare", "Hero", "Legend", "Mythic" };
+        string[] icons = { "CostumeIcon_Cap_Head", "CostumeIcon_Jacket_Body", "CostumeIcon_Flower_Hand", "CostumeIcon_RabbitHat_Head", "CostumeIcon_PenTee_Body", "CostumeIcon_EnergyDrink_Hand" };
+        for (int i = 0; i < 6; i++)
+        {
+            float x = 130 + i * 140;
+            Nine("UI_ItemFrame_" + rar[i], P.Rect(x, 380, 125, 125));
+            Pic(icons[i], x + 62, 440, 96);
+            Nine("UI_Ribbon_" + rar[i], P.Rect(x - 5, 510, 135, 50));
+        }
+        Nine("UI_Card", P.Rect(130, 590, 820, 180));
+        Pic("Npc_300014", 240, 680, 160);
+        Nine("UI_GaugeBg", P.Rect(340, 640, 420, 48)); Nine("UI_GaugeFill_Green", P.Rect(340, 640, 260, 48));
+        Pic("UI_NoticeDot", 930, 605, 48);
+        string[] cols = { "Green", "Yellow", "Blue", "Red", "Grey" };
+        for (int i = 0; i < 5; i++) Nine("UI_Button_" + cols[i], P.Rect(100 + i * 178, 840, 170, 100));
+        Nine("Upgrade_Btn_Bg01", P.Rect(120, 980, 380, 110)); Nine("Upgrade_Btn_Bg02", P.Rect(580, 980, 380, 110));
+        Pic("UI_RadialBg", 160, 1250, 140); Pic("UI_RadialFill", 160, 1250, 140); Pic("UI_Icon_Coin", 160, 1250, 70);
+        Nine("UI_SpeechBubble", P.Rect(300, 1170, 520, 170)); Pic("UI_HandPointer", 900, 1260, 110);
+        Nine("UI_FocusFrame", P.Rect(820, 1170, 200, 200));
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(outDir, "views.png"), data.ToArray());
     }
 
     /// <summary>A mock street: two open shops and a closed one, to judge the art together.</summary>
