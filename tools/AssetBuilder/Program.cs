@@ -108,6 +108,7 @@ public static class Program
             if (def.Image.Group.Length == 0) def.Image.Group = AtlasGroup(name);
         var images = sprites.Images.ToList();
         var atlases = Packer.Pack(images);
+        Validate(images, sprites, rigs);
         for (int a = 0; a < atlases.Count; a++)
         {
             outputs[$"atlases/atlas{a}.png"] = EncodePng(atlases[a]);
@@ -122,6 +123,30 @@ public static class Program
 
         outputs["catalogue.json"] = Utf8(Catalogue.Write(repo, sprites, atlases.Count, rigs));
         return new SortedDictionary<string, byte[]>(outputs, StringComparer.Ordinal);
+    }
+
+    /// <summary>Regions inside their atlas and apart from each other; every rig attachment shows a packed sprite.</summary>
+    private static void Validate(List<SpriteImage> images, SpriteSet sprites, List<Rig> rigs)
+    {
+        foreach (var group in images.GroupBy(i => i.Atlas))
+        {
+            var list = group.OrderBy(i => i.Y).ThenBy(i => i.X).ToList();
+            foreach (var a in list)
+            {
+                var ra = SKRectI.Create(a.X - Packer.Pad, a.Y - Packer.Pad, a.Bitmap.Width + 2 * Packer.Pad, a.Bitmap.Height + 2 * Packer.Pad);
+                if (ra.Left < 0 || ra.Top < 0 || ra.Right > Packer.Size || ra.Bottom > Packer.Size)
+                    throw new BuildException($"{a.Id} lies outside its atlas");
+                foreach (var b in list)
+                {
+                    if (ReferenceEquals(a, b) || b.Y - Packer.Pad >= ra.Bottom) continue;
+                    var rb = SKRectI.Create(b.X - Packer.Pad, b.Y - Packer.Pad, b.Bitmap.Width + 2 * Packer.Pad, b.Bitmap.Height + 2 * Packer.Pad);
+                    if (ra.IntersectsWith(rb)) throw new BuildException($"{a.Id} overlaps {b.Id}");
+                }
+            }
+        }
+        foreach (var rig in rigs)
+            foreach (var sprite in rig.Sprites())
+                if (!sprites.Has(sprite)) throw new BuildException($"{rig.Name} shows {sprite}, which is not packed");
     }
 
     private static string AtlasGroup(string sprite)

@@ -109,6 +109,9 @@ public sealed class Rig
     public bool HasSlot(string s) => _slotOrder.Contains(s);
     public bool HasEvent(string e) => _eventNames.Contains(e);
 
+    public IEnumerable<string> Sprites() =>
+        _skin.Values.SelectMany(a => a.Select(p => p.Value!["sprite"]!.GetValue<string>())).Distinct();
+
     public bool HasAttachmentNamed(string name) => _skin.Values.Any(a => a.ContainsKey(name));
 
     public bool HasAttachment(string slot, string name) => _skin.TryGetValue(slot, out var a) && a.ContainsKey(name);
