@@ -301,6 +301,18 @@ public static class ArtUi
             using var face = SKTypeface.FromFile(Fonts.Path(Fonts.NanumBold));
             P.Text(c, "?", face, 84, 64, 92, SKColors.White, Pal.Dark(Pal.Lavender, 0.35f), 8);
         }));
+        s.Add("UI_LevelBadge", P.Draw(128, 128, c =>
+        {
+            P.Shadowed(c, 3, 3, _ =>
+            {
+                using var star = P.Star(64, 68, 60, 34, 5);
+                using var rim = P.Fill(Pal.C("F2A93B"));
+                c.DrawPath(star, rim);
+                using var inner = P.Star(64, 68, 50, 28, 5);
+                using var fill = P.Vertical(P.Rect(0, 10, 128, 110), Pal.C("FFF0A0"), Pal.C("FFC94D"));
+                c.DrawPath(inner, fill);
+            });
+        }));
         s.Add("UI_Shadow", P.Draw(128, 48, c => P.SoftEllipse(c, 64, 24, 54, 16, new SKColor(90, 50, 30, 90), 5)));
     }
 

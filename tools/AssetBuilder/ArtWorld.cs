@@ -109,6 +109,36 @@ public static class ArtWorld
             red.PathEffect = SKPathEffect.CreateDash(new[] { 12f, 12f }, 0);
             c.DrawPath(path, red);
         }));
+        s.Add("World_Grass", P.Draw(256, 256, c =>
+        {
+            using (var p = P.Fill(Pal.C("CDE8B4"))) c.DrawRect(P.Rect(0, 0, 256, 256), p);
+            var rnd = new Rng(11);
+            using var blade = P.Stroke(Pal.C("A9D68E"), 4);
+            for (int i = 0; i < 40; i++)
+            {
+                float x = (float)(rnd.Next() * 236 + 10), y = (float)(rnd.Next() * 236 + 10);
+                c.DrawLine(x, y, x - 3, y - 10, blade); c.DrawLine(x + 4, y, x + 6, y - 9, blade);
+            }
+        }));
+        s.Add("World_Tree", P.Draw(256, 288, c =>
+        {
+            P.SoftEllipse(c, 128, 270, 90, 14, new SKColor(90, 50, 30, 70), 6);
+            P.ImageCentered(c, s.EmojiBitmap("1f333"), 128, 140, 270);
+        }));
+        s.Add("World_Flowers", P.Draw(192, 128, c =>
+        {
+            P.SoftEllipse(c, 96, 112, 80, 12, new SKColor(90, 50, 30, 60), 5);
+            P.ImageCentered(c, s.EmojiBitmap("1f337"), 50, 66, 90, -10);
+            P.ImageCentered(c, s.EmojiBitmap("1f33c"), 142, 70, 84, 8);
+            P.ImageCentered(c, s.EmojiBitmap("1f338"), 96, 56, 80);
+        }));
+        s.Add("World_Bench", P.Draw(256, 160, c =>
+        {
+            P.SoftEllipse(c, 128, 146, 110, 10, new SKColor(90, 50, 30, 60), 5);
+            using (var leg = P.Fill(Pal.SteelDark)) { c.DrawRoundRect(P.Rect(40, 80, 16, 64), 6, 6, leg); c.DrawRoundRect(P.Rect(200, 80, 16, 64), 6, 6, leg); }
+            P.Block(c, P.Rect(14, 14, 228, 40), 16, Pal.Wood, rim: 5);
+            P.Block(c, P.Rect(8, 70, 240, 34), 14, Pal.Wood, rim: 5);
+        }));
         s.Add("World_Shadow", P.Draw(160, 64, c => P.SoftEllipse(c, 80, 32, 66, 20, new SKColor(90, 50, 30, 80), 6)));
     }
 
