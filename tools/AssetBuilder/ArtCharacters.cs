@@ -36,29 +36,29 @@ public static class ArtCharacters
     /// "CostumeIcon_{Name}_{Part}" and attachments "Costume_{Name}_{Part}"), the part and the picture
     /// (an emoji spec, or "draw:" for a piece drawn here).
     /// </summary>
-    public static readonly (string Type, string Name, Part Part, string Emoji)[] Costumes =
+    public static readonly (string Name, Part Part, string Emoji)[] Costumes =
     {
-        ("Head_Cap", "Cap", Part.Head, "1f9e2"),
-        ("Head_Beanie", "Beanie", Part.Head, "draw:Beanie"),
-        ("Head_Farmer", "Farmer", Part.Head, "1f452"),
-        ("Head_Glass", "Glass", Part.Head, "1f453"),
-        ("Head_RabbitHat", "RabbitHat", Part.Head, "draw:BunnyEars"),
-        ("Head_JeanHat", "JeanHat", Part.Head, "draw:BucketHat"),
-        ("Head_Sunglass", "Sunglass", Part.Head, "1f576"),
-        ("Body_Cashier", "Cashier", Part.Body, "1f454"),
-        ("Body_Farmer", "Farmer", Part.Body, "1f456"),
-        ("Body_Jacket", "Jacket", Part.Body, "1f9e5~h=75,s=0.9"),
-        ("Body_Jean", "Jean", Part.Body, "1f9e5~h=180,s=0.8,v=0.05"),
-        ("Body_Monami", "PenTee", Part.Body, "1f455~s=0,v=0.2+270f"),
-        ("Body_Rabbit", "Rabbit", Part.Body, "1f97c+1f430"),
-        ("Body_WTshirts", "WhiteTee", Part.Body, "1f455~s=0,v=0.25"),
-        ("Hand_Flower", "Flower", Part.Hand, "1f490"),
-        ("Hand_Hotsix", "EnergyDrink", Part.Hand, "1f96b~h=-150,s=1.2"),
-        ("Hand_Note", "Note", Part.Hand, "1f5d2"),
-        ("Hand_Pencil", "Pencil", Part.Hand, "270f"),
-        ("Hand_Phone", "Phone", Part.Hand, "1f4f1"),
-        ("Hand_Rabbit", "Rabbit", Part.Hand, "1f407"),
-        ("Hand_Wallet", "Wallet", Part.Hand, "1f45b~h=-160,s=0.6,v=-0.05"),
+        ("Cap", Part.Head, "1f9e2"),
+        ("Beanie", Part.Head, "draw:Beanie"),
+        ("Farmer", Part.Head, "1f452"),
+        ("Glass", Part.Head, "1f453"),
+        ("RabbitHat", Part.Head, "draw:BunnyEars"),
+        ("JeanHat", Part.Head, "draw:BucketHat"),
+        ("Sunglass", Part.Head, "1f576"),
+        ("Cashier", Part.Body, "1f454"),
+        ("Farmer", Part.Body, "1f456"),
+        ("Jacket", Part.Body, "1f9e5~h=75,s=0.9"),
+        ("Jean", Part.Body, "1f9e5~h=180,s=0.8,v=0.05"),
+        ("PenTee", Part.Body, "1f455~s=0,v=0.2+270f"),
+        ("Rabbit", Part.Body, "1f97c+1f430"),
+        ("WhiteTee", Part.Body, "1f455~s=0,v=0.25"),
+        ("Flower", Part.Hand, "1f490"),
+        ("EnergyDrink", Part.Hand, "1f96b~h=-150,s=1.2"),
+        ("Note", Part.Hand, "1f5d2"),
+        ("Pencil", Part.Hand, "270f"),
+        ("Phone", Part.Hand, "1f4f1"),
+        ("Rabbit", Part.Hand, "1f407"),
+        ("Wallet", Part.Hand, "1f45b~h=-160,s=0.6,v=-0.05"),
     };
 
     public static string Icon(string name, Part part) => $"CostumeIcon_{name}_{part}";
@@ -85,7 +85,7 @@ public static class ArtCharacters
         s.Add("Creature_Shadow", P.Draw(160, 56, c => P.SoftEllipse(c, 80, 28, 64, 16, new SKColor(90, 50, 30, 85), 5)));
 
         // Costume pieces: the icon (also the head and hand attachment) and, for clothes, a torso and two sleeves.
-        foreach (var (_, name, part, emoji) in Costumes)
+        foreach (var (name, part, emoji) in Costumes)
         {
             var icon = Icon(name, part);
             SKBitmap picture;
@@ -154,9 +154,6 @@ public static class ArtCharacters
             default: throw new BuildException("unknown piece " + name);
         }
     });
-
-    /// <summary>"Body_Cashier" → "Cashier".</summary>
-    public static string Suffix(string type) => type[(type.IndexOf('_') + 1)..];
 
     /// <summary>A rounded torso, 0.8 × 0.7 units.</summary>
     private static SKBitmap Torso(SKColor color, bool apron, SKBitmap? badge = null) => P.Draw(168, 148, c =>

@@ -90,15 +90,15 @@ public static class Rigs
         var r = new Rig(key, s);
         Body(r, "", "root", 0, 1, $"{bear}_Head", $"{bear}_Body", $"{bear}_Arm", $"{bear}_Arm", $"{bear}_Foot", worker: true);
         // Costume attachments, named as the costume table names them.
-        foreach (var (type, name, part, _) in ArtCharacters.Costumes)
+        foreach (var (name, part, _) in ArtCharacters.Costumes)
         {
             var att = ArtCharacters.Attachment(name, part);
             var icon = ArtCharacters.Icon(name, part);
             switch (part)
             {
                 case ArtCharacters.Part.Head:
-                    if (type is "Head_Glass" or "Head_Sunglass") r.Attach("Head_Item_Slot", att, icon, -0.02, 0.42, 0.66, 0.66);
-                    else if (type == "Head_RabbitHat") r.Attach("Head_Item_Slot", att, icon, 0, 0.9, 0.8, 0.8);
+                    if (name is "Glass" or "Sunglass") r.Attach("Head_Item_Slot", att, icon, -0.02, 0.42, 0.66, 0.66);
+                    else if (name == "RabbitHat") r.Attach("Head_Item_Slot", att, icon, 0, 0.9, 0.8, 0.8);
                     else r.Attach("Head_Item_Slot", att, icon, 0, 0.84, 0.74, 0.74, 6);
                     break;
                 case ArtCharacters.Part.Body:
