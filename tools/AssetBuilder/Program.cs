@@ -165,7 +165,8 @@ public static class Program
     private static byte[] EncodePng(SKBitmap bmp)
     {
         using var pixmap = bmp.PeekPixels();
-        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new BuildException("PNG encoding failed");
         return data.ToArray();
     }
 
