@@ -120,6 +120,17 @@ public static class Program
 
         Fonts.Collect(outputs);
         outputs["LICENSES/FluentEmoji3D-MIT.txt"] = Utf8(EmojiLicence(emoji));
+        outputs["LICENSES/README.md"] = Utf8($"""
+            # Licences of the shipped art and fonts
+
+            | files | source | licence |
+            |---|---|---|
+            | `atlases/*.png`: the emoji pictures in them (heads, food, costume pieces, icons) | npm package {EmojiSource.PackageName} {EmojiSource.PackageVersion} | MIT, `FluentEmoji3D-MIT.txt` |
+            | `fonts/NanumSquareRoundR.ttf`, `fonts/NanumSquareRoundB.ttf` (also drawn into the title logos) | Debian package fonts-nanum | SIL Open Font License 1.1, `NanumSquareRound-OFL.txt` |
+            | `fonts/Mplus1-Regular.otf`, `fonts/Mplus1-Bold.otf` | Debian package fonts-mplus | SIL Open Font License 1.1, `Mplus1-OFL.txt` |
+            | everything else in `atlases/`, `sounds/`, `skeletons/` | drawn, synthesised and rigged by `tools/AssetBuilder` | the project's own |
+
+            """);
 
         outputs["catalogue.json"] = Utf8(Catalogue.Write(repo, sprites, atlases.Count, rigs));
         return new SortedDictionary<string, byte[]>(outputs, StringComparer.Ordinal);
