@@ -75,12 +75,17 @@ public static class ArtCookers
             foreach (var (x, y, r) in new[] { (40f, 70f, 26f), (66f, 58f, 30f), (54f, 34f, 24f) })
                 P.SoftEllipse(c, x, y, r, r, SKColors.White.WithAlpha(190), 6);
         }));
-        s.Add("Cook_Hand", P.Draw(96, 96, c =>
+        s.Add("Cook_Hand", P.Draw(112, 112, c =>
         {
-            P.Block(c, P.Rect(10, 14, 76, 70), 34, Pal.Cream, rim: 5);
-            P.Block(c, P.Rect(2, 36, 30, 26), 13, Pal.Cream, rim: 4, shadow: false);
-            using var cuff = P.Fill(Pal.Coral);
-            c.DrawRoundRect(P.Rect(22, 70, 52, 18), 8, 8, cuff);
+            // A cook's glove seen from above, fingers pointing down into the bowl.
+            var glove = Pal.C("FFFFFF");
+            P.Block(c, P.Rect(30, 4, 52, 34), 12, Pal.Coral, rim: 4);
+            foreach (var x in new[] { 26f, 46f, 66f })
+                P.Block(c, P.Rect(x, 62, 22, 44), 11, glove, rim: 3, shadow: false);
+            P.Block(c, P.Rect(22, 26, 68, 60), 26, glove, rim: 4);
+            P.Block(c, P.Rect(80, 40, 26, 36), 13, glove, rim: 3, shadow: false);
+            using var line = P.Stroke(Pal.Light(Pal.Outline, 0.6f), 3);
+            c.DrawLine(40, 70, 40, 82, line); c.DrawLine(60, 70, 60, 82, line);
         }));
         s.Add("Cook_Bowl", P.Draw(220, 132, c =>
         {
