@@ -155,6 +155,9 @@ public static class Program
                 }
             }
         }
+        foreach (var (name, def) in sprites.Sprites)
+            if (def.Border is { } b && (b.Any(v => v < 0) || b[0] + b[2] >= def.Image.Bitmap.Width || b[1] + b[3] >= def.Image.Bitmap.Height))
+                throw new BuildException($"{name}: nine-slice border leaves no centre");
         foreach (var rig in rigs)
             foreach (var sprite in rig.Sprites())
                 if (!sprites.Has(sprite)) throw new BuildException($"{rig.Name} shows {sprite}, which is not packed");
