@@ -215,7 +215,7 @@ public static class ArtUi
             c.DrawRoundRect(P.Rect(2, 2, 92, 44), 22, 22, rim);
             using var p = P.Fill(Pal.Mix(Pal.CreamDark, Pal.Outline, 0.12f));
             c.DrawRoundRect(P.Rect(6, 6, 84, 36), 18, 18, p);
-        }), 24);
+        }), 24, 22, 24, 22);
         SKBitmap Fill(SKColor col) => P.Draw(96, 48, c =>
         {
             var r = P.Rect(6, 6, 84, 36);
@@ -224,8 +224,8 @@ public static class ArtUi
             using var hi = P.Fill(SKColors.White.WithAlpha(110));
             c.DrawRoundRect(P.Rect(14, 10, 68, 8), 4, 4, hi);
         });
-        s.AddNine("UI_GaugeFill", Fill(SKColors.White), 24);
-        foreach (var (name, col) in ButtonColors) s.AddNine("UI_GaugeFill_" + name, Fill(col), 24);
+        s.AddNine("UI_GaugeFill", Fill(SKColors.White), 24, 22, 24, 22);
+        foreach (var (name, col) in ButtonColors) s.AddNine("UI_GaugeFill_" + name, Fill(col), 24, 22, 24, 22);
         // Radial gauge: disk, ring for radial fill, thin outline.
         s.Add("UI_RadialBg", P.Draw(128, 128, c =>
         {
