@@ -34,7 +34,7 @@ public static class ArtCharacters
     /// <summary>
     /// Costume designs in the costume table's type order: the table's name for the design (keys
     /// "CostumeIcon_{Name}_{Part}" and attachments "Costume_{Name}_{Part}"), the part and the picture
-    /// (an emoji spec, or "draw:" for a piece drawn here).
+    /// (an emoji source, or "draw:" for a piece drawn here).
     /// </summary>
     public static readonly (string Name, Part Part, string Emoji)[] Costumes =
     {

@@ -36,12 +36,12 @@ public sealed class SpriteSet
     public SpriteDef AddNine(string name, SKBitmap bmp, int l, int t, int r, int b) => Add(name, bmp, border: new[] { l, t, r, b });
 
     /// <summary>An emoji sprite; pictures of the same code point and size are packed once.</summary>
-    public SpriteDef AddEmoji(string name, string spec, int size)
+    public SpriteDef AddEmoji(string name, string source, int size)
     {
-        var id = $"emoji:{spec}@{size}";
+        var id = $"emoji:{source}@{size}";
         if (!_images.TryGetValue(id, out var img))
         {
-            img = new SpriteImage { Id = id, Bitmap = P.Resize(EmojiPicture(spec), size, size), Group = "" };
+            img = new SpriteImage { Id = id, Bitmap = P.Resize(EmojiPicture(source), size, size), Group = "" };
             _images.Add(id, img);
         }
         if (_sprites.TryGetValue(name, out var existing))
@@ -65,13 +65,13 @@ public sealed class SpriteSet
     public SKBitmap EmojiBitmap(string codepoint) => _emoji.Get(codepoint);
 
     /// <summary>
-    /// A 256 px picture from an emoji spec: "1f36a" (a code point), "1f36a~h=-60,s=0.8,v=0.1,tint=FFC0DA"
+    /// A 256 px picture from an emoji source: "1f36a" (a code point), "1f36a~h=-60,s=0.8,v=0.1,tint=FFC0DA"
     /// (hue turn in degrees, saturation factor, brightness shift, multiply tint) or "A+B" (B in front of A,
     /// smaller, at the upper right).
     /// </summary>
-    public SKBitmap EmojiPicture(string spec)
+    public SKBitmap EmojiPicture(string source)
     {
-        var parts = spec.Split('+');
+        var parts = source.Split('+');
         if (parts.Length == 1) return Variant(parts[0]);
         return P.Draw(256, 256, c =>
         {
@@ -82,14 +82,14 @@ public sealed class SpriteSet
         });
     }
 
-    private SKBitmap Variant(string spec)
+    private SKBitmap Variant(string source)
     {
-        var cut = spec.IndexOf('~');
-        var src = _emoji.Get(cut < 0 ? spec : spec[..cut]);
+        var cut = source.IndexOf('~');
+        var src = _emoji.Get(cut < 0 ? source : source[..cut]);
         if (cut < 0) return src.Copy();
         float hue = 0, sat = 1, val = 0;
         SKColor? tint = null;
-        foreach (var op in spec[(cut + 1)..].Split(','))
+        foreach (var op in source[(cut + 1)..].Split(','))
         {
             var kv = op.Split('=');
             var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -99,7 +99,7 @@ public sealed class SpriteSet
                 case "s": sat = float.Parse(kv[1], inv); break;
                 case "v": val = float.Parse(kv[1], inv); break;
                 case "tint": tint = SKColor.Parse(kv[1]); break;
-                default: throw new BuildException($"unknown emoji operation '{op}' in {spec}");
+                default: throw new BuildException($"unknown emoji operation '{op}' in {source}");
             }
         }
         using var filter = SKColorFilter.CreateColorMatrix(ColorMatrix(hue, sat, val, tint));
