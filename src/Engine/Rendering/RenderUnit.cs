@@ -17,10 +17,20 @@ public interface IRenderUnit
     void Emit(RenderContext context);
 }
 
+/// <summary>
+/// A unit that may sit inside another unit's subtree and still sort on its own, such as a nested
+/// canvas with its own sorting order. The enclosing unit skips it when it draws its children.
+/// </summary>
+public interface ISeparateRenderUnit : IRenderUnit
+{
+    bool SortsSeparately { get; }
+}
+
 /// <summary>Draws with world coordinates into a draw list, through the main camera.</summary>
 public sealed class RenderContext
 {
     public DrawList List { get; }
+    /// <summary>World to window pixels; a screen canvas sets screen points to window pixels while it draws.</summary>
     public Matrix3x2 WorldToWindow { get; internal set; }
     public Camera Camera { get; internal set; }
 
@@ -153,7 +163,7 @@ public sealed class RenderCollector
         if (!o.ActiveInHierarchy) return;
         if (includeSelf)
         {
-            bool consumed = false;
+            bool consumed = false, separateInside = false;
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
             {
@@ -161,11 +171,35 @@ public sealed class RenderCollector
                 {
                     units.Add((u, units.Count));
                     if (u.ConsumesChildren) consumed = true;
+                    if (u is ISeparateRenderUnit) separateInside = true;
                 }
             }
-            if (consumed && stopAtConsumers) return;
+            if (consumed && stopAtConsumers)
+            {
+                // A canvas leaves its nested canvases with their own order to the sort; a sorting
+                // group draws its whole subtree itself.
+                if (separateInside) GatherSeparate(t, units);
+                return;
+            }
         }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Gather(children[i], units, true, stopAtConsumers);
+    }
+
+    /// <summary>Finds the units below a consumer that sort on their own.</summary>
+    private static void GatherSeparate(Transform t, List<(IRenderUnit, int)> units)
+    {
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var o = c.SceneObject;
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is ISeparateRenderUnit { SortsSeparately: true } u && comps[j] is not Behaviour { Enabled: false } && !comps[j].IsDestroyed)
+                    units.Add((u, units.Count));
+            GatherSeparate(c, units);
+        }
     }
 }

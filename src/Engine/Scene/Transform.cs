@@ -60,8 +60,15 @@ public class Transform
         Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y) *
         ExtraLocalMatrix();
 
-    /// <summary>Rect transforms add their anchoring here.</summary>
+    /// <summary>Rect transforms add their anchoring here (a pure translation).</summary>
     protected virtual Matrix3x2 ExtraLocalMatrix() => Matrix3x2.Identity;
+
+    /// <summary>A transform placed absolutely whatever its parent and local values (a screen canvas root).</summary>
+    protected virtual bool TryGetAbsoluteMatrix(out Matrix3x2 world)
+    {
+        world = default;
+        return false;
+    }
 
     public Matrix3x2 WorldMatrix
     {
@@ -74,7 +81,12 @@ public class Transform
 
     private void Recompute()
     {
-        if (_parent == null)
+        if (TryGetAbsoluteMatrix(out var absolute))
+        {
+            _world = absolute;
+            _worldZ = _localPosition.Z;
+        }
+        else if (_parent == null)
         {
             _world = LocalMatrix;
             _worldZ = _localPosition.Z;
@@ -107,13 +119,15 @@ public class Transform
         }
         set
         {
+            // The anchoring of a rect transform comes on top of its local position.
+            var extra = ExtraLocalMatrix().Translation;
             if (_parent == null)
             {
-                LocalPosition = value;
+                LocalPosition = new Vector3(value.X - extra.X, value.Y - extra.Y, value.Z);
                 return;
             }
             Matrix3x2.Invert(_parent.WorldMatrix, out var inv);
-            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv) - extra;
             LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent.Position.Z);
         }
     }
