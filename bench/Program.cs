@@ -1,1 +1,233 @@
-Console.WriteLine("bench: nothing yet");
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Bench;
+
+/// <summary>
+/// Prints frame times. "render": 2,000 sprites and 200 texts through the real renderer (under a
+/// virtual screen when there is no display). "headless": 1,000 objects with a behaviour each.
+/// </summary>
+public static class Program
+{
+    private const int WarmUpFrames = 60;
+    private const int MeasuredFrames = 300;
+
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "render": return RenderBench.Run();
+            case "headless": return HeadlessBench.Run();
+            default:
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless");
+                return mode.Length == 0 ? 0 : 2;
+        }
+    }
+
+    internal static void Report(string what, List<double> seconds)
+    {
+        var ms = seconds.Select(s => s * 1000.0).OrderBy(v => v).ToArray();
+        if (ms.Length == 0) return;
+        double Pct(double p) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(p * ms.Length) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {what,-34} median {Pct(0.5),7:0.000} ms   p95 {Pct(0.95),7:0.000} ms   ({ms.Length} frames)"));
+    }
+
+    internal static int Frames => WarmUpFrames + MeasuredFrames;
+    internal static bool Measured(int frame) => frame > WarmUpFrames;
+}
+
+internal static class HeadlessBench
+{
+    private sealed class Wanderer : Behaviour
+    {
+        public float Speed, Phase;
+        public override void OnUpdate()
+        {
+            Phase += Speed * Time.DeltaTime;
+            Transform.LocalPosition = new Vector3(MathF.Cos(Phase) * 3f, MathF.Sin(Phase * 0.7f) * 5f, 0);
+            Transform.LocalRotation = Phase * 10f;
+        }
+    }
+
+    public static int Run()
+    {
+        var host = new HeadlessHost();
+        var rng = new Random(7);
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var o = new SceneObject("Object" + i.ToString(CultureInfo.InvariantCulture));
+            var w = o.AddComponent<Wanderer>();
+            w.Speed = 0.5f + (float)rng.NextDouble();
+            w.Phase = (float)(rng.NextDouble() * Math.PI * 2);
+        }
+        var times = new List<double>();
+        var watch = new Stopwatch();
+        for (int f = 1; f <= Program.Frames; f++)
+        {
+            watch.Restart();
+            host.Step();
+            watch.Stop();
+            if (Program.Measured(f)) times.Add(watch.Elapsed.TotalSeconds);
+        }
+        Console.WriteLine("headless: 1,000 objects with a behaviour each");
+        Program.Report("frame", times);
+        return 0;
+    }
+}
+
+internal static class RenderBench
+{
+    private const string ChildVariable = "TSS_BENCH_UNDER_XVFB";
+
+    public static int Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb() : Fail("No display.");
+
+        var engineFrames = new List<double>();
+        var wholeFrames = new List<double>();
+        var drawCalls = new List<int>();
+        int quads = 0, texts = 0;
+        var wall = Stopwatch.StartNew();
+        double last = -1;
+        var options = new DesktopOptions
+        {
+            Title = "Tiny Shop Street bench",
+            Uncapped = true,
+            Frames = Program.Frames,
+            DataFolder = Path.Combine(Path.GetTempPath(), "tss-bench"),
+            OnStart = BuildScene,
+            AfterFrame = h =>
+            {
+                double now = wall.Elapsed.TotalSeconds;
+                if (Program.Measured(h.FramesRun))
+                {
+                    engineFrames.Add(h.LastFrameSeconds);
+                    if (last >= 0) wholeFrames.Add(now - last);
+                    var s = h.Renderer.LastFrame;
+                    drawCalls.Add(s.DrawCalls);
+                    quads = s.Quads;
+                    texts = s.Texts;
+                }
+                last = now;
+            },
+        };
+        using (var host = new DesktopHost(options)) host.Run();
+
+        drawCalls.Sort();
+        Console.WriteLine($"render: 2,000 sprites and 200 texts, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
+        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
+        Program.Report("engine frame (update + draw calls)", engineFrames);
+        Program.Report("whole frame (with present)", wholeFrames);
+        return 0;
+    }
+
+    private static int Fail(string why)
+    {
+        Console.Error.WriteLine(why);
+        return 1;
+    }
+
+    private sealed class Label : Behaviour, IRenderUnit
+    {
+        public string Text;
+        public Vector2 At;
+        public RenderSpace Space => RenderSpace.Screen;
+        public int SortingLayer => 0;
+        public int SortingOrder => 0;
+        public bool ConsumesChildren => false;
+
+        public void Emit(RenderContext context) => context.AddText(new DrawItem
+        {
+            Text = Text,
+            FontSize = 18,
+            FontStyle = 0,
+            Position = At,
+            Color = new Color(0.3f, 0.2f, 0.1f, 1f),
+        });
+    }
+
+    private static void BuildScene(DesktopHost host)
+    {
+        const int cell = 64;
+        var px = new XnaColor[cell * 4 * cell];
+        var tints = new[] { new XnaColor(242, 139, 130), new XnaColor(154, 212, 168), new XnaColor(246, 194, 107), new XnaColor(142, 197, 242) };
+        for (int y = 0; y < cell; y++)
+            for (int x = 0; x < cell * 4; x++)
+            {
+                float dx = x % cell - cell / 2f + 0.5f, dy = y - cell / 2f + 0.5f;
+                float a = Math.Clamp(cell / 2f - 2f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                var t = tints[x / cell];
+                px[y * cell * 4 + x] = new XnaColor(t.R, t.G, t.B, (byte)(a * 255));
+            }
+        var tex = host.Assets.CreateTexture("bench-atlas", cell * 4, cell, px);
+        var sprites = Enumerable.Range(0, 4)
+            .Select(i => new Sprite("s" + i, tex, new Rect(i * cell, 0, cell, cell), new Vector2(0.5f, 0.5f), default, 200))
+            .ToArray();
+
+        Scenes.Register("Bench", () =>
+        {
+            new SceneObject("Main Camera").AddComponent<Camera>();
+            var rng = new Random(11);
+            for (int i = 0; i < 2000; i++)
+            {
+                var o = new SceneObject("Sprite" + i.ToString(CultureInfo.InvariantCulture));
+                o.Transform.LocalPosition = new Vector3((float)(rng.NextDouble() * 5.4 - 2.7), (float)(rng.NextDouble() * 9.6 - 4.8), 0);
+                o.Transform.LocalRotation = (float)(rng.NextDouble() * 360);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.Sprite = sprites[i % 4];
+                r.SortingOrder = i % 3;
+            }
+            for (int i = 0; i < 200; i++)
+            {
+                var l = new SceneObject("Label" + i.ToString(CultureInfo.InvariantCulture)).AddComponent<Label>();
+                l.Text = "Coins " + (i * 137).ToString(CultureInfo.InvariantCulture);
+                l.At = new Vector2(10 + i % 4 * 130, 10 + i / 4 * 18.5f);
+            }
+        });
+        Scenes.Load("Bench");
+    }
+
+    /// <summary>Starts an Xvfb of its own and runs this bench again on it.</summary>
+    private static int RunUnderXvfb()
+    {
+        var xvfbPath = FindOnPath("Xvfb");
+        if (xvfbPath == null) return Fail("No DISPLAY and no Xvfb: install xvfb or run under xvfb-run.");
+        var xpsi = new ProcessStartInfo(xvfbPath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) xpsi.ArgumentList.Add(a);
+        using var xvfb = Process.Start(xpsi)!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        try
+        {
+            var number = xvfb.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(number)) return Fail("Xvfb did not start.");
+
+            var self = Environment.ProcessPath!;
+            var psi = new ProcessStartInfo(self) { UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+            psi.ArgumentList.Add("render");
+            psi.Environment["DISPLAY"] = ":" + number.Trim();
+            psi.Environment[ChildVariable] = "1";
+            if (!psi.Environment.ContainsKey("LIBGL_ALWAYS_SOFTWARE")) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            using var child = Process.Start(psi)!;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        finally
+        {
+            try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch { }
+        }
+    }
+
+    private static string FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}

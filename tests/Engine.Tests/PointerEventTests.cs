@@ -193,11 +193,12 @@ public class PointerEventTests : UiTest
         gauge.SceneObject.AddComponent<CanvasHitTester>();
         gauge.SetParent(customer.Transform, false);
 
-        // A quarter unit right of and above the customer: 25 gauge units, 75 from the button's lower-left pivot.
+        // A quarter unit right of and above the customer: 25 gauge units, 75 from the button's lower-left corner.
         Assert.True(button.RectTransform().ScreenPointToLocal(new Vector2(732 + 48, 1344 + 48), out var local));
         Assert.Equal(75f, local.X, 2);
         Assert.Equal(75f, local.Y, 2);
-        Pointer.Click(new Vector2(740, 1350));
+        Assert.Equal(new Vector2(732, 1344), button.RectTransform().ScreenCenter); // it covers the whole gauge
+        Pointer.Click(button.RectTransform().ScreenCenter);
         RunInput();
         Assert.Equal(new[] { "click Tap" }, Journal);
         Assert.Same(customer, EventSystem.Current.Raycast(new Vector2(100, 100))?.Object);

@@ -39,7 +39,7 @@ public sealed class WaitWhile : WaitInstruction
     public override bool KeepWaiting => _condition();
 }
 
-/// <summary>Ends in the end-of-frame phase of the frame it was yielded in.</summary>
+/// <summary>Resumes at the next frame's routine step (routines do not run in the end-of-frame phase).</summary>
 public sealed class WaitEndOfFrame : WaitInstruction
 {
     public override bool KeepWaiting => false;

@@ -196,6 +196,23 @@ public sealed class RectTransform : Transform
         return true;
     }
 
+    /// <summary>The screen point (y up) of the rectangle's centre: where a test taps a control.</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var canvas = Canvas;
+            canvas?.RootCanvas.Refresh();
+            var world = TransformPoint(Rect.Center);
+            if (canvas != null && canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                var cam = canvas.RootCanvas.WorldCamera ?? Camera.Main;
+                if (cam != null) return cam.WorldToScreen(new Vector3(world, 0));
+            }
+            return world;
+        }
+    }
+
     /// <summary>True when the screen point falls inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) =>
         ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);

@@ -1,9 +1,145 @@
+using System.Collections;
+using Engine;
+
 namespace Game;
 
-// Filled in with its own feature; start-up already creates and initialises it.
+// The game's clock: network time carried forward, in the device's time zone; the device's local time
+// until the network clock has synchronised. Also runs the periodic observers (the views' 500 ms
+// count-downs) and the midnight observer on the routine host.
 public class TimeManager
 {
-    public DateTime Now => DateTime.Now;
+    public const int DefaultTimerMilSec = 500;
+    private const float MidnightCheckInterval = 0.5f;
 
-    public void Init() { }
+    private static Func<DateTime> s_installedNowSource;
+
+    static TimeManager()
+    {
+        // Stamps must not keep reading the clock of a run that has ended.
+        EngineHost.Resetting += () =>
+        {
+            if (s_installedNowSource != null && Util.DateTimeTick.NowSource == s_installedNowSource)
+                Util.DateTimeTick.NowSource = () => DateTime.Now;
+            s_installedNowSource = null;
+        };
+    }
+
+    private readonly TimeObserverAction _midnightObserver = new();
+    private readonly Dictionary<int, TimeObserverAction<DateTime>> _timerObserverDict = new();
+    private bool _initialized;
+
+    // The device's own clock and time zone; tests replace them.
+    public Func<DateTime> DeviceLocalNow { get; set; } = () => DateTime.Now;
+    public Func<TimeSpan> DeviceUtcOffset { get; set; } = () => TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
+
+    // The host of the observer routines.
+    public Func<CoroutineManager> RoutineHost { get; set; } = () => Managers.Coroutine;
+
+    public DateTime Now
+    {
+        get
+        {
+            if (EngineHost.Current == null)
+                return DateTime.SpecifyKind(DeviceLocalNow(), DateTimeKind.Unspecified);
+            var clock = UnbiasedTime.Instance;
+            if (clock == null || !clock.IsConnected_Func)
+                return DateTime.SpecifyKind(DeviceLocalNow(), DateTimeKind.Unspecified);
+            return DateTime.SpecifyKind(clock.dateTime + DeviceUtcOffset(), DateTimeKind.Unspecified);
+        }
+    }
+
+    public void Init()
+    {
+        if (_initialized) return;
+        _initialized = true;
+
+        UnbiasedTime.Init();
+        var nowSource = (Func<DateTime>)(() => Now);
+        s_installedNowSource = nowSource;
+        Util.DateTimeTick.NowSource = nowSource;
+
+        var host = RoutineHost();
+        if (host == null)
+        {
+            Log.Error("TimeManager: no routine host; the time observers do not run.");
+            return;
+        }
+        host.StartRoutine(OnMidnightCor(host));
+        // A subscription made before Init has already started this period's routine.
+        if (!_timerObserverDict.ContainsKey(DefaultTimerMilSec))
+            host.StartRoutine(OnTimerCor(host, DefaultTimerMilSec));
+    }
+
+    // Adds del to the observer of period milSec (starting that period's routine on first use); with
+    // isCallback it is also called at once with Now.
+    public void SubscribeOnTimer(Action<DateTime> del, bool isCallback, int milSec = DefaultTimerMilSec)
+    {
+        if (!_timerObserverDict.TryGetValue(milSec, out var observer))
+        {
+            observer = new TimeObserverAction<DateTime>();
+            _timerObserverDict.Add(milSec, observer);
+            var host = RoutineHost();
+            if (host != null)
+                host.StartRoutine(OnTimerCor(host, milSec));
+            else
+                Log.Error("TimeManager: no routine host; the " + milSec + " ms observer does not run.");
+        }
+        observer.AddSubscriber(del, -1);
+        if (isCallback && del != null)
+        {
+            try { del(Now); }
+            catch (Exception ex) { Log.Exception(ex, "Time observer subscriber"); }
+        }
+    }
+
+    public void RemoveSubscribeOnTimer(Action<DateTime> del, int milSec = DefaultTimerMilSec)
+    {
+        if (_timerObserverDict.TryGetValue(milSec, out var observer))
+            observer.RemoveSubscriber(del);
+    }
+
+    public void SubscribeMidnight(Action del) => _midnightObserver.AddSubscriber(del, -1);
+
+    public void UnSubscribeMidnight(Action del) => _midnightObserver.RemoveSubscriber(del);
+
+    // The coming local midnight.
+    public DateTime GetMidNight() => Util.GetMidNight(Now);
+
+    // Notifies the period's observer at once, then every time at least the period of unscaled time has
+    // passed since the previous wait began; ticks do not catch up.
+    private IEnumerator OnTimerCor(CoroutineManager host, int milSec)
+    {
+        float interval = milSec * 0.001f;
+        if (!_timerObserverDict.TryGetValue(milSec, out var observer))
+        {
+            observer = new TimeObserverAction<DateTime>();
+            _timerObserverDict.Add(milSec, observer);
+        }
+        while (true)
+        {
+            observer.Notify(Now);
+            // A period of 0 or less ticks once a frame rather than locking the frame.
+            if (interval > 0)
+                yield return host.GetWaitForSecondsCor(interval, true);
+            else
+                yield return null;
+        }
+    }
+
+    // One notice on the first check after local midnight has passed; a jump across several midnights
+    // gives one notice, a jump back waits for the stored midnight.
+    private IEnumerator OnMidnightCor(CoroutineManager host)
+    {
+        DateTime midnight = GetMidNight();
+        while (true)
+        {
+            DateTime now = Now;
+            if (midnight < now)
+            {
+                midnight = Util.GetMidNight(now);
+                _midnightObserver.Notify();
+            }
+            yield return host.GetWaitForSecondsCor(MidnightCheckInterval, true);
+        }
+    }
 }

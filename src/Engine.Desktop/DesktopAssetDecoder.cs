@@ -1,0 +1,98 @@
+using Microsoft.Xna.Framework.Audio;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Turns image and sound files into engine textures and clips at run time (no content pipeline).
+/// Textures are premultiplied on load, as the renderer blends premultiplied colour. Call it on the
+/// main thread: it creates GPU objects.
+/// </summary>
+public sealed class DesktopAssetDecoder : IAssetDecoder
+{
+    private readonly GraphicsDevice _device;
+    private readonly bool _audio;
+
+    public DesktopAssetDecoder(GraphicsDevice device, bool audioAvailable = true)
+    {
+        _device = device;
+        _audio = audioAvailable;
+    }
+
+    /// <summary>Loads a PNG (or JPEG, BMP, GIF) file.</summary>
+    public Texture LoadTexture(string path)
+    {
+        using var stream = File.OpenRead(path);
+        var native = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+        native.Name = path;
+        return new Texture(path, native.Width, native.Height) { Native = native };
+    }
+
+    /// <summary>Loads a WAV file. Without a sound device the clip has no native sound and plays silent.</summary>
+    public SoundClip LoadSound(string key, string path)
+    {
+        if (!_audio) return new SoundClip(key, WavLength(path));
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var effect = SoundEffect.FromStream(stream);
+            effect.Name = key;
+            return new SoundClip(key, (float)effect.Duration.TotalSeconds) { Native = effect };
+        }
+        catch (NoAudioHardwareException)
+        {
+            return new SoundClip(key, WavLength(path));
+        }
+    }
+
+    /// <summary>
+    /// Makes a texture from straight-alpha RGBA pixels (row by row from the top), premultiplying them.
+    /// </summary>
+    public Texture CreateTexture(string name, int width, int height, XnaColor[] straightPixels)
+    {
+        if (straightPixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size.");
+        var data = new XnaColor[straightPixels.Length];
+        for (int i = 0; i < data.Length; i++) data[i] = Premultiply(straightPixels[i]);
+        var native = new Texture2D(_device, width, height, false, SurfaceFormat.Color) { Name = name };
+        native.SetData(data);
+        return new Texture(name, width, height) { Native = native };
+    }
+
+    public static XnaColor Premultiply(XnaColor c)
+    {
+        if (c.A == 255) return c;
+        int a = c.A;
+        return new XnaColor((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), (byte)a);
+    }
+
+    /// <summary>The length of a PCM WAV file from its header, or 0 when it cannot be read.</summary>
+    public static float WavLength(string path)
+    {
+        try
+        {
+            using var r = new BinaryReader(File.OpenRead(path));
+            if (new string(r.ReadChars(4)) != "RIFF") return 0;
+            r.ReadInt32();
+            if (new string(r.ReadChars(4)) != "WAVE") return 0;
+            int byteRate = 0;
+            while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
+            {
+                var id = new string(r.ReadChars(4));
+                int size = r.ReadInt32();
+                if (id == "fmt ")
+                {
+                    var fmt = r.ReadBytes(size);
+                    byteRate = BitConverter.ToInt32(fmt, 8);
+                }
+                else if (id == "data")
+                {
+                    return byteRate > 0 ? size / (float)byteRate : 0;
+                }
+                else r.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
+            }
+        }
+        catch { /* unreadable header: unknown length */ }
+        return 0;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The game window. Owns the engine host and runs one engine frame per MonoGame update with a
+/// variable step, sleeping to the engine's target frame rate (60, or 30 in low quality).
+/// </summary>
+public sealed class DesktopHost : XnaGame
+{
+    /// <summary>A longer gap between two frames is taken as a suspension of the machine.</summary>
+    public const double SuspensionGapSeconds = 5.0;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly SuspensionDetector _suspension = new(SuspensionGapSeconds);
+    private double _lastFrameStart = -1;
+    private int _windowedWidth, _windowedHeight;
+    private bool _resizing;
+    private bool _shutDown;
+
+    public EngineHost Engine { get; }
+    public DesktopRenderer Renderer { get; private set; }
+    public FontLibrary Fonts { get; private set; }
+    public DesktopAssetDecoder Assets { get; private set; }
+    public DesktopInput InputSource { get; private set; }
+    public DesktopOptions Options => _options;
+    public int FramesRun { get; private set; }
+
+    /// <summary>Seconds the last engine frame took (update and draw submission).</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options ?? new DesktopOptions();
+        Engine = new EngineHost(new SystemClock());
+        Device.Current.DataFolder = _options.DataFolder;
+        Device.Current.ScreenSize = new System.Numerics.Vector2(_options.Width, _options.Height);
+        Device.Current.OpensPages = true;
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(1, _options.Width),
+            PreferredBackBufferHeight = Math.Max(1, _options.Height),
+            SynchronizeWithVerticalRetrace = false,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+            IsFullScreen = false,
+        };
+        _windowedWidth = _graphics.PreferredBackBufferWidth;
+        _windowedHeight = _graphics.PreferredBackBufferHeight;
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.Title = _options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => Engine.NotifyFocus(true);
+        Deactivated += (_, _) => Engine.NotifyFocus(false);
+    }
+
+    protected override void LoadContent()
+    {
+        base.LoadContent();
+        var assets = DesktopPaths.FindAssetsFolder();
+        Fonts = new FontLibrary(_options.Fonts ?? FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
+        global::Engine.Fonts.Measurer = Fonts;
+        Log.Info("Fonts: " + Fonts.Set);
+        Renderer = new DesktopRenderer(GraphicsDevice, Fonts) { ShowOverlay = _options.ShowOverlay };
+        Engine.Renderer = Renderer;
+        InputSource = new DesktopInput(this);
+        Input.Source = InputSource;
+        var audio = DesktopAudioBackend.Create();
+        Audio.Backend = audio;
+        Assets = new DesktopAssetDecoder(GraphicsDevice, audio is DesktopAudioBackend);
+        SyncScreenSize();
+        _options.OnStart?.Invoke(this);
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Device.Current.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void OnClientSizeChanged(object sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var pp = GraphicsDevice?.PresentationParameters;
+        if (pp != null && pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+            _windowedWidth = b.Width;
+            _windowedHeight = b.Height;
+        }
+        finally { _resizing = false; }
+    }
+
+    /// <summary>Switches between the window and borderless full screen.</summary>
+    public void ToggleFullScreen()
+    {
+        _resizing = true;
+        try
+        {
+            if (_graphics.IsFullScreen)
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+            }
+            else
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                _windowedWidth = pp.BackBufferWidth;
+                _windowedHeight = pp.BackBufferHeight;
+                var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+                _graphics.IsFullScreen = true;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            _graphics.ApplyChanges();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Could not change full screen: " + ex.Message);
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        SleepToTarget();
+        double start = _wall.Elapsed.TotalSeconds;
+        if (_lastFrameStart >= 0 && _suspension.IsSuspension(start - _lastFrameStart))
+        {
+            Log.Info("Resumed after a suspension.");
+            Engine.NotifyPause(true);
+            Engine.NotifyPause(false);
+        }
+        _lastFrameStart = start;
+
+        SyncScreenSize();
+        Engine.RunFrame();
+        FramesRun++;
+        LastFrameSeconds = _wall.Elapsed.TotalSeconds - start;
+
+        HandleHostKeys();
+        _options.AfterFrame?.Invoke(this);
+
+        if (_options.Frames > 0 && FramesRun >= _options.Frames)
+        {
+            if (!string.IsNullOrEmpty(_options.ScreenshotPath)) TakeScreenshot(_options.ScreenshotPath);
+            Engine.RequestQuit();
+        }
+        if (Engine.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Input.GetKeyDown(Key.F3) && Renderer != null) Renderer.ShowOverlay = !Renderer.ShowOverlay;
+        if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && Input.GetKey(Key.Alt))) ToggleFullScreen();
+    }
+
+    private void SleepToTarget()
+    {
+        if (_options.Uncapped || _lastFrameStart < 0) return;
+        int fps = Engine.TargetFrameRate <= 30 ? 30 : 60;
+        double due = _lastFrameStart + 1.0 / fps;
+        double wait = due - _wall.Elapsed.TotalSeconds;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (_wall.Elapsed.TotalSeconds < due) Thread.SpinWait(64);
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        try
+        {
+            Renderer.SaveScreenshot(path);
+            Log.Info("Screenshot written to " + path);
+        }
+        catch (Exception ex)
+        {
+            ScreenshotFailed = true;
+            Log.Error("Could not write the screenshot " + path + ": " + ex.Message);
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // The engine frame already drew into the back buffer; MonoGame presents it after this.
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ShutDownEngine();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Runs the engine's quit notices and the last save, once.</summary>
+    public void ShutDownEngine()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Engine.Shutdown();
+    }
+
+    protected override void UnloadContent()
+    {
+        if (Audio.Backend is DesktopAudioBackend a) a.Dispose();
+        Renderer?.Dispose();
+        Fonts?.Dispose();
+        base.UnloadContent();
+    }
+}
+
+/// <summary>Tells a suspension of the machine from an ordinary slow frame.</summary>
+public sealed class SuspensionDetector
+{
+    public double GapSeconds { get; }
+    public SuspensionDetector(double gapSeconds) => GapSeconds = gapSeconds;
+    public bool IsSuspension(double secondsSinceLastFrame) => secondsSinceLastFrame > GapSeconds;
+}

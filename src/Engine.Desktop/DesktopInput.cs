@@ -1,0 +1,110 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window's input: the left mouse button is the finger (a touch screen's first touch wins
+/// when there is one), the wheel zooms, Escape is the back key.
+/// </summary>
+public sealed class DesktopInput : IInputSource
+{
+    private static readonly (Keys key, Key engineKey)[] KeyMap =
+    {
+        (Keys.Escape, Key.Escape), (Keys.Enter, Key.Enter), (Keys.F3, Key.F3), (Keys.F11, Key.F11),
+        (Keys.LeftAlt, Key.Alt), (Keys.RightAlt, Key.Alt), (Keys.Space, Key.Space),
+        (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
+    };
+
+    private readonly DesktopHost _host;
+    private bool _wasHeld;
+    private int _lastWheel;
+    private bool _wheelKnown;
+    private HashSet<Key> _lastKeys = new();
+    private Vector2 _lastPosition;
+
+    public DesktopInput(DesktopHost host) => _host = host;
+
+    public InputSnapshot Poll()
+    {
+        var client = _host.Window.ClientBounds;
+        var pp = _host.GraphicsDevice.PresentationParameters;
+        int bbW = pp.BackBufferWidth, bbH = pp.BackBufferHeight;
+
+        var mouse = Mouse.GetState();
+        bool held = _host.IsActive && mouse.LeftButton == ButtonState.Pressed;
+        var position = ToScreenPoint(mouse.X, mouse.Y, client.Width, client.Height, bbW, bbH);
+
+        if (TryTouch(client.Width, client.Height, bbW, bbH, out var touchPos, out var touchHeld))
+        {
+            position = touchPos;
+            held = touchHeld;
+        }
+        else if (!held && !_wasHeld && !_host.IsActive)
+        {
+            position = _lastPosition;
+        }
+
+        float wheel = 0;
+        if (_wheelKnown && _host.IsActive) wheel = (mouse.ScrollWheelValue - _lastWheel) / 120f;
+        _lastWheel = mouse.ScrollWheelValue;
+        _wheelKnown = true;
+
+        var keys = new HashSet<Key>();
+        if (_host.IsActive)
+        {
+            var kb = Keyboard.GetState();
+            foreach (var (k, e) in KeyMap)
+                if (kb.IsKeyDown(k)) keys.Add(e);
+        }
+        var pressed = new HashSet<Key>(keys);
+        pressed.ExceptWith(_lastKeys);
+        _lastKeys = keys;
+
+        var snapshot = new InputSnapshot
+        {
+            PointerPosition = position,
+            PointerHeld = held,
+            PointerPressed = held && !_wasHeld,
+            PointerReleased = !held && _wasHeld,
+            Wheel = wheel,
+            KeysPressed = pressed,
+            KeysHeld = new HashSet<Key>(keys),
+        };
+        _wasHeld = held;
+        _lastPosition = position;
+        return snapshot;
+    }
+
+    private static bool TryTouch(int clientW, int clientH, int bbW, int bbH, out Vector2 position, out bool held)
+    {
+        position = default;
+        held = false;
+        try
+        {
+            if (!TouchPanel.GetCapabilities().IsConnected) return false;
+            var touches = TouchPanel.GetState();
+            if (touches.Count == 0) return false;
+            var t = touches[0];
+            position = ToScreenPoint(t.Position.X, t.Position.Y, clientW, clientH, bbW, bbH);
+            held = t.State == TouchLocationState.Pressed || t.State == TouchLocationState.Moved;
+            return true;
+        }
+        catch
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A window position (client pixels, origin top-left) as a screen point in back-buffer pixels
+    /// with the origin at the bottom-left and y up.
+    /// </summary>
+    public static Vector2 ToScreenPoint(float windowX, float windowY, int clientW, int clientH, int backBufferW, int backBufferH)
+    {
+        float sx = clientW > 0 ? backBufferW / (float)clientW : 1f;
+        float sy = clientH > 0 ? backBufferH / (float)clientH : 1f;
+        return new Vector2(windowX * sx, backBufferH - windowY * sy);
+    }
+}

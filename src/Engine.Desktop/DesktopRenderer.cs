@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.Desktop;
+
+/// <summary>Counters of the last frame, for the overlay and the benchmarks.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Quads;
+    public int Texts;
+    public float Fps;
+}
+
+/// <summary>
+/// Draws the frame's draw list: the camera's clear colour inside the 9:16 game area, black bars
+/// outside it, then quads and texts in draw order, clipped to the game area and to their own
+/// clip rectangles.
+/// </summary>
+public sealed class DesktopRenderer : IRenderer, IDisposable
+{
+    // Directions of the copies that make an outline: 8 for thin outlines, 16 for wide ones.
+    private static readonly XnaVector2[] Outline8 = Directions(8);
+    private static readonly XnaVector2[] Outline16 = Directions(16);
+
+    private static XnaVector2[] Directions(int n) =>
+        Enumerable.Range(0, n).Select(i => new XnaVector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n))).ToArray();
+
+    private readonly GraphicsDevice _device;
+    private readonly RenderCollector _collector = new();
+    private readonly HashSet<string> _warnedTextures = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _fpsWindowStart;
+    private int _fpsFrames;
+
+    public QuadBatcher Batcher { get; }
+    public FontLibrary Fonts { get; }
+    public bool ShowOverlay { get; set; }
+    public RenderStats LastFrame { get; private set; }
+    public DrawList LastList => _collector.List;
+
+    public DesktopRenderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        _device = device;
+        Fonts = fonts;
+        Batcher = new QuadBatcher(device);
+    }
+
+    /// <summary>The game area in window pixels (y down), rounded to whole pixels.</summary>
+    public static XnaRectangle GameAreaPixels(int windowHeight)
+    {
+        var a = Screen.GameArea;
+        int x0 = (int)MathF.Round(a.XMin), x1 = (int)MathF.Round(a.XMax);
+        int top = (int)MathF.Round(windowHeight - a.YMax), bottom = (int)MathF.Round(windowHeight - a.YMin);
+        return new XnaRectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    public static XnaColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new XnaColor(B(c.R * a), B(c.G * a), B(c.B * a), B(a));
+    }
+
+    public void Render()
+    {
+        var pp = _device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var list = _collector.Collect();
+
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, w, h);
+        _device.Clear(XnaColor.Black);
+        var b = Batcher;
+        b.Begin(w, h);
+
+        var area = GameAreaPixels(h);
+        b.Scissor = area;
+        AddRect(area, Premultiplied(_collector.ClearColor.WithAlpha(1f)));
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            b.Scissor = item.HasClip ? Clip(area, item.Clip) : area;
+            if (item.Kind == DrawKind.Quad) AddQuad(ref item);
+            else AddText(ref item);
+        }
+        b.Flush();
+
+        UpdateFps();
+        LastFrame = new RenderStats { DrawCalls = b.DrawCalls, Quads = list.QuadCount, Texts = list.TextCount, Fps = LastFrame.Fps };
+        if (ShowOverlay) DrawOverlay(w, h);
+    }
+
+    private void UpdateFps()
+    {
+        _fpsFrames++;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now - _fpsWindowStart >= 0.5)
+        {
+            var stats = LastFrame;
+            stats.Fps = (float)(_fpsFrames / (now - _fpsWindowStart));
+            LastFrame = stats;
+            _fpsWindowStart = now;
+            _fpsFrames = 0;
+        }
+    }
+
+    /// <summary>Intersects an item's clip (window pixels, X/Y its top-left corner) with the game area.</summary>
+    public static XnaRectangle Clip(XnaRectangle area, Rect clip)
+    {
+        int x0 = (int)MathF.Floor(clip.XMin), y0 = (int)MathF.Floor(clip.YMin);
+        int x1 = (int)MathF.Ceiling(clip.XMax), y1 = (int)MathF.Ceiling(clip.YMax);
+        var r = XnaRectangle.Intersect(area, new XnaRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        return r.Width > 0 && r.Height > 0 ? r : XnaRectangle.Empty;
+    }
+
+    private void AddRect(XnaRectangle r, XnaColor color) =>
+        Batcher.Add(null, new XnaVector2(r.Left, r.Top), new XnaVector2(r.Right, r.Top), new XnaVector2(r.Right, r.Bottom),
+            new XnaVector2(r.Left, r.Bottom), 0, 0, 1, 1, color);
+
+    private void AddQuad(ref DrawItem item)
+    {
+        Texture2D tex = null;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (item.Texture != null)
+        {
+            tex = item.Texture.Native as Texture2D;
+            if (tex == null || tex.IsDisposed)
+            {
+                if (_warnedTextures.Add(item.Texture.Name ?? ""))
+                    Log.Warning($"Texture \"{item.Texture.Name}\" has no GPU image; drawn as a plain quad.");
+                tex = null;
+            }
+            else if (item.Source.Width != 0 && item.Source.Height != 0)
+            {
+                u0 = item.Source.XMin / tex.Width;
+                v0 = item.Source.YMin / tex.Height;
+                u1 = item.Source.XMax / tex.Width;
+                v1 = item.Source.YMax / tex.Height;
+            }
+        }
+        Batcher.Add(tex, X(item.TopLeft), X(item.TopRight), X(item.BottomRight), X(item.BottomLeft), u0, v0, u1, v1,
+            Premultiplied(item.Color));
+    }
+
+    private static XnaVector2 X(System.Numerics.Vector2 v) => new(v.X, v.Y);
+
+    private void AddText(ref DrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.Color.A <= 0f && item.OutlineColor.A <= 0f) return;
+        var font = Fonts?.Get(item.FontStyle, item.FontSize);
+        if (font == null) return;
+        // Unrotated text sits on whole pixels so the glyphs map 1:1 onto the screen.
+        var pos = new XnaVector2(item.Position.X, item.Position.Y);
+        if (item.Rotation == 0f) pos = new XnaVector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+        // The engine turns counter-clockwise on screen; the font renderer turns with y pointing down.
+        float rotation = -item.Rotation;
+        if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
+        {
+            var oc = Premultiplied(item.OutlineColor);
+            float r = MathF.Max(1f, item.OutlineWidth);
+            foreach (var d in r > 2f ? Outline16 : Outline8)
+            {
+                var o = new XnaVector2(MathF.Round(d.X * r), MathF.Round(d.Y * r));
+                font.DrawText(Batcher, item.Text, pos + o, oc, rotation);
+            }
+        }
+        if (item.Color.A > 0f) font.DrawText(Batcher, item.Text, pos, Premultiplied(item.Color), rotation);
+    }
+
+    private void DrawOverlay(int w, int h)
+    {
+        var s = LastFrame;
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{s.Fps:0.0} fps\ndraw calls {s.DrawCalls}\nquads {s.Quads}\ntexts {s.Texts}");
+        var font = Fonts?.Get(0, 16);
+        if (font == null) return;
+        var size = font.MeasureString(text);
+        var b = Batcher;
+        b.Scissor = new XnaRectangle(0, 0, w, h);
+        AddRect(new XnaRectangle(4, 4, (int)size.X + 12, (int)size.Y + 10), new XnaColor(0, 0, 0, 170));
+        font.DrawText(b, text, new XnaVector2(10, 9), XnaColor.White);
+        b.Flush();
+    }
+
+    /// <summary>Reads the back buffer (after a frame was drawn, before it is shown).</summary>
+    public XnaColor[] ReadBackBuffer(out int width, out int height)
+    {
+        var pp = _device.PresentationParameters;
+        width = pp.BackBufferWidth;
+        height = pp.BackBufferHeight;
+        var data = new XnaColor[width * height];
+        _device.GetBackBufferData(data);
+        for (int i = 0; i < data.Length; i++) data[i].A = 255;
+        return data;
+    }
+
+    /// <summary>Writes the back buffer to a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var data = ReadBackBuffer(out int w, out int h);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+        tex.SetData(data);
+        var tmp = path + ".tmp";
+        using (var stream = File.Create(tmp)) tex.SaveAsPng(stream, w, h);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public void Dispose() => Batcher.Dispose();
+}

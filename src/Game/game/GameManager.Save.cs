@@ -1,0 +1,472 @@
+using System.Globalization;
+using Engine;
+using Game.Data;
+
+namespace Game;
+
+// Saving and loading. A change marks the save dirty; the frame writes it once at its end and
+// quitting writes at once. Nothing is written before the save has been read, nor while it loads.
+public partial class GameManager
+{
+    // The save runs after every other end-of-frame hook, so whatever they credit is in it.
+    public const int SAVE_FRAME_ORDER = 1000;
+
+    private SaveStore _store;
+    private string _saveDataStr = "";
+    private bool _dirty;
+    private bool _loading;
+    private bool _loaded;
+    private bool _readOnly;
+    private bool _writeFailed;
+    private EngineHost _host;
+
+    // The save file: the data folder joined with SaveFile.json.
+    public string Path => System.IO.Path.Combine(Device.Current.DataFolder, Define.FILE_NAME);
+
+    // The JSON text of the save as it stands: what was last written, or the pending change.
+    public string SaveDataStr
+    {
+        get
+        {
+            if (_dirty && _loaded) _saveDataStr = Serialize();
+            return _saveDataStr;
+        }
+        set => _saveDataStr = value ?? "";
+    }
+
+    // A change waits for the end of the frame.
+    public bool IsSaveDirty => _dirty;
+
+    // Another copy of the game holds the save: this one does not write it.
+    public bool IsSaveReadOnly => _readOnly;
+
+    // Files written in this run (a text equal to the last one is not written again).
+    public int SaveWriteCount => _store?.WriteCount ?? 0;
+
+    private void AttachToHost()
+    {
+        EngineHost host = EngineHost.Current;
+        if (host == null || host == _host) return;
+        _host = host;
+        Frame.Remove(FramePhase.EndOfFrame, OnEndOfFrame);
+        Frame.Add(FramePhase.EndOfFrame, OnEndOfFrame, SAVE_FRAME_ORDER);
+        EngineHost.Resetting -= OnHostResetting;
+        EngineHost.Resetting += OnHostResetting;
+    }
+
+    // A new host is a new run: this one's hold on the save ends.
+    private void OnHostResetting()
+    {
+        EngineHost.Resetting -= OnHostResetting;
+        _store?.ReleaseLock();
+    }
+
+    private void OnEndOfFrame()
+    {
+        bool quitting = EngineHost.Current?.IsQuitting == true;
+        if (_dirty || (quitting && _writeFailed)) Flush();
+        if (quitting) _store?.ReleaseLock();
+    }
+
+    #region Saving
+
+    // Refreshes the record from the managers; the file follows at the end of the frame.
+    public void SaveGame()
+    {
+        if (_loading)
+        {
+            _dirty = true;
+            return;
+        }
+        RefreshRecordFromManagers();
+        _dirty = true;
+    }
+
+    // Writes the pending save at once (quitting, before a cloud upload). False when nothing could be written.
+    public bool SaveNow()
+    {
+        if (_loading) return false;
+        RefreshRecordFromManagers();
+        return Flush();
+    }
+
+    // Serialises the record as it stands, keeps the text in SaveDataStr and writes it.
+    public void SaveGameToFile() => Flush();
+
+    private bool Flush()
+    {
+        if (!_loaded)
+        {
+            // The save on disk has not been read yet: writing now could overwrite it.
+            _dirty = true;
+            return false;
+        }
+        _dirty = false;
+        try
+        {
+            string text = Serialize();
+            _saveDataStr = text;
+            if (_readOnly || _store == null) return false;
+            SaveStore.WriteResult result = _store.Write(text);
+            _writeFailed = result == SaveStore.WriteResult.Failed;
+            return result is SaveStore.WriteResult.Written or SaveStore.WriteResult.Unchanged;
+        }
+        catch (Exception e)
+        {
+            // Never thrown into the operation that asked for the save; tried again at the next one.
+            Log.Exception(e, "Saving the game");
+            _writeFailed = true;
+            return false;
+        }
+    }
+
+    private string Serialize()
+    {
+        _saveData.GameVersionInt = AppVersion.Number;
+        SaveValidator.FillMissing(_saveData);
+        var damage = new List<string>();
+        SaveValidator.ClearNonFinite(_saveData, damage);
+        foreach (string d in damage) Log.Warning("Saving: " + d);
+        return SaveJson.Serialize(_saveData);
+    }
+
+    private void RefreshRecordFromManagers()
+    {
+        GameSaveData s = _saveData;
+        NpcManager npc = Managers.Npc;
+        if (npc != null)
+        {
+            Refill(s.OpenedNpcDatas ??= new(), npc.OpenedNpcDataDict.Values);
+            Refill(s.DevelopedRecipeDatas ??= new(), npc.RecipeDevelopDataDict.Values);
+            s.ConvenienceCookZoneSlotDatas = CopySlots(s.ConvenienceCookZoneSlotDatas, npc.ConvenienceCookZoneSlotSaveDatas);
+            s.BakeryCookZoneSlotDatas = CopySlots(s.BakeryCookZoneSlotDatas, npc.BakeryCookZoneSlotSaveDatas);
+            s.WellbeingCookZoneSlotDatas = CopySlots(s.WellbeingCookZoneSlotDatas, npc.WellbeingCookZoneSlotSaveDatas);
+            s.CandyCookZoneSlotDatas = CopySlots(s.CandyCookZoneSlotDatas, npc.CandyCookZoneSlotSaveDatas);
+        }
+        if (Managers.Object is { } objects) Refill(s.WorkerDatas ??= new(), objects.AllWokerSaveDatas.Values);
+        if (Managers.Quest is { } quest)
+        {
+            Refill(s.QuestDatas ??= new(), quest.AllQuestSaveDatas.Values);
+            Refill(s.DailyQuestDatas ??= new(), quest.AllDailyQuestSaveDatas.Values);
+        }
+        if (Managers.Costume is { } costume)
+        {
+            Refill(s.InventoryCostumeDatas ??= new(), costume.InventoryCostumeSaveData);
+            s.EquipCostumeSaveData = CopySlots(s.EquipCostumeSaveData, costume.EquipCostumeSaveData);
+        }
+    }
+
+    private static void Refill<T>(List<T> target, IEnumerable<T> source)
+    {
+        target.Clear();
+        target.AddRange(source);
+    }
+
+    private static T[] CopySlots<T>(T[] target, T[] source)
+    {
+        if (target == null || target.Length != 3) target = new T[3];
+        for (int i = 0; i < target.Length && i < source.Length; i++) target[i] = source[i];
+        return target;
+    }
+
+    #endregion
+
+    #region Loading
+
+    // Reads the save once at start-up, or starts a new game. Ends with one write.
+    public void LoadGame()
+    {
+        if (_loaded && _dirty) Flush();
+        _loading = true;
+        bool ok = false;
+        try
+        {
+            LoadGameCore();
+            ok = true;
+        }
+        catch (Exception e)
+        {
+            // Writing a half-loaded game could overwrite the progress on disk.
+            Log.Exception(e, "LoadGame");
+            Log.Error("The save could not be loaded; this run will not write it.");
+            _readOnly = true;
+        }
+        finally
+        {
+            _loading = false;
+            _loaded = true;
+        }
+        if (ok)
+        {
+            RefreshRecordFromManagers();
+            Flush();
+        }
+    }
+
+    private void LoadGameCore()
+    {
+        _store?.ReleaseLock();
+        string folder = Device.Current.DataFolder;
+        _store = new SaveStore(folder) { Clock = () => Managers.Time?.Now ?? DateTime.Now };
+        _readOnly = false;
+        if (!_store.TryAcquireLock(out string reason))
+        {
+            _readOnly = true;
+            Log.Warning($"Another copy of the game is using the save in {folder} ({reason}). " +
+                        "This copy runs without saving; progress made here is not kept.");
+        }
+
+        SaveStore.ReadResult read = _store.Read(text =>
+        {
+            GameSaveData parsed = SaveJson.Deserialize(text, out string error);
+            return (parsed, error);
+        });
+
+        if (read.Data == null)
+        {
+            if (read.AnyFileFound)
+                Log.Error($"No save in {folder} could be read; a new game starts. The unreadable files are kept there.");
+            _saveData = new GameSaveData();
+            InitSaveGame();
+            return;
+        }
+
+        GameSaveData s = read.Data;
+        if (read.Source == _store.FilePath) _store.NoteFileText(read.Text);
+
+        bool fromCloud = false;
+        if (!string.IsNullOrEmpty(s.LoadData))
+        {
+            GameSaveData cloud = SaveJson.Deserialize(s.LoadData, out string error);
+            SaveValidator check = null;
+            if (cloud != null)
+            {
+                check = new SaveValidator(Managers.Data);
+                check.Validate(cloud, "Downloaded cloud save");
+            }
+            if (cloud != null && !check.IsDamaged)
+            {
+                cloud.LoadData = "";
+                s = cloud;
+                fromCloud = true;
+            }
+            else
+            {
+                Log.Warning("The downloaded cloud save cannot be used (" +
+                            (error ?? string.Join("; ", check.Damage)) + "); the local save is kept.");
+                s.LoadData = "";
+            }
+        }
+
+        if (!fromCloud && (!s.IsTutorialFirstStepFinished || s.GameVersionInt == 0))
+        {
+            // The first part of the tutorial starts again, signed in as before. The new game
+            // replaces the old file in one write, which stays behind as the backup.
+            string userId = s.UserId ?? "";
+            bool isCloudLogin = s.IsCloudLogin;
+            _saveData = new GameSaveData();
+            InitSaveGame();
+            UserId = userId;
+            IsCloudLogin = isCloudLogin;
+            return;
+        }
+
+        if (!fromCloud) new SaveValidator(Managers.Data).Validate(s, "Save");
+        ApplyLoadedRecord(s);
+    }
+
+    private void ApplyLoadedRecord(GameSaveData s)
+    {
+        _saveData = s;
+        // Each equip step below saves, and a save refills the record's lists: walk copies.
+        List<NpcSaveData> npcs = s.OpenedNpcDatas.ToList();
+        List<RecipeDevelopSaveData> recipes = s.DevelopedRecipeDatas.ToList();
+        NpcCookZoneSlotSaveData[][] slots =
+        {
+            s.ConvenienceCookZoneSlotDatas.ToArray(), s.BakeryCookZoneSlotDatas.ToArray(),
+            s.WellbeingCookZoneSlotDatas.ToArray(), s.CandyCookZoneSlotDatas.ToArray(),
+        };
+        List<WorkerSaveData> workers = s.WorkerDatas.ToList();
+        List<QuestSaveData> quests = s.QuestDatas.ToList();
+        List<DailyQuestSaveData> dailies = s.DailyQuestDatas.ToList();
+        List<CostumeSaveData> inventory = s.InventoryCostumeDatas.ToList();
+        CostumeSaveData[] equip = s.EquipCostumeSaveData.ToArray();
+
+        NpcManager npc = Managers.Npc;
+        npc.ClearAll();
+        foreach (NpcSaveData record in npcs) npc.AddOpenedNpc(record.TemplateId, record);
+        foreach (RecipeDevelopSaveData record in recipes) npc.AddRecipeDeveloped(record.TemplateId, record.ItemState);
+        Define.EStageType[] shops =
+            { Define.EStageType.Convenience, Define.EStageType.Bakery, Define.EStageType.Wellbing, Define.EStageType.Candy };
+        for (int i = 0; i < slots[0].Length; i++)
+            for (int shop = 0; shop < shops.Length; shop++)
+                npc.SetCookZoneSlot(shops[shop], i, slots[shop][i]);
+
+        ObjectManager objects = Managers.Object;
+        objects.WorkerSaveDataClear();
+        if (workers.Count > 0)
+            foreach (WorkerSaveData record in workers) objects.AddWorkerSaveData(record);
+        else
+            InitWorkerSaveData();
+
+        QuestManager quest = Managers.Quest;
+        quest.ClearAllQuestSaveData();
+        foreach (QuestSaveData record in quests) quest.AddQuestSaveData(record);
+        quest.ClearAllDailyQuestSaveData();
+        foreach (DailyQuestSaveData record in dailies) quest.AddDailyQuestSaveData(record);
+
+        CostumeManager costume = Managers.Costume;
+        costume.ClearAll();
+        bool parkedSeen = false;
+        foreach (CostumeSaveData record in inventory)
+        {
+            if (record.OriginalItemState == Define.ECostumeItemState.CostumeEquipSlot)
+            {
+                // Parked by the combine view when the app ended: back into its slot.
+                EquipLoaded(costume, record);
+                parkedSeen = true;
+            }
+            else
+            {
+                costume.CreateToAddInventoryCostumeSaveData(record);
+            }
+        }
+        if (!parkedSeen)
+        {
+            costume.ApplyEquipHeadSaveData(equip[0]);
+            costume.ApplyEquipBodySaveData(equip[1]);
+            costume.ApplyEquipHandSaveData(equip[2]);
+        }
+    }
+
+    private static void EquipLoaded(CostumeManager costume, CostumeSaveData record)
+    {
+        switch (record.PartType)
+        {
+            case Define.ECostumePartType.Head: costume.ApplyEquipHeadSaveData(record); break;
+            case Define.ECostumePartType.Body: costume.ApplyEquipBodySaveData(record); break;
+            case Define.ECostumePartType.Hand: costume.ApplyEquipHandSaveData(record); break;
+        }
+    }
+
+    #endregion
+
+    #region New game
+
+    // Turns the current record into a new game and saves once.
+    public void InitSaveGame()
+    {
+        bool wasLoading = _loading;
+        _loading = true;
+        try
+        {
+            Managers.Npc.ClearAll();
+            Managers.Object.WorkerSaveDataClear();
+            Managers.Quest.ClearAllQuestSaveData();
+            Managers.Quest.ClearAllDailyQuestSaveData();
+            Managers.Costume.ClearAll();
+
+            InitLocale();
+            InitNpcCookZoneSlotSaveData();
+            InitWorkerSaveData();
+            InitTutorialSaveData(Define.TUTORIAL_FIRST_DATA_ID);
+            InitQuestSaveData();
+            InitDailyQuestSaveData();
+        }
+        finally
+        {
+            _loading = wasLoading;
+        }
+        SaveGame();
+    }
+
+    public void InitLocale()
+    {
+        CultureInfo culture;
+        try
+        {
+            culture = CultureInfo.GetCultureInfo(Device.Current.SystemLanguage ?? "");
+        }
+        catch (CultureNotFoundException)
+        {
+            culture = CultureInfo.InvariantCulture;
+        }
+        Language = LocaleManager.GetLocaleFromSystemLanguage(culture);
+    }
+
+    public void InitNpcCookZoneSlotSaveData()
+    {
+        Define.EStageType[] shops =
+            { Define.EStageType.Convenience, Define.EStageType.Bakery, Define.EStageType.Wellbing, Define.EStageType.Candy };
+        for (int slot = 0; slot < Define.PANEL_COOKZONE_SLOT_COUNT; slot++)
+            foreach (Define.EStageType shop in shops)
+                Managers.Npc.ChangeCookZoneSlotState(shop, slot,
+                    slot == 0 ? Define.ECookZoneSlotState.NotEquip : Define.ECookZoneSlotState.Lock);
+    }
+
+    public void InitWorkerSaveData()
+    {
+        foreach (WorkerData row in Managers.Data.WorkerDic.Values)
+        {
+            Managers.Object.AddWorkerSaveData(new WorkerSaveData
+            {
+                TemplateId = row.DataId,
+                MoveSpeed = row.MoveSpeed,
+                CalculateTime = row.CalcualteTime,
+                HeadAccessoryTemplateId = -1,
+                BodyAccessoryTemplateId = -1,
+                HandAccessoryTemplateId = -1,
+            });
+        }
+    }
+
+    public void InitTutorialSaveData(int tutorialTemplateId) =>
+        Managers.Tutorial.SetFirstTutorialData(tutorialTemplateId - Define.TUTORIAL_FIRST_DATA_ID);
+
+    public void InitQuestSaveData()
+    {
+        foreach (QuestData row in Managers.Data.QuestDic.Values)
+            Managers.Quest.AddQuestSaveData(NewQuestSaveData(row));
+    }
+
+    public void InitDailyQuestSaveData()
+    {
+        foreach (DailyQuestData row in Managers.Data.DailyQuestDic.Values)
+            Managers.Quest.AddDailyQuestSaveData(NewDailyQuestSaveData(row));
+    }
+
+    internal static QuestSaveData NewQuestSaveData(QuestData row) => new()
+    {
+        TemplateId = row.DataId,
+        ConditionType = row.QuestConditionType,
+        ProgressState = Define.EQuestProgressState.None,
+        TotalValue = row.QuestTotalValue,
+        ProgressValue = row.ProgressValue,
+    };
+
+    internal static DailyQuestSaveData NewDailyQuestSaveData(DailyQuestData row) => new()
+    {
+        TemplateId = row.DataId,
+        ProgressValue = 0,
+        QuestType = row.QuestType,
+        ProgressState = Define.EQuestProgressState.Processing,
+    };
+
+    // The save file is set aside (never deleted), so that the progress in it can still be recovered.
+    public void RemoveFileSaveData()
+    {
+        if (_readOnly || !File.Exists(Path)) return;
+        string target = Path + ".removed-" + (Managers.Time?.Now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(Path, target, overwrite: false);
+            _store?.NoteFileText(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not set the save file aside: {e.Message}");
+        }
+    }
+
+    #endregion
+}

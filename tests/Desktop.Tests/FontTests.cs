@@ -1,0 +1,81 @@
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>Needs Debian's fonts-nanum and fonts-mplus; skipped without them, except under CI.</summary>
+public sealed class MachineFontsFactAttribute : FactAttribute
+{
+    public const string Nanum = "/usr/share/fonts/truetype/nanum/NanumSquareRoundR.ttf";
+    public const string NanumBold = "/usr/share/fonts/truetype/nanum/NanumSquareRoundB.ttf";
+    public const string Mplus = "/usr/share/fonts/opentype/mplus/Mplus1-Regular.otf";
+
+    public MachineFontsFactAttribute()
+    {
+        if (!VirtualDisplay.IsCi && !(File.Exists(Nanum) && File.Exists(NanumBold) && File.Exists(Mplus)))
+            Skip = "The fonts-nanum and fonts-mplus packages are not installed.";
+    }
+}
+
+public sealed class FontTests
+{
+    private static FontLibrary Library(params string[] regular)
+    {
+        var set = new FontSet();
+        set.Regular.AddRange(regular);
+        set.Bold.Add(MachineFontsFactAttribute.NanumBold);
+        return new FontLibrary(set);
+    }
+
+    [MachineFontsFact]
+    public void Kana_and_kanji_come_from_the_fallback_font()
+    {
+        const string japanese = "小さな商店街";
+        using var koreanOnly = Library(MachineFontsFactAttribute.Nanum);
+        using var chain = Library(MachineFontsFactAttribute.Nanum, MachineFontsFactAttribute.Mplus);
+
+        float withFallback = chain.Measure(japanese, 0, 40).X;
+        // Six full-width glyphs at 40 px are about 240 px wide.
+        Assert.InRange(withFallback, 200f, 280f);
+        Assert.True(koreanOnly.Measure(japanese, 0, 40).X < withFallback * 0.9f,
+            "Without the fallback the kana should be missing.");
+        // Korean and Latin still come from the first font.
+        Assert.Equal(koreanOnly.Measure("꼬마 상점가 Tiny", 0, 40), chain.Measure("꼬마 상점가 Tiny", 0, 40));
+    }
+
+    [MachineFontsFact]
+    public void Sizes_are_measured_at_whole_pixels_and_bold_is_its_own_face()
+    {
+        using var fonts = Library(MachineFontsFactAttribute.Nanum, MachineFontsFactAttribute.Mplus);
+        Assert.Equal(fonts.Measure("Tiny Shop Street", 0, 18f), fonts.Measure("Tiny Shop Street", 0, 17.6f));
+        Assert.True(fonts.Measure("Tiny Shop Street", 0, 36f).X > fonts.Measure("Tiny Shop Street", 0, 18f).X * 1.8f);
+        Assert.True(fonts.LineHeight(0, 36f) > fonts.LineHeight(0, 18f));
+        Assert.NotEqual(fonts.Measure("Tiny Shop Street", 0, 30f).X, fonts.Measure("Tiny Shop Street", 1, 30f).X);
+        var twoLines = fonts.Measure("Tiny\nShop", 0, 30f);
+        Assert.True(twoLines.Y >= fonts.LineHeight(0, 30f) * 1.9f);
+    }
+
+    [MachineFontsFact]
+    public void The_em_scale_comes_from_each_face_s_own_metrics()
+    {
+        Assert.Equal(1.105f, EmFontLoader.HeightPerEm(File.ReadAllBytes(MachineFontsFactAttribute.Nanum)), 3);
+        Assert.Equal(1.448f, EmFontLoader.HeightPerEm(File.ReadAllBytes(MachineFontsFactAttribute.Mplus)), 3);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })] // claims nine tables, has none
+    public void Unreadable_font_headers_leave_the_scale_alone(byte[] data) =>
+        Assert.Equal(1f, EmFontLoader.HeightPerEm(data));
+
+    [Fact]
+    public void Missing_font_files_leave_a_library_that_draws_nothing_but_still_measures()
+    {
+        var set = new FontSet();
+        set.Regular.Add("/nonexistent/font.ttf");
+        using var fonts = new FontLibrary(set);
+        Assert.False(fonts.HasFonts);
+        Assert.Null(fonts.Get(0, 20));
+        Assert.Equal(0f, fonts.Measure("abc", 0, 20).X);
+        Assert.True(fonts.LineHeight(0, 20) > 0);
+    }
+}
