@@ -23,11 +23,7 @@ public class GameScene : BaseScene
         Step("HUD", ShowHud);
         Step("overlay layers", MakeOverlayLayers);
         Step("tutorial", StartTutorial);
-        Step("music", () =>
-        {
-            if (!LateBound.Call(Managers.Sound, "PlayBgm"))
-                Skip("background music", "SoundManager.PlayBgm()");
-        });
+        Step("music", () => Managers.Sound.PlayBgm());
         Step("path finding", () =>
         {
             Managers.AStar.Init();
@@ -118,10 +114,8 @@ public class GameScene : BaseScene
 
     private static void StartTutorial()
     {
-        if (LateBound.TryGet(Managers.Game, "CurrentTutorialSaveData", out var save) && save != null &&
-            LateBound.TryGet(save, "TemplateId", out var id) && id is int templateId &&
-            LateBound.Call(Managers.Tutorial, "StartTutorial", templateId))
-            return;
-        Skip("tutorial", "TutorialManager.StartTutorial(int) with the saved step");
+        int templateId = Managers.Game.CurrentTutorialSaveData?.TemplateId ?? 0;
+        if (!LateBound.Call(Managers.Tutorial, "StartTutorial", templateId))
+            Skip("tutorial", "TutorialManager.StartTutorial(int)");
     }
 }

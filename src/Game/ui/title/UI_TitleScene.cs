@@ -60,7 +60,7 @@ public class UI_TitleScene : UI_Scene
         SetText(Texts.TouchToStartText, "Loading...");
         SetText(Texts.ProgressValueText, "0%");
         var version = Util.FindChild<Text>(SceneObject, VersionTextName, true);
-        if (version != null) version.Value = "v" + Device.Current.AppVersion;
+        if (version != null) version.Value = "v" + AppVersion.Text;
 
         InitTitleAdjustScale();
         InitTitleLogo();
