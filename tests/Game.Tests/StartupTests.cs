@@ -103,6 +103,12 @@ public class StartupTests : GameTest
         Assert.Equal(0, server.Requests);
         Assert.True(LogLines.Contains("Version check skipped"));
         Assert.False(title.UpdatePanel.SceneObject.ActiveSelf);
+        // A sprite of the catalogue is drawn; a missing one leaves a plain coloured rectangle.
+        var background = Subtree(title.SceneObject).First(o => o.Name == "TitleBackground").GetComponent<Image>();
+        Assert.Equal("UI_TitleBackground", background.Sprite?.Name);
+        var logo = Subtree(title.SceneObject).First(o => o.Name == "TitleLogoEn").GetComponent<Image>();
+        Assert.Null(logo.Sprite);
+        Assert.True(logo.Color.A > 0f);
         var login = title.LoginPanel.SceneObject;
         Assert.True(login.ActiveSelf);
         Assert.Equal(SortingOrderLayers.UI_GAME_LOGIN_POPUP, login.GetComponent<Canvas>().SortingOrder);

@@ -77,7 +77,7 @@ public class UIManager
         return sceneUI;
     }
 
-    public T MakeSubItem<T>(Transform parent = null, string name = null, bool pooling = true) where T : Component, new()
+    public T MakeSubItem<T>(Transform parent = null, string name = null, bool pooling = false) where T : Component, new()
     {
         if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
         var go = Managers.Resource.Instantiate(name, parent, pooling);
