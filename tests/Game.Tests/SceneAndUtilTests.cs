@@ -95,3 +95,24 @@ public class SceneAndUtilTests : GameTest
 
     private sealed class FadeHost : Behaviour { }
 }
+
+/// <summary>The title art is scaled to the shape of the letterboxed game area, whatever the window.</summary>
+public class TitleScaleTests : GameTest
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    [InlineData(1080, 2400)]
+    public void The_start_image_group_fills_the_game_area(int width, int height)
+    {
+        Device.Current.ScreenSize = new System.Numerics.Vector2(width, height);
+        using var assets = new FixtureCatalogue(withTables: false);
+        Managers.Resource.Catalogue = assets.Open();
+        GameTemplates.RegisterAll();
+        Assert.True(Engine.Templates.TryGet(nameof(UI_TitleScene), out var template));
+        var title = template.Create();
+        var group = Subtree(title).First(o => o.Name == nameof(UI_TitleScene.GameObjects.UI_StartImageGroup));
+        Assert.Equal(0.8889f, group.Transform.LocalScale.X, 4);
+        Assert.Equal(1f, group.Transform.LocalScale.Z);
+    }
+}

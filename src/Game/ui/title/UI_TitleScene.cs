@@ -88,12 +88,14 @@ public class UI_TitleScene : UI_Scene
         if (text != null) text.Value = value;
     }
 
-    // Scales the start image group by 0.5 / (width / height): it is drawn for a 1:2 screen.
+    // Scales the start image group by 0.5 / (width / height): it is drawn for a 1:2 screen. The shape
+    // is the game area's (the window is letterboxed to it), so a wide window does not shrink the art.
     public void InitTitleAdjustScale()
     {
         var group = GetObject((int)GameObjects.UI_StartImageGroup);
-        if (group == null || Screen.Height <= 0) return;
-        float s = 0.5f / ((float)Screen.Width / Screen.Height);
+        var area = Screen.GameArea;
+        if (group == null || area.Width <= 0 || area.Height <= 0) return;
+        float s = 0.5f / (area.Width / area.Height);
         group.Transform.LocalScale = new Vector3(s, s, 1f);
         if (group.Transform is RectTransform rt) rt.AnchoredPosition = Vector2.Zero;
     }
