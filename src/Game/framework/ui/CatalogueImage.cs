@@ -17,6 +17,9 @@ public class CatalogueImage : Behaviour
 
     public override void OnCreate() => Apply();
 
+    // A view shown after the preload gets its sprite in the frame it appears.
+    public override void OnEnable() { if (IsActiveAndEnabled) Apply(); }
+
     public override void OnUpdate() => Apply();
 
     private void Apply()
