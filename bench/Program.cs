@@ -23,8 +23,9 @@ public static class Program
         {
             case "render": return RenderBench.Run();
             case "headless": return HeadlessBench.Run();
+            case "save": SaveBench.Run(); return 0;
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

@@ -243,7 +243,7 @@ public sealed class CanvasScaler : Component
 /// Alpha, interactivity and raycast blocking for a subtree. The alpha multiplies down the tree
 /// unless a group ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
     private float _alpha = 1f;
 

@@ -71,7 +71,7 @@ public sealed class UiBatch
 /// <summary>
 /// Something a canvas draws: a colour, a tint from its selectable, and whether the pointer hits it.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     private readonly List<UiQuad> _quads = new();
 
