@@ -57,8 +57,12 @@ public sealed class AvoidanceAgent : Behaviour
 
     public override void OnDisable() => Live.Remove(this);
 
-    /// <summary>The step that takes this agent out of the others' circles this frame, at most maxStep long.</summary>
-    internal Vector2 Separation(Vector2 self, float maxStep)
+    /// <summary>
+    /// The step that takes this agent out of the others' circles this frame, at most maxStep long.
+    /// A neighbour straight ahead (along <paramref name="heading"/>) also adds a step to the side,
+    /// so the agent slides around it instead of stopping behind it.
+    /// </summary>
+    internal Vector2 Separation(Vector2 self, float maxStep, Vector2 heading)
     {
         if (Locked || maxStep <= 0f) return Vector2.Zero;
         var push = Vector2.Zero;
@@ -74,6 +78,13 @@ public sealed class AvoidanceAgent : Behaviour
             // Two free agents each take half of the overlap; against a locked one, all of it.
             float share = other.Locked ? 1f : 0.5f;
             push += dir * (reach - d) * share;
+            if (heading != Vector2.Zero && Vector2.Dot(heading, -dir) > 0.5f)
+            {
+                var side = new Vector2(-heading.Y, heading.X);
+                float across = Vector2.Dot(side, dir);
+                if (MathF.Abs(across) < 1e-3f) across = Serial > other.Serial ? 1f : -1f;
+                push += (across < 0 ? -side : side) * (reach - d) * share;
+            }
         }
         float len = push.Length();
         return len > maxStep ? push * (maxStep / len) : push;

@@ -204,19 +204,25 @@ public sealed class PathAgent : Behaviour
         var start = pos;
         float step = _maxSpeed * dt;
 
+        var heading = Vector2.Zero;
         if (HasPath && !IsStopped)
         {
             float end = Vector2.Distance(pos, PathEnd);
             float crowd = CrowdSlack();
             // Once there, a push from the neighbours does not undo the arrival.
             if (_arrived && end > EndReachedDistance + crowd) _arrived = false;
-            if (!_arrived) pos = Follow(pos, step, grid);
+            if (!_arrived)
+            {
+                pos = Follow(pos, step, grid);
+                var moved = pos - start;
+                if (moved.LengthSquared() > 1e-12f) heading = Vector2.Normalize(moved);
+            }
         }
 
         var avoid = Avoidance;
         if (avoid != null)
         {
-            var push = avoid.Separation(pos, step * SeparationSpeedFactor);
+            var push = avoid.Separation(pos, step * SeparationSpeedFactor, heading);
             if (push != Vector2.Zero) pos = Clamp(grid, pos, push);
         }
 
