@@ -283,8 +283,9 @@ public sealed class GridGraph : Behaviour
         _seen[start] = gen;
         _open.Enqueue(start, Heuristic(sx, sy, tx, ty));
 
+        // The fallback end: the reached node whose centre is nearest to the destination point.
         int best = start;
-        float bestH = Heuristic(sx, sy, tx, ty);
+        float bestDist = Vector2.DistanceSquared(NodeCenter(sx, sy), to);
         bool found = false;
         int expanded = 0;
         while (_open.TryDequeue(out int node, out _))
@@ -294,8 +295,8 @@ public sealed class GridGraph : Behaviour
             expanded++;
             if (node == goal) { found = true; break; }
             int x = node % w, y = node / w;
-            float h = Heuristic(x, y, tx, ty);
-            if (h < bestH) { bestH = h; best = node; }
+            float dist = Vector2.DistanceSquared(NodeCenter(x, y), to);
+            if (dist < bestDist) { bestDist = dist; best = node; }
             for (int k = 0; k < Directions.Length; k++)
             {
                 var (dx, dy) = Directions[k];

@@ -209,14 +209,12 @@ public sealed class PathAgent : Behaviour
         {
             float end = Vector2.Distance(pos, PathEnd);
             float crowd = CrowdSlack();
-            // Once there, a push from the neighbours does not undo the arrival.
+            // Once there, a push from the neighbours does not undo the arrival; the agent still
+            // closes in on the end point.
             if (_arrived && end > EndReachedDistance + crowd) _arrived = false;
-            if (!_arrived)
-            {
-                pos = Follow(pos, step, grid);
-                var moved = pos - start;
-                if (moved.LengthSquared() > 1e-12f) heading = Vector2.Normalize(moved);
-            }
+            pos = Follow(pos, step, grid);
+            var moved = pos - start;
+            if (moved.LengthSquared() > 1e-12f) heading = Vector2.Normalize(moved);
         }
 
         var avoid = Avoidance;
