@@ -306,6 +306,26 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void A_jammed_agent_plans_around_the_crowd_when_there_is_another_way()
+    {
+        // The short way is a corridor one node high (y = 0.25); a long way round runs above it.
+        var g = Grid(20, 10, 0.5f, scan: false);
+        g.AddWall(new Rect(-4f, 0.6f, 8f, 1f));
+        g.AddWall(new Rect(-5f, -2.5f, 10f, 2.4f));
+        g.Scan();
+        var waiting = new[] { -0.6f, 0f, 0.6f }.Select(x => Agent("Waiting", new Vector2(x, 0.25f), 1.5f, avoidRadius: 0.3f, locked: true)).ToList();
+        var walker = Agent("Walker", new Vector2(-3, 0.25f), 1.5f, avoidRadius: 0.3f);
+        walker.Destination = new Vector2(3, 0.25f);
+        walker.SearchPath();
+        Assert.DoesNotContain(walker.Path, p => p.Y > 1f); // first through the corridor
+
+        Assert.True(Host.RunUntil(() => walker.ReachedDestination, 1200));
+        Assert.True(walker.SearchCount >= 2);
+        Assert.All(waiting, w => Assert.Equal(0.25f, Pos(w).Y));
+        Assert.Equal(new[] { -0.6f, 0f, 0.6f }, waiting.Select(w => Pos(w).X));
+    }
+
+    [Fact]
     public void An_agent_that_stands_in_a_blocked_node_walks_out_and_on()
     {
         var g = Grid(20, 10, 0.5f, agentRadius: 0.3f);

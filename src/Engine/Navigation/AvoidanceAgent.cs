@@ -80,10 +80,11 @@ public sealed class AvoidanceAgent : Behaviour
             push += dir * (reach - d) * share;
             if (heading != Vector2.Zero && Vector2.Dot(heading, -dir) > 0.5f)
             {
-                var side = new Vector2(-heading.Y, heading.X);
-                float across = Vector2.Dot(side, dir);
-                if (MathF.Abs(across) < 1e-3f) across = Serial > other.Serial ? 1f : -1f;
-                push += (across < 0 ? -side : side) * (reach - d) * share;
+                // Step to the side away from it; nearly head on, keep right (so both pass, each on its own right).
+                var right = new Vector2(heading.Y, -heading.X);
+                float across = Vector2.Dot(right, dir);
+                var side = across < -0.2f ? -right : right;
+                push += side * (reach - d) * share;
             }
         }
         float len = push.Length();

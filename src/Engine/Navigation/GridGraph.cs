@@ -41,6 +41,9 @@ public sealed class GridGraph : Behaviour
     private int[] _parent = Array.Empty<int>();
     private int[] _seen = Array.Empty<int>();
     private int[] _closed = Array.Empty<int>();
+    private int[] _crowd = Array.Empty<int>();
+    private int _crowdStamp;
+    private bool _crowdActive;
     private int _generation;
     private int _scanWidth, _scanDepth;
     private float _scanNodeSize = 1f;
@@ -146,7 +149,9 @@ public sealed class GridGraph : Behaviour
             _parent = new int[n];
             _seen = new int[n];
             _closed = new int[n];
+            _crowd = new int[n];
             _generation = 0;
+            _crowdStamp = 0;
         }
         Array.Fill(_walkable, true);
         float margin = MathF.Max(0f, float.IsFinite(AgentRadius) ? AgentRadius : 0f);
@@ -221,14 +226,19 @@ public sealed class GridGraph : Behaviour
     /// True when a point can move in a straight line from a to b through walkable nodes only
     /// (a line through the exact corner of two nodes needs both side nodes walkable).
     /// </summary>
-    public bool LineOfSight(Vector2 a, Vector2 b)
+    public bool LineOfSight(Vector2 a, Vector2 b) => Clear(a, b, avoidCrowd: false);
+
+    private bool Open(int x, int y, bool avoidCrowd) =>
+        IsWalkable(x, y) && (!avoidCrowd || _crowd[x + y * _scanWidth] != _crowdStamp);
+
+    private bool Clear(Vector2 a, Vector2 b, bool avoidCrowd)
     {
         if (!IsScanned) return false;
         var ga = (a - _scanOrigin) / _scanNodeSize;
         var gb = (b - _scanOrigin) / _scanNodeSize;
         int x = (int)MathF.Floor(ga.X), y = (int)MathF.Floor(ga.Y);
         int ex = (int)MathF.Floor(gb.X), ey = (int)MathF.Floor(gb.Y);
-        if (!IsWalkable(x, y) || !IsWalkable(ex, ey)) return false;
+        if (!Open(x, y, avoidCrowd) || !Open(ex, ey, avoidCrowd)) return false;
         float dx = gb.X - ga.X, dy = gb.Y - ga.Y;
         int sx = Math.Sign(dx), sy = Math.Sign(dy);
         float tdx = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -240,14 +250,14 @@ public sealed class GridGraph : Behaviour
         {
             if (MathF.Abs(tmx - tmy) < 1e-5f)
             {
-                if (!IsWalkable(x + sx, y) || !IsWalkable(x, y + sy)) return false;
+                if (!Open(x + sx, y, avoidCrowd) || !Open(x, y + sy, avoidCrowd)) return false;
                 x += sx; y += sy;
                 tmx += tdx; tmy += tdy;
                 steps -= 2;
             }
             else if (tmx < tmy) { x += sx; tmx += tdx; steps--; }
             else { y += sy; tmy += tdy; steps--; }
-            if (!IsWalkable(x, y)) return false;
+            if (!Open(x, y, avoidCrowd)) return false;
         }
         return true;
     }
@@ -257,7 +267,45 @@ public sealed class GridGraph : Behaviour
     /// <paramref name="path"/>. A blocked or cut-off destination gives a partial path to the reachable
     /// node nearest to it. A start in a blocked node begins at the nearest walkable node.
     /// </summary>
-    public PathStatus FindPath(Vector2 from, Vector2 to, List<Vector2> path)
+    public PathStatus FindPath(Vector2 from, Vector2 to, List<Vector2> path) => FindPath(from, to, path, null, 0f);
+
+    /// <summary>
+    /// As <see cref="FindPath(Vector2, Vector2, List{Vector2})"/>, with the nodes within
+    /// <paramref name="crowdRadius"/> of the crowd points made costly (each costs
+    /// <see cref="CrowdPenalty"/> extra steps), so a jammed agent can look for another way.
+    /// </summary>
+    public PathStatus FindPath(Vector2 from, Vector2 to, List<Vector2> path, IReadOnlyList<Vector2> crowd, float crowdRadius)
+    {
+        _crowdActive = false;
+        if (crowd != null && crowd.Count > 0 && IsScanned) MarkCrowd(crowd, crowdRadius);
+        try { return Search(from, to, path); }
+        finally { _crowdActive = false; }
+    }
+
+    /// <summary>Extra cost of stepping onto a crowded node in a crowd-aware search.</summary>
+    public float CrowdPenalty { get; set; } = 6f;
+
+    private void MarkCrowd(IReadOnlyList<Vector2> crowd, float radius)
+    {
+        if (++_crowdStamp == int.MaxValue)
+        {
+            Array.Clear(_crowd);
+            _crowdStamp = 1;
+        }
+        float r2 = radius * radius;
+        int reach = (int)MathF.Ceiling(radius / _scanNodeSize);
+        foreach (var p in crowd)
+        {
+            var (cx, cy) = WorldToNode(p);
+            for (int y = cy - reach; y <= cy + reach; y++)
+                for (int x = cx - reach; x <= cx + reach; x++)
+                    if (InGrid(x, y) && Vector2.DistanceSquared(NodeCenter(x, y), p) <= r2)
+                        _crowd[x + y * _scanWidth] = _crowdStamp;
+        }
+        _crowdActive = true;
+    }
+
+    private PathStatus Search(Vector2 from, Vector2 to, List<Vector2> path)
     {
         path.Clear();
         LastSearchExpanded = 0;
@@ -306,6 +354,7 @@ public sealed class GridGraph : Behaviour
                 int next = nx + ny * w;
                 if (_closed[next] == gen) continue;
                 float g = _g[node] + (dx != 0 && dy != 0 ? Diagonal : 1f);
+                if (_crowdActive && _crowd[next] == _crowdStamp) g += CrowdPenalty;
                 if (_seen[next] == gen && g >= _g[next]) continue;
                 _seen[next] = gen;
                 _g[next] = g;
@@ -343,7 +392,7 @@ public sealed class GridGraph : Behaviour
         while (anchor < raw.Count - 1)
         {
             int next = anchor + 1;
-            while (next + 1 < raw.Count && LineOfSight(raw[anchor], raw[next + 1])) next++;
+            while (next + 1 < raw.Count && Clear(raw[anchor], raw[next + 1], _crowdActive)) next++;
             if (Vector2.DistanceSquared(raw[next], into[^1]) > 1e-10f) into.Add(raw[next]);
             anchor = next;
         }

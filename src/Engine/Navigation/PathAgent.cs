@@ -145,7 +145,13 @@ public sealed class PathAgent : Behaviour
     private Vector2 PathEnd => _path[^1];
 
     /// <summary>Plans a path from where the agent stands to its destination, now.</summary>
-    public void SearchPath()
+    public void SearchPath() => Search(crowdAware: false);
+
+    /// <summary>Agents nearer than this count as the jam a stuck agent tries to go around.</summary>
+    private const float JamReach = 2.5f;
+    private static readonly List<Vector2> Jam = new();
+
+    private void Search(bool crowdAware)
     {
         _stale = false;
         _sinceSearch = 0f;
@@ -162,7 +168,16 @@ public sealed class PathAgent : Behaviour
         _pathVersion = grid?.Version ?? -1;
         if (grid != null && grid.IsScanned)
         {
-            PathStatus = grid.FindPath(from, to, _path);
+            var avoid = crowdAware ? Avoidance : null;
+            Jam.Clear();
+            if (avoid != null)
+                foreach (var other in AvoidanceAgent.Live)
+                    if (other != avoid && Vector2.DistanceSquared(other.Position, from) <= JamReach * JamReach)
+                        Jam.Add(other.Position);
+            PathStatus = Jam.Count > 0
+                ? grid.FindPath(from, to, _path, Jam, avoid.Radius + 0.3f)
+                : grid.FindPath(from, to, _path);
+            Jam.Clear();
         }
         else
         {
@@ -287,7 +302,8 @@ public sealed class PathAgent : Behaviour
             ResetStuck();
             return;
         }
-        SearchPath();
+        // Plan again, around the agents in the way if there is another way.
+        Search(crowdAware: true);
     }
 
     private void ResetStuck()
