@@ -207,6 +207,29 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void A_stopped_agent_stays_put_and_a_moving_target_is_followed()
+    {
+        Grid(20, 10, 0.5f);
+        var agent = Agent("Walker", new Vector2(-4, 0), 2f);
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(0, 0, 0);
+        agent.Target = target.Transform;
+        agent.IsStopped = true;
+        Host.Step(60);
+        Assert.Equal(new Vector2(-4, 0), Pos(agent));
+        Assert.False(agent.ReachedDestination);
+
+        agent.IsStopped = false;
+        Assert.True(Host.RunUntil(() => agent.ReachedDestination, 200));
+
+        // The target walks off: the agent plans again on its own and follows.
+        target.Transform.Position = new Vector3(3, 2, 0);
+        Assert.False(agent.ReachedDestination);
+        Assert.True(Host.RunUntil(() => agent.ReachedDestination && Vector2.Distance(Pos(agent), new Vector2(3, 2)) <= agent.EndReachedDistance, 300));
+        Assert.True(agent.SearchCount >= 2);
+    }
+
+    [Fact]
     public void Avoidance_keeps_two_agents_apart_at_one_destination_and_both_arrive()
     {
         Grid(20, 10, 0.5f);

@@ -114,7 +114,8 @@ public sealed class PathAgent : Behaviour
     /// True when the agent stands at the end of a path planned for its current destination: the
     /// destination itself, or the nearest reachable node when it cannot be reached.
     /// </summary>
-    public bool ReachedDestination => HasPath && !_stale && _arrived;
+    public bool ReachedDestination =>
+        HasPath && !_stale && _arrived && (_target == null || Vector2.Distance(Destination, _pathGoal) <= Slack(_pathGrid));
 
     /// <summary>Distance left along the path.</summary>
     public float RemainingDistance
