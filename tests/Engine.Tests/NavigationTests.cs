@@ -227,6 +227,14 @@ public class NavigationTests : EngineTest
         Assert.False(agent.ReachedDestination);
         Assert.True(Host.RunUntil(() => agent.ReachedDestination && Vector2.Distance(Pos(agent), new Vector2(3, 2)) <= agent.EndReachedDistance, 300));
         Assert.True(agent.SearchCount >= 2);
+
+        // Back to the pool and out again somewhere else: no walk until it is given one.
+        agent.SceneObject.SetActive(false);
+        agent.Transform.Position = new Vector3(-4, -2, 0);
+        agent.SceneObject.SetActive(true);
+        Host.Step(30);
+        Assert.Equal(new Vector2(-4, -2), Pos(agent));
+        Assert.False(agent.HasPath);
     }
 
     [Fact]

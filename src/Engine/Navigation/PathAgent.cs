@@ -9,8 +9,9 @@ namespace Engine;
 /// A destination that cannot be reached gives a path to the reachable node nearest to it, and the
 /// agent counts as arrived when it gets there. Moves never enter blocked nodes (an agent that
 /// stands in one may walk out). An agent that makes no headway for <see cref="StuckTime"/> plans
-/// again; one held back by its neighbours close to the end counts as arrived. With an enabled
-/// <see cref="AvoidanceAgent"/> on the object it also steps out of the way of other agents.
+/// again, around the agents in its way; one held back by its neighbours close to the end counts as
+/// arrived. With an enabled <see cref="AvoidanceAgent"/> on the object it also steps out of the way
+/// of other agents. Deactivation forgets the destination and the path.
 /// </summary>
 public sealed class PathAgent : Behaviour
 {
@@ -198,6 +199,16 @@ public sealed class PathAgent : Behaviour
         _next = 0;
         _arrived = false;
         PathStatus = PathStatus.None;
+    }
+
+    /// <summary>A deactivated agent (back in its pool) forgets its walk; it gets a new destination when it is used again.</summary>
+    public override void OnDisable()
+    {
+        ClearPath();
+        _target = null;
+        _hasDestination = false;
+        _stale = false;
+        Velocity = Vector2.Zero;
     }
 
     public override void OnUpdate()
