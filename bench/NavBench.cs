@@ -9,6 +9,7 @@ namespace Bench;
 /// Path finding under load: 100 agents with avoidance and trigger circles walk back and forth
 /// across a 60 × 40 grid around 60 polygon obstacles. Prints the frame time (physics, agents and
 /// all), the time of a full rescan and of one path search from one side to the other.
+/// Run it with <c>NavBench.Run()</c> from the bench's entry point (e.g. a "nav" mode).
 /// </summary>
 public static class NavBench
 {
@@ -117,7 +118,7 @@ public static class NavBench
         int searches = commuters.Sum(c => c.Agent.SearchCount);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"nav: {AgentCount} agents, {ObstacleCount} obstacles, grid {grid.Width}x{grid.Depth} ({grid.WalkableCount} walkable), " +
-            $"{searches} path searches, {commuters.Sum(c => c.Trips)} arrivals, {commuters.Count(c => c.Trips == 0)} agents never arrived, " +
+            $"{searches} path searches, {commuters.Sum(c => c.Trips)} arrivals, {commuters.Count(c => c.Trips == 0)} agents still on their first crossing, " +
             $"{Physics2D.ContactCount} trigger contacts"));
         Program.Report("frame (physics + 100 agents)", frames);
         Program.Report("full rescan", scans);

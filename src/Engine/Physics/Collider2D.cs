@@ -24,7 +24,7 @@ public abstract class Collider2D : Behaviour
         set { _offset = value; ShapeChanged(); }
     }
 
-    /// <summary>Triggers report enter and exit contacts; the game's colliders are all triggers.</summary>
+    /// <summary>Contacts are reported for pairs where at least one side is a trigger; two solid colliders never report.</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
