@@ -24,8 +24,9 @@ public static class Program
             case "render": return RenderBench.Run();
             case "headless": return HeadlessBench.Run();
             case "save": SaveBench.Run(); return 0;
+            case "nav": return NavBench.Run();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

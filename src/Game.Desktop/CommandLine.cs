@@ -9,6 +9,10 @@ public sealed class CommandLine
     public DesktopOptions Options { get; } = new();
     public bool ShowHelp { get; private set; }
     public string Error { get; private set; }
+    /// <summary>Taps the start prompt as soon as it is ready.</summary>
+    public bool AutoStart { get; private set; }
+    /// <summary>The settings file; settings.json in the data folder when not given.</summary>
+    public string SettingsPath { get; private set; }
 
     public const string Usage =
         "Usage: TinyShopStreet [options]\n" +
@@ -18,6 +22,8 @@ public sealed class CommandLine
         "                       (default $XDG_DATA_HOME/tiny-shop-street, else ~/.local/share/tiny-shop-street)\n" +
         "  --screenshot PATH    write a PNG of the window after --frames frames, then quit\n" +
         "  --frames N           frames to run before quitting (default 1 with --screenshot)\n" +
+        "  --autostart          tap the start prompt as soon as it shows (scripted runs)\n" +
+        "  --settings FILE      settings file (default: settings.json in the data folder)\n" +
         "  --help               show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -46,6 +52,17 @@ public sealed class CommandLine
                 case "-h":
                     c.ShowHelp = true;
                     break;
+                case "--autostart":
+                    c.AutoStart = true;
+                    break;
+                case "--settings":
+                    {
+                        var v = Next();
+                        if (v == null) break;
+                        if (v.Length == 0) c.Error = "--settings needs a file path.";
+                        else c.SettingsPath = Path.GetFullPath(v);
+                        break;
+                    }
                 case "--width":
                     c.Options.Width = c.Size(arg, Next());
                     break;

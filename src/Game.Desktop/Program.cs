@@ -27,7 +27,17 @@ public static class Program
             if (e.ExceptionObject is Exception ex) Crash(options.DataFolder, ex);
         };
         Log.Info($"Tiny Shop Street {Device.Current.AppVersion} starting; data folder {options.DataFolder}");
-        options.OnStart = DemoScene.Start;
+        try
+        {
+            GameSettings.Current = GameSettings.LoadFile(cl.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
+        }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        GameApp.AutoStart = cl.AutoStart;
+        options.OnStart = StartGame;
 
         try
         {
@@ -43,6 +53,21 @@ public static class Program
             Crash(options.DataFolder, ex);
             return 1;
         }
+    }
+
+    private static void StartGame(DesktopHost host)
+    {
+        var assets = DesktopPaths.FindAssetsFolder();
+        if (assets == null)
+        {
+            Log.Error("The game's assets folder was not found next to the program or above it.");
+            GameApp.Start(null);
+            return;
+        }
+        AssetCatalogue catalogue = null;
+        try { catalogue = AssetCatalogue.Open(assets, host.Assets); }
+        catch (Exception ex) { Log.Error("The asset catalogue could not be read: " + ex.Message); }
+        GameApp.Start(catalogue);
     }
 
     private static void Crash(string folder, Exception ex)
