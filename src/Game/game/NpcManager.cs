@@ -5,7 +5,7 @@ namespace Game;
 
 // What the game knows about its staff: opened staff members, developed recipes and the recipe slots
 // of each shop's cook zone. The record objects here are the ones the save file holds.
-public class NpcManager
+public partial class NpcManager
 {
     public const int CONVENIENCE_COOK_ZONE_ID = 300002;
     public const int BAKERY_COOK_ZONE_ID = 300011;

@@ -1,7 +1,19 @@
+using Engine;
+
 namespace Game;
 
-// Filled in with its own feature; start-up already creates and initialises it.
+// The scene's path-finding grid.
 public class AStarManager
 {
-    public void Init() { }
+    private GridGraph _aStarPath;
+
+    public GridGraph Graph => Component.IsAlive(_aStarPath) ? _aStarPath : null;
+
+    public void Init() => _aStarPath = SceneObject.FindObjectOfType<GridGraph>();
+
+    public void MapScan()
+    {
+        if (!Component.IsAlive(_aStarPath)) Init();
+        _aStarPath?.Scan();
+    }
 }

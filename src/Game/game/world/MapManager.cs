@@ -1,7 +1,31 @@
+using System.Numerics;
+using Engine;
+
 namespace Game;
 
-// Filled in with its own feature; start-up already creates and initialises it.
+// Loads the map and answers the world queries through its root.
 public class MapManager
 {
+    public StageTransition StageTransition;
+
     public void Init() { }
+
+    public void SetInfo(string mapName)
+    {
+        var go = Managers.Resource.Instantiate(mapName);
+        if (go == null) return;
+        go.Transform.Position = Vector3.Zero;
+        go.Name = "@Map_" + mapName;
+        StageTransition = go.GetComponent<StageTransition>();
+        StageTransition?.SetInfo();
+    }
+
+    public Transform GetMoveTargetObjTransform(int stageIndex, Define.ECreatureMoveTarget targetNpc) =>
+        StageTransition?.GetStageWaitObjTransformByNpc(stageIndex, targetNpc);
+
+    public Transform GetRandomSpwaningPoint() => StageTransition?.GetRandomSpwaningPoint();
+
+    public Transform GetRandomSpawningInStagePoint() => StageTransition?.GetRandomSpawningInStagePoint();
+
+    public void OpenStage(Define.EStageType stageType) => StageTransition?.OpenStage(stageType);
 }

@@ -1,7 +1,244 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
 namespace Game;
 
-// The staff member's world behaviour is added in another part of this partial class.
-public partial class Npc
+// A tappable thing of the map.
+public class InteractionObject : BaseObject
+{
+    public PolygonShape CurrentCollider { get; protected set; }
+    public virtual int TemplateId { get; protected set; }
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        CurrentCollider = SceneObject.GetComponent<PolygonShape>() ?? SceneObject.AddComponent<PolygonCollider2D>();
+        CurrentCollider.IsTrigger = true;
+        return true;
+    }
+}
+
+// A staff member: a sales point customers walk to.
+public partial class Npc : InteractionObject
 {
     public enum EUpgradeState { None = 0, Ready = 1 }
+
+    public Data.NpcData NpcData;
+    protected Data.NpcUpgradeData _npcUpgradeData;
+    private int _templateId;
+    public override int TemplateId { get => _templateId; protected set => _templateId = value; }
+    protected int _currentLevelIndex;
+    protected float _waitTime;
+    protected double _priceCoin;
+    protected EUpgradeState _upgradeState;
+    protected SceneObject _pointUI;
+    public UI_Base InteractionUI;
+    public NpcWaitPoint[] NpcWaitPoints = Array.Empty<NpcWaitPoint>();
+    protected List<Data.NpcIngredientData> _ingredientDatas = new();
+    protected Vector3 _originalPosition;
+    protected SceneObject _upgradeNoti;
+    protected InGameCongraParticle _congraParticle;
+    private bool _interactionShown;
+
+    public EUpgradeState UpgradeState
+    {
+        get => _upgradeState;
+        set { _upgradeState = value; RefreshUpgradeState(); }
+    }
+
+    public float WaitTime => Managers.Npc.TryGetFirstPromotionWaitTime(TemplateId, _waitTime);
+    public double IncomeAmount => Managers.Npc.TryGetSecondPromotionPrice(TemplateId, _priceCoin);
+    public Vector3 OriginalPosition => _originalPosition;
+    public int CurrentLevelIndex => _currentLevelIndex;
+    public bool IsInteractionShown => _interactionShown;
+
+    public virtual void Init(int templateId)
+    {
+        Init();
+        TemplateId = templateId;
+        foreach (var sr in SceneObject.GetComponentsInChildren<SpriteRenderer>(true))
+            if (sr.SceneObject.Name == "NpcSprite") sr.SortingOrder = SortingOrderLayers.NPC;
+        SceneObject.Layer = Layers.NameToLayer(LayerNames.LAYER_NAME_OBSTACLE);
+        _upgradeNoti = Util.FindChild(SceneObject, "UI_UpgradeNoticeInGame", true);
+        _congraParticle = SceneObject.GetComponentInChildren<InGameCongraParticle>(true);
+        _pointUI = Util.FindChild(SceneObject, "Point_UI", true);
+        NpcWaitPoints = SceneObject.GetComponentsInChildren<NpcWaitPoint>(true);
+        foreach (var w in NpcWaitPoints) w.SceneObject.SetActive(false);
+        if (!Managers.Data.NpcDic.TryGetValue(TemplateId, out NpcData))
+            Log.Warning($"Staff member {TemplateId} ({SceneObject.Name}) has no data row.");
+        _originalPosition = SceneObject.Transform.Position;
+        _ingredientDatas = Managers.Data.NpcIngredientDic.Values.Where(r => r.OwnerTamplateId == TemplateId).ToList();
+        if (NpcData?.SelectUiType == Define.ENpcUIType.Upgrade)
+            InteractionUI = MakeInteraction("UI_NpcUpgradeInteraction");
+        var game = Managers.Game;
+        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+        game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
+        _upgradeState = EUpgradeState.None;
+        RefreshUpgradeState();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Managers.Game != null) Managers.Game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+    }
+
+    // The staff panel above the staff member, when its view exists.
+    protected UI_Base MakeInteraction(string key)
+    {
+        if (_pointUI == null || Managers.Resource.Load<Template>(key) == null) return null;
+        var go = Managers.Resource.Instantiate(key, _pointUI.Transform);
+        if (go == null) return null;
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null) canvas.SortingOrder = SortingOrderLayers.UI_NPC_INTERACTION;
+        var ui = go.GetComponent<UI_Base>();
+        if (ui == null) { go.SetActive(false); return null; }
+        ui.Init();
+        LateBound.Call(ui, "SetInfo", this);
+        ShowInteraction(ui, false);
+        return ui;
+    }
+
+    private void ShowInteraction(UI_Base ui, bool show)
+    {
+        if (ui == null) return;
+        if (!LateBound.Call(ui, "ShowHideView", show)) ui.SceneObject.SetActive(show);
+        _interactionShown = show;
+    }
+
+    public virtual void SetInfo()
+    {
+        _congraParticle?.HideParticle();
+        Refresh();
+        RefreshNotiIcon();
+    }
+
+    public virtual void Refresh()
+    {
+        _currentLevelIndex = Managers.Npc.GetNpcCurrentLevelIndex(TemplateId);
+        _npcUpgradeData = SafeUpgradeRow();
+        if (_npcUpgradeData == null) return;
+        _waitTime = NpcData?.DefaultWaitTime ?? 0f;
+        _priceCoin = WorldMath.ParseDecimal(_npcUpgradeData.Income);
+    }
+
+    protected Data.NpcUpgradeData SafeUpgradeRow()
+    {
+        if (!Managers.Data.NpcUpgradeLists.TryGetValue(TemplateId, out var levels)) return null;
+        return _currentLevelIndex >= 0 && _currentLevelIndex < levels.Count ? levels[_currentLevelIndex] : null;
+    }
+
+    public void RefreshNotiIcon()
+    {
+        if (_npcUpgradeData == null) return;
+        bool ready = _currentLevelIndex <= Define.NPC_MAX_LEVEL_INDEX - 1 &&
+                     Managers.Game.Coin >= WorldMath.ParseDecimal(_npcUpgradeData.LevelUpCost);
+        _upgradeState = ready ? EUpgradeState.Ready : EUpgradeState.None;
+        RefreshUpgradeState();
+    }
+
+    public void RefreshUpgradeState()
+    {
+        if (_upgradeNoti == null) return;
+        _upgradeNoti.SetActive(Managers.Game.IsActiveCenterNpcNoti && _upgradeState == EUpgradeState.Ready);
+    }
+
+    // The products it sells at its level.
+    private List<Data.NpcIngredientData> ProductsForLevel() =>
+        _ingredientDatas.Where(r => r.RequireNpcLevel <= _currentLevelIndex + 1).ToList();
+
+    public bool HasProductForLevel() => ProductsForLevel().Count > 0;
+
+    // 0 (and a log line) when it has nothing to sell at its level.
+    public virtual int GetRandomProductTemplateId()
+    {
+        var rows = ProductsForLevel();
+        if (rows.Count == 0)
+        {
+            Log.Warning($"Staff member {TemplateId} has no product for level index {_currentLevelIndex}.");
+            return 0;
+        }
+        return rows[Rng.Range(0, rows.Count)].DataId;
+    }
+
+    public virtual Transform GetRandomWaitObjTransform() =>
+        NpcWaitPoints.Length == 0 ? SceneObject.Transform : NpcWaitPoints[Rng.Range(0, NpcWaitPoints.Length)].Transform;
+
+    public virtual void SelectedByUser()
+    {
+        if (!Managers.Game.CanClickedNpcCenterZone) return;
+        TutorialFirstClickCenterNpc();
+        StartClickedAni(() =>
+        {
+            if (InteractionUI != null) ShowInteraction(InteractionUI, !_interactionShown);
+        });
+    }
+
+    public void DeselectedByUser()
+    {
+        if (InteractionUI != null) ShowInteraction(InteractionUI, false);
+    }
+
+    public void TutorialFirstClickCenterNpc()
+    {
+        var row = Managers.Tutorial.CurrentTutorialData;
+        if (TemplateId == 300001 && !Managers.Game.IsTutorialFinished && row != null &&
+            row.FocusType == Define.EFocusType.InGame_CenterZone)
+            Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterNpc);
+    }
+
+    public void StartClickedAni(Action finishAction)
+    {
+        Managers.Sound.Play(Define.ESound.Sfx, SoundName.NPC_SELECT_SFX);
+        Tweens.Kill(SceneObject.Transform);
+        SceneObject.Transform.Position = _originalPosition;
+        SceneObject.Transform.TweenJump(_originalPosition, 0.15f, 1, 0.15f)
+            .OnComplete(() => finishAction?.Invoke());
+    }
+
+    public virtual void HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType eventType, int npcTemplateId, int npcLevelIndex)
+    {
+        if (npcTemplateId != TemplateId) return;
+        switch (eventType)
+        {
+            case Define.ENpcBroadcastEventType.Create:
+            case Define.ENpcBroadcastEventType.LevelUpgrade:
+                _congraParticle?.ShowParticle();
+                Refresh();
+                break;
+            case Define.ENpcBroadcastEventType.UpgradeNone:
+            case Define.ENpcBroadcastEventType.UpgardeMax:
+                _upgradeState = EUpgradeState.None;
+                RefreshUpgradeState();
+                break;
+            case Define.ENpcBroadcastEventType.UpgradeReady:
+                _upgradeState = EUpgradeState.Ready;
+                RefreshUpgradeState();
+                break;
+        }
+    }
+}
+
+// The burst under a staff member when it opens or levels up (a quick pop of its sprites).
+public class InGameCongraParticle : InitBase
+{
+    public bool IsPlaying { get; private set; }
+
+    public void ShowParticle()
+    {
+        if (IsPlaying) HideParticle();
+        IsPlaying = true;
+        SceneObject.SetActive(true);
+        var t = SceneObject.Transform;
+        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        t.TweenScale(Vector3.One * 1.2f, 0.6f).SetEase(Ease.OutBack).SetTarget(this)
+            .OnComplete(HideParticle);
+    }
+
+    public void HideParticle()
+    {
+        Tweens.Kill(this);
+        IsPlaying = false;
+        SceneObject.SetActive(false);
+    }
 }

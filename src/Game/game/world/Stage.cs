@@ -1,7 +1,154 @@
+using System.Numerics;
+using Engine;
+
 namespace Game;
 
-// The shop's world behaviour is added in another part of this partial class.
-public partial class Stage
+// One shop of the map.
+public partial class Stage : InitBase
 {
     public enum EPurchaseState { NotPurchase = 0, Purchased = 1 }
+
+    // Name fragments of each shop's staff, in id order; the first fragment a name contains wins.
+    public static readonly string[][] NpcFragments =
+    {
+        new[] { "ConvenienceCounter", "CenterZone", "CookZone", "FreshZone", "DrinkZone", "RefrigeratorZone", "FuritZone", "FriedZone", "LaunchBoxZone" },
+        new[] { "BakeryCounter", "BakeryCenterZone", "BakeryCookZone", "BakeryRefrigeratorZone", "BakeryBagelZone", "BakeryDonutZone", "BakeryCakeZone", "BakeryMacaroonZone", "BakeryWineZone" },
+        new[] { "WellbeingCounter", "WellbeingSalad", "WellbeingCookZone", "WellbeingFruit", "WellbeingCookie", "WellbeingJuice", "WellbeingYogurt", "WellbeingCereal", "WellbeingSandwich" },
+        new[] { "CandyJelly", "CandyCookZoneObj", "CandyCandy", "CandyChocolate", "CandyBeans", "CandyMarshmallow", "CandyPack", "CandyBubblegum", "CandyLollipop" },
+    };
+
+    private static readonly int[] TargetBase = { 4, 13, 22, 31 };
+    private static readonly int[] CookZoneTarget = { 6, 15, 24, 32 };
+
+    private EPurchaseState _purchaseState;
+    public EPurchaseState PurchaseState
+    {
+        get => _purchaseState;
+        set { _purchaseState = value; RefreshPurchase(); }
+    }
+
+    public int StageIndex;
+    public Npc[] Npcs = Array.Empty<Npc>();
+    public StageLimitPoint[] StageLimitPoints = Array.Empty<StageLimitPoint>();
+    protected SceneObject _salePanelObj;
+    protected SceneObject _backgroundObj;
+    protected UI_Base _boostAdInteraction;
+
+    public SceneObject SalePanel => _salePanelObj;
+    public SceneObject Background => _backgroundObj;
+
+    public static int TemplateIdByName(int stageIndex, string name)
+    {
+        if (stageIndex < 0 || stageIndex >= NpcFragments.Length || name == null) return 0;
+        var list = NpcFragments[stageIndex];
+        for (int i = 0; i < list.Length; i++)
+            if (name.Contains(list[i], StringComparison.Ordinal)) return 300000 + stageIndex * 9 + i;
+        return 0;
+    }
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        StageLimitPoints = SceneObject.GetComponentsInChildren<StageLimitPoint>(true);
+        foreach (var p in StageLimitPoints) p.SceneObject.SetActive(false);
+        _salePanelObj = SceneObject.Transform.Find("SalePanel")?.SceneObject;
+        _backgroundObj = SceneObject.Transform.Find("Background")?.SceneObject;
+        _boostAdInteraction = SceneObject.GetComponentsInChildren<UI_Base>(true)
+            .FirstOrDefault(c => c.GetType().Name == "UI_NpcCounterBoostAdInteraction");
+        return true;
+    }
+
+    public virtual void SetInfo(int stageIndex)
+    {
+        StageIndex = stageIndex;
+        Npcs = SceneObject.GetComponentsInChildren<Npc>(true);
+        foreach (var npc in Npcs)
+        {
+            int id = TemplateIdByName(stageIndex, npc.SceneObject.Name);
+            try
+            {
+                npc.Init(id);
+                npc.SetInfo();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Staff member {id} ({npc.SceneObject.Name}) set-up");
+            }
+        }
+        if (stageIndex <= 2 && _boostAdInteraction != null)
+        {
+            var adType = stageIndex switch
+            {
+                0 => Define.EAdType.ConveniecneCounterBoost,
+                1 => Define.EAdType.BakeryCounterBoost,
+                _ => Define.EAdType.WellbeingCounterBoost,
+            };
+            LateBound.Call(_boostAdInteraction, "SetInfo", adType);
+            var canvas = _boostAdInteraction.SceneObject.GetComponent<Engine.UI.Canvas>();
+            if (canvas != null) canvas.SortingOrder = SortingOrderLayers.UI_COUNTER_BOOST_NOTI;
+        }
+    }
+
+    public void RefreshPurchase()
+    {
+        if (_purchaseState == EPurchaseState.Purchased)
+        {
+            _salePanelObj?.SetActive(false);
+            _backgroundObj?.SetActive(true);
+        }
+        else if (_purchaseState == EPurchaseState.NotPurchase)
+        {
+            _salePanelObj?.SetActive(true);
+            _backgroundObj?.SetActive(false);
+        }
+    }
+
+    public Vector3 GetConterWorkerPos(int workerIndex)
+    {
+        var counter = Npcs.Length > 0 ? Npcs[0] as NpcCounter : null;
+        if (counter == null || workerIndex < 0 || workerIndex >= counter.WorkerWaitPoints.Length)
+        {
+            Log.Warning($"Shop {StageIndex} has no worker place {workerIndex}.");
+            return Npcs.Length > 0 ? Npcs[0].SceneObject.Transform.Position : SceneObject.Transform.Position;
+        }
+        var place = counter.WorkerWaitPoints[workerIndex];
+        place.IsExistWorker = true;
+        return place.Transform.Position;
+    }
+
+    public virtual Transform GetRandomWaitObjTransform(Define.ECreatureMoveTarget targetNpc)
+    {
+        int t = (int)targetNpc;
+        if (targetNpc == Define.ECreatureMoveTarget.CustomerSpawnZonePosition) return Managers.Map.GetRandomSpwaningPoint();
+        if (StageIndex < 0 || StageIndex > 3 || t == CookZoneTarget[StageIndex]) return null;
+        int i = t - TargetBase[StageIndex];
+        if (i < 0 || i >= 9 || i >= Npcs.Length) return null;
+        return Npcs[i].GetRandomWaitObjTransform();
+    }
+
+    public virtual void OpenStage(Action finalAction)
+    {
+        if (StageIndex == 0) return;
+        _salePanelObj?.SetActive(false);
+        Action arrive = () =>
+        {
+            _backgroundObj?.SetActive(true);
+            Managers.Sound.Play(Define.ESound.Sfx, SoundName.OPEN_NPC_SFX);
+            var t = _backgroundObj?.Transform ?? SceneObject.Transform;
+            t.TweenJump(t.Position, 1f, 1, 0.5f).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                if (StageIndex <= 2 && _boostAdInteraction != null) LateBound.Call(_boostAdInteraction, "StartLoadCounterBoostAd");
+                Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000 + 9 * StageIndex);
+                finalAction?.Invoke();
+            });
+        };
+        var cam = Managers.Game.Cam;
+        if (cam != null) cam.MoveCameraToTarget(_backgroundObj ?? SceneObject, arrive);
+        else arrive();
+    }
 }
+
+public class Stage01 : Stage { }
+public class Stage02 : Stage { }
+public class Stage03 : Stage { }
+public class Stage04 : Stage { }

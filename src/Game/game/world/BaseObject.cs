@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+// Everything that stands in the world. Rigs are not wired yet: the look is a "Visual" child of
+// sprites that the facing flip mirrors, and the state animation is a small procedural bob.
+public class BaseObject : InitBase
+{
+    public int ExtraCells { get; set; }
+    public Define.EObjectType ObjectType { get; protected set; }
+    public CircleCollider2D CircleCollider { get; protected set; }
+    public RigidBody2D RigidBody { get; protected set; }
+    public int DataTemplateID { get; protected set; }
+    public SortingGroup BaseSotringGroup { get; protected set; }
+
+    // The sprites' root; mirrored by Flip.
+    public Transform Visual { get; protected set; }
+
+    private bool _lookLeft = true;
+    public bool LookLeft
+    {
+        get => _lookLeft;
+        set { _lookLeft = value; Flip(!value); }
+    }
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        Visual = SceneObject.Transform.Find("Visual");
+        return true;
+    }
+
+    // The art faces left unflipped.
+    public void Flip(bool flag)
+    {
+        if (Visual == null) return;
+        var s = Visual.LocalScale;
+        float x = MathF.Abs(s.X) * (flag ? -1f : 1f);
+        if (s.X != x) Visual.LocalScale = new Vector3(x, s.Y, s.Z);
+    }
+
+    // Without a rig: the draw order only.
+    public virtual void SetSpineAnimation(string dataLabel, int sortingOrder)
+    {
+        BaseSotringGroup = SceneObject.GetOrAddComponent<SortingGroup>();
+        BaseSotringGroup.SortingOrder = sortingOrder;
+    }
+
+    public virtual void UpdateAnimation() { }
+}
+
+// Marker components of the map; they only mark a place.
+public class CustomerSpawnPoint : Behaviour { }
+public class CustomerSpawnInStagePoint : Behaviour { }
+public class NpcWaitPoint : Behaviour { }
+public class StageLimitPoint : Behaviour { }
+
+public class WorkerWaitPoint : Behaviour
+{
+    private bool _isExistWorker;
+    public bool IsExistWorker { get => _isExistWorker; set => _isExistWorker = value; }
+}
+
+// The shop door: counts customers in and out.
+public class DoorNoti : BaseObject, ITriggerEnterHandler
+{
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        var customer = other?.SceneObject?.GetComponent<Customer>();
+        if (customer == null || !customer.IsSpawned) return;
+        string layer = Layers.LayerToName(other.SceneObject.Layer);
+        if (layer != LayerNames.LAYER_NAME_CUSTOMER && layer != LayerNames.LAYER_NAME_GROUP_CUSTOMER) return;
+        customer.CrossDoor(layer == LayerNames.LAYER_NAME_CUSTOMER);
+    }
+}
+
+// The street's exit: leaving customers are taken off the map here.
+public class CustomerExitNoti : BaseObject, ITriggerEnterHandler
+{
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        var go = other?.SceneObject;
+        if (go == null || Layers.LayerToName(go.Layer) != LayerNames.LAYER_NAME_CUSTOMER) return;
+        var customer = go.GetComponent<Customer>();
+        if (customer != null && customer.MoveTarget == Define.ECreatureMoveTarget.CustomerSpawnZonePosition)
+            customer.DespawnSelf();
+    }
+}
+
+// A walking character: data row, path agent with avoidance, state and the decision routine.
+public abstract class Creature : BaseObject
+{
+    public BaseObject Target;
+    public Data.CreatureData CreatureData { get; protected set; }
+    public float MoveSpeed;
+    protected Npc _targetNpc;
+    public int PurchasedNpcTempateId;
+    protected PathAgent _aiPath;
+    protected AvoidanceAgent _avoidance;
+    protected Define.ECreatureState _creatureState;
+    public float UpdateAITick { get; protected set; }
+    private float _animClock;
+
+    public PathAgent PathAgent => _aiPath;
+    public AvoidanceAgent Avoidance => _avoidance;
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        CircleCollider = SceneObject.GetOrAddComponent<CircleCollider2D>();
+        RigidBody = SceneObject.GetOrAddComponent<RigidBody2D>();
+        _aiPath = SceneObject.GetComponent<PathAgent>();
+        _avoidance = SceneObject.GetComponent<AvoidanceAgent>();
+        return true;
+    }
+
+    public virtual Define.ECreatureState CreatureState
+    {
+        get => _creatureState;
+        set
+        {
+            if (_creatureState == value) return;
+            _creatureState = value;
+            UpdateAnimation();
+        }
+    }
+
+    public virtual void SetInfo(int templateID)
+    {
+        DataTemplateID = templateID;
+        if (CreatureData != null)
+        {
+            CircleCollider.Offset = new Vector2(CreatureData.ColliderOffsetX, CreatureData.ColliderOffsetY);
+            CircleCollider.Radius = CreatureData.ColliderRadius;
+            CircleCollider.IsTrigger = true;
+            RigidBody.Mass = 0;
+            SetSpineAnimation(CreatureData.SkeletonDataID, SortingOrderLayers.CREATURE);
+            MoveSpeed = CreatureData.MoveSpeed;
+        }
+        CreatureState = Define.ECreatureState.Idle;
+    }
+
+    // The state's look: a hop while walking, a bounce when happy, still otherwise.
+    public override void UpdateAnimation() => _animClock = 0f;
+
+    public override void OnLateUpdate()
+    {
+        if (Visual == null) return;
+        _animClock += Engine.Time.DeltaTime;
+        float y = _creatureState switch
+        {
+            Define.ECreatureState.Move => MathF.Abs(MathF.Sin(_animClock * 10f)) * 0.12f,
+            Define.ECreatureState.Happy => MathF.Abs(MathF.Sin(_animClock * 7f)) * 0.3f,
+            Define.ECreatureState.Work => MathF.Abs(MathF.Sin(_animClock * 12f)) * 0.06f,
+            _ => 0f,
+        };
+        var p = Visual.LocalPosition;
+        if (p.Y != y) Visual.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    public virtual void UpdateIdle() { }
+    public virtual void UpdateMove() { }
+    public virtual void UpdateWait() { }
+    public virtual void UpdatePay() { }
+    public virtual void UpdateCalculate() { }
+
+    protected IEnumerator CoUpdateAI()
+    {
+        while (true)
+        {
+            switch (CreatureState)
+            {
+                case Define.ECreatureState.Idle: UpdateIdle(); break;
+                case Define.ECreatureState.Move: UpdateMove(); break;
+                case Define.ECreatureState.Wait: UpdateWait(); break;
+                case Define.ECreatureState.PayWait: UpdatePay(); break;
+                case Define.ECreatureState.Work: UpdateCalculate(); break;
+            }
+            if (UpdateAITick > 0) yield return new WaitSeconds(UpdateAITick);
+            else yield return null;
+        }
+    }
+}

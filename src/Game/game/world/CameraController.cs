@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+// The main camera: drag to pan, wheel to zoom, kept inside the box around "CameraConstrain";
+// glides to a target for the opening sequences. A glide asked for during another runs after it.
+public class CameraController : InitBase
+{
+    public Define.ECameraState State { get; private set; }
+    private float smoothSpeed = 5f;
+
+    private Camera _camera;
+    private Transform _constrain;
+    private Vector3 _targetPos;
+    private float _targetZoom = Define.CAMERA_PROJECTION_SIZE;
+    private bool _dragging;
+    private Vector2 _dragWorld;
+    private readonly Queue<(SceneObject target, Action finish)> _pendingGlides = new();
+
+    public Camera Camera => _camera;
+    public float Zoom => _camera?.OrthographicSize ?? 0f;
+    public float TargetZoom => _targetZoom;
+    public int PendingGlides => _pendingGlides.Count;
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        State = Define.ECameraState.Normal;
+        _camera = SceneObject.GetOrAddComponent<Camera>();
+        var c = Game.Templates.UiNode.Hex(HexColors.CAMERA_BACKGROUND_COLOR);
+        _camera.BackgroundColor = c;
+        _targetPos = SceneObject.Transform.Position;
+        _targetZoom = _camera.OrthographicSize;
+        return true;
+    }
+
+    private Transform Constrain
+    {
+        get
+        {
+            if (_constrain == null || _constrain.SceneObject.IsDestroyed) _constrain = SceneObject.Find("CameraConstrain")?.Transform;
+            return _constrain;
+        }
+    }
+
+    // The box the camera's centre stays in.
+    public Rect ConstrainBox
+    {
+        get
+        {
+            var t = Constrain;
+            var origin = t?.Position ?? Vector3.Zero;
+            var scale = t?.LossyScale ?? Vector3.One;
+            var center = new Vector2(origin.X, origin.Y + Define.CONSTRAINT_CAMERA_CENTER_Y * scale.Y);
+            var size = new Vector2(Define.CAMERA_CONSTRAIN_SIZE_X * scale.X, Define.CAMERA_CONSTRAIN_SIZE_Y * scale.Y);
+            return new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+        }
+    }
+
+    private Vector3 Clamp(Vector3 p)
+    {
+        var box = ConstrainBox;
+        return new Vector3(Math.Clamp(p.X, box.X, box.X + box.Width), Math.Clamp(p.Y, box.Y, box.Y + box.Height), p.Z);
+    }
+
+    public void SetPinchCamera(float zoomValue)
+    {
+        _targetZoom = Math.Clamp(zoomValue, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        if (_camera != null) _camera.OrthographicSize = _targetZoom;
+    }
+
+    // Jumps to a place (no glide).
+    public void LookAt(Vector2 world)
+    {
+        _targetPos = Clamp(new Vector3(world.X, world.Y, -10));
+        SceneObject.Transform.Position = _targetPos;
+    }
+
+    public void MoveCameraToTarget(SceneObject targetObject, Action finishAction)
+    {
+        if (State == Define.ECameraState.Targeting)
+        {
+            _pendingGlides.Enqueue((targetObject, finishAction));
+            return;
+        }
+        State = Define.ECameraState.Targeting;
+        _dragging = false;
+        var p = targetObject != null && !targetObject.IsDestroyed ? targetObject.Transform.Position : SceneObject.Transform.Position;
+        var end = new Vector3(p.X, p.Y, -10);
+        SceneObject.Transform.TweenMove(end, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
+        {
+            State = Define.ECameraState.Normal;
+            _targetPos = SceneObject.Transform.Position;
+            Guard.Run(finishAction, "Camera glide follow-up");
+            if (_pendingGlides.Count > 0)
+            {
+                var (t, f) = _pendingGlides.Dequeue();
+                MoveCameraToTarget(t, f);
+            }
+        });
+    }
+
+    public override void OnDestroy()
+    {
+        // Follow-ups change the game's state: they run even when the glide cannot.
+        Tweens.Kill(this);
+        while (_pendingGlides.Count > 0) Guard.Run(_pendingGlides.Dequeue().finish, "Camera glide follow-up");
+    }
+
+    private bool PointerOverUI => EventSystem.Current != null && EventSystem.Current.IsPressOverUI;
+
+    public override void OnLateUpdate()
+    {
+        if (_camera == null) return;
+        float dt = Engine.Time.UnscaledDeltaTime;
+        if (State == Define.ECameraState.Targeting) return;
+
+        float wheel = Input.Wheel;
+        bool popup = Managers.UI?.IsPopupOn == true;
+        if (wheel != 0 && !popup)
+            _targetZoom = Math.Clamp(_targetZoom - wheel, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        float k = 1f - MathF.Exp(-Define.PINCH_CAMERA_DAMPING * dt);
+        _camera.OrthographicSize += (_targetZoom - _camera.OrthographicSize) * k;
+        if (MathF.Abs(_camera.OrthographicSize - _targetZoom) < 0.001f) _camera.OrthographicSize = _targetZoom;
+
+        var pos = SceneObject.Transform.Position;
+        if (Input.PointerPressed && !PointerOverUI && !popup)
+        {
+            _dragging = true;
+            _dragWorld = ToWorld(Input.PointerPosition, _targetPos);
+        }
+        if (_dragging && Input.PointerHeld && !PointerOverUI)
+        {
+            // The world point pressed stays under the pointer.
+            var now = ToWorld(Input.PointerPosition, _targetPos);
+            var delta = _dragWorld - now;
+            _targetPos = Clamp(_targetPos + new Vector3(delta.X, delta.Y, 0));
+        }
+        if (!Input.PointerHeld) _dragging = false;
+        _targetPos = Clamp(_targetPos);
+        float kd = 1f - MathF.Exp(-Define.DRAG_CAMERA_DAMPING * dt);
+        var next = pos + (_targetPos - pos) * kd;
+        if (Vector3.Distance(next, _targetPos) < 0.001f) next = _targetPos;
+        SceneObject.Transform.Position = Clamp(new Vector3(next.X, next.Y, -10));
+    }
+
+    // The world point under a screen point, with the camera centred at centre.
+    private Vector2 ToWorld(Vector2 screen, Vector3 centre)
+    {
+        var area = Engine.Screen.GameArea;
+        float ppu = area.Height / (_targetZoom * 2f);
+        if (ppu <= 0) return new Vector2(centre.X, centre.Y);
+        var c = area.Center;
+        return new Vector2(centre.X + (screen.X - c.X) / ppu, centre.Y + (screen.Y - c.Y) / ppu);
+    }
+}
+
+// Turns a tap on the map into selecting a staff member, or deselecting on empty floor.
+public class TouchController : InitBase
+{
+    public void SetInfo()
+    {
+        EventSystem.Tapped -= HandlerFingerTap;
+        EventSystem.Tapped += HandlerFingerTap;
+    }
+
+    public override void OnDestroy() => EventSystem.Tapped -= HandlerFingerTap;
+
+    public void HandlerFingerTap(TapEventData tap)
+    {
+        var ui = Managers.UI;
+        if (ui == null || ui.IsUIClick || ui.IsPopupOn || tap.OverUI) return;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var w = cam.ScreenToWorld(tap.Position);
+        var hit = Physics2D.OverlapPointByPriority(new Vector2(w.X, w.Y),
+            Layers.Mask(LayerNames.LAYER_NAME_CUSTOMER, LayerNames.LAYER_NAME_GROUP_CUSTOMER, LayerNames.LAYER_NAME_PLAYER),
+            Layers.Mask(LayerNames.LAYER_NAME_OBSTACLE));
+        if (hit != null)
+        {
+            var npc = hit.SceneObject.GetComponent<Npc>();
+            if (npc != null) Managers.Npc.ClickedNpcObj(npc.TemplateId);
+            return;
+        }
+        Managers.Npc.DeclickedNpc();
+    }
+}

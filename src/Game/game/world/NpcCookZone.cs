@@ -1,0 +1,219 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+// A shop's cook zone: sells the recipes equipped in its three slots, one customer per slot.
+public class NpcCookZone : Npc
+{
+    private NpcRecipeResultSlot[] _recipeResultSlot = Array.Empty<NpcRecipeResultSlot>();
+    // The poster above each slot (a sprite of the equipped recipe).
+    public SceneObject[] NpcRecipeResultPosters = Array.Empty<SceneObject>();
+
+    public NpcRecipeResultSlot[] Slots => _recipeResultSlot;
+
+    public override void Init(int templateId)
+    {
+        base.Init(templateId);
+        _recipeResultSlot = SceneObject.GetComponentsInChildren<NpcRecipeResultSlot>(true);
+        foreach (var s in _recipeResultSlot) s.Init();
+        InteractionUI = MakeInteraction("UI_NpcCookZoneInteraction");
+        NpcRecipeResultPosters = Enumerable.Range(0, _recipeResultSlot.Length)
+            .Select(i => Util.FindChild(SceneObject, "Poster_" + i, true)).ToArray();
+        foreach (var p in NpcRecipeResultPosters)
+        {
+            var sr = p?.GetComponentInChildren<SpriteRenderer>(true);
+            if (sr != null) sr.SortingOrder = SortingOrderLayers.UI_RECIPE_POSTER;
+        }
+    }
+
+    public override void SetInfo()
+    {
+        var saved = Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(TemplateId);
+        for (int i = 0; i < _recipeResultSlot.Length; i++)
+        {
+            var record = saved != null && i < saved.Length ? saved[i] : null;
+            if (record != null && record.SlotState == Define.ECookZoneSlotState.Equip)
+                SetEquipRecipeResultObject(i, record.EquipTemplateId);
+            else
+                ShowPoster(i, false);
+        }
+    }
+
+    private void ShowPoster(int i, bool show)
+    {
+        if (i < NpcRecipeResultPosters.Length && NpcRecipeResultPosters[i] != null) NpcRecipeResultPosters[i].SetActive(show);
+    }
+
+    public Data.NpcRecipeData GetEquipRecipeDataByIndex(int slotIndex) =>
+        slotIndex >= 0 && slotIndex < _recipeResultSlot.Length ? _recipeResultSlot[slotIndex].GetEquipRecipeData() : null;
+
+    // An id the recipe table does not know (an old save) leaves the slot as it was.
+    public void SetEquipRecipeResultObject(int slotIndex, int recipeResultTemplateId)
+    {
+        if (slotIndex < 0 || slotIndex >= _recipeResultSlot.Length) return;
+        if (!Managers.Data.NpcRecipeDic.TryGetValue(recipeResultTemplateId, out var recipe))
+        {
+            Log.Warning($"Cook zone {TemplateId}: recipe {recipeResultTemplateId} of slot {slotIndex} is not in the recipe table; skipped.");
+            ShowPoster(slotIndex, false);
+            return;
+        }
+        _recipeResultSlot[slotIndex].SetInfo(this, recipeResultTemplateId);
+        ShowPoster(slotIndex, true);
+        var poster = slotIndex < NpcRecipeResultPosters.Length ? NpcRecipeResultPosters[slotIndex] : null;
+        var icon = poster?.Transform.Find("Icon")?.SceneObject.GetComponent<SpriteRenderer>();
+        if (icon != null) icon.Sprite = Managers.Resource.Load<Sprite>(recipe.SlotImageName);
+    }
+
+    public int GetReservationCookerRandomSlot()
+    {
+        int n = _recipeResultSlot.Length;
+        if (n == 0) return -1;
+        int start = Rng.Range(0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int i = (start + k) % n;
+            var s = _recipeResultSlot[i];
+            if (s.IsEquipItem && !s.IsReservation)
+            {
+                s.IsReservation = true;
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public void StartWork(int slotIndex)
+    {
+        if (slotIndex >= 0 && slotIndex < _recipeResultSlot.Length)
+            _recipeResultSlot[slotIndex].SlotCookerState = Define.ENpcCookerState.Work;
+    }
+
+    public void FinishWork(int slotIndex)
+    {
+        if (slotIndex < 0 || slotIndex >= _recipeResultSlot.Length) return;
+        _recipeResultSlot[slotIndex].SlotCookerState = Define.ENpcCookerState.Idle;
+        _recipeResultSlot[slotIndex].IsReservation = false;
+    }
+
+    public override void SelectedByUser()
+    {
+        if (!Managers.Game.CanClickedNpcCookZone) return;
+        var row = Managers.Tutorial.CurrentTutorialData;
+        if (!Managers.Game.IsTutorialFinished && row != null && row.FocusType == Define.EFocusType.InGame_CookZone)
+            Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCookZoneNpc);
+        base.SelectedByUser();
+    }
+
+    // A cook zone ignores staff events.
+    public override void HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType eventType, int npcTemplateId, int npcLevelIndex) { }
+}
+
+// One recipe slot of a cook zone with its cooking machine.
+public class NpcRecipeResultSlot : BaseObject
+{
+    private Npc _owner;
+    private NpcCooker cooker;
+    private Data.NpcRecipeData _recipeData;
+    private int _equipTempateId;
+    public event Action SlotWorkEvent;
+    private Define.ENpcCookerState _slotCookerState;
+    private bool _isEquipItem;
+    private bool _isUsing;
+
+    public NpcCooker Cooker => cooker;
+    public bool IsEquipItem => _isEquipItem;
+    public bool IsReservation { get => _isUsing; set => _isUsing = value; }
+
+    public Define.ENpcCookerState SlotCookerState
+    {
+        get => _slotCookerState;
+        set
+        {
+            _slotCookerState = value;
+            if (cooker != null) cooker.CookerState = value;
+        }
+    }
+
+    public Data.NpcRecipeData GetEquipRecipeData() => _recipeData;
+
+    public static string CookerTemplate(Define.ECookMachineType type) => type switch
+    {
+        Define.ECookMachineType.Microwave => "NpcCookerMicrowave",
+        Define.ECookMachineType.FryingPan => "NpcCookerFryingpan",
+        Define.ECookMachineType.Pot => "NpcCookerPot",
+        Define.ECookMachineType.Hand => "NpcCookerHand",
+        Define.ECookMachineType.CoffeeMachine => "NpcCookerCoffeeMachine",
+        _ => null,
+    };
+
+    public void SetInfo(Npc owner, int equipTempateId)
+    {
+        _owner = owner;
+        _equipTempateId = equipTempateId;
+        Managers.Data.NpcRecipeDic.TryGetValue(equipTempateId, out _recipeData);
+        if (cooker != null)
+        {
+            SceneObject.Destroy(cooker.SceneObject);
+            cooker = null;
+        }
+        string key = _recipeData == null ? null : CookerTemplate(_recipeData.CookMachineType);
+        if (key == null)
+            Log.Warning($"Recipe {equipTempateId} has no cooking machine; the slot shows none.");
+        else if (Managers.Resource.Load<Template>(key) != null)
+        {
+            var go = Managers.Resource.Instantiate(key, SceneObject.Transform);
+            go.Transform.LocalPosition = Vector3.Zero;
+            cooker = go.GetComponent<NpcCooker>();
+            cooker?.SetInfo(owner);
+        }
+        _isEquipItem = true;
+        _isUsing = false;
+        if (cooker != null) cooker.CookerState = _slotCookerState;
+    }
+}
+
+// A cooking machine: idle, or working while a customer waits for its recipe.
+public class NpcCooker : BaseObject
+{
+    private Npc _owner;
+    private Define.ENpcCookerState _cookerState;
+    private float _clock;
+
+    public Define.ENpcCookerState CookerState
+    {
+        get => _cookerState;
+        set { _cookerState = value; UpdateAnimation(); }
+    }
+
+    public virtual void SetInfo(Npc owner)
+    {
+        _owner = owner;
+        var group = SceneObject.GetOrAddComponent<SortingGroup>();
+        group.SortingOrder = SortingOrderLayers.NPC_COOKER;
+        BaseSotringGroup = group;
+        CookerState = Define.ENpcCookerState.Idle;
+    }
+
+    public override void UpdateAnimation()
+    {
+        _clock = 0f;
+        var fx = SceneObject.Transform.Find("Working");
+        fx?.SceneObject.SetActive(_cookerState == Define.ENpcCookerState.Work);
+    }
+
+    // Working machines shake a little.
+    public override void OnLateUpdate()
+    {
+        if (Visual == null) return;
+        _clock += Engine.Time.DeltaTime;
+        float s = _cookerState == Define.ENpcCookerState.Work ? 1f + 0.05f * MathF.Sin(_clock * 18f) : 1f;
+        Visual.LocalScale = new Vector3(s, 2f - s, 1f);
+    }
+}
+
+public class NpcCookerMicrowave : NpcCooker { }
+public class NpcCookerFryingpan : NpcCooker { }
+public class NpcCookerPot : NpcCooker { }
+public class NpcCookerHand : NpcCooker { }
+public class NpcCookerCoffeeMachine : NpcCooker { }
