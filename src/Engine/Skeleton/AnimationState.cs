@@ -231,15 +231,14 @@ public sealed class AnimationState
                 entry = next;
             }
             // The entry being faded out keeps moving without events.
-            var from = entry.MixingFrom;
-            if (from != null)
+            if (entry.MixingFrom != null)
             {
-                if (entry.MixDuration <= 0 || entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
-                else
+                if (entry.MixDuration > 0 && entry.MixTime < entry.MixDuration)
                 {
-                    for (var f = from; f != null; f = f.MixingFrom) { f.TrackTime += delta * f.TimeScale; f.EventCursor = f.TrackTime; }
+                    for (var f = entry.MixingFrom; f != null; f = f.MixingFrom) { f.TrackTime += delta * f.TimeScale; f.EventCursor = f.TrackTime; }
                     entry.MixTime += delta;
                 }
+                if (entry.MixDuration <= 0 || entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
             }
         }
         Dispatch();
