@@ -194,6 +194,30 @@ public class SkeletonTests : EngineTest
     }
 
     [Fact]
+    public void Time_scale_speeds_every_track_and_higher_tracks_override_only_what_they_key()
+    {
+        var sa = Make(ArmJson, out _);
+        int ticks = 0;
+        sa.SetAnimation(0, "swing", true);
+        sa.SetAnimation(1, "step", false);
+        sa.AnimationState.Event += (_, _) => ticks++;
+        sa.TimeScale = 2f;
+        sa.Update(0.375f);   // 0.75 s of animation: the ticks at 0 and 0.25
+        sa.LateUpdate();
+        Assert.Equal(2, ticks);
+        Assert.Equal(67.5f, sa.FindBone("arm").Rotation, 3);   // track 0 still rotates the arm
+        Assert.Equal(3f, sa.FindBone("arm").X, 3);             // track 1 moves it
+
+        // Queued after a loop: starts at the end of the current pass, with the overshoot.
+        var up = sa.AddAnimation(0, "up", false, 0);
+        Assert.Equal(1f, up.Delay, 4);
+        sa.Update(0.25f);    // 1.25 s
+        Assert.Same(up, sa.AnimationState.GetCurrent(0));
+        Assert.Equal(0.25, up.TrackTime, 4);
+        Assert.Equal(3, ticks);   // the tick at the end of the swing, not the one of its next pass
+    }
+
+    [Fact]
     public void Callbacks_may_set_animations_and_a_throwing_handler_is_logged()
     {
         Allowed.Add("boom");

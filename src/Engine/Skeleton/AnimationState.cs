@@ -213,27 +213,34 @@ public sealed class AnimationState
                 entry.Delay = 0;
             }
             entry.TrackTime += d;
-            Passed(entry);
-            // Queued entries whose start time has come.
-            while (entry.Next != null && entry.TrackTime >= entry.Next.Delay)
+            bool switched = false;
+            // Queued entries whose start time has come: the old one fires up to that time only.
+            while (true)
             {
                 var next = entry.Next;
-                double over = entry.TrackTime - next.Delay;
+                if (next == null || entry.TrackTime < next.Delay)
+                {
+                    Passed(entry);
+                    break;
+                }
+                double over = entry.TimeScale > 0 ? (entry.TrackTime - next.Delay) / entry.TimeScale : 0;
+                entry.TrackTime = next.Delay;
+                Passed(entry, endsHere: true);
                 entry.Next = null;
                 entry.Replaced = true;
+                entry.MixingFrom = null;
                 next.Delay = 0;
-                if (entry.MixingFrom != null) entry.MixingFrom = null;
                 next.MixingFrom = entry;
                 next.TrackTime = over * next.TimeScale;
                 next.MixTime = (float)over;
                 _tracks[i] = next;
-                Passed(next);
                 entry = next;
+                switched = true;
             }
             // The entry being faded out keeps moving without events.
             if (entry.MixingFrom != null)
             {
-                if (entry.MixDuration > 0 && entry.MixTime < entry.MixDuration)
+                if (!switched && entry.MixDuration > 0 && entry.MixTime < entry.MixDuration)
                 {
                     for (var f = entry.MixingFrom; f != null; f = f.MixingFrom) { f.TrackTime += delta * f.TimeScale; f.EventCursor = f.TrackTime; }
                     entry.MixTime += delta;
@@ -244,8 +251,11 @@ public sealed class AnimationState
         Dispatch();
     }
 
-    /// <summary>Queues the events and completions between the entry's cursor and its track time.</summary>
-    private void Passed(TrackEntry e)
+    /// <summary>
+    /// Queues the events and completions between the entry's cursor and its track time. An entry that
+    /// ends here (the next one takes over) does not begin another pass at that time.
+    /// </summary>
+    private void Passed(TrackEntry e, bool endsHere = false)
     {
         double cursor = e.EventCursor, now = e.TrackTime;
         if (now <= cursor) return;
@@ -262,6 +272,7 @@ public sealed class AnimationState
         }
         long first = cursor < 0 ? 0 : (long)Math.Floor(cursor / dur);
         long lastPass = (long)Math.Floor(now / dur);
+        if (endsHere && lastPass * dur >= now) lastPass--;
         if (lastPass - first > MaxPassesPerUpdate) first = lastPass - MaxPassesPerUpdate;
         for (long p = first; p <= lastPass; p++)
         {
