@@ -313,6 +313,7 @@ public class SkeletonTests : EngineTest
     [Theory]
     [InlineData("not json")]
     [InlineData("""{ "bones": [] }""")]
+    [InlineData("""{ "version": 2, "bones": [ { "name": "root" } ], "slots": [] }""")]
     [InlineData("""{ "bones": [ { "name": "root" }, { "name": "a", "parent": "b" } ], "slots": [] }""")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "S", "bone": "nope" } ] }""")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [], "animations": { "a": { "duration": 1, "bones": { "root": { "rotate": [ { "time": 1, "angle": 0 }, { "time": 0, "angle": 1 } ] } } } } }""")]

@@ -190,6 +190,7 @@ public sealed class SkeletonData
         if (root.ValueKind != JsonValueKind.Object) throw Bad("the file is not an object.");
         if (root.TryGetProperty("format", out var fmt) && fmt.ValueKind == JsonValueKind.String && fmt.GetString() != Format)
             throw Bad($"unknown format \"{fmt.GetString()}\".");
+        if (Num(root, "version", 1) > 1) throw Bad($"version {Num(root, "version", 1)} is newer than this reader (1).");
         Name = Str(root, "name") ?? where;
 
         foreach (var b in Arr(root, "bones", where))
