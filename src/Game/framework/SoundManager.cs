@@ -11,12 +11,11 @@ public class SoundManager
     private readonly Dictionary<string, SoundClip> _audioClips = new();
     private SceneObject _soundRoot;
 
-    // Where the settings and the clips come from. Start-up points them at the save's settings
-    // (Managers.Game.IsBgmOn / IsSfxOn) and at the asset cache (Managers.Resource.Load<SoundClip>);
-    // until then music and effects count as on and no clip is found.
-    public Func<bool> BgmOnSource { get; set; } = () => true;
-    public Func<bool> SfxOnSource { get; set; } = () => true;
-    public Func<string, SoundClip> ClipSource { get; set; } = _ => null;
+    // Where the settings and the clips come from: the save's settings and the asset cache.
+    // Tests replace them.
+    public Func<bool> BgmOnSource { get; set; } = () => Managers.Game?.IsBgmOn ?? true;
+    public Func<bool> SfxOnSource { get; set; } = () => Managers.Game?.IsSfxOn ?? true;
+    public Func<string, SoundClip> ClipSource { get; set; } = key => Managers.Resource?.Load<SoundClip>(key);
 
     public SceneObject SoundRoot => _soundRoot;
 
