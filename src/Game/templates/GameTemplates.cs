@@ -14,5 +14,6 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         foreach (var (key, build) in All) Engine.Templates.Register(key, build);
+        foreach (var (key, build) in WorldTemplates.All) Engine.Templates.Register(key, build);
     }
 }

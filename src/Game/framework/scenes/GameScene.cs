@@ -13,22 +13,18 @@ public class GameScene : BaseScene
         if (!base.Init()) return false;
         SceneType = Define.EScene.GameScene;
 
-        Step("map", () =>
-        {
-            if (!LateBound.Call(Managers.Map, "SetInfo", "BaseMap"))
-                Skip("map \"BaseMap\"", "MapManager.SetInfo(string)");
-        });
+        Step("map", WorldScene.SetUpMap);
         Step("spawner", SetUpSpawningPool);
         Step("popups", () => Managers.UI.CacheAllPopups());
         Step("HUD", ShowHud);
+        Step("world input", WorldScene.AfterHud);
         Step("overlay layers", MakeOverlayLayers);
         Step("tutorial", StartTutorial);
         Step("music", () => Managers.Sound.PlayBgm());
         Step("path finding", () =>
         {
             Managers.AStar.Init();
-            if (!LateBound.Call(Managers.AStar, "MapScan"))
-                Skip("path-finding scan", "AStarManager.MapScan()");
+            Managers.AStar.MapScan();
         });
         return true;
     }

@@ -44,11 +44,32 @@ public class BaseObject : InitBase
     // Without a rig: the draw order only.
     public virtual void SetSpineAnimation(string dataLabel, int sortingOrder)
     {
+        ApplyLook(dataLabel);
         BaseSotringGroup = SceneObject.GetOrAddComponent<SortingGroup>();
         BaseSotringGroup.SortingOrder = sortingOrder;
     }
 
     public virtual void UpdateAnimation() { }
+
+    // The sprites of the rig's character: "CustomerFrog_SkeletonData" wears Customer_Frog_*,
+    // "WorkerBear01_SkeletonData" Bear1_*.
+    private void ApplyLook(string dataLabel)
+    {
+        if (Visual == null || string.IsNullOrEmpty(dataLabel)) return;
+        string prefix = null;
+        if (dataLabel.StartsWith("Customer", StringComparison.Ordinal))
+            prefix = "Customer_" + dataLabel["Customer".Length..].Split('_')[0] + "_";
+        else if (dataLabel.StartsWith("WorkerBear", StringComparison.Ordinal))
+            prefix = "Bear" + int.Parse(dataLabel.Substring(10, 2), System.Globalization.CultureInfo.InvariantCulture) + "_";
+        if (prefix == null) return;
+        foreach (var part in new[] { "Body", "Head", "Arm", "Foot" })
+            foreach (var sr in Visual.SceneObject.GetComponentsInChildren<SpriteRenderer>(true))
+                if (sr.SceneObject.Name.StartsWith(part, StringComparison.Ordinal))
+                {
+                    var sprite = Managers.Resource.Load<Sprite>(prefix + part);
+                    if (sprite != null) sr.Sprite = sprite;
+                }
+    }
 }
 
 // Marker components of the map; they only mark a place.

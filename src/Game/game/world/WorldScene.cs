@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+// The world part of the game scene's set-up: camera, its box, the map; and, while no HUD is
+// there to do it, the taps, the spawn timer and the restore of the customers inside.
+public static class WorldScene
+{
+    public static void SetUpMap()
+    {
+        var camGo = new SceneObject("Main Camera");
+        camGo.Transform.Position = new Vector3(Templates.WorldTemplates.ShopX(0), 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = Math.Clamp(Managers.Game.CameraZoom, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        var controller = camGo.AddComponent<CameraController>();
+
+        // The box is 25 × 10 in the constrain object's space; its scale stretches it over the street.
+        var constrain = new SceneObject("CameraConstrain");
+        float span = Templates.WorldTemplates.ShopX(3) - Templates.WorldTemplates.ShopX(0);
+        constrain.Transform.Position = new Vector3(0, 5f, 0);
+        constrain.Transform.LocalScale = new Vector3(span / Define.CAMERA_CONSTRAIN_SIZE_X, 0.6f, 1);
+
+        Managers.Map.SetInfo("BaseMap");
+        controller.LookAt(new Vector2(Templates.WorldTemplates.ShopX(0), 0));
+    }
+
+    public static void AfterHud()
+    {
+        if (SceneObject.FindObjectOfType<TouchController>() == null)
+        {
+            var go = new SceneObject("@Touch");
+            go.AddComponent<TouchController>().SetInfo();
+        }
+        if (Managers.UI.SceneUI == null)
+        {
+            var game = Managers.Game;
+            game.CreateUnitCount = 0;
+            Managers.Object.SpawningPool?.RestoreCustomers(game.DisplayUnitCount);
+            var timer = new SceneObject("@CustomerTimer", new Engine.UI.RectTransform());
+            timer.AddComponent<UI_CustomerGauge>().SetInfo();
+        }
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using static Game.Templates.UiNode;
+
+namespace Game.Templates;
+
+// The street and its world objects, built from the layout tables below (world units, 100 px each).
+// Four shops side by side, each one portrait screen wide at the default zoom; the street runs
+// beneath all of them and joins their doors.
+public static class WorldTemplates
+{
+    public const float ShopWidth = 13.5f;
+    public const float FloorBottom = -5f, FloorTop = 8f;
+    public const float StreetBottom = -12.5f;
+    public const float DoorHalfWidth = 1.3f;
+    public const float ExitY = -7.4f;
+
+    public static float ShopX(int i) => (i - 1.5f) * ShopWidth;
+
+    private static readonly string[] ShopArt = { "Convenience", "Bakery", "Wellbeing", "Candy" };
+
+    // The nine staff places of a shop, in id order: (x, y) of the staff object in the shop.
+    // Three rows of three; the counter sits at the front right beside the door, its worker behind.
+    private static readonly Vector2[] StaffPlaces =
+    {
+        new(4.2f, -2.3f), new(-4.2f, 5.3f), new(0f, 5.3f), new(4.2f, 5.3f), new(-4.2f, 1.5f),
+        new(0f, 1.5f), new(4.2f, 1.5f), new(-4.2f, -2.3f), new(0f, -2.3f),
+    };
+    // The candy shop has no counter: its first place is a display like the others.
+    private const float FootHalfW = 1.25f, FootBottom = -0.95f, FootTop = 0.7f;
+    private const float WaitDy = -1.75f;
+
+    public static readonly IReadOnlyDictionary<string, Func<SceneObject>> All = new Dictionary<string, Func<SceneObject>>
+    {
+        ["BaseMap"] = BaseMap,
+        [nameof(Worker)] = () => Creature<Worker>(nameof(Worker), "Bear1_", 0.45f),
+        [nameof(Customer)] = () => Creature<Customer>(nameof(Customer), "Customer_Frog_", 0.35f),
+        [nameof(GroupCustomer)] = () => Creature<GroupCustomer>(nameof(GroupCustomer), "Customer_Rabbit_", 0.35f),
+        [nameof(PayCurrencyText)] = PayText,
+        [nameof(NpcCookerMicrowave)] = () => Cooker<NpcCookerMicrowave>(nameof(NpcCookerMicrowave), "Cook_Microwave_Body"),
+        [nameof(NpcCookerFryingpan)] = () => Cooker<NpcCookerFryingpan>(nameof(NpcCookerFryingpan), "Cook_Pan"),
+        [nameof(NpcCookerPot)] = () => Cooker<NpcCookerPot>(nameof(NpcCookerPot), "Cook_Pot"),
+        [nameof(NpcCookerHand)] = () => Cooker<NpcCookerHand>(nameof(NpcCookerHand), "Cook_Hand"),
+        [nameof(NpcCookerCoffeeMachine)] = () => Cooker<NpcCookerCoffeeMachine>(nameof(NpcCookerCoffeeMachine), "Cook_Coffee_Body"),
+        [nameof(UI_CircleGauge)] = CircleGauge,
+        ["UI_PaidGauge"] = () => PaidGauge("UI_PaidGauge"),
+        ["UI_PaidFoodGauge"] = () => PaidGauge("UI_PaidFoodGauge"),
+        [nameof(UI_NotiSmallText)] = NotiSmallText,
+    };
+
+    // ---- small builders ----
+
+    private static SceneObject Obj(string name, Transform parent, float x = 0, float y = 0)
+    {
+        var go = new SceneObject(name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        return go;
+    }
+
+    private static SpriteRenderer Sprite(string name, Transform parent, string key, float x, float y, int order,
+        float? w = null, float? h = null, Color? tint = null)
+    {
+        var go = Obj(name, parent, x, y);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Managers.Resource?.Load<Sprite>(key);
+        sr.SortingOrder = order;
+        if (w != null && h != null) sr.Size = new Vector2(w.Value, h.Value);
+        if (tint != null) sr.Color = tint.Value;
+        return sr;
+    }
+
+    private static BoxCollider2D Box(SceneObject go, float w, float h, float ox = 0, float oy = 0)
+    {
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(w, h);
+        box.Offset = new Vector2(ox, oy);
+        box.IsTrigger = true;
+        return box;
+    }
+
+    // ---- the map ----
+
+    public static SceneObject BaseMap()
+    {
+        var root = new SceneObject("BaseMap");
+        var map = root.Transform;
+        var grid = root.AddComponent<GridGraph>();
+        grid.NodeSize = 0.5f;
+        grid.Width = (int)MathF.Ceiling(4 * ShopWidth / grid.NodeSize) + 2;
+        grid.Depth = (int)MathF.Ceiling((FloorTop - StreetBottom) / grid.NodeSize) + 2;
+        grid.Center = new Vector2(0, (FloorTop + StreetBottom) / 2);
+        grid.AgentRadius = 0.3f;
+        grid.ObstacleLayers = 0;
+
+        Street(map, grid);
+        for (int i = 0; i < 4; i++) Shop(map, grid, i);
+        root.AddComponent<StageTransition>();
+        return root;
+    }
+
+    private static void Street(Transform map, GridGraph grid)
+    {
+        var street = Obj("Street", map).Transform;
+        float left = ShopX(0) - ShopWidth / 2, right = ShopX(3) + ShopWidth / 2;
+        // Pavement, a strip of grass at the bottom, trees and benches between the shops.
+        for (float x = left; x < right; x += 2.56f)
+        {
+            for (float y = FloorBottom - 0.2f; y > -10.4f; y -= 2.56f)
+                Sprite("Pavement", street, "World_Street", x + 1.28f, y - 1.28f, -10, 2.58f, 2.58f);
+            Sprite("Grass", street, "World_Grass", x + 1.28f, -11.4f, -10, 2.58f, 2.58f);
+        }
+        for (int i = 0; i <= 4; i++)
+        {
+            float x = left + i * ShopWidth;
+            Sprite("Tree", street, "World_Tree", x + (i == 4 ? -1.2f : 1.2f), -11.0f, 6);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Sprite("Bench", street, "World_Bench", ShopX(i) - 4.3f, -11.3f, 5);
+            Sprite("Flowers", street, "World_Flowers", ShopX(i) + 4.3f, -11.5f, 5);
+        }
+        // The street's edges.
+        grid.AddWall(new Rect(left - 1, StreetBottom - 1, right - left + 2, 1.6f));
+        grid.AddWall(new Rect(left - 1, StreetBottom, 1.0f, FloorTop - StreetBottom + 2));
+        grid.AddWall(new Rect(right, StreetBottom, 1.0f, FloorTop - StreetBottom + 2));
+    }
+
+    private static void Shop(Transform map, GridGraph grid, int index)
+    {
+        float cx = ShopX(index);
+        var stageGo = Obj("Stage0" + (index + 1), map, cx, 0);
+        stageGo.AddComponent(index switch { 0 => new Stage01(), 1 => new Stage02(), 2 => new Stage03(), _ => (Component)new Stage04() });
+        var stage = stageGo.Transform;
+        string art = ShopArt[index];
+        float half = ShopWidth / 2;
+
+        // What shows once the shop is open: floor, walls, sign, awning, door mat and plants.
+        var bg = Obj("Background", stage).Transform;
+        for (float x = -half; x < half - 0.01f; x += 2.25f)
+            for (float y = FloorBottom; y < FloorTop - 0.01f; y += 2.6f)
+                Sprite("Floor", bg, "World_Floor_" + art, x + 1.125f, y + 1.3f, -9, 2.27f, 2.62f);
+        for (float x = -half; x < half - 0.01f; x += 2.25f)
+            Sprite("Wall", bg, "World_Wall_" + art, x + 1.125f, FloorTop + 1.6f, -8, 2.27f, 3.2f);
+        Sprite("Sign", bg, "World_Sign_" + art, 0, FloorTop + 1.9f, -7);
+        for (float x = -half; x < half - 0.01f; x += 2.25f)
+            if (MathF.Abs(x + 1.125f) > DoorHalfWidth + 0.6f)
+                Sprite("FrontWall", bg, "World_Wall_" + art, x + 1.125f, FloorBottom - 0.15f, -7, 2.27f, 0.5f);
+        Sprite("Awning", bg, "World_Awning_" + art, -4.2f, FloorBottom - 0.45f, 7, 3.4f, 1.0f);
+        Sprite("Awning", bg, "World_Awning_" + art, 4.2f, FloorBottom - 0.45f, 7, 3.4f, 1.0f);
+        Sprite("Mat", bg, "World_Mat", 0, FloorBottom - 0.2f, -6, 2.4f, 1.0f);
+        Sprite("Plant", bg, "World_Plant", -half + 0.8f, FloorTop - 0.9f, 1);
+        Sprite("Plant", bg, "World_Plant", half - 0.8f, FloorTop - 0.9f, 1);
+
+        // A closed shop shows its sale board on an empty lot.
+        var sale = Obj("SalePanel", stage, 0, 1.5f);
+        Sprite("Board", sale.Transform, "World_SalePanel_" + art, 0, 0, 8);
+
+        // Staff, in id order.
+        var fragments = Stage.NpcFragments[index];
+        for (int k = 0; k < 9; k++)
+            Staff(stage, grid, index, k, fragments[k], cx);
+
+        // Spawn points: outside on the pavement, inside on the free aisle in front of the door.
+        for (int k = 0; k < 3; k++)
+            Obj("CustomerSpawnPoint", stage, -4 + 4 * k, -9.4f).AddComponent<CustomerSpawnPoint>();
+        for (int k = 0; k < 3; k++)
+            Obj("CustomerSpawnInStagePoint", stage, -3 + 3 * k, -0.4f).AddComponent<CustomerSpawnInStagePoint>();
+        var limit = Obj("StageLimitPoint", stage, -half, FloorBottom);
+        limit.AddComponent<StageLimitPoint>();
+        Obj("StageLimitPoint", stage, half, FloorTop).AddComponent<StageLimitPoint>();
+
+        // The door counts customers crossing it; the exit strip takes leaving ones off the street.
+        var door = Obj("Door", stage, 0, FloorBottom);
+        door.AddComponent<DoorNoti>();
+        Box(door, DoorHalfWidth * 2, 0.4f);
+        var exit = Obj("CustomerExit", stage, 0, ExitY);
+        exit.AddComponent<CustomerExitNoti>();
+        Box(exit, ShopWidth, 0.3f);
+
+        // Walls: sides, back and the front with the door gap.
+        float left = cx - half, right = cx + half;
+        grid.AddWall(new Rect(left - 0.15f, FloorBottom, 0.3f, FloorTop - FloorBottom + 1));
+        grid.AddWall(new Rect(right - 0.15f, FloorBottom, 0.3f, FloorTop - FloorBottom + 1));
+        grid.AddWall(new Rect(left, FloorTop - 0.3f, ShopWidth, 1.3f));
+        grid.AddWall(new Rect(left, FloorBottom - 0.3f, half - DoorHalfWidth, 0.5f));
+        grid.AddWall(new Rect(cx + DoorHalfWidth, FloorBottom - 0.3f, half - DoorHalfWidth, 0.5f));
+    }
+
+    private static void Staff(Transform stage, GridGraph grid, int shop, int k, string fragment, float cx)
+    {
+        var place = StaffPlaces[k];
+        bool counter = k == 0 && shop <= 2;
+        bool cook = (shop <= 2 && k == 2) || (shop == 3 && k == 1);
+        var go = Obj(fragment, stage, place.X, place.Y);
+        go.AddComponent(counter ? new NpcCounter() : cook ? new NpcCookZone() : (Component)new Npc());
+        var hit = go.AddComponent<PolygonCollider2D>();
+        hit.Points = new[] { new Vector2(-1.4f, -1.2f), new Vector2(1.4f, -1.2f), new Vector2(1.4f, 1.3f), new Vector2(-1.4f, 1.3f) };
+        hit.IsTrigger = true;
+        Sprite("NpcSprite", go.Transform, "Zone_" + fragment, 0, 0, SortingOrderLayers.NPC);
+        Sprite("Shadow", go.Transform, "World_Shadow", 0, -1.1f, 1, 2.6f, 0.6f, new Color(1, 1, 1, 0.5f));
+        Obj("Point_UI", go.Transform, 0, 1.9f);
+        var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.3f);
+        burst.AddComponent<InGameCongraParticle>();
+        Sprite("Spark", burst.Transform, "World_Flowers", 0, 0, 9, 2.5f, 1.6f);
+
+        grid.AddWall(new Rect(cx + place.X - FootHalfW, place.Y + FootBottom, FootHalfW * 2, FootTop - FootBottom));
+
+        if (cook)
+        {
+            for (int s = 0; s < 3; s++)
+            {
+                float sx = -1.0f + s;
+                Obj("WaitPoint_" + s, go.Transform, sx * 1.1f, WaitDy).AddComponent<NpcWaitPoint>();
+                var slot = Obj("Slot_" + s, go.Transform, sx, 0.25f);
+                slot.AddComponent<NpcRecipeResultSlot>();
+                var poster = Obj("Poster_" + s, go.Transform, sx, 1.65f);
+                Sprite("Frame", poster.Transform, "World_Mat", 0, 0, SortingOrderLayers.UI_RECIPE_POSTER, 0.9f, 0.75f);
+                Sprite("Icon", poster.Transform, null, 0, 0, SortingOrderLayers.UI_RECIPE_POSTER + 1, 0.6f, 0.6f);
+            }
+        }
+        else if (counter)
+        {
+            Obj("PayPoint", go.Transform, -0.6f, WaitDy).AddComponent<NpcWaitPoint>();
+            Obj("WorkerWaitPoint_0", go.Transform, 1.9f, 0.2f).AddComponent<WorkerWaitPoint>();
+            Obj("WorkerWaitPoint_1", go.Transform, 1.9f, 1.3f).AddComponent<WorkerWaitPoint>();
+            CounterBoostGauge(go.Transform);
+        }
+        else
+        {
+            Obj("WaitPoint_0", go.Transform, -0.6f, WaitDy).AddComponent<NpcWaitPoint>();
+            Obj("WaitPoint_1", go.Transform, 0.6f, WaitDy).AddComponent<NpcWaitPoint>();
+        }
+    }
+
+    // ---- world canvases ----
+
+    private static UiNode WorldCanvas(string name, float w, float h, float scale)
+    {
+        var node = Root(name);
+        node.Centre(0, 0, w, h);
+        var canvas = node.Object.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        node.Object.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return node;
+    }
+
+    private static void CounterBoostGauge(Transform counter)
+    {
+        var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.01f);
+        node.Object.Transform.SetParent(counter, false);
+        node.Object.Transform.LocalPosition = new Vector3(0, -1.35f, 0);
+        node.Child("Back").Fill(Hex("3B2A20", 0.8f), raycast: false);
+        node.Child(nameof(UI_CounterBoostGauge.Images.FullGaugeImg)).Inset(4, 4, 4, 4)
+            .Image(null, Hex("FF000A"), ImageType.Filled, raycast: false)
+            .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
+        node.Child(nameof(UI_CounterBoostGauge.Texts.TimeText)).Text("0s/10s", 30, Color.White, bold: true);
+        node.With<UI_CounterBoostGauge>();
+    }
+
+    public static SceneObject CircleGauge()
+    {
+        var node = WorldCanvas(nameof(UI_CircleGauge), 100, 100, 0.008f);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_CircleGaugeBg", Hex("FFFFFF", 0.9f), raycast: false);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge)).Inset(8, 8, 8, 8)
+            .Image("UI_CircleGaugeFill", Hex("FFB347"), ImageType.Filled, raycast: false)
+            .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleLine)).Image("UI_CircleGaugeLine", Hex("5A3E2B", 0f), raycast: false);
+        node.Child(nameof(UI_CircleGauge.GameObjects.Coin)).Centre(0, 0, 60, 60).Image("Coin", Hex("FFD54F"), raycast: false);
+        node.With<UI_CircleGauge>();
+        return node.Object;
+    }
+
+    public static SceneObject PaidGauge(string key)
+    {
+        var node = WorldCanvas(key, 120, 120, 0.008f);
+        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_CircleGaugeBg", Hex("FFFFFF", 0.95f), raycast: false);
+        node.Child(nameof(UI_PaidGauge.GameObjects.Gauge)).Inset(6, 6, 6, 6)
+            .Image("UI_CircleGaugeFill", key == "UI_PaidFoodGauge" ? Hex("FF8A65") : Hex("7CCB5A"), ImageType.Filled, raycast: false)
+            .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
+        node.Child(nameof(UI_PaidGauge.GameObjects.Line)).Inset(18, 18, 18, 18).Fill(Hex("FFFFFF"), raycast: false);
+        node.Child(nameof(UI_PaidGauge.Images.PurchaseProductImg)).Centre(0, 0, 70, 70)
+            .Image(null, Hex("FFFFFF", 0f), raycast: false, preserveAspect: true);
+        node.With<UI_PaidGauge>();
+        return node.Object;
+    }
+
+    public static SceneObject NotiSmallText()
+    {
+        var node = Root(nameof(UI_NotiSmallText));
+        node.Centre(0, 40, 200, 50);
+        node.Child(nameof(UI_NotiSmallText.Texts.ValueText)).Text("+0.8s", 34, Hex("FFF4E0"), bold: true);
+        node.With<UI_NotiSmallText>();
+        return node.Object;
+    }
+
+    public static SceneObject PayText()
+    {
+        var node = WorldCanvas(nameof(PayCurrencyText), 60, 10, 0.1f);
+        node.Child("CurrencyText").Text("", 5, Color.White, bold: true, overflow: TextOverflow.Overflow)
+            .With<Text>(t => { t.OutlineColor = Hex("5A3E2B"); t.OutlineWidth = 0.4f; });
+        node.Object.AddComponent<SortingGroup>();
+        node.With<PayCurrencyText>();
+        return node.Object;
+    }
+
+    // ---- creatures and machines ----
+
+    private static SceneObject Creature<T>(string name, string look, float radius) where T : Component, new()
+    {
+        var go = new SceneObject(name);
+        go.AddComponent<SortingGroup>().SortingOrder = SortingOrderLayers.CREATURE;
+        go.AddComponent<CircleCollider2D>().Radius = radius;
+        go.AddComponent<RigidBody2D>();
+        var agent = go.AddComponent<PathAgent>();
+        agent.MaxSpeed = Define.DEFAULT_CUSTOMER_MOVE_SPEED;
+        go.AddComponent<AvoidanceAgent>().Radius = 0.32f;
+        Sprite("Shadow", go.Transform, "Creature_Shadow", 0, 0.02f, 0, 0.9f, 0.32f, new Color(1, 1, 1, 0.6f));
+        var visual = Obj("Visual", go.Transform).Transform;
+        Sprite("Foot_L", visual, look + "Foot", -0.2f, 0.1f, 1, 0.34f, 0.21f);
+        Sprite("Foot_R", visual, look + "Foot", 0.2f, 0.1f, 1, 0.34f, 0.21f);
+        Sprite("Body", visual, look + "Body", 0, 0.55f, 2, 0.9f, 0.8f);
+        Sprite("Arm_L", visual, look + "Arm", -0.47f, 0.55f, 3, 0.28f, 0.52f);
+        Sprite("Arm_R", visual, look + "Arm", 0.47f, 0.55f, 3, 0.28f, 0.52f);
+        Sprite("Head", visual, look + "Head", 0, 1.2f, 4, 1.0f, 1.0f);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    private static SceneObject Cooker<T>(string name, string body) where T : Component, new()
+    {
+        var go = new SceneObject(name);
+        go.AddComponent<SortingGroup>().SortingOrder = SortingOrderLayers.NPC_COOKER;
+        var visual = Obj("Visual", go.Transform).Transform;
+        Sprite("Machine", visual, body, 0, 0, 0, 0.9f, 0.75f);
+        var working = Obj("Working", go.Transform, 0, 0.6f);
+        Sprite("Steam", working.Transform, "Cook_Steam", 0, 0, 1, 0.5f, 0.5f);
+        working.SetActive(false);
+        go.AddComponent<T>();
+        return go;
+    }
+}
