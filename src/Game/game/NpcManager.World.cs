@@ -24,11 +24,13 @@ public partial class NpcManager
     public Npc GetTargetNpc(int templateId) =>
         _stageNpcById.TryGetValue(templateId, out var npc) && npc != null && !npc.IsDestroyed ? npc : null;
 
-    // The staff not yet opened are hidden until their opening.
+    // The staff not yet opened are hidden until their opening; the first shop's counter always
+    // stands, with its worker.
     public void SetFirstLoadMapNpcs()
     {
         foreach (var npc in _stageNpcs)
-            if (npc != null && !npc.IsDestroyed) npc.SceneObject.SetActive(IsNpcPurchased(npc.TemplateId));
+            if (npc != null && !npc.IsDestroyed)
+                npc.SceneObject.SetActive(npc.TemplateId == 300000 || IsNpcPurchased(npc.TemplateId));
     }
 
     public void ClickedNpcObj(int templateId) => Managers.Map.StageTransition?.ClickedNpc(templateId);

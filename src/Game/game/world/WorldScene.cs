@@ -38,6 +38,9 @@ public static class WorldScene
             game.CreateUnitCount = 0;
             Managers.Object.SpawningPool?.RestoreCustomers(game.DisplayUnitCount);
             var timer = new SceneObject("@CustomerTimer", new Engine.UI.RectTransform());
+            new SceneObject(nameof(UI_CustomerGauge.Images.FullGaugeImage), new Engine.UI.RectTransform())
+                .Transform.SetParent(timer.Transform, false);
+            timer.Transform.Find(nameof(UI_CustomerGauge.Images.FullGaugeImage)).SceneObject.AddComponent<Engine.UI.Image>();
             timer.AddComponent<UI_CustomerGauge>().SetInfo();
         }
     }
