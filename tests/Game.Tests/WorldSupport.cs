@@ -16,7 +16,6 @@ public abstract class WorldTest : GameTest
     {
         Assets.Template(nameof(UI_TitleScene)).Template(nameof(UI_TouchBlockLayer));
         foreach (var key in WorldTemplates.All.Keys) Assets.Template(key);
-        Allowed.Add("Failed to bind");
     }
 
     public override void Dispose()

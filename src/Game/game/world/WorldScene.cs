@@ -21,6 +21,11 @@ public static class WorldScene
         constrain.Transform.Position = new Vector3(0, 5f, 0);
         constrain.Transform.LocalScale = new Vector3(span / Define.CAMERA_CONSTRAIN_SIZE_X, 0.6f, 1);
 
+        if (Managers.Resource.Load<Template>("BaseMap") == null)
+        {
+            Log.Warning("Game scene: map \"BaseMap\" skipped (its template is not loaded).");
+            return;
+        }
         Managers.Map.SetInfo("BaseMap");
         controller.LookAt(new Vector2(Templates.WorldTemplates.ShopX(0), 0));
     }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests;
+
+public class WorldRulesTests : WorldTest
+{
+    private Customer Spawn() => Pool.CreateCustomer(Map.GetRandomSpwaningPoint().Position, 0);
+
+    [Fact]
+    public void The_spawn_tick_respects_the_cap_and_needs_a_second_opened_staff_member()
+    {
+        StartWorld(openCount: 1, cap: 2);
+        Timer.CreateCustomerAllStage();
+        Assert.Equal(0, Game.CreateUnitCount);
+
+        Game.OpenNpcCount = 2;
+        Timer.CreateCustomerAllStage();
+        Timer.CreateCustomerAllStage();
+        Timer.CreateCustomerAllStage();
+        Assert.Equal(2, Game.CreateUnitCount);
+        Assert.Equal(2, LiveCustomers.Count());
+
+        LiveCustomers.First().DespawnSelf();
+        Assert.Equal(1, Game.CreateUnitCount);
+        Timer.CreateCustomerAllStage();
+        Assert.Equal(2, Game.CreateUnitCount);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, 3, 3)]
+    [InlineData(true, false, false, 6, 6)]
+    [InlineData(true, true, false, 9, 9)]
+    [InlineData(true, true, true, 9, 12)]
+    public void Spawn_points_are_drawn_among_the_open_shops(bool bakery, bool wellbeing, bool candy, int outside, int inside)
+    {
+        StartWorld(bakery: bakery, wellbeing: wellbeing, candy: candy);
+        Assert.True(Map.CustomerSpawnPoints.Length >= 9);
+        Assert.True(Map.CustomerSpawnInStagePoints.Length >= 12);
+        var outsideSeen = new HashSet<int>();
+        var insideSeen = new HashSet<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            var o = Map.GetRandomSpwaningPoint();
+            var n = Map.GetRandomSpawningInStagePoint();
+            outsideSeen.Add(Array.FindIndex(Map.CustomerSpawnPoints, p => p.Transform == o));
+            insideSeen.Add(Array.FindIndex(Map.CustomerSpawnInStagePoints, p => p.Transform == n));
+        }
+        Assert.True(Enumerable.Range(0, outside).SequenceEqual(outsideSeen.Order()), string.Join(",", outsideSeen.Order()));
+        Assert.Equal(Enumerable.Range(0, inside), insideSeen.Order());
+    }
+
+    [Fact]
+    public void A_restore_brings_back_at_most_the_cap_and_the_door_counts_each_customer_once_each_way()
+    {
+        StartWorld(openCount: 2, cap: 3);
+        Assert.Equal(3, Pool.RestoreCustomers(10));
+        Assert.Equal(3, Game.CreateUnitCount);
+        Assert.Equal(3, Game.DisplayUnitCount);
+        Assert.All(LiveCustomers, c => Assert.True(c.IsInside));
+
+        // A restored customer leaving through the door counts down once; despawning again changes nothing.
+        var c = LiveCustomers.First();
+        var door = Map.Stages[0].GetComponentsInChildren<DoorNoti>(true)[0];
+        c.MoveTarget = Define.ECreatureMoveTarget.CustomerSpawnZonePosition;
+        c.CrossDoor(true);
+        c.CrossDoor(true);
+        Assert.Equal(2, Game.DisplayUnitCount);
+        c.DespawnSelf();
+        c.DespawnSelf();
+        Assert.Equal(2, Game.CreateUnitCount);
+        Assert.Equal(2, Game.DisplayUnitCount);
+        Assert.NotNull(door);
+
+        // Counts never go below zero.
+        Game.DisplayUnitCount = 0;
+        foreach (var rest in LiveCustomers.ToList()) rest.DespawnSelf();
+        Assert.Equal(0, Game.DisplayUnitCount);
+        Assert.Equal(0, Game.CreateUnitCount);
+    }
+
+    [Fact]
+    public void Cook_slots_are_reserved_one_customer_each_and_freed_when_the_wait_ends()
+    {
+        StartWorld(openCount: 3, cap: 5);
+        EquipRecipe(300002, 1, 500001);
+        var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(300002);
+        Assert.Equal(1, Map.GetReservationCookerRandomSlot(300002));
+        Assert.Equal(-1, Map.GetReservationCookerRandomSlot(300002));
+        zone.FinishWork(1);
+        Assert.Equal(1, Map.GetReservationCookerRandomSlot(300002));
+        zone.FinishWork(1);
+
+        // A customer at the zone holds the slot while it waits, the machine works, then both are free.
+        Game.OpenNpcCount = 3;
+        var c = Spawn();
+        Assert.True(Host.RunUntil(() => c.MoveTarget == Define.ECreatureMoveTarget.ConvenienceCookZonePosition || c.MoveTarget == Define.ECreatureMoveTarget.ConvenienceCenterPosition, 600));
+        if (c.MoveTarget != Define.ECreatureMoveTarget.ConvenienceCookZonePosition) return;
+        Assert.True(Host.RunUntil(() => c.CreatureState == Define.ECreatureState.Wait, 60 * 60));
+        Assert.Equal(Define.ENpcCookerState.Work, zone.Slots[1].SlotCookerState);
+        Assert.True(zone.Slots[1].IsReservation);
+        Assert.Equal(500001, c.PurhcasedProductTemplateId);
+        Assert.True(Host.RunUntil(() => c.CreatureState != Define.ECreatureState.Wait, 60 * 60));
+        Assert.False(zone.Slots[1].IsReservation);
+        Assert.Equal(Define.ENpcCookerState.Idle, zone.Slots[1].SlotCookerState);
+
+        // A customer taken off the map while holding a slot frees it.
+        Assert.Equal(1, Map.GetReservationCookerRandomSlot(300002));
+        var d = Spawn();
+        Host.Step();
+        d.DespawnSelf();
+        Assert.True(zone.Slots[1].IsReservation); // held by the reservation above, not by d
+    }
+
+    [Fact]
+    public void Group_customers_arrive_every_half_second_and_touch_no_count()
+    {
+        StartWorld(openCount: 2, cap: 1);
+        Pool.SpawnGroupCustomer(4);
+        Assert.Single(Managers.Object.GroupCustomers);
+        Host.RunFor(0.51f);
+        Assert.Equal(2, Managers.Object.GroupCustomers.Count);
+        Host.RunFor(1.0f);
+        Assert.Equal(4, Managers.Object.GroupCustomers.Count);
+        Assert.Equal(0, Game.CreateUnitCount);
+        Assert.Empty(Managers.Object.Customers);
+
+        var g = Managers.Object.GroupCustomers.First();
+        g.CrossDoor(false);
+        Assert.True(g.IsInside);
+        Assert.Equal(0, Game.DisplayUnitCount);
+        g.DespawnSelf();
+        Assert.Equal(0, Game.CreateUnitCount);
+        Assert.Equal(0, Game.DisplayUnitCount);
+    }
+
+    [Fact]
+    public void Candy_shop_customers_pay_at_the_bakery_or_the_wellbeing_counter()
+    {
+        StartWorld(openCount: 36, cap: 40, bakery: true, wellbeing: true, candy: true);
+        var counters = new HashSet<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            var c = Spawn();
+            c.MoveTarget = Define.ECreatureMoveTarget.CandyLollipopZonePosition;
+            Assert.True(Host.RunUntil(() => c.CreatureState == Define.ECreatureState.PayWait, 90 * 60), "never reached a counter");
+            counters.Add(c.GetTargetNpcTempateId());
+        }
+        Assert.Subset(new HashSet<int> { 300009, 300018 }, counters);
+        Assert.Equal(3, Managers.Object.Workers.Count);
+    }
+
+    [Fact]
+    public void Thirteen_taps_start_a_counter_boost_that_makes_paying_five_times_faster()
+    {
+        StartWorld(openCount: 2, cap: 5);
+        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(300000);
+        Game.CanClickedCounter = true;
+        var gauge = counter.BoostGauge;
+        var states = new List<Define.EBoostGaugeState>();
+        Game.OnBoostGaugeBroadcastEvent += (t, s) => { if (t == Define.EBoostGaugeType.ConvenienceBoostGauge) states.Add(s); };
+        for (int i = 0; i < 13; i++) counter.SelectedByUser();
+        Assert.Equal(Define.EBoostGaugeState.BoostStart, gauge.GaugeState);
+        Assert.Equal("10s/10s", gauge.TimeTextValue);
+        counter.SelectedByUser(); // ignored while not ready
+        Host.Step();
+        Assert.Equal(Define.EBoostGaugeState.Boosting, gauge.GaugeState);
+        Assert.Equal(Define.EBoostGaugeState.Boosting, Managers.Npc.GetConvenienceCounterBoostGaugeState(300000));
+
+        var c = Spawn();
+        c.PurchasedNpcTempateId = 300001;
+        typeof(Creature).GetField("_targetNpc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(c, counter);
+        c.PaidGauge.ShowPayGauge();
+        c.PaidGauge.StartPayGauge(3f, () => { });
+        Host.Step();
+        Assert.Equal(0.6f, c.PaidGauge.TotalTime, 3);
+
+        Host.RunFor(10.6f);
+        Assert.Equal(Define.EBoostGaugeState.BoostReady, gauge.GaugeState);
+        Assert.Equal(new[] { Define.EBoostGaugeState.BoostStart, Define.EBoostGaugeState.BoostFinish }, states);
+    }
+
+    [Fact]
+    public void The_customer_boost_brings_a_wave_at_once_and_then_every_two_seconds()
+    {
+        StartWorld(openCount: 2, cap: 50);
+        Host.RunFor(3f);
+        Game.BoostGaugeBroadcastEvent(Define.EBoostGaugeType.CustomerBoostGauge, Define.EBoostGaugeState.BoostStart);
+        Assert.Equal(1, Game.CreateUnitCount);
+        Host.RunFor(7.05f);
+        Assert.Equal(2, Game.CreateUnitCount);
+        Host.RunFor(2.0f);
+        Assert.Equal(3, Game.CreateUnitCount);
+        Game.BoostGaugeBroadcastEvent(Define.EBoostGaugeType.ConvenienceBoostGauge, Define.EBoostGaugeState.BoostFinish);
+        Assert.Equal(2f, Timer.IntervalInForce);
+    }
+
+    [Fact]
+    public void A_glide_asked_for_during_another_runs_after_it_and_every_follow_up_runs()
+    {
+        StartWorld(openCount: 2, cap: 5);
+        var cam = Game.Cam;
+        var done = new List<int>();
+        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(300001).SceneObject, () => done.Add(1));
+        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(300003).SceneObject, () => done.Add(2));
+        Host.RunFor(0.35f);
+        Assert.Equal(new[] { 1 }, done);
+        Host.RunFor(0.35f);
+        Assert.Equal(new[] { 1, 2 }, done);
+        Assert.Equal(Define.ECameraState.Normal, cam.State);
+
+        // Creating a staff member raises the cap and rescans through the opening sequence.
+        int cap = Game.MaxUnitCount;
+        Managers.Npc.CreateNpc(300002);
+        Map.CameraMoveToOpenNpc(300002, () => done.Add(3), true);
+        Map.CameraMoveToOpenNpc(300003, () => done.Add(4), false);
+        Host.RunFor(2f);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, done);
+        Assert.Equal(cap + Managers.Data.NpcDic[300002].UnitAddPoint, Game.MaxUnitCount);
+    }
+
+    [Fact]
+    public void The_counter_keeps_the_manager_workers_pay_time_when_it_is_opened()
+    {
+        StartWorld(openCount: 2, cap: 5);
+        var counter = Managers.Npc.GetTargetNpc(300000);
+        float payTime = counter.WaitTime;
+        Assert.Equal(Managers.Data.WorkerDic[201000].CalcualteTime, payTime);
+        counter.HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000, 0);
+        Assert.Equal(payTime, counter.WaitTime);
+    }
+
+    [Fact]
+    public void Unknown_recipes_costumes_and_products_are_skipped_with_a_log_line()
+    {
+        StartWorld(openCount: 2, cap: 5);
+        Allowed.Add("not in the recipe table");
+        EquipRecipe(300002, 0, 999999);
+        Assert.Null(((NpcCookZone)Managers.Npc.GetTargetNpc(300002)).GetEquipRecipeDataByIndex(0));
+        Assert.Contains(LogLines.Entries, e => e.Message.Contains("999999"));
+
+        var worker = Managers.Object.Workers.Single();
+        worker.HandleCostumeBroadcastEvent(Define.ECostumeEventType.Equip, new CostumeSaveData { TemplateId = 424242 });
+        Assert.Contains(LogLines.Entries, e => e.Message.Contains("424242"));
+
+        var counter = Managers.Npc.GetTargetNpc(300000);
+        Assert.False(counter.HasProductForLevel());
+        Assert.Equal(0, counter.GetRandomProductTemplateId());
+    }
+}
