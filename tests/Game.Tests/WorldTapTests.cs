@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests;
+
+// A popup for the tap tests only.
+public class WorldTapTestPopup : UI_Popup { }
+
+// A stand-in staff panel that records what the staff member asks of it.
+public class WorldTapTestPanel : UI_Base
+{
+    public bool Shown;
+    public void SetInfo(Npc owner) { }
+    public void ShowHideView(bool show) => Shown = show;
+}
+
+public class WorldTapTests : WorldTest
+{
+    public WorldTapTests()
+    {
+        Engine.Templates.Register(nameof(WorldTapTestPopup), () =>
+        {
+            var go = new SceneObject(nameof(WorldTapTestPopup), new RectTransform());
+            go.AddComponent<WorldTapTestPopup>();
+            return go;
+        });
+        Assets.Template(nameof(WorldTapTestPopup));
+        if (!global::Game.Templates.GameTemplates.All.ContainsKey("UI_NpcUpgradeInteraction"))
+        {
+            Engine.Templates.Register("UI_NpcUpgradeInteraction", () =>
+            {
+                var go = new SceneObject("UI_NpcUpgradeInteraction", new RectTransform());
+                go.AddComponent<WorldTapTestPanel>();
+                return go;
+            });
+            Assets.Template("UI_NpcUpgradeInteraction");
+        }
+    }
+
+    private void TapWorld(Vector3 world)
+    {
+        var p = Camera.Main.WorldToScreen(world);
+        Click(p.X, p.Y);
+    }
+
+    [Fact]
+    public void Taps_select_staff_deselect_on_floor_and_are_swallowed_by_customers_buttons_and_popups()
+    {
+        StartWorld(openCount: 4, cap: 5);
+        Game.CanClickedNpcCenterZone = true;
+        var centre = Managers.Npc.GetTargetNpc(300001);
+        var fresh = Managers.Npc.GetTargetNpc(300003);
+        Game.Cam.LookAt(new Vector2(centre.OriginalPosition.X, centre.OriginalPosition.Y - 2));
+        Host.Step();
+
+        TapWorld(centre.OriginalPosition);
+        Host.RunFor(0.3f);
+        Assert.Same(centre, Map.SelectedNpc);
+        Assert.True(centre.IsInteractionShown);
+
+        // Empty floor closes the panel.
+        TapWorld(centre.OriginalPosition + new Vector3(2.1f, -2.6f, 0));
+        Assert.False(centre.IsInteractionShown);
+
+        // A customer standing over the staff member takes the tap.
+        var c = Pool.CreateCustomer(centre.OriginalPosition - new Vector3(0, 0.45f, 0), 2);
+        c.PathAgent.IsStopped = true;
+        TapWorld(c.SceneObject.Transform.Position + new Vector3(0, 0.45f, 0));
+        Host.RunFor(0.3f);
+        Assert.False(centre.IsInteractionShown);
+        c.DespawnSelf();
+        Host.Step();
+
+        // Right after a button press, or with a popup open, a tap does nothing.
+        Managers.UI.IsUIClick = true;
+        TapWorld(centre.OriginalPosition);
+        Host.RunFor(0.3f);
+        Assert.False(centre.IsInteractionShown);
+        Managers.UI.IsUIClick = false;
+
+        Managers.UI.ShowPopupUI<WorldTapTestPopup>();
+        TapWorld(centre.OriginalPosition);
+        Host.RunFor(0.3f);
+        Assert.False(centre.IsInteractionShown);
+        Managers.UI.CloseAllPopupUI();
+
+        // Selecting another staff member closes the first one's panel.
+        TapWorld(centre.OriginalPosition);
+        Host.RunFor(0.3f);
+        Assert.True(centre.IsInteractionShown);
+        TapWorld(fresh.OriginalPosition);
+        Host.RunFor(0.3f);
+        Assert.False(centre.IsInteractionShown);
+        Assert.Same(fresh, Map.SelectedNpc);
+    }
+
+    [Fact]
+    public void Wheel_zoom_stays_within_its_limits_and_the_camera_inside_its_box()
+    {
+        StartWorld();
+        var cam = Game.Cam;
+        Pointer.Wheel(-100);
+        Host.RunFor(2f);
+        Assert.Equal(Define.PINCH_CAMERA_CLAMP_MAX, cam.Zoom, 2);
+        Pointer.Wheel(100);
+        Host.RunFor(2f);
+        Assert.Equal(Define.PINCH_CAMERA_CLAMP_MIN, cam.Zoom, 2);
+
+        cam.LookAt(new Vector2(-500, 500));
+        var box = cam.ConstrainBox;
+        var p = cam.SceneObject.Transform.Position;
+        Assert.Equal(box.XMin, p.X, 3);
+        Assert.Equal(box.YMax, p.Y, 3);
+
+        // A drag keeps the world point under the pointer (once the damping settles).
+        cam.LookAt(new Vector2(0, 0));
+        Host.Step();
+        var start = new Vector2(270, 480);
+        var world0 = Camera.Main.ScreenToWorld(start);
+        Pointer.Press(start);
+        for (int i = 1; i <= 10; i++) Pointer.MoveTo(start + new Vector2(10 * i, 0));
+        while (Pointer.PendingSteps > 0) Host.Step();
+        Host.RunFor(1f);
+        var world1 = Camera.Main.ScreenToWorld(start + new Vector2(100, 0));
+        Pointer.Release();
+        Host.Step();
+        Assert.Equal(world0.X, world1.X, 1);
+    }
+}
