@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Bench;
+
+/// <summary>
+/// "world": the game scene headless with the shipped tables and the real map, all four shops and
+/// their 36 staff open, 100 customers walking; prints the frame time.
+/// </summary>
+public static class WorldBench
+{
+    public static int Run()
+    {
+        var folder = Directory.CreateTempSubdirectory("tss-bench-world-").FullName;
+        try
+        {
+            var host = new HeadlessHost();
+            Device.Current.DataFolder = folder;
+            Device.Current.ScreenSize = new Vector2(540, 960);
+            GameSettings.Current = new GameSettings();
+            GameApp.AutoStart = true;
+            GameApp.Start(AssetCatalogue.Open(Engine.Desktop.DesktopPaths.FindAssetsFolder()));
+            for (int i = 0; i < 3000 && (Scenes.ActiveScene?.Name != "GameScene" || Managers.Map.StageTransition == null); i++)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+            if (Managers.Map.StageTransition == null)
+            {
+                Console.WriteLine("world: the game scene did not start");
+                return 1;
+            }
+            host.Step();
+            var game = Managers.Game;
+            for (int id = 300000; id < 300036; id++)
+            {
+                if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
+                var npc = Managers.Npc.GetTargetNpc(id);
+                npc.SceneObject.SetActive(true);
+                npc.Refresh();
+            }
+            foreach (var zone in new[] { 300002, 300011, 300020, 300028 })
+                for (int s = 0; s < 3; s++)
+                    ((NpcCookZone)Managers.Npc.GetTargetNpc(zone)).SetEquipRecipeResultObject(s, 500001 + s);
+            game.OpenNpcCount = 36;
+            game.IsOpenedBakery = game.IsOpenedWellbeing = game.IsOpenedCandy = true;
+            game.MaxUnitCount = 100;
+            game.CreateUnitCount = 0;
+            Managers.Map.StageTransition.RefreshStage();
+            var pool = Managers.Object.SpawningPool;
+            pool.SpawnWorker(Define.EStageType.Bakery);
+            pool.SpawnWorker(Define.EStageType.Wellbing);
+            Managers.AStar.MapScan();
+            for (int i = 0; i < 100; i++)
+                pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position + new Vector3(Rng.Range(-1f, 1f), 0, 0), 0);
+
+            var times = new List<double>();
+            var sw = new Stopwatch();
+            for (int f = 0; f < Program.Frames; f++)
+            {
+                // Keep the street full: the spawn timer refills what leaves.
+                while (game.CreateUnitCount < 100) pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position, 0);
+                sw.Restart();
+                host.Step(1f / 60f);
+                sw.Stop();
+                if (Program.Measured(f)) times.Add(sw.Elapsed.TotalSeconds);
+            }
+            Console.WriteLine($"world: 4 shops, 36 staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
+            Program.Report("headless frame", times);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
