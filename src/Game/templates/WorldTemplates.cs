@@ -236,6 +236,15 @@ public static class WorldTemplates
 
     // ---- world canvases ----
 
+    // The sprite keeps the colour it was given (white sprites tinted).
+    private static UiNode Tint(UiNode node)
+    {
+        var image = node.Object.GetComponent<Image>();
+        var source = node.Object.GetComponent<CatalogueImage>();
+        if (image != null && source != null) { source.SpriteColor = source.Fallback; image.Color = source.Fallback; }
+        return node;
+    }
+
     private static UiNode WorldCanvas(string name, float w, float h, float scale)
     {
         var node = Root(name);
@@ -251,23 +260,25 @@ public static class WorldTemplates
         var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.01f);
         node.Object.Transform.SetParent(counter, false);
         node.Object.Transform.LocalPosition = new Vector3(0, -1.35f, 0);
-        node.Child("Back").Fill(Hex("3B2A20", 0.8f), raycast: false);
-        node.Child(nameof(UI_CounterBoostGauge.Images.FullGaugeImg)).Inset(4, 4, 4, 4)
-            .Image(null, Hex("FF000A"), ImageType.Filled, raycast: false)
+        node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.8f), raycast: false);
+        node.Child(nameof(UI_CounterBoostGauge.Images.FullGaugeImg)).Inset(6, 6, 6, 6)
+            .Image("UI_GaugeFill", Hex("FF000A"), ImageType.Filled, raycast: false)
             .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
-        node.Child(nameof(UI_CounterBoostGauge.Texts.TimeText)).Text("0s/10s", 30, Color.White, bold: true);
+        node.Child(nameof(UI_CounterBoostGauge.Texts.TimeText)).Text("0s/10s", 30, Color.White, bold: true)
+            .With<Text>(t => { t.OutlineColor = Hex("3B2A20"); t.OutlineWidth = 3; });
         node.With<UI_CounterBoostGauge>();
     }
 
     public static SceneObject CircleGauge()
     {
         var node = WorldCanvas(nameof(UI_CircleGauge), 100, 100, 0.008f);
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_CircleGaugeBg", Hex("FFFFFF", 0.9f), raycast: false);
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge)).Inset(8, 8, 8, 8)
-            .Image("UI_CircleGaugeFill", Hex("FFB347"), ImageType.Filled, raycast: false)
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge))
+            .Image("UI_RadialFill", Hex("FFC83D"), ImageType.Filled, raycast: false)
+            .With<CatalogueImage>(c => c.SpriteColor = c.Fallback)
             .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleLine)).Image("UI_CircleGaugeLine", Hex("5A3E2B", 0f), raycast: false);
-        node.Child(nameof(UI_CircleGauge.GameObjects.Coin)).Centre(0, 0, 60, 60).Image("Coin", Hex("FFD54F"), raycast: false);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleLine)).Image("UI_RadialLine", Hex("5A3E2B"), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        node.Child(nameof(UI_CircleGauge.GameObjects.Coin)).Centre(0, 0, 60, 60).Image("UI_Icon_Coin", Hex("FFD54F"), raycast: false);
         node.With<UI_CircleGauge>();
         return node.Object;
     }
@@ -275,11 +286,12 @@ public static class WorldTemplates
     public static SceneObject PaidGauge(string key)
     {
         var node = WorldCanvas(key, 120, 120, 0.008f);
-        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_CircleGaugeBg", Hex("FFFFFF", 0.95f), raycast: false);
-        node.Child(nameof(UI_PaidGauge.GameObjects.Gauge)).Inset(6, 6, 6, 6)
-            .Image("UI_CircleGaugeFill", key == "UI_PaidFoodGauge" ? Hex("FF8A65") : Hex("7CCB5A"), ImageType.Filled, raycast: false)
+        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        node.Child(nameof(UI_PaidGauge.GameObjects.Gauge))
+            .Image(key == "UI_PaidFoodGauge" ? "UI_RadialFillDisk" : "UI_RadialFill", key == "UI_PaidFoodGauge" ? Hex("FF8A65") : Hex("7CCB5A"), ImageType.Filled, raycast: false)
+            .With<CatalogueImage>(c => c.SpriteColor = c.Fallback)
             .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
-        node.Child(nameof(UI_PaidGauge.GameObjects.Line)).Inset(18, 18, 18, 18).Fill(Hex("FFFFFF"), raycast: false);
+        node.Child(nameof(UI_PaidGauge.GameObjects.Line)).Image("UI_RadialLine", Hex("5A3E2B"), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
         node.Child(nameof(UI_PaidGauge.Images.PurchaseProductImg)).Centre(0, 0, 70, 70)
             .Image(null, Hex("FFFFFF", 0f), raycast: false, preserveAspect: true);
         node.With<UI_PaidGauge>();
@@ -300,7 +312,6 @@ public static class WorldTemplates
         var node = WorldCanvas(nameof(PayCurrencyText), 60, 10, 0.1f);
         node.Child("CurrencyText").Text("", 5, Color.White, bold: true, overflow: TextOverflow.Overflow)
             .With<Text>(t => { t.OutlineColor = Hex("5A3E2B"); t.OutlineWidth = 0.4f; });
-        node.Object.AddComponent<SortingGroup>();
         node.With<PayCurrencyText>();
         return node.Object;
     }
@@ -318,6 +329,7 @@ public static class WorldTemplates
         go.AddComponent<AvoidanceAgent>().Radius = 0.32f;
         Sprite("Shadow", go.Transform, "Creature_Shadow", 0, 0.02f, 0, 0.9f, 0.32f, new Color(1, 1, 1, 0.6f));
         var visual = Obj("Visual", go.Transform).Transform;
+        visual.LocalScale = new Vector3(0.8f, 0.8f, 1);
         Sprite("Foot_L", visual, look + "Foot", -0.2f, 0.1f, 1, 0.34f, 0.21f);
         Sprite("Foot_R", visual, look + "Foot", 0.2f, 0.1f, 1, 0.34f, 0.21f);
         Sprite("Body", visual, look + "Body", 0, 0.55f, 2, 0.9f, 0.8f);

@@ -224,6 +224,13 @@ public class InGameCongraParticle : InitBase
 {
     public bool IsPlaying { get; private set; }
 
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        SceneObject.SetActive(false);
+        return true;
+    }
+
     public void ShowParticle()
     {
         if (IsPlaying) HideParticle();

@@ -16,10 +16,15 @@ public class PayCurrencyText : BaseObject
     public override bool Init()
     {
         if (!base.Init()) return false;
-        _sortingGroup = SceneObject.GetOrAddComponent<SortingGroup>();
-        _sortingGroup.SortingOrder = SortingOrderLayers.PAY_CURRENCY_TEXT;
+        // The text's own world canvas sets its draw order (a sorting group on the same object as a
+        // canvas would draw the canvas inside itself).
         var canvas = SceneObject.GetComponent<Canvas>();
         if (canvas != null) canvas.SortingOrder = SortingOrderLayers.PAY_CURRENCY_TEXT;
+        else
+        {
+            _sortingGroup = SceneObject.GetOrAddComponent<SortingGroup>();
+            _sortingGroup.SortingOrder = SortingOrderLayers.PAY_CURRENCY_TEXT;
+        }
         _currencyText = SceneObject.GetComponentInChildren<Text>(true);
         return true;
     }
