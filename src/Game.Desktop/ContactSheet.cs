@@ -27,17 +27,23 @@ public static class ContactSheet
     private const float RowHeight = BoxHeight + CaptionHeight + CellGap;
 
     private static readonly Color Background = new(0.94f, 0.90f, 0.84f);
-    private static readonly Color CellColor = new(0.86f, 0.81f, 0.74f);
+    internal static readonly Color CellColor = new(0.86f, 0.81f, 0.74f);
     private static readonly Color Ink = new(0.24f, 0.17f, 0.12f);
-    private static readonly Color Marker = new(0.85f, 0.15f, 0.35f);
 
-    /// <summary>One sprite on a page: its request, its size in pixels and whether it is nine-sliced.</summary>
-    public sealed record SpriteCell(string Request, string Name, int Width, int Height, bool Sliced);
+    /// <summary>One sprite on a page: its request, its size in pixels, whether it is nine-sliced, and its grid place.</summary>
+    public sealed record SpriteCell(string Request, string Name, int Width, int Height, bool Sliced, int Row, int Column)
+    {
+        public int Span => Sliced ? 2 : 1;
+    }
+
+    /// <summary>Rows of a sprite page that fit the reference height.</summary>
+    public static int RowsPerPage => (int)((Height - Margin * 2 - HeaderHeight) / RowHeight);
+    public const int ColumnsPerPage = Columns;
 
     /// <summary>The sprite pages: every sprite of the catalogue in catalogue order, a nine-slice one taking two columns.</summary>
     public static List<List<SpriteCell>> SpritePages(CatalogueManifest manifest)
     {
-        int rows = (int)((Height - Margin * 2 - HeaderHeight) / RowHeight);
+        int rows = RowsPerPage;
         var pages = new List<List<SpriteCell>>();
         var page = new List<SpriteCell>();
         int row = 0, col = 0;
@@ -56,7 +62,7 @@ public static class ContactSheet
                     row = 0;
                     col = 0;
                 }
-                page.Add(new SpriteCell(e.Key + "[" + s.Name + "]", s.Name, s.W, s.H, sliced));
+                page.Add(new SpriteCell(e.Key + "[" + s.Name + "]", s.Name, s.W, s.H, sliced, row, col));
                 col += span;
             }
         }
@@ -198,12 +204,10 @@ public static class ContactSheet
         Header(front, $"Sprites {index}/{count}", $"{cells.Count} sprites: {cells[0].Name} … {cells[^1].Name}");
         float cellW = (Width - Margin * 2 - CellGap * (Columns - 1)) / Columns;
         float top = Margin + HeaderHeight;
-        int row = 0, col = 0;
         foreach (var cell in cells)
         {
-            int span = cell.Sliced ? 2 : 1;
-            if (col + span > Columns) { row++; col = 0; }
-            float x = Margin + col * (cellW + CellGap), y = top + row * RowHeight;
+            int span = cell.Span;
+            float x = Margin + cell.Column * (cellW + CellGap), y = top + cell.Row * RowHeight;
             float w = cellW * span + CellGap * (span - 1);
             Fill(back, "Cell " + cell.Name, x, y, w, BoxHeight, CellColor);
             float pad = 6f, boxW = w - pad * 2, boxH = BoxHeight - pad * 2;
@@ -232,7 +236,6 @@ public static class ContactSheet
             else Label(front, "(failed to load)", x, y + BoxHeight / 2f - 12f, w, 30, 18);
             var caption = cell.Name + (cell.Sliced ? "  (9-slice)" : "");
             Label(front, BreakKey(caption, w - 4f, CaptionSize), x, y + BoxHeight + 2f, w, CaptionHeight, CaptionSize);
-            col += span;
         }
     }
 }
@@ -321,9 +324,8 @@ public sealed class ContactSheetBuilder : Behaviour
 /// <summary>The rigs page: one playing instance per rig and animation, a rig's instances side by side in a row.</summary>
 internal static class RigSheet
 {
-    private const float Margin = 20f, HeaderHeight = 64f, Gap = 8f, CaptionSize = 16f, CaptionHeight = 40f;
-    private const int Columns = 4;
-    private static readonly Color CellColor = new(0.86f, 0.81f, 0.74f);
+    private const float Margin = 20f, HeaderHeight = 64f, Gap = 8f, CaptionSize = 15f, CaptionHeight = 38f;
+    private const int CreatureColumns = 6, MachineColumns = 4;
     private static readonly Color Marker = new(0.85f, 0.15f, 0.35f, 0.8f);
 
     /// <summary>One instance: the rig, the animation, and costume attachments (slot, attachment) to wear.</summary>
@@ -363,8 +365,9 @@ internal static class RigSheet
 
     public static void Build(IReadOnlyList<(string key, SkeletonData data)> rigs, Func<string, Sprite> sprites)
     {
-        // Rows: a rig's instances stay together; small rigs share a row.
-        var rows = new List<List<(string key, Instance inst)>>();
+        // Rows: a rig's instances stay together; small rigs share a row. Creatures are narrow and get six
+        // columns, machines four.
+        var rows = new List<(int columns, List<(string key, Instance inst)> cells)>();
         bool dressed = false;
         foreach (var (key, rig) in rigs.OrderBy(r => Order(r.key)).ThenBy(r => r.key, StringComparer.Ordinal))
         {
@@ -376,24 +379,23 @@ internal static class RigSheet
                     list.Add((key, new Instance(rig, rig.Animations[i % rig.Animations.Count].Name, costumes[i])));
                 dressed = costumes.Count > 0;
             }
-            if (rows.Count > 0 && rows[^1].Count + list.Count <= Columns) rows[^1].AddRange(list);
-            else
-                rows.Add(list);
+            int columns = Order(key) <= 1 ? CreatureColumns : MachineColumns;
+            if (rows.Count > 0 && rows[^1].columns == columns && rows[^1].cells.Count + list.Count <= columns) rows[^1].cells.AddRange(list);
+            else rows.Add((columns, list));
         }
 
         var back = ContactSheet.SheetCanvas("Cells", -10);
         var front = ContactSheet.SheetCanvas("Captions", 10);
-        int total = rows.Sum(r => r.Count);
-        ContactSheet.Header(front, "Rigs", $"{rigs.Count} rigs, {total} instances");
+        int total = rows.Sum(r => r.cells.Count);
+        ContactSheet.Header(front, "Rigs", $"{rigs.Count} rigs, {total} instances; + marks the origin");
         float top = Margin + HeaderHeight;
         float rowH = (ContactSheet.Height - top - Margin) / Math.Max(1, rows.Count);
-        float cellW = (ContactSheet.Width - Margin * 2 - Gap * (Columns - 1)) / Columns;
         float boxH = rowH - CaptionHeight - Gap;
 
         // One scale per rig, from the bounds of all its instances, so its animations compare.
         var bounds = new Dictionary<SkeletonData, Rect>();
         foreach (var row in rows)
-            foreach (var (_, inst) in row)
+            foreach (var (_, inst) in row.cells)
             {
                 var b = Bounds(inst);
                 bounds[inst.Rig] = bounds.TryGetValue(inst.Rig, out var old) ? Union(old, b) : b;
@@ -401,13 +403,14 @@ internal static class RigSheet
 
         for (int r = 0; r < rows.Count; r++)
         {
-            var row = rows[r];
+            var (columns, row) = rows[r];
             float y = top + r * rowH;
+            float cellW = (ContactSheet.Width - Margin * 2 - Gap * (columns - 1)) / columns;
             for (int c = 0; c < row.Count; c++)
             {
                 var (key, inst) = row[c];
                 float x = Margin + c * (cellW + Gap);
-                ContactSheet.Fill(back, "Cell " + key + " " + inst.Animation, x, y, cellW, boxH, CellColor);
+                ContactSheet.Fill(back, "Cell " + key + " " + inst.Animation, x, y, cellW, boxH, ContactSheet.CellColor);
                 var b = bounds[inst.Rig];
                 float pad = 8f;
                 float k = Math.Min((cellW - pad * 2) / Math.Max(0.01f, b.Width * 100f), (boxH - pad * 2) / Math.Max(0.01f, b.Height * 100f));
@@ -430,7 +433,7 @@ internal static class RigSheet
                 if (inst.Costume.Length > 0)
                     caption += " + " + string.Join(", ", inst.Costume.Where(w => !w.attachment.EndsWith("Arm", StringComparison.Ordinal))
                         .Select(w => w.attachment.Replace("Costume_", "", StringComparison.Ordinal)));
-                var t = ContactSheet.Label(front, caption, x, y + boxH + 2f, cellW, CaptionHeight, CaptionSize);
+                var t = ContactSheet.Label(front, ContactSheet.BreakKey(caption, cellW - 4f, CaptionSize), x, y + boxH + 2f, cellW, CaptionHeight, CaptionSize);
                 t.Overflow = TextOverflow.BestFit;
                 t.MinFontSize = 12f;
             }
