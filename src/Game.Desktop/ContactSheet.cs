@@ -34,6 +34,9 @@ public static class ContactSheet
     public sealed record SpriteCell(string Request, string Name, int Width, int Height, bool Sliced, int Row, int Column)
     {
         public int Span => Sliced ? 2 : 1;
+
+        /// <summary>The key the game asks for: the sprite's own name, or asset[name] inside an asset of several.</summary>
+        public string Caption => Request == Name + ".sprite[" + Name + "]" ? Name : Request.Replace(".sprite[", "[", StringComparison.Ordinal);
     }
 
     /// <summary>Rows of a sprite page that fit the reference height.</summary>
@@ -158,34 +161,56 @@ public static class ContactSheet
         return t;
     }
 
-    /// <summary>Breaks a key at underscores so each line fits the width (keys have no spaces to wrap at).</summary>
+    /// <summary>
+    /// A caption that fits its box: broken before underscores and after spaces (keys have no spaces to wrap
+    /// at), at the largest size from <paramref name="size"/> down whose lines fit.
+    /// </summary>
+    internal static Text Caption(RectTransform parent, string text, float x, float y, float w, float h, float size)
+    {
+        var m = Fonts.Measurer;
+        string lines = text;
+        for (float s = size; s >= 10f; s -= 0.5f)
+        {
+            size = s;
+            lines = BreakKey(text, w - 4f, s);
+            var split = lines.Split('\n');
+            if (split.Max(l => m.Measure(l, 0, s).X) <= w - 4f && split.Length * m.LineHeight(0, s) <= h) break;
+        }
+        var t = Label(parent, lines, x, y, w, h, size);
+        t.Wrapping = false;
+        return t;
+    }
+
+    /// <summary>Breaks text into lines no wider than width where it can: before an underscore, after a space.</summary>
     internal static string BreakKey(string key, float width, float size)
     {
         var m = Fonts.Measurer;
         if (m.Measure(key, 0, size).X <= width) return key;
         var lines = new List<string>();
         string line = "";
-        foreach (var part in SplitKeepingUnderscores(key))
+        foreach (var part in Pieces(key))
         {
-            if (line.Length > 0 && m.Measure(line + part, 0, size).X > width)
+            if (line.Length > 0 && m.Measure((line + part).TrimEnd(), 0, size).X > width)
             {
-                lines.Add(line);
+                lines.Add(line.TrimEnd());
                 line = part;
             }
             else line += part;
         }
-        if (line.Length > 0) lines.Add(line);
+        if (line.Length > 0) lines.Add(line.TrimEnd());
         return string.Join("\n", lines);
     }
 
-    private static IEnumerable<string> SplitKeepingUnderscores(string key)
+    private static IEnumerable<string> Pieces(string key)
     {
         int start = 0;
-        for (int i = 0; i < key.Length; i++)
+        for (int i = 1; i < key.Length; i++)
         {
-            if (key[i] != '_' || i == 0) continue;
-            yield return key[start..i];
-            start = i;
+            if (key[i] == '_' || key[i - 1] == ' ')
+            {
+                yield return key[start..i];
+                start = i;
+            }
         }
         yield return key[start..];
     }
@@ -234,8 +259,7 @@ public static class ContactSheet
                 img.RaycastTarget = false;
             }
             else Label(front, "(failed to load)", x, y + BoxHeight / 2f - 12f, w, 30, 18);
-            var caption = cell.Name + (cell.Sliced ? "  (9-slice)" : "");
-            Label(front, BreakKey(caption, w - 4f, CaptionSize), x, y + BoxHeight + 2f, w, CaptionHeight, CaptionSize);
+            Caption(front, cell.Caption + (cell.Sliced ? " (9-slice)" : ""), x, y + BoxHeight + 2f, w, CaptionHeight, CaptionSize);
         }
     }
 }
@@ -431,11 +455,9 @@ internal static class RigSheet
 
                 var caption = key + ": " + inst.Animation;
                 if (inst.Costume.Length > 0)
-                    caption += " + " + string.Join(", ", inst.Costume.Where(w => !w.attachment.EndsWith("Arm", StringComparison.Ordinal))
+                    caption += " + " + string.Join(" ", inst.Costume.Where(w => !w.attachment.EndsWith("Arm", StringComparison.Ordinal))
                         .Select(w => w.attachment.Replace("Costume_", "", StringComparison.Ordinal)));
-                var t = ContactSheet.Label(front, ContactSheet.BreakKey(caption, cellW - 4f, CaptionSize), x, y + boxH + 2f, cellW, CaptionHeight, CaptionSize);
-                t.Overflow = TextOverflow.BestFit;
-                t.MinFontSize = 12f;
+                ContactSheet.Caption(front, caption, x, y + boxH + 2f, cellW, CaptionHeight, CaptionSize);
             }
         }
     }
