@@ -242,9 +242,9 @@ public static class ContactSheet
                 float dw, dh;
                 if (cell.Sliced)
                 {
-                    // Wide and at least its own height (up to the box) to show the slicing.
+                    // Stretched to the wide cell at its own height (up to the box) to show the slicing.
                     dw = boxW;
-                    dh = Math.Clamp(cell.Height, 40f, boxH);
+                    dh = Math.Min(cell.Height, boxH);
                 }
                 else
                 {

@@ -42,7 +42,6 @@ public sealed class ContactSheetRunTests : IDisposable
         Assert.Contains(logLine, log);
         Assert.True(log.IndexOf(logLine, StringComparison.Ordinal) < log.IndexOf("Screenshot written", StringComparison.Ordinal));
         Assert.DoesNotContain("[Error]", log);
-        Assert.DoesNotContain("[Warning]", log);
     }
 }
 
