@@ -348,7 +348,7 @@ public sealed class ContactSheetBuilder : Behaviour
 /// <summary>The rigs page: one playing instance per rig and animation, a rig's instances side by side in a row.</summary>
 internal static class RigSheet
 {
-    private const float Margin = 20f, HeaderHeight = 64f, Gap = 8f, CaptionSize = 15f, CaptionHeight = 38f;
+    private const float Margin = 20f, HeaderHeight = 64f, Gap = 8f, CaptionSize = 15f, CaptionHeight = 44f;
     private const int CreatureColumns = 6, MachineColumns = 4;
     private static readonly Color Marker = new(0.85f, 0.15f, 0.35f, 0.8f);
 
@@ -455,8 +455,8 @@ internal static class RigSheet
 
                 var caption = key + ": " + inst.Animation;
                 if (inst.Costume.Length > 0)
-                    caption += " + " + string.Join(" ", inst.Costume.Where(w => !w.attachment.EndsWith("Arm", StringComparison.Ordinal))
-                        .Select(w => w.attachment.Replace("Costume_", "", StringComparison.Ordinal)));
+                    caption += " + " + string.Join(", ", inst.Costume.Where(w => !w.attachment.EndsWith("Arm", StringComparison.Ordinal))
+                        .Select(w => ShortCostume(w.attachment)));
                 ContactSheet.Caption(front, caption, x, y + boxH + 2f, cellW, CaptionHeight, CaptionSize);
             }
         }
@@ -493,6 +493,13 @@ internal static class RigSheet
         }
         if (minX > maxX) return new Rect(-0.5f, 0f, 1f, 1f);
         return Rect.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY));
+    }
+
+    /// <summary>"Costume_Cap_Head" to "Cap".</summary>
+    private static string ShortCostume(string attachment)
+    {
+        var parts = attachment.Split('_');
+        return parts.Length >= 3 && parts[0] == "Costume" ? string.Join("_", parts[1..^1]) : attachment;
     }
 
     private static Rect Union(Rect a, Rect b) =>
