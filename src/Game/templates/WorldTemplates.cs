@@ -38,11 +38,11 @@ public static class WorldTemplates
         [nameof(Customer)] = () => Creature<Customer>(nameof(Customer), "Customer_Frog_", 0.35f),
         [nameof(GroupCustomer)] = () => Creature<GroupCustomer>(nameof(GroupCustomer), "Customer_Rabbit_", 0.35f),
         [nameof(PayCurrencyText)] = PayText,
-        [nameof(NpcCookerMicrowave)] = () => Cooker<NpcCookerMicrowave>(nameof(NpcCookerMicrowave), "Cook_Microwave_Body"),
-        [nameof(NpcCookerFryingpan)] = () => Cooker<NpcCookerFryingpan>(nameof(NpcCookerFryingpan), "Cook_Pan"),
-        [nameof(NpcCookerPot)] = () => Cooker<NpcCookerPot>(nameof(NpcCookerPot), "Cook_Pot"),
-        [nameof(NpcCookerHand)] = () => Cooker<NpcCookerHand>(nameof(NpcCookerHand), "Cook_Hand"),
-        [nameof(NpcCookerCoffeeMachine)] = () => Cooker<NpcCookerCoffeeMachine>(nameof(NpcCookerCoffeeMachine), "Cook_Coffee_Body"),
+        [nameof(NpcCookerMicrowave)] = () => Cooker<NpcCookerMicrowave>(nameof(NpcCookerMicrowave), "Cook_Microwave_Body", 1),
+        [nameof(NpcCookerFryingpan)] = () => Cooker<NpcCookerFryingpan>(nameof(NpcCookerFryingpan), "Cook_Pan", 2),
+        [nameof(NpcCookerPot)] = () => Cooker<NpcCookerPot>(nameof(NpcCookerPot), "Cook_Pot", 2),
+        [nameof(NpcCookerHand)] = () => Cooker<NpcCookerHand>(nameof(NpcCookerHand), "Cook_Hand", 1),
+        [nameof(NpcCookerCoffeeMachine)] = () => Cooker<NpcCookerCoffeeMachine>(nameof(NpcCookerCoffeeMachine), "Cook_Coffee_Body", 1),
         [nameof(UI_CircleGauge)] = CircleGauge,
         ["UI_PaidGauge"] = () => PaidGauge("UI_PaidGauge"),
         ["UI_PaidFoodGauge"] = () => PaidGauge("UI_PaidFoodGauge"),
@@ -336,16 +336,28 @@ public static class WorldTemplates
         Sprite("Arm_L", visual, look + "Arm", -0.47f, 0.55f, 3, 0.28f, 0.52f);
         Sprite("Arm_R", visual, look + "Arm", 0.47f, 0.55f, 3, 0.28f, 0.52f);
         Sprite("Head", visual, look + "Head", 0, 1.2f, 4, 1.0f, 1.0f);
+        // The rig takes over once its data is set; it starts hidden.
+        var rig = Obj("Skeleton", go.Transform);
+        var anim = rig.AddComponent<SkeletonAnimation>();
+        anim.ScaleY = 0.85f;
+        rig.SetActive(false);
         go.AddComponent<T>();
         return go;
     }
 
-    private static SceneObject Cooker<T>(string name, string body) where T : Component, new()
+    private static SceneObject Cooker<T>(string name, string body, int rigs) where T : Component, new()
     {
         var go = new SceneObject(name);
         go.AddComponent<SortingGroup>().SortingOrder = SortingOrderLayers.NPC_COOKER;
         var visual = Obj("Visual", go.Transform).Transform;
         Sprite("Machine", visual, body, 0, 0, 0, 0.9f, 0.75f);
+        // The machine's rigs, drawn in child order (the highlight first); the sprite stands in without them.
+        for (int i = 0; i < rigs; i++)
+        {
+            var rig = Obj("Rig_" + i, go.Transform, 0, -0.3f);
+            rig.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
+            rig.AddComponent<SkeletonAnimation>();
+        }
         var working = Obj("Working", go.Transform, 0, 0.6f);
         Sprite("Steam", working.Transform, "Cook_Steam", 0, 0, 1, 0.5f, 0.5f);
         working.SetActive(false);

@@ -14,6 +14,9 @@ public class BaseObject : InitBase
     public RigidBody2D RigidBody { get; protected set; }
     public int DataTemplateID { get; protected set; }
     public SortingGroup BaseSotringGroup { get; protected set; }
+    // The rig, when the object has one and its data loaded; else the sprites of Visual stand in.
+    public SkeletonAnimation SkeletonAnim { get; protected set; }
+    public bool HasRig => SkeletonAnim != null && SkeletonAnim.Skeleton != null;
 
     // The sprites' root; mirrored by Flip.
     public Transform Visual { get; protected set; }
@@ -29,12 +32,34 @@ public class BaseObject : InitBase
     {
         if (!base.Init()) return false;
         Visual = SceneObject.Transform.Find("Visual");
+        SkeletonAnim = SceneObject.GetComponentInChildren<SkeletonAnimation>(true);
         return true;
+    }
+
+    public override void OnDisable()
+    {
+        if (SkeletonAnim?.AnimationState != null) SkeletonAnim.AnimationState.Event -= OnAnimEventHandler;
+    }
+
+    public virtual void OnAnimEventHandler(TrackEntry entry, SkeletonEvent e) { }
+
+    // A rig's animation on a track, blended in over 0.2 s ("dead" at once); none without a rig or
+    // when the rig lacks the animation.
+    public TrackEntry PlayAnimation(int trackIndex, string animName, bool loop)
+    {
+        if (!HasRig) return null;
+        if (SkeletonAnim.SkeletonData.FindAnimation(animName) == null) return null;
+        return SkeletonAnim.SetAnimation(trackIndex, animName, loop, animName == AnimName.DEAD ? 0f : 0.2f);
     }
 
     // The art faces left unflipped.
     public void Flip(bool flag)
     {
+        if (HasRig)
+        {
+            SkeletonAnim.ScaleX = flag ? -1f : 1f;
+            return;
+        }
         if (Visual == null) return;
         var s = Visual.LocalScale;
         float x = MathF.Abs(s.X) * (flag ? -1f : 1f);
@@ -44,7 +69,21 @@ public class BaseObject : InitBase
     // Without a rig: the draw order only.
     public virtual void SetSpineAnimation(string dataLabel, int sortingOrder)
     {
-        ApplyLook(dataLabel);
+        var asset = dataLabel == null ? null : Managers.Resource.Load<SkeletonAssetText>(dataLabel);
+        if (SkeletonAnim != null && asset != null && SkeletonAnim.Initialize(asset))
+        {
+            SkeletonAnim.SpriteResolver = key => Managers.Resource.Load<Sprite>(key);
+            SkeletonAnim.SceneObject.SetActive(true);
+            Visual?.SceneObject.SetActive(false);
+            SkeletonAnim.AnimationState.Event -= OnAnimEventHandler;
+            SkeletonAnim.AnimationState.Event += OnAnimEventHandler;
+        }
+        else
+        {
+            SkeletonAnim?.SceneObject.SetActive(false);
+            Visual?.SceneObject.SetActive(true);
+            ApplyLook(dataLabel);
+        }
         BaseSotringGroup = SceneObject.GetOrAddComponent<SortingGroup>();
         BaseSotringGroup.SortingOrder = sortingOrder;
     }
@@ -164,11 +203,23 @@ public abstract class Creature : BaseObject
     }
 
     // The state's look: a hop while walking, a bounce when happy, still otherwise.
-    public override void UpdateAnimation() => _animClock = 0f;
+    public override void UpdateAnimation()
+    {
+        _animClock = 0f;
+        string anim = _creatureState switch
+        {
+            Define.ECreatureState.Idle or Define.ECreatureState.Wait or Define.ECreatureState.PayWait => AnimName.IDLE,
+            Define.ECreatureState.Move => AnimName.MOVE,
+            Define.ECreatureState.Work => AnimName.WORK,
+            Define.ECreatureState.Happy => AnimName.HAPPY,
+            _ => null,
+        };
+        if (anim != null) PlayAnimation(0, anim, true);
+    }
 
     public override void OnLateUpdate()
     {
-        if (Visual == null) return;
+        if (Visual == null || HasRig) return;
         _animClock += Engine.Time.DeltaTime;
         float y = _creatureState switch
         {

@@ -179,6 +179,38 @@ public class NpcCooker : BaseObject
     private Npc _owner;
     private Define.ENpcCookerState _cookerState;
     private float _clock;
+    public SkeletonAnimation[] SkeletonAnims = Array.Empty<SkeletonAnimation>();
+
+    // Rig data of child 0 and of the other children (null: unchanged).
+    protected virtual string FirstRig => null;
+    protected virtual string OtherRigs => null;
+
+    public bool HasRigs => SkeletonAnims.Length > 0 && SkeletonAnims.All(a => a.Skeleton != null);
+
+    public void SetSpineAnimation(int index, string dataLabel)
+    {
+        if (index < 0 || index >= SkeletonAnims.Length || dataLabel == null) return;
+        var asset = Managers.Resource.Load<SkeletonAssetText>(dataLabel);
+        var anim = SkeletonAnims[index];
+        if (asset == null || !anim.Initialize(asset)) return;
+        anim.SpriteResolver = key => Managers.Resource.Load<Sprite>(key);
+        anim.AnimationState.Event -= OnAnimEventHandler;
+        anim.AnimationState.Event += OnAnimEventHandler;
+    }
+
+    public TrackEntry PlayAnimation(int animIndex, int trackIndex, string animName, bool loop)
+    {
+        if (animIndex < 0 || animIndex >= SkeletonAnims.Length) return null;
+        var anim = SkeletonAnims[animIndex];
+        if (anim.SkeletonData?.FindAnimation(animName) == null) return null;
+        return anim.SetAnimation(trackIndex, animName, loop, 0.2f);
+    }
+
+    public override void OnDisable()
+    {
+        foreach (var a in SkeletonAnims)
+            if (a.AnimationState != null) a.AnimationState.Event -= OnAnimEventHandler;
+    }
 
     public Define.ENpcCookerState CookerState
     {
@@ -189,31 +221,54 @@ public class NpcCooker : BaseObject
     public virtual void SetInfo(Npc owner)
     {
         _owner = owner;
+        SkeletonAnims = SceneObject.GetComponentsInChildren<SkeletonAnimation>(true);
         var group = SceneObject.GetOrAddComponent<SortingGroup>();
         group.SortingOrder = SortingOrderLayers.NPC_COOKER;
         BaseSotringGroup = group;
+        for (int i = 0; i < SkeletonAnims.Length; i++) SetSpineAnimation(i, i == 0 ? FirstRig : OtherRigs);
+        bool rigs = HasRigs;
+        foreach (var a in SkeletonAnims) a.SceneObject.SetActive(rigs);
+        Visual?.SceneObject.SetActive(!rigs);
         CookerState = Define.ENpcCookerState.Idle;
     }
 
     public override void UpdateAnimation()
     {
         _clock = 0f;
+        for (int i = 0; i < SkeletonAnims.Length; i++)
+        {
+            switch (_cookerState)
+            {
+                case Define.ENpcCookerState.Idle: PlayAnimation(i, 0, AnimName.IDLE, false); break;
+                case Define.ENpcCookerState.Start: PlayAnimation(i, 0, AnimName.START, false); break;
+                case Define.ENpcCookerState.Work: PlayAnimation(i, 0, AnimName.WORK, true); break;
+                case Define.ENpcCookerState.Finish: PlayAnimation(i, 0, AnimName.FINISH, false); break;
+            }
+        }
         var fx = SceneObject.Transform.Find("Working");
-        fx?.SceneObject.SetActive(_cookerState == Define.ENpcCookerState.Work);
+        fx?.SceneObject.SetActive(_cookerState == Define.ENpcCookerState.Work && !HasRigs);
     }
 
     // Working machines shake a little.
     public override void OnLateUpdate()
     {
-        if (Visual == null) return;
+        if (Visual == null || HasRigs) return;
         _clock += Engine.Time.DeltaTime;
         float s = _cookerState == Define.ENpcCookerState.Work ? 1f + 0.05f * MathF.Sin(_clock * 18f) : 1f;
         Visual.LocalScale = new Vector3(s, 2f - s, 1f);
     }
 }
 
-public class NpcCookerMicrowave : NpcCooker { }
-public class NpcCookerFryingpan : NpcCooker { }
-public class NpcCookerPot : NpcCooker { }
-public class NpcCookerHand : NpcCooker { }
-public class NpcCookerCoffeeMachine : NpcCooker { }
+public class NpcCookerMicrowave : NpcCooker { protected override string FirstRig => "microwave_SkeletonData"; }
+public class NpcCookerFryingpan : NpcCooker
+{
+    protected override string FirstRig => "Highlight_SkeletonData";
+    protected override string OtherRigs => "Fryingpan_SkeletonData";
+}
+public class NpcCookerPot : NpcCooker
+{
+    protected override string FirstRig => "Highlight_SkeletonData";
+    protected override string OtherRigs => "Pot_SkeletonData";
+}
+public class NpcCookerHand : NpcCooker { protected override string FirstRig => "Hands_SkeletonData"; }
+public class NpcCookerCoffeeMachine : NpcCooker { protected override string FirstRig => "Coffeemachine_SkeletonData"; }

@@ -22,8 +22,17 @@ public class Worker : Creature
     private int _targetNpcTempateId;
     private Vector3 _counterPos;
 
-    // The skeleton's animation speed (the rig is not wired; the bob reads it).
-    public float AnimTimeScale { get; private set; } = 1f;
+    private float _spriteTimeScale = 1f;
+    // The skeleton's animation speed.
+    public float AnimTimeScale
+    {
+        get => HasRig ? SkeletonAnim.TimeScale : _spriteTimeScale;
+        private set
+        {
+            _spriteTimeScale = value;
+            if (HasRig) SkeletonAnim.TimeScale = value;
+        }
+    }
     // Worn costume rows by part (head, body, hand); 0 when none.
     public int[] WornCostumes { get; } = new int[3];
     public int CalculateCustomerCount => _calculateCustomerCount;
@@ -169,14 +178,56 @@ public class Worker : Creature
             return;
         }
         WornCostumes[part] = row.DataId;
-        ApplyLook();
+        if (!HasRig) { ApplyLook(); return; }
+        switch (row.PartType)
+        {
+            case Define.ECostumePartType.Head:
+                Attach(Define.SPINE_HEAD_ITEM_SLOT, row.SpineName);
+                break;
+            case Define.ECostumePartType.Body:
+                Attach(Define.SPINE_BODY_SLOT, row.SpineName);
+                Attach(Define.SPINE_LARM_SLOT, row.LArmSpineName);
+                Attach(Define.SPINE_RARM_SLOT, row.RArmSpineName);
+                break;
+            case Define.ECostumePartType.Hand:
+                Attach(Define.SPINE_RARM_ITEM_SLOT, row.SpineName);
+                break;
+        }
+        RedrawRig();
     }
 
     private void TakeOff(CostumeSaveData saveData)
     {
         int part = (int)saveData.PartType;
         if (part >= 0 && part < WornCostumes.Length) WornCostumes[part] = 0;
-        ApplyLook();
+        if (!HasRig) { ApplyLook(); return; }
+        switch (saveData.PartType)
+        {
+            case Define.ECostumePartType.Head: Attach(Define.SPINE_HEAD_ITEM_SLOT, null); break;
+            case Define.ECostumePartType.Body:
+                Attach(Define.SPINE_BODY_SLOT, Define.SPINE_BODY_NORMAL);
+                Attach(Define.SPINE_LARM_SLOT, Define.SPINE_LARM_NORMAL);
+                Attach(Define.SPINE_RARM_SLOT, Define.SPINE_RARM_NORMAL);
+                break;
+            case Define.ECostumePartType.Hand: Attach(Define.SPINE_RARM_ITEM_SLOT, null); break;
+        }
+        RedrawRig();
+    }
+
+    // A slot or attachment the rig lacks (an old save, a costume without art) is skipped.
+    private void Attach(string slot, string attachment)
+    {
+        if (SkeletonAnim.FindSlot(slot) == null || (attachment != null && SkeletonAnim.GetAttachment(slot, attachment) == null)
+            || !SkeletonAnim.SetAttachment(slot, attachment))
+            Log.Warning($"Worker: the rig has no attachment \"{attachment}\" in slot \"{slot}\"; skipped.");
+    }
+
+    public string AttachmentOf(string slot) => SkeletonAnim?.FindSlot(slot)?.Attachment?.Name;
+
+    private void RedrawRig()
+    {
+        SkeletonAnim.Update(0);
+        SkeletonAnim.LateUpdate();
     }
 
     // The worn clothes show on the body sprite while the rig is not wired.
