@@ -93,9 +93,15 @@ public class WorldRulesTests : WorldTest
 
         // A customer at the zone holds the slot while it waits, the machine works, then both are free.
         Game.OpenNpcCount = 3;
-        var c = Spawn();
-        Assert.True(Host.RunUntil(() => c.MoveTarget == Define.ECreatureMoveTarget.ConvenienceCookZonePosition || c.MoveTarget == Define.ECreatureMoveTarget.ConvenienceCenterPosition, 600));
-        if (c.MoveTarget != Define.ECreatureMoveTarget.ConvenienceCookZonePosition) return;
+        Customer c = null;
+        for (int i = 0; i < 40 && c == null; i++)
+        {
+            var next = Spawn();
+            Host.Step();
+            if (next.MoveTarget == Define.ECreatureMoveTarget.ConvenienceCookZonePosition) c = next;
+            else next.DespawnSelf();
+        }
+        Assert.NotNull(c);
         Assert.True(Host.RunUntil(() => c.CreatureState == Define.ECreatureState.Wait, 60 * 60));
         Assert.Equal(Define.ENpcCookerState.Work, zone.Slots[1].SlotCookerState);
         Assert.True(zone.Slots[1].IsReservation);

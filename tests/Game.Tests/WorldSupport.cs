@@ -30,10 +30,11 @@ public abstract class WorldTest : GameTest
     protected UI_CustomerGauge Timer => SceneObject.FindObjectOfType<UI_CustomerGauge>();
 
     /// <summary>Starts the game scene; opens the first <paramref name="openCount"/> staff (ids from 300000) and shops.</summary>
-    protected void StartWorld(int openCount = 2, int cap = 5, bool bakery = false, bool wellbeing = false, bool candy = false)
+    protected void StartWorld(int openCount = 2, int cap = 5, bool bakery = false, bool wellbeing = false, bool candy = false,
+        bool shippedAssets = false)
     {
         GameApp.AutoStart = true;
-        GameApp.Start(Assets.Open());
+        GameApp.Start(shippedAssets ? AssetCatalogue.Open(ShippedTablesTests.AssetsFolder) : Assets.Open());
         Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene" && Managers.Map.StageTransition != null), "no game scene");
         Host.Step();
         var npc = Managers.Npc;
