@@ -226,6 +226,26 @@ public class WorldRulesTests : WorldTest
     }
 
     [Fact]
+    public void A_counter_hands_over_at_most_one_customer_per_frame_and_only_to_free_workers()
+    {
+        StartWorld(openCount: 2, cap: 5);
+        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(300000);
+        var a = Spawn();
+        var b = Spawn();
+        var c = Spawn();
+        counter.WorkerWaitPoints[1].IsExistWorker = true; // a second worker place taken
+        foreach (var x in new[] { a, b, c }) { x.PaidGauge.ShowPayGauge(); counter.StartWork(x); }
+        Host.Step();
+        Assert.Equal(1, counter.HandedOver);
+        Host.Step();
+        Assert.Equal(2, counter.HandedOver);
+        Host.RunFor(1f);
+        Assert.Equal(2, counter.HandedOver); // both workers busy: the third waits
+        Assert.Equal(1, counter.QueueCount);
+        Assert.Equal(Define.ECreatureState.Work, Managers.Object.Workers.Single().CreatureState);
+    }
+
+    [Fact]
     public void The_counter_keeps_the_manager_workers_pay_time_when_it_is_opened()
     {
         StartWorld(openCount: 2, cap: 5);

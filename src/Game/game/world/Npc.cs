@@ -147,7 +147,19 @@ public partial class Npc : InteractionObject
     private List<Data.NpcIngredientData> ProductsForLevel() =>
         _ingredientDatas.Where(r => r.RequireNpcLevel <= _currentLevelIndex + 1).ToList();
 
-    public bool HasProductForLevel() => ProductsForLevel().Count > 0;
+    private int _warnedNoProductLevel = -1;
+
+    // False (and one log line per level) when it has nothing to sell at its level: customers pass it over.
+    public bool HasProductForLevel()
+    {
+        if (ProductsForLevel().Count > 0) return true;
+        if (_warnedNoProductLevel != _currentLevelIndex)
+        {
+            _warnedNoProductLevel = _currentLevelIndex;
+            Log.Warning($"Staff member {TemplateId} has no product for level index {_currentLevelIndex}; customers pass it over.");
+        }
+        return false;
+    }
 
     // 0 (and a log line) when it has nothing to sell at its level.
     public virtual int GetRandomProductTemplateId()
