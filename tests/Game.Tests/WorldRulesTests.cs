@@ -246,6 +246,28 @@ public class WorldRulesTests : WorldTest
     }
 
     [Fact]
+    public void Opening_the_bakery_shows_it_and_creates_its_counter_after_the_glide_and_the_jump()
+    {
+        StartWorld(openCount: 9, cap: 5);
+        var bakery = Map.Stages[1];
+        Assert.True(bakery.SalePanel.ActiveSelf);
+        Assert.False(bakery.Background.ActiveSelf);
+        var created = new List<int>();
+        Game.OnNpcBroadcastEvent += (e, id, _) => { if (e == Define.ENpcBroadcastEventType.Create) created.Add(id); };
+        Game.IsOpenedBakery = true;
+        Managers.Map.OpenStage(Define.EStageType.Bakery);
+        Assert.False(bakery.SalePanel.ActiveSelf);
+        Host.RunFor(0.7f);
+        Assert.True(bakery.Background.ActiveSelf);
+        Assert.Empty(created);
+        Host.RunFor(0.2f);
+        Assert.Equal(new[] { 300009 }, created);
+        Managers.Map.OpenStage(Define.EStageType.Convenience); // always open: nothing happens
+        Host.RunFor(1f);
+        Assert.Equal(new[] { 300009 }, created);
+    }
+
+    [Fact]
     public void The_counter_keeps_the_manager_workers_pay_time_when_it_is_opened()
     {
         StartWorld(openCount: 2, cap: 5);
