@@ -153,9 +153,18 @@ public static class WorldTemplates
         Sprite("Plant", bg, "World_Plant", -half + 0.8f, FloorTop - 0.9f, 1);
         Sprite("Plant", bg, "World_Plant", half - 0.8f, FloorTop - 0.9f, 1);
 
-        // A closed shop shows its sale board on an empty lot.
+        // A closed shop shows its sale board on a grass lot with a few plants.
+        var lot = Obj("Lot", stage).Transform;
+        for (float x = -half; x < half - 0.01f; x += 2.25f)
+            for (float y = FloorBottom; y < FloorTop + 3.2f; y += 2.6f)
+                Sprite("LotGrass", lot, "World_Grass", x + 1.125f, y + 1.3f, -11, 2.27f, 2.62f);
         var sale = Obj("SalePanel", stage, 0, 1.5f);
         Sprite("Board", sale.Transform, "World_SalePanel_" + art, 0, 0, 8);
+        Sprite("Tree", sale.Transform, "World_Tree", -4.6f, 4.5f, 6);
+        Sprite("Tree", sale.Transform, "World_Tree", 4.8f, 3.8f, 6);
+        Sprite("Flowers", sale.Transform, "World_Flowers", -3.2f, -4.2f, 6);
+        Sprite("Flowers", sale.Transform, "World_Flowers", 3.6f, -3.6f, 6);
+        Sprite("Bench", sale.Transform, "World_Bench", 0, -4.6f, 6);
 
         // Staff, in id order.
         var fragments = Stage.NpcFragments[index];
