@@ -9,6 +9,12 @@ public static class GameTemplates
     {
         [nameof(UI_TitleScene)] = TitleTemplates.TitleScene,
         [nameof(UI_TouchBlockLayer)] = LayerTemplates.TouchBlockLayer,
+        [nameof(UI_GameScene)] = HudTemplates.GameScene,
+        [nameof(UI_RewardParticleLayer)] = EffectTemplates.RewardParticleLayer,
+        [nameof(UI_RewardCurrencyObj)] = EffectTemplates.RewardCurrencyObj,
+        [nameof(UI_AlertNotificationLayer)] = EffectTemplates.AlertNotificationLayer,
+        [nameof(UI_AlertNotiPanel)] = EffectTemplates.AlertNotiPanel,
+        [nameof(UI_TouchParticleLayer)] = EffectTemplates.TouchParticleLayer,
     };
 
     public static void RegisterAll()
