@@ -25,8 +25,10 @@ public static class Program
             case "headless": return HeadlessBench.Run();
             case "save": SaveBench.Run(); return 0;
             case "nav": return NavBench.Run();
+            case "startup": return StartupBench.Run();
+            case "startup-child": return StartupBench.Child();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

@@ -80,7 +80,6 @@ public static class Device
         Current = new DeviceServices
         {
             AppVersion = keep.AppVersion,
-            ScreenSize = keep.ScreenSize,
             DataFolder = keep.DataFolder,
         };
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -238,6 +239,8 @@ public class UI_TitleScene : UI_Scene
         var start = GetButton((int)Buttons.StartBtn);
         if (start != null) BindEvent(start.SceneObject, OnClickStartBtn);
         IsReady = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Start prompt ready {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
         Blink();
         return true;
     }
