@@ -55,8 +55,6 @@ public static class EffectTemplates
         root.Child(nameof(UI_TouchParticleLayer.GameObjects.UI_TouchParticle), p =>
         {
             p.At(Vector2.Zero, 0, 0, 20, 20);
-            for (int i = 0; i < 6; i++)
-                p.Child("Piece" + i).Centre(0, 0, 34, 34).Image("UI_Particle_Circle", Hex("FFF4C0"), raycast: false);
             p.With<UI_TouchParticle>();
         });
         root.With<UI_TouchParticleLayer>();

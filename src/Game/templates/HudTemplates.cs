@@ -62,9 +62,6 @@ public static class HudTemplates
         root.Child(nameof(G.UI_CongraParticle), p =>
         {
             p.Centre(0, 0, 40, 40);
-            for (int i = 0; i < 12; i++)
-                p.Child("Piece" + i).Centre(0, 0, i % 2 == 0 ? 60 : 40, i % 2 == 0 ? 60 : 40)
-                    .Image(i % 3 == 0 ? "UI_Particle_Star" : "UI_Particle_Sparkle", Hex("FFE27A"), raycast: false);
             p.With<UI_CongraParticle>();
         });
 

@@ -38,97 +38,79 @@ public class UI_TouchParticleLayer : UI_Base
     public override void OnDestroy() => EventSystem.Tapped -= HandleFingerTap;
 }
 
-// A small screen-space burst: the object's child images fly out from the centre and fade.
-public class ParticleBurst : Behaviour
+// The screen-space particle bursts of the overlay: one emitter, set up once, played from the start.
+public static class HudParticles
 {
-    public float Radius { get; set; } = 90f;
-    public float Duration { get; set; } = 0.45f;
-    public bool IsPlaying { get; private set; }
-
-    private readonly List<Tween> _tweens = new();
-
-    public void Play()
+    public static ParticleEmitter Make(SceneObject go, string spriteKey, Color color, int count, float speed, float size, float life)
     {
-        Stop();
-        IsPlaying = true;
-        var pieces = Transform.Children.ToArray();
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            var piece = pieces[i];
-            float angle = MathF.Tau * i / Math.Max(1, pieces.Length) + Rng.Range(-0.25f, 0.25f);
-            float r = Radius * Rng.Range(0.7f, 1.15f);
-            piece.LocalPosition = Vector3.Zero;
-            piece.LocalScale = Vector3.One;
-            _tweens.Add(piece.TweenLocalMove(new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0), Duration).SetEase(Ease.OutExpo));
-            _tweens.Add(piece.TweenScale(0.2f, Duration).SetEase(Ease.InSine));
-            var image = piece.SceneObject.GetComponent<Image>();
-            if (image != null)
-            {
-                image.Color = image.Color.WithAlpha(1f);
-                _tweens.Add(image.TweenFade(0f, Duration).SetEase(Ease.InSine));
-            }
-        }
-        var done = Managers.Coroutine?.InvokeFunc(() => IsPlaying = false, Duration);
+        var p = Util.GetOrAddComponent<ParticleEmitter>(go);
+        p.InCanvas = true;
+        p.MaxParticles = count * 3;
+        p.Duration = life;
+        p.Looping = false;
+        p.Bursts.Clear();
+        p.Bursts.Add(new Engine.ParticleBurst(0f, count));
+        p.StartLifetime = new FloatRange(life * 0.7f, life);
+        p.StartSpeed = new FloatRange(speed * 0.6f, speed);
+        p.StartSize = new FloatRange(size * 0.7f, size);
+        p.StartColor = color;
+        p.Gravity = new Vector2(0, -speed * 0.8f);
+        p.SizeOverLifetime = new FloatCurve((0f, 1f), (1f, 0.2f));
+        p.ColorOverLifetime = new ColorCurve((0f, Color.White), (0.6f, Color.White), (1f, new Color(1, 1, 1, 0)));
+        p.Sprite = Managers.Resource?.Load<Sprite>(spriteKey);
+        return p;
     }
 
-    public void Stop()
+    // Stops a running burst, shows the object at a screen point (the overlay canvas's space is screen
+    // points) and plays it from the start.
+    public static void PlayAt(SceneObject go, ParticleEmitter particle, Vector2 pos)
     {
-        foreach (var t in _tweens) t.Kill();
-        _tweens.Clear();
-        IsPlaying = false;
+        if (particle != null && particle.IsPlaying) particle.Stop(clear: true);
+        go.SetActive(true);
+        go.Transform.Position = new Vector3(pos.X, pos.Y, 0);
+        particle?.Restart();
     }
-
-    public override void OnDestroy() => Stop();
 }
 
 public class UI_TouchParticle : UI_Base
 {
-    private ParticleBurst _particle;
+    private ParticleEmitter _particle;
+
+    public ParticleEmitter Particle => _particle;
 
     public override bool Init()
     {
         if (!base.Init()) return false;
-        _particle = Util.GetOrAddComponent<ParticleBurst>(SceneObject);
+        _particle = HudParticles.Make(SceneObject, "UI_Particle_Circle", new Color(1f, 0.96f, 0.75f, 1f), 8, 520f, 30f, 0.4f);
         return true;
     }
 
-    public void ShowTouchParticle(Vector2 pos) => ParticleAt(SceneObject, _particle, pos);
+    public void ShowTouchParticle(Vector2 pos) => HudParticles.PlayAt(SceneObject, _particle, pos);
 
     public void HideTouchParticle()
     {
-        _particle?.Stop();
+        _particle?.Stop(clear: true);
         SceneObject.SetActive(false);
-    }
-
-    // Places the effect at a screen point (the overlay canvas's space is screen points) and plays it.
-    internal static void ParticleAt(SceneObject go, ParticleBurst particle, Vector2 pos)
-    {
-        if (particle != null && particle.IsPlaying) particle.Stop();
-        go.SetActive(true);
-        go.Transform.Position = new Vector3(pos.X, pos.Y, 0);
-        particle?.Play();
     }
 }
 
 // The congratulation burst on the HUD.
 public class UI_CongraParticle : UI_Base
 {
-    private ParticleBurst _particle;
+    private ParticleEmitter _particle;
 
     public override bool Init()
     {
         if (!base.Init()) return false;
-        _particle = Util.GetOrAddComponent<ParticleBurst>(SceneObject);
-        _particle.Radius = 220f;
-        _particle.Duration = 0.8f;
+        _particle = HudParticles.Make(SceneObject, "UI_Particle_Star", new Color(1f, 0.89f, 0.48f, 1f), 24, 900f, 70f, 0.9f);
         return true;
     }
 
-    public void ShowParticle(Vector2 pos) => UI_TouchParticle.ParticleAt(SceneObject, _particle, pos);
+    public void ShowParticle(Vector2 pos) => HudParticles.PlayAt(SceneObject, _particle, pos);
 
     public void HideParticle()
     {
-        _particle?.Stop();
+        _particle?.Stop(clear: true);
         SceneObject.SetActive(false);
     }
 }
