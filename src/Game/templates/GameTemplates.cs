@@ -16,6 +16,9 @@ public static class GameTemplates
         [nameof(UI_AlertNotiPanel)] = EffectTemplates.AlertNotiPanel,
         [nameof(UI_TouchParticleLayer)] = EffectTemplates.TouchParticleLayer,
         [nameof(UI_NpcUpgradeInteraction)] = NpcPanelTemplates.NpcUpgradeInteraction,
+        [nameof(UI_UpgradeMenuPopup)] = UpgradeMenuTemplates.UpgradeMenuPopup,
+        [nameof(UI_UpgradeSlotMenu)] = UpgradeMenuTemplates.UpgradeSlotMenu,
+        [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
     };
 
     public static void RegisterAll()

@@ -61,6 +61,11 @@ public class GameScene : BaseScene
 
     private static void ShowHud()
     {
+        if (Managers.Resource.Load<Template>(nameof(UI_GameScene)) == null)
+        {
+            Skip("HUD", "the UI_GameScene template");
+            return;
+        }
         var go = Managers.Resource.Instantiate(nameof(UI_GameScene));
         if (go == null) return;
         var hud = Util.GetOrAddComponent<UI_GameScene>(go);
@@ -88,12 +93,13 @@ public class GameScene : BaseScene
     // The layer's view with its canvas at the order; null (and a warning) without a template.
     private static T MakeLayer<T>(string key, int order) where T : UI_Base, new()
     {
-        var go = Managers.Resource.Instantiate(key);
-        if (go == null)
+        if (Managers.Resource.Load<Template>(key) == null)
         {
-            Log.Warning($"Game scene: layer {key} skipped (no template).");
+            Skip("layer " + key, "its template");
             return null;
         }
+        var go = Managers.Resource.Instantiate(key);
+        if (go == null) return null;
         var layer = Util.GetOrAddComponent<T>(go);
         layer.Init();
         SetOrder(go, order);

@@ -62,9 +62,12 @@ public static class HudSeams
         }
     }
 
-    public static void OpenStage(Define.EStageType stageType)
+    // False when the map cannot play the opening.
+    public static bool OpenStage(Define.EStageType stageType)
     {
-        if (!Call(Managers.Map, "OpenStage", stageType)) Missing("MapManager.OpenStage");
+        if (Call(Managers.Map, "OpenStage", stageType)) return true;
+        Missing("MapManager.OpenStage");
+        return false;
     }
 
     public static void SpawnWorker(Define.EStageType stageType)
