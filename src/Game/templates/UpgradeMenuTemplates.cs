@@ -131,7 +131,7 @@ public static class UpgradeMenuTemplates
             lk.Child(nameof(ST.LockPromotionTitleText)).At(TopLeft, 10, -10, 400, 60, TopLeft).Text("", 40, Ink, TextAnchor.MiddleLeft, bold: true);
             CostButton(lk, nameof(SB.LockActivePurchaseBtn), nameof(ST.LockItemActiveCostText), "UI_Button_Green", Hex("6CC46A"), new Vector2(-10, 20), 360);
             CostButton(lk, nameof(SB.LockUnActivePurchaseBtn), nameof(ST.LockItemUnActiveCostText), "UI_Button_Grey", Hex("A8A8A8"), new Vector2(-10, 20), 360);
-            lk.Child(nameof(SI.LockCurrencyImage)).At(new Vector2(1, 0), -310, 45, 76, 76, new Vector2(0.5f, 0.5f))
+            lk.Child(nameof(SI.LockCurrencyImage)).At(new Vector2(1, 0), -318, 75, 76, 76, new Vector2(0.5f, 0.5f))
                 .Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
             Dot(lk, nameof(SG.UI_UnLockUpgradeNotice), new Vector2(-4, 118));
         });
