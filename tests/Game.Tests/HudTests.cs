@@ -211,4 +211,61 @@ public class HudTests : HudTest
         Assert.Equal(offered, LogLines.Contains("popup UI_OfflineRewardPopup"));
         _ = hud;
     }
+
+    [Theory]
+    [InlineData(5, true, false)]
+    [InlineData(6, false, true)]
+    [InlineData(7, false, false)]
+    public void Reaching_level_6_offers_the_review_and_level_7_tells_the_tutorial(int from, bool review, bool tutorialEvent)
+    {
+        StartGame();
+        var events = new List<Define.ETutorialBroadcastEventType>();
+        Game.OnTutorialBroadcastEvent += events.Add;
+        Game.PlayerLevel = from;
+        Game.PlayerExp = Managers.Data.PlayerLevelDic[from + 99].MaxExp - 1;
+        PayCustomers(1);
+        Assert.Equal(from + 1, Game.PlayerLevel);
+        Assert.Equal(review, LogLines.Contains("popup UI_ReviewPopup"));
+        Assert.Equal(tutorialEvent, events.Contains(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel));
+        Host.RunFor(2.1f);
+    }
+
+    [Fact]
+    public void Two_alerts_show_two_panels_and_a_tap_restarts_the_touch_burst_where_it_lands()
+    {
+        StartGame();
+        Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.NeedMoreGem);
+        Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.TryReloadAd);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Count(p => !p.IsDestroyed));
+        Host.RunFor(1.9f);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Count(p => !p.IsDestroyed));
+        Host.RunFor(0.3f);
+        Assert.Equal(0, SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Count(p => !p.IsDestroyed));
+
+        var touch = SceneObject.FindObjectOfType<UI_TouchParticle>(true);
+        Assert.False(touch.SceneObject.ActiveSelf);
+        Click(100, 500);
+        Assert.True(touch.SceneObject.ActiveSelf);
+        Assert.Equal(100f, touch.Transform.Position.X, 1);
+        Assert.True(touch.Particle.ParticleCount > 0);
+        Click(300, 200);
+        Assert.Equal(300f, touch.Transform.Position.X, 1);
+        Assert.Equal(200f, touch.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void The_back_key_closes_every_popup_and_with_none_asks_for_the_quit_popup()
+    {
+        var hud = StartGame();
+        Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
+        ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
+        Assert.True(Managers.UI.IsPopupOn);
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(Managers.UI.IsPopupOn);
+        Assert.False(LogLines.Contains("popup UI_GameQuitPopup"));
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.True(LogLines.Contains("popup UI_GameQuitPopup"));
+    }
 }

@@ -48,6 +48,15 @@ public static class EffectTemplates
         return root.Object;
     }
 
+    // A congratulation burst on its own, for views that play one.
+    public static SceneObject CongraParticle()
+    {
+        var root = Root(nameof(UI_CongraParticle));
+        root.Centre(0, 0, 40, 40);
+        root.With<UI_CongraParticle>();
+        return root.Object;
+    }
+
     public static SceneObject TouchParticleLayer()
     {
         var root = Root(nameof(UI_TouchParticleLayer));

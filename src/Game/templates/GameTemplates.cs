@@ -15,6 +15,7 @@ public static class GameTemplates
         [nameof(UI_AlertNotificationLayer)] = EffectTemplates.AlertNotificationLayer,
         [nameof(UI_AlertNotiPanel)] = EffectTemplates.AlertNotiPanel,
         [nameof(UI_TouchParticleLayer)] = EffectTemplates.TouchParticleLayer,
+        [nameof(UI_CongraParticle)] = EffectTemplates.CongraParticle,
         [nameof(UI_NpcUpgradeInteraction)] = NpcPanelTemplates.NpcUpgradeInteraction,
         [nameof(UI_UpgradeMenuPopup)] = UpgradeMenuTemplates.UpgradeMenuPopup,
         [nameof(UI_UpgradeSlotMenu)] = UpgradeMenuTemplates.UpgradeSlotMenu,

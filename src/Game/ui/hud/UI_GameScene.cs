@@ -189,13 +189,19 @@ public class UI_GameScene : UI_Scene
         SetFirstCreateCustomer();
     }
 
-    // The world widget on a child, by its class name (built with the world).
+    // The world widget on a child, by its class name: the component found under the child, else a
+    // copy of the widget's own template made there. Skipped while the widget is not built.
     private void CallSetInfo(GameObjects child, string typeName)
     {
         var go = GetObject((int)child);
         var type = LateBound.GameType(typeName);
         if (go == null || type == null) return;
-        var c = go.Components.FirstOrDefault(type.IsInstanceOfType);
+        var c = Descendants(go).Prepend(go).SelectMany(o => o.Components).FirstOrDefault(type.IsInstanceOfType);
+        if (c == null && Managers.Resource.Load<Template>(typeName) != null)
+        {
+            var made = Managers.Resource.Instantiate(typeName, go.Transform);
+            c = made?.Components.FirstOrDefault(type.IsInstanceOfType);
+        }
         LateBound.Call(c, "SetInfo");
     }
 
