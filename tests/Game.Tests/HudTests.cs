@@ -201,6 +201,7 @@ public class HudTests : HudTest
         var now = new DateTime(2026, 5, 1, 12, 0, 0);
         Managers.Time.DeviceLocalNow = () => now;
         Game.IsTutorialFirstStepFinished = true;
+        Host.Step();
 
         Host.NotifyPause(true);
         Assert.Equal(Define.EOfflineRewardState.Processing, Game.OfflineRewardState);
@@ -210,6 +211,24 @@ public class HudTests : HudTest
 
         Assert.Equal(offered, LogLines.Contains("popup UI_OfflineRewardPopup"));
         _ = hud;
+    }
+
+    [Fact]
+    public void A_suspension_reported_after_the_gap_counts_from_the_last_frame_before_it()
+    {
+        StartGame();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        Managers.Time.DeviceLocalNow = () => now;
+        Game.IsTutorialFirstStepFinished = true;
+        Host.Step();
+        var lastFrame = now;
+
+        now = now.AddMinutes(20); // the machine slept; the host sees the gap at its next frame
+        Host.NotifyPause(true);
+        Host.NotifyPause(false);
+
+        Assert.Equal(lastFrame, Game.OfflineRewardStartTime);
+        Assert.True(LogLines.Contains("popup UI_OfflineRewardPopup"));
     }
 
     [Theory]

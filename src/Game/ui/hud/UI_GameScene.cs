@@ -427,8 +427,11 @@ public class UI_GameScene : UI_Scene
     public void ShowGameReviewPopup() =>
         HudSeams.ShowPopup(ResourceName.UI_GAME_REVIEW_POPUP, SortingOrderLayers.UI_GAME_REVIEW_POPUP);
 
+    private DateTime? _lastFrameNow;
+
     public override void OnUpdate()
     {
+        _lastFrameNow = Managers.Time.Now;
         if (Input.BackPressed) OnClickAndroidBackBtn();
     }
 
@@ -460,11 +463,13 @@ public class UI_GameScene : UI_Scene
         }
     }
 
-    public void SaveOfflineStartTime()
+    public void SaveOfflineStartTime() => SaveOfflineStartTime(Managers.Time.Now);
+
+    private void SaveOfflineStartTime(DateTime start)
     {
         var game = Managers.Game;
         game.OfflineRewardState = Define.EOfflineRewardState.Processing;
-        game.OfflineRewardStartTime = Managers.Time.Now;
+        game.OfflineRewardStartTime = start;
     }
 
     public void CheckOfflineElapsedTime()
@@ -488,11 +493,18 @@ public class UI_GameScene : UI_Scene
         }
     }
 
-    // Pause is a quit or a suspension of the machine (the host reports it as a pause).
+    // Pause is a quit or a suspension of the machine. The desktop host reports a suspension only when
+    // the machine is back (a pause and a resume after the gap), so the period starts at the last frame
+    // seen before the pause.
     public override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveOfflineStartTime();
-        else CheckOfflineElapsedTime();
+        if (!paused)
+        {
+            CheckOfflineElapsedTime();
+            return;
+        }
+        var now = Managers.Time.Now;
+        SaveOfflineStartTime(_lastFrameNow is DateTime seen && seen <= now ? seen : now);
     }
 
     public override void OnApplicationQuit() => SaveOfflineStartTime();
