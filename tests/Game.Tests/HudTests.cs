@@ -78,6 +78,9 @@ public class HudTests : HudTest
         Assert.True(Icons() > 0);
         Host.RunFor(2.1f);
         Assert.Equal(gems + row.RewardGem, Game.Gem);
+
+        PayCustomers(1); // the HUD of the ended scene no longer counts
+        Assert.Equal(1, Game.PlayerExp);
     }
 
     [Fact]
@@ -146,10 +149,10 @@ public class HudTests : HudTest
         var quest = Managers.Data.QuestDic.Values.First(q => q.QuestConditionType == Define.EQuestConditionType.TutorialCreateCustomer);
         var record = Managers.Quest.AllQuestSaveDatas[quest.DataId];
         record.TotalValue = quest.QuestTotalValue;
-        Game.ProgressingQuestTempateId = quest.DataId;
-        Game.IsShowQuestUI = true;
-        hud.ShowHideQuestInfo(true);
         var card = hud.QuestInfo;
+        Assert.False(card.SceneObject.ActiveSelf);
+        Managers.Quest.ShowTutorialQuestProgressing(quest.DataId);
+        Assert.True(card.SceneObject.ActiveSelf);
         Assert.Equal(Define.EQuestProgressState.Processing, card.ProgressState);
         Assert.Equal($"( 0 / {quest.QuestTotalValue} )", TextOf(card, "QuestProgressValueText"));
 

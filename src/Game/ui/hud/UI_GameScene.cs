@@ -129,7 +129,25 @@ public class UI_GameScene : UI_Scene
         game.OnDailyRewardBroadcastEvent += HandleDailyRewardEvent;
         game.OnDailyQuestProgressBroadcastEvent -= HandleDailyQuestProgressEvent;
         game.OnDailyQuestProgressBroadcastEvent += HandleDailyQuestProgressEvent;
+        Managers.Quest.OnShowQuestInfo -= ShowHideQuestInfo;
+        Managers.Quest.OnShowQuestInfo += ShowHideQuestInfo;
         return true;
+    }
+
+    // A HUD of an ended scene no longer counts customers or refreshes.
+    public override void OnDestroy()
+    {
+        var game = Managers.Game;
+        if (game != null)
+        {
+            game.OnCustomerEvent -= HandleCustomerEvent;
+            game.OnBroadcastEvent -= HandleBroadcastEvent;
+            game.OnTutorialBroadcastEvent -= HandleTutorialEvent;
+            game.OnGameMenuNotiEvent -= HandleGameMenuNotiEvent;
+            game.OnDailyRewardBroadcastEvent -= HandleDailyRewardEvent;
+            game.OnDailyQuestProgressBroadcastEvent -= HandleDailyQuestProgressEvent;
+        }
+        if (Managers.Quest != null) Managers.Quest.OnShowQuestInfo -= ShowHideQuestInfo;
     }
 
     // The width of the canvas the HUD is laid out in, in reference units (1080 for the reference).

@@ -207,6 +207,16 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
 
     public void OnClickMaxBtn() => BlockContinuousInputKey();
 
+    // Views of an ended scene stop listening to the game's events.
+    public override void OnDestroy()
+    {
+        var game = Managers.Game;
+        if (game == null) return;
+        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+        game.OnBroadcastEvent -= HandleBroadcastEvent;
+        game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
+    }
+
     private void HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType type, int npcTemplateId, int levelIndex)
     {
         if (npcTemplateId != _templateId) return;

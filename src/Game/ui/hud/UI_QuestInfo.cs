@@ -166,5 +166,9 @@ public class UI_QuestInfo : UI_Base
         ProgressState = Define.EQuestProgressState.None;
     }
 
-    public override void OnDestroy() => _clearAnimation?.Kill();
+    public override void OnDestroy()
+    {
+        _clearAnimation?.Kill();
+        if (Managers.Game != null) Managers.Game.OnQuestBroadcastEvent -= HandleQuestEvent;
+    }
 }

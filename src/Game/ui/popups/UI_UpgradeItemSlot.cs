@@ -283,6 +283,16 @@ public class UI_UpgradeItemSlot : UI_Base
 
     public RectTransform GetPurcahseBtnTransform() => GetButton((int)Buttons.LockActivePurchaseBtn)?.Transform as RectTransform;
 
+    // Views of an ended scene stop listening to the game's events.
+    public override void OnDestroy()
+    {
+        var game = Managers.Game;
+        if (game == null) return;
+        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+        game.OnBroadcastEvent -= HandleBroadcastEvent;
+        game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
+    }
+
     private void HandleBroadcastEvent(Define.EBroadcastEventType type, Define.ECurrencyType currency, double value)
     {
         if (type == Define.EBroadcastEventType.ChangeCurrency) Refresh();

@@ -297,6 +297,14 @@ public class UI_UpgradeMenuPopup : UI_Popup
     public RectTransform GetCookNpcPurchaseBtnTransform() =>
         _itemsInCategory[0].Count > 1 ? _itemsInCategory[0][1].GetPurcahseBtnTransform() : null;
 
+    // Views of an ended scene stop listening to the game's events.
+    public override void OnDestroy()
+    {
+        var game = Managers.Game;
+        if (game == null) return;
+        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+    }
+
     private void HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType type, int npcTemplateId, int levelIndex)
     {
         switch (type)
