@@ -13,6 +13,8 @@ public sealed class CommandLine
     public bool AutoStart { get; private set; }
     /// <summary>The settings file; settings.json in the data folder when not given.</summary>
     public string SettingsPath { get; private set; }
+    /// <summary>The contact sheet page to show instead of the game ("list" prints the pages).</summary>
+    public string ContactSheet { get; private set; }
 
     public const string Usage =
         "Usage: TinyShopStreet [options]\n" +
@@ -24,6 +26,8 @@ public sealed class CommandLine
         "  --frames N           frames to run before quitting (default 1 with --screenshot)\n" +
         "  --autostart          tap the start prompt as soon as it shows (scripted runs)\n" +
         "  --settings FILE      settings file (default: settings.json in the data folder)\n" +
+        "  --contact-sheet PAGE show a contact sheet of the art instead of the game:\n" +
+        "                       sprites-1, sprites-2, ... or rigs; \"list\" prints the pages\n" +
         "  --help               show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -61,6 +65,14 @@ public sealed class CommandLine
                         if (v == null) break;
                         if (v.Length == 0) c.Error = "--settings needs a file path.";
                         else c.SettingsPath = Path.GetFullPath(v);
+                        break;
+                    }
+                case "--contact-sheet":
+                    {
+                        var v = Next();
+                        if (v == null) break;
+                        if (v.Length == 0) c.Error = "--contact-sheet needs a page name (\"list\" prints them).";
+                        else c.ContactSheet = v;
                         break;
                     }
                 case "--width":

@@ -20,6 +20,8 @@ public static class Program
             return 2;
         }
 
+        if (cl.ContactSheet != null && CheckContactSheetPage(cl.ContactSheet) is int done) return done;
+
         var options = cl.Options;
         using var log = DesktopLog.Start(options.DataFolder);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -38,6 +40,7 @@ public static class Program
         }
         GameApp.AutoStart = cl.AutoStart;
         options.OnStart = StartGame;
+        if (cl.ContactSheet != null) options.OnStart = host => ContactSheet.Start(host, cl.ContactSheet);
 
         try
         {
@@ -68,6 +71,32 @@ public static class Program
         try { catalogue = AssetCatalogue.Open(assets, host.Assets); }
         catch (Exception ex) { Log.Error("The asset catalogue could not be read: " + ex.Message); }
         GameApp.Start(catalogue);
+    }
+
+    /// <summary>Prints the pages for "list" (0) or refuses an unknown page (2); null lets the sheet open.</summary>
+    private static int? CheckContactSheetPage(string page)
+    {
+        var assets = DesktopPaths.FindAssetsFolder();
+        if (assets == null)
+        {
+            Console.Error.WriteLine("The game's assets folder was not found next to the program or above it.");
+            return 1;
+        }
+        IReadOnlyList<string> pages;
+        try { pages = ContactSheet.PageNames(CatalogueManifest.Load(Path.Combine(assets, AssetCatalogue.ManifestFileName))); }
+        catch (Exception ex) when (ex is CatalogueFormatException or IOException)
+        {
+            Console.Error.WriteLine("The asset catalogue could not be read: " + ex.Message);
+            return 1;
+        }
+        if (page == ContactSheet.ListPage)
+        {
+            foreach (var p in pages) Console.Out.WriteLine(p);
+            return 0;
+        }
+        if (pages.Contains(page)) return null;
+        Console.Error.WriteLine("No contact sheet page \"" + page + "\"; the pages are: " + string.Join(", ", pages) + ".");
+        return 2;
     }
 
     private static void Crash(string folder, Exception ex)

@@ -119,10 +119,11 @@ public static class ArtCookers
             using var brew = P.Fill(Pal.C("8A5A44"));
             c.DrawOval(37, 14, 22, 5, brew);
         }));
-        s.Add("Cook_Coffee_Drip", P.Draw(20, 72, c =>
+        // Drawn at the rig's 1:2 size of the stream (0.06 x 0.12 units) so it is not squashed.
+        s.Add("Cook_Coffee_Drip", P.Draw(20, 40, c =>
         {
-            using var p = P.Vertical(P.Rect(6, 0, 8, 72), Pal.C("9C6B52"), Pal.C("7A4E3A"));
-            c.DrawRoundRect(P.Rect(6, 0, 8, 72), 4, 4, p);
+            using var p = P.Vertical(P.Rect(6, 0, 8, 40), Pal.C("9C6B52"), Pal.C("7A4E3A"));
+            c.DrawRoundRect(P.Rect(6, 0, 8, 40), 4, 4, p);
         }));
         s.Add("Cook_Highlight", P.Draw(256, 128, c =>
         {

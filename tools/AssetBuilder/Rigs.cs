@@ -202,7 +202,8 @@ public static class Rigs
     private static Rig FryingPan(SpriteSet s)
     {
         var r = new Rig("Fryingpan_SkeletonData", s);
-        r.Bone("stove", "root", 0, 0.12).Bone("fire", "root", -0.05, 0.2).Bone("pan", "root", 0, 0.3).Bone("food", "pan", -0.08, 0.06);
+        // The pan sits just above the stove so the flame shows between them.
+        r.Bone("stove", "root", 0, 0.12).Bone("fire", "root", -0.05, 0.2).Bone("pan", "root", 0, 0.42).Bone("food", "pan", -0.08, 0.06);
         r.Slot("Stove", "stove", "stove").AttachSprite("Stove", "stove", "Cook_Stove", 0, 0);
         r.Slot("Fire", "fire", null).Attach("Fire", "fire", "Cook_Fire", 0, 0.1, 0.36, 0.36);
         r.Slot("Pan", "pan", "pan").AttachSprite("Pan", "pan", "Cook_Pan", 0.17, 0);

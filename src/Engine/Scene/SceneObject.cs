@@ -169,7 +169,6 @@ public sealed class SceneObject
 
     private void PropagateActiveForDestroy()
     {
-        // Disable callbacks run leaf first in the engine we model, but callers only rely on them running.
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.IsEnabledCalled) Lifecycle.Disable(b);
     }
