@@ -7,8 +7,9 @@ using T = Game.UI_NpcUpgradeInteraction.Texts;
 
 namespace Game.Templates;
 
-// The panel that floats above a staff member in the world: a world-space canvas 4.2 × 2.6 units
-// (420 × 260 canvas units at 0.01) with the name, level, income, wait time and the level-up button.
+// The panel that floats above a staff member in the world: a world-space canvas of 420 × 260 canvas
+// units at 0.0085 (about 3.6 × 2.2 units) with the name, level, income, wait time and the level-up
+// button, green when affordable and grey when not.
 public static class NpcPanelTemplates
 {
     private static readonly Color Ink = Hex("5A3E2B");
@@ -27,7 +28,7 @@ public static class NpcPanelTemplates
         root.Rect.AnchorMin = root.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
         root.Rect.SizeDelta = new Vector2(420, 260);
         root.Rect.Pivot = new Vector2(0.5f, 0f);
-        root.Rect.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        root.Rect.LocalScale = new Vector3(0.0085f, 0.0085f, 1f);
 
         root.Child("Panel", panel =>
         {
@@ -50,14 +51,13 @@ public static class NpcPanelTemplates
                 max.Child("Label").Inset(10, 10, 6, 6).Text("MAX", 40, Color.White, bold: true)
                     .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; });
             });
-            panel.Child("PriceArea", price =>
+            // The coin icon sits inside the price, so the max state hides both.
+            panel.Child(nameof(T.PriceText), price =>
             {
-                price.At(Bottom, 70, 16, 200, 90, Bottom);
-                price.Child("PriceIcon").At(new Vector2(0, 0.5f), 0, 0, 40, 40, new Vector2(0, 0.5f))
-                    .Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
-                price.Child(nameof(T.PriceText)).At(new Vector2(0, 0.5f), 44, 0, 150, 60, new Vector2(0, 0.5f))
-                    .Text("0", 34, Color.White, TextAnchor.MiddleLeft, bold: true)
+                price.At(Bottom, 110, 31, 150, 60, Bottom).Text("0", 34, Color.White, TextAnchor.MiddleLeft, bold: true)
                     .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; });
+                price.Child("PriceIcon").At(new Vector2(0, 0.5f), -4, 0, 40, 40, new Vector2(1, 0.5f))
+                    .Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
             });
         });
         root.With<UI_NpcUpgradeInteraction>();
