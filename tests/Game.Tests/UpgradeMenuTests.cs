@@ -201,4 +201,36 @@ public class UpgradeMenuTests : HudTest
         menu.RefreshSlotMenuNoti();
         Assert.True(Child(menu.CategoryMenus[0], "UI_UpgradeNotice").ActiveSelf);
     }
+
+    [Fact]
+    public void Tutorial_hooks_answer_only_the_framed_control_after_their_delays()
+    {
+        StartGame();
+        var events = new List<Define.ETutorialBroadcastEventType>();
+        Game.OnTutorialBroadcastEvent += events.Add;
+        Game.IsTutorialFinished = false;
+        Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_GameScene_UpgradeBtn };
+
+        var menu = OpenMenu();
+        Host.RunFor(0.4f);
+        Assert.DoesNotContain(Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn, events);
+        Host.RunFor(0.2f);
+        Assert.Contains(Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn, events);
+
+        // A hire while the tutorial frames something else sends nothing.
+        Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_QuestInfo };
+        ClickOn(Slot(menu, 300001), "LockActivePurchaseBtn");
+        Host.RunFor(1.1f);
+        Assert.DoesNotContain(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn, events);
+
+        Game.IsShowCookZoneSlot = true;
+        menu = OpenMenu();
+        Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn };
+        SetCoins(Slot(menu, 300002).FinalOpenCost);
+        ClickOn(Slot(menu, 300002), "LockActivePurchaseBtn");
+        Host.RunFor(0.9f);
+        Assert.DoesNotContain(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn, events);
+        Host.RunFor(0.2f);
+        Assert.Contains(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn, events);
+    }
 }
