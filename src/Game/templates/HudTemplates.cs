@@ -76,13 +76,21 @@ public static class HudTemplates
         root.Child(nameof(G.PlayerLevelObj), level =>
         {
             level.At(TopLeft, 20, -22, 470, 160, TopLeft);
-            level.Child("ExpBack").At(Left, 100, 0, 356, 96, Left).Image("UI_CurrencyBar", Hex("8A6A52", 0.85f), ImageType.Sliced, raycast: false);
-            level.Child(nameof(UI_GameScene.Sliders.PlayerExpSlider), s =>
+            // The bar, its track and the next level's gems hide together with the slider's object.
+            level.Child(nameof(UI_GameScene.Sliders.PlayerExpSlider), bar =>
             {
-                s.At(Left, 150, 14, 286, 32, Left).Slider("UI_SliderBg", Hex("5A3E2B", 0.8f), "UI_SliderFill", Hex("7BD46B"), 4);
+                bar.At(Left, 100, 0, 356, 96, Left).Image("UI_CurrencyBar", Hex("FFF4E0"), ImageType.Sliced, raycast: false);
+                bar.Child("Track").At(Left, 50, 14, 286, 32, Left).Image("UI_SliderBg", Hex("5A3E2B", 0.8f), ImageType.Sliced, raycast: false);
+                var fill = bar.Child("Fill Area").At(Left, 54, 14, 278, 24, Left).Child("Fill")
+                    .Image("UI_SliderFill", Hex("7BD46B"), ImageType.Sliced, raycast: false);
+                bar.Child("RewardGemIcon").At(Left, 56, -24, 44, 44, Left).Image("UI_Icon_Gem", Hex("7FD3FF"), raycast: false, preserveAspect: true);
+                bar.Child(nameof(T.GemRewardText)).At(Left, 104, -24, 200, 44, Left).Text("0", 32, Ink, TextAnchor.MiddleLeft, bold: true);
+                var slider = bar.Object.AddComponent<Slider>();
+                slider.Interactable = false;
+                slider.Transition = SelectionTransition.None;
+                slider.FillRect = fill.Rect;
+                slider.SetValueWithoutNotify(0f);
             });
-            level.Child("RewardGemIcon").At(Left, 156, -24, 44, 44, Left).Image("UI_Icon_Gem", Hex("7FD3FF"), raycast: false, preserveAspect: true);
-            level.Child(nameof(T.GemRewardText)).At(Left, 204, -24, 200, 44, Left).Text("0", 32, Ink, TextAnchor.MiddleLeft, bold: true);
             level.Child("Badge", badge =>
             {
                 badge.At(Left, 0, 0, 150, 150, Left).Image("UI_LevelBadge", Hex("FFC83D"), raycast: false, preserveAspect: true);
