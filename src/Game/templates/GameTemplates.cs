@@ -9,6 +9,17 @@ public static class GameTemplates
     {
         [nameof(UI_TitleScene)] = TitleTemplates.TitleScene,
         [nameof(UI_TouchBlockLayer)] = LayerTemplates.TouchBlockLayer,
+        [nameof(UI_GameScene)] = HudTemplates.GameScene,
+        [nameof(UI_RewardParticleLayer)] = EffectTemplates.RewardParticleLayer,
+        [nameof(UI_RewardCurrencyObj)] = EffectTemplates.RewardCurrencyObj,
+        [nameof(UI_AlertNotificationLayer)] = EffectTemplates.AlertNotificationLayer,
+        [nameof(UI_AlertNotiPanel)] = EffectTemplates.AlertNotiPanel,
+        [nameof(UI_TouchParticleLayer)] = EffectTemplates.TouchParticleLayer,
+        [nameof(UI_CongraParticle)] = EffectTemplates.CongraParticle,
+        [nameof(UI_NpcUpgradeInteraction)] = NpcPanelTemplates.NpcUpgradeInteraction,
+        [nameof(UI_UpgradeMenuPopup)] = UpgradeMenuTemplates.UpgradeMenuPopup,
+        [nameof(UI_UpgradeSlotMenu)] = UpgradeMenuTemplates.UpgradeSlotMenu,
+        [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
     };
 
     public static void RegisterAll()

@@ -57,37 +57,37 @@ public class GameScene : BaseScene
 
     private static void ShowHud()
     {
-        const string name = "UI_GameScene";
-        var type = LateBound.GameType(name);
-        if (type == null || !typeof(UI_Scene).IsAssignableFrom(type) || Managers.Resource.Load<Template>(name) == null)
+        if (Managers.Resource.Load<Template>(nameof(UI_GameScene)) == null)
         {
-            Skip("HUD", "the UI_GameScene view and its template");
+            Skip("HUD", "the UI_GameScene template");
             return;
         }
-        var go = Managers.Resource.Instantiate(name);
+        var go = Managers.Resource.Instantiate(nameof(UI_GameScene));
         if (go == null) return;
-        var hud = (UI_Scene)(go.Components.FirstOrDefault(type.IsInstanceOfType)
-                             ?? go.AddComponent((Component)Activator.CreateInstance(type)));
+        var hud = Util.GetOrAddComponent<UI_GameScene>(go);
         go.Transform.SetParent(Managers.UI.Root.Transform, false);
+        hud.Init();
         SetOrder(go, SortingOrderLayers.UI_GAME_SCENE);
         Managers.UI.SceneUI = hud;
-        LateBound.Call(hud, "SetInfo");
+        hud.SetInfo();
     }
 
     private static void MakeOverlayLayers()
     {
-        var touch = MakeLayer(ResourceName.UI_TOUCH_PARTICLE_LAYER, SortingOrderLayers.UI_TOUCH_PARTICLE_LAYER);
-        if (touch != null) LateBound.Call(touch, "SetInfo");
-        var reward = MakeLayer(ResourceName.UI_REWARD_PARTICLE_LAYER, SortingOrderLayers.UI_TOUCH_PARTICLE_LAYER);
+        var touch = MakeLayer<UI_TouchParticleLayer>(ResourceName.UI_TOUCH_PARTICLE_LAYER, SortingOrderLayers.UI_TOUCH_PARTICLE_LAYER);
+        touch?.SetInfo();
+        var reward = MakeLayer<UI_RewardParticleLayer>(ResourceName.UI_REWARD_PARTICLE_LAYER, SortingOrderLayers.UI_TOUCH_PARTICLE_LAYER);
         if (reward != null) Managers.UI.RewardParticleLayer = reward;
-        var alert = MakeLayer(ResourceName.UI_ALERT_NOTI_LAYER, SortingOrderLayers.UI_ALERT_NOTI_LAYER);
+        // Without a layer, rewards granted during the set-up are credited at once.
+        else Managers.UI.CreditPendingRewards();
+        var alert = MakeLayer<UI_AlertNotificationLayer>(ResourceName.UI_ALERT_NOTI_LAYER, SortingOrderLayers.UI_ALERT_NOTI_LAYER);
         if (alert != null) Managers.UI.AlertNotiLayer = alert;
-        var block = MakeLayer(ResourceName.UI_TOUCH_BLOCK_LAYER, SortingOrderLayers.UI_TOUCH_BLOCK_LAYER);
-        if (block is UI_TouchBlockLayer blockLayer) Managers.UI.TouchBlockLayer = blockLayer;
+        var block = MakeLayer<UI_TouchBlockLayer>(ResourceName.UI_TOUCH_BLOCK_LAYER, SortingOrderLayers.UI_TOUCH_BLOCK_LAYER);
+        if (block != null) Managers.UI.TouchBlockLayer = block;
     }
 
-    // The layer's view component with its canvas at the order; null (and a warning) without a template.
-    private static UI_Base MakeLayer(string key, int order)
+    // The layer's view with its canvas at the order; null (and a warning) without a template.
+    private static T MakeLayer<T>(string key, int order) where T : UI_Base, new()
     {
         if (Managers.Resource.Load<Template>(key) == null)
         {
@@ -96,15 +96,15 @@ public class GameScene : BaseScene
         }
         var go = Managers.Resource.Instantiate(key);
         if (go == null) return null;
+        var layer = Util.GetOrAddComponent<T>(go);
+        layer.Init();
         SetOrder(go, order);
-        var layer = go.GetComponent<UI_Base>();
-        if (layer == null) Log.Warning($"Game scene: layer {key} has no view component yet.");
         return layer;
     }
 
     private static void SetOrder(SceneObject go, int order)
     {
-        var canvas = go.GetComponent<Canvas>() ?? Managers.UI.SetCanvas(go, false);
+        var canvas = Managers.UI.SetCanvas(go, false);
         canvas.SortingOrder = order;
     }
 

@@ -14,8 +14,11 @@ public class UIManager
     private UI_Scene _sceneUI;
     private bool _isUIClick;
     private bool _isBlockAllClick;
-    private UI_Base _rewardParticleLayer;
-    private UI_Base _alertNotiLayer;
+    private UI_RewardParticleLayer _rewardParticleLayer;
+    private UI_AlertNotificationLayer _alertNotiLayer;
+    // Rewards and alerts asked for before their layers exist (a level-up during the scene's set-up).
+    private readonly List<(Define.ECurrencyType kind, double value)> _pendingRewards = new();
+    private readonly List<Define.EGameAlertNotiType> _pendingAlerts = new();
     private UI_TouchBlockLayer _touchBlockLayer;
     private readonly Dictionary<string, UI_Popup> _popups = new(StringComparer.Ordinal);
 
@@ -39,8 +42,33 @@ public class UIManager
     }
 
     public UI_Scene SceneUI { get => _sceneUI; set => _sceneUI = value; }
-    public UI_Base RewardParticleLayer { get => _rewardParticleLayer; set => _rewardParticleLayer = value; }
-    public UI_Base AlertNotiLayer { get => _alertNotiLayer; set => _alertNotiLayer = value; }
+    public UI_RewardParticleLayer RewardParticleLayer
+    {
+        get => _rewardParticleLayer;
+        set
+        {
+            _rewardParticleLayer = value;
+            if (!Component.IsAlive(value) || _pendingRewards.Count == 0) return;
+            var pending = _pendingRewards.ToArray();
+            _pendingRewards.Clear();
+            foreach (var (kind, amount) in pending) value.SetInfo(kind, amount);
+        }
+    }
+
+    public UI_AlertNotificationLayer AlertNotiLayer
+    {
+        get => _alertNotiLayer;
+        set
+        {
+            _alertNotiLayer = value;
+            if (!Component.IsAlive(value) || _pendingAlerts.Count == 0) return;
+            var pending = _pendingAlerts.ToArray();
+            _pendingAlerts.Clear();
+            foreach (var type in pending) value.ShowToast(type);
+        }
+    }
+
+    public int PendingRewardCount => _pendingRewards.Count;
     public UI_TouchBlockLayer TouchBlockLayer { get => _touchBlockLayer; set => _touchBlockLayer = value; }
 
     // The container of the game scene's views, made when the scene has none.
@@ -157,6 +185,21 @@ public class UIManager
         return popup as T;
     }
 
+    // Opens a popup by its class name; null (nothing changes) when the class or its template is missing.
+    public UI_Popup ShowPopupUI(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (!_popups.ContainsKey(name))
+        {
+            var type = LateBound.GameType(name);
+            if (type == null || !type.IsSubclassOf(typeof(UI_Popup)) || Managers.Resource.Load<Template>(name) == null) return null;
+            var go = Managers.Resource.Instantiate(name);
+            if (go == null) return null;
+            _popups[name] = GetOrAddPopup(go, type);
+        }
+        return ShowPopupUI<UI_Popup>(name);
+    }
+
     public UI_Popup GetPopupUI(string key) => key != null && _popups.TryGetValue(key, out var p) ? p : null;
 
     public void ClosePopupUI(UI_Popup popup)
@@ -187,24 +230,33 @@ public class UIManager
     public void CloseAllPopupAndToHome()
     {
         CloseAllPopupUI();
-        if (!LateBound.Call(_sceneUI, "OnClickMenuBtn", Define.EGameMenu.HomeMenu))
-            Log.Warning("Back to the home menu skipped: the HUD has no menu handler yet.");
+        if (_sceneUI is UI_GameScene hud && Component.IsAlive(hud)) hud.OnClickMenuBtn(Define.EGameMenu.HomeMenu);
     }
 
     #endregion
 
     #region Overlay layers
 
+    // A reward asked for before the layer exists flies once the layer is made.
     public void CreateRewardCurrencyParticle(Define.ECurrencyType currencyType, double rewardCount)
     {
-        if (!LateBound.Call(_rewardParticleLayer, "SetInfo", currencyType, rewardCount))
-            Log.Warning("Reward flight skipped: there is no reward particle layer yet.");
+        if (Component.IsAlive(_rewardParticleLayer)) _rewardParticleLayer.SetInfo(currencyType, rewardCount);
+        else _pendingRewards.Add((currencyType, rewardCount));
+    }
+
+    // Rewards still waiting for a layer that will not come are credited without a flight.
+    public void CreditPendingRewards()
+    {
+        var pending = _pendingRewards.ToArray();
+        _pendingRewards.Clear();
+        foreach (var (kind, amount) in pending)
+            if (amount >= 1) Managers.Game?.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, kind, amount);
     }
 
     public void ShowAlertToastNoti(Define.EGameAlertNotiType notiType)
     {
-        if (!LateBound.Call(_alertNotiLayer, "ShowToast", notiType))
-            Log.Warning($"Alert \"{notiType}\" skipped: there is no alert layer yet.");
+        if (Component.IsAlive(_alertNotiLayer)) _alertNotiLayer.ShowToast(notiType);
+        else _pendingAlerts.Add(notiType);
     }
 
     #endregion

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using static Game.Templates.UiNode;
+using B = Game.UI_NpcUpgradeInteraction.Buttons;
+using T = Game.UI_NpcUpgradeInteraction.Texts;
+
+namespace Game.Templates;
+
+// The panel that floats above a staff member in the world: a world-space canvas of 420 × 260 canvas
+// units at 0.0085 (about 3.6 × 2.2 units) with the name, level, income, wait time and the level-up
+// button, green when affordable and grey when not.
+public static class NpcPanelTemplates
+{
+    private static readonly Color Ink = Hex("5A3E2B");
+    private static readonly Color Cream = Hex("FFF4E0");
+    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 Bottom = new(0.5f, 0);
+    private static readonly Vector2 TopLeft = new(0, 1);
+
+    public static SceneObject NpcUpgradeInteraction()
+    {
+        var root = Root(nameof(UI_NpcUpgradeInteraction));
+        var canvas = root.Object.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortingOrder = SortingOrderLayers.UI_NPC_INTERACTION;
+        root.Object.AddComponent<CanvasHitTester>();
+        root.Rect.AnchorMin = root.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        root.Rect.SizeDelta = new Vector2(420, 260);
+        root.Rect.Pivot = new Vector2(0.5f, 0f);
+        root.Rect.LocalScale = new Vector3(0.0085f, 0.0085f, 1f);
+
+        root.Child("Panel", panel =>
+        {
+            panel.Inset(0, 0, 0, 0).Image("UI_Panel", Cream, ImageType.Sliced);
+            panel.Child(nameof(T.NameText)).At(Top, 0, -14, 380, 46, Top).Text("", 32, Ink, bold: true);
+            panel.Child(nameof(T.LevelText)).At(TopLeft, 24, -64, 170, 34, TopLeft).Text("Level 1", 26, Hex("8A6A52"), TextAnchor.MiddleLeft, bold: true);
+            panel.Child(nameof(UI_NpcUpgradeInteraction.Sliders.ProgressSlider)).At(TopLeft, 196, -72, 200, 20, TopLeft)
+                .Slider("UI_SliderBg", Hex("C9B29A"), "UI_SliderFill", Hex("7BD46B"), 3);
+            panel.Child("IncomeIcon").At(TopLeft, 22, -104, 40, 40, TopLeft).Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
+            panel.Child(nameof(T.GoldText)).At(TopLeft, 66, -104, 130, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true);
+            panel.Child("TimeIcon").At(TopLeft, 214, -104, 40, 40, TopLeft).Image("UI_Icon_Clock", Hex("9AD0F5"), raycast: false, preserveAspect: true);
+            panel.Child(nameof(T.TimeText)).At(TopLeft, 258, -104, 80, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true);
+            panel.Child("Sec").At(TopLeft, 330, -104, 50, 40, TopLeft).Text("s", 26, Hex("8A6A52"), TextAnchor.MiddleLeft);
+
+            LevelButton(panel.Child(nameof(B.PurchaseActiveBtn)), ResourceName.UPGRADE_ACTIVE_BTN_BG, Hex("6CC46A"), "LEVEL UP", Color.White);
+            LevelButton(panel.Child(nameof(B.PurchaseUnActiveBtn)), ResourceName.UPGRADE_DEACTIVE_BTN_BG, Hex("A8A8A8"), "LEVEL UP", Hex("EEEEEE"));
+            panel.Child(nameof(B.MaxBtn), max =>
+            {
+                max.At(Bottom, 0, 16, 380, 90, Bottom).Image("UI_Button_Yellow", Hex("F5C74E"), ImageType.Sliced).Button();
+                max.Child("Label").Inset(10, 10, 6, 6).Text("MAX", 40, Color.White, bold: true)
+                    .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; });
+            });
+            // The coin icon sits inside the price, so the max state hides both.
+            panel.Child(nameof(T.PriceText), price =>
+            {
+                price.At(Bottom, 110, 31, 150, 60, Bottom).Text("0", 34, Color.White, TextAnchor.MiddleLeft, bold: true)
+                    .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; });
+                price.Child("PriceIcon").At(new Vector2(0, 0.5f), -4, 0, 40, 40, new Vector2(1, 0.5f))
+                    .Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
+            });
+        });
+        root.With<UI_NpcUpgradeInteraction>();
+        return root.Object;
+    }
+
+    private static void LevelButton(UiNode btn, string sprite, Color fallback, string label, Color labelColor)
+    {
+        btn.At(Bottom, 0, 16, 380, 90, Bottom).Image(sprite, fallback, ImageType.Sliced).Button();
+        btn.Child("Label").At(new Vector2(0, 0.5f), 16, 0, 150, 70, new Vector2(0, 0.5f))
+            .Text(label, 30, labelColor, TextAnchor.MiddleLeft, bold: true)
+            .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; });
+    }
+}

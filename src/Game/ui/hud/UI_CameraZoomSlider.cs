@@ -1,0 +1,59 @@
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+// Sets the camera zoom between 5 and 25 and keeps it in the save.
+public class UI_CameraZoomSlider : UI_Base
+{
+    public enum Sliders { ZoomSlider }
+
+    private float _maxZoom = 25f;
+    private float _minZoom = 5f;
+    private bool _listening;
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        BindSlider(typeof(Sliders));
+        return true;
+    }
+
+    public void SetInfo()
+    {
+        var slider = GetSlider((int)Sliders.ZoomSlider);
+        if (slider != null && !_listening)
+        {
+            slider.OnValueChanged.AddListener(OnValueChanged);
+            _listening = true;
+        }
+        _maxZoom = 25f;
+        _minZoom = 5f;
+        RefreshSliderValue();
+    }
+
+    // Writes the slider without notifying, so its own change never re-enters the handler.
+    public void RefreshSliderValue()
+    {
+        float zoom = Managers.Game.CameraZoom;
+        HudSeams.SetPinchCamera(zoom);
+        GetSlider((int)Sliders.ZoomSlider)?.SetValueWithoutNotify((zoom - _minZoom) / (_maxZoom - _minZoom));
+    }
+
+    private void OnValueChanged(float value)
+    {
+        Managers.Game.CameraZoom = _minZoom + (_maxZoom - _minZoom) * value;
+        RefreshSliderValue();
+    }
+}
+
+// The tutorial's pointing hand above a staff member.
+public class UI_HandIndicator : UI_Base
+{
+    public void ShowHideIndicator(bool isShow) => SceneObject.SetActive(isShow);
+}
+
+// Marks a staff member's "can be upgraded" notice object.
+public class UI_UpgradeNoticeInGame : Component
+{
+}

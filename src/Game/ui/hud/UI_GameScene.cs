@@ -1,0 +1,612 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Data;
+
+namespace Game;
+
+// The in-game HUD: level, experience and the gems of the next level, the balances, the customer
+// count, the bottom menu, the quest card and the home-state widgets. Owns the experience and
+// level-up rule, the offline period's start and check, and the first customers of a scene.
+public class UI_GameScene : UI_Scene
+{
+    public enum Texts { LevelText, HeartText, GemText, CoinText, GemRewardText, CurrentUnitText, MaxUnitText }
+    public enum Buttons { SettingBtn, CoinPurchaseBtn, GemPurchaseBtn }
+    public enum GameObjects
+    {
+        PlayerLevelObj, UI_QuestInfo, StoreActive, CostumeActive, HomeActive, UpgradeActive, DevelopActive,
+        StoreRedDot, CostumeRedDot, HomeRedDot, UpgradeRedDot, DevelopRedDot, BottomPopups, MiddlePopups, TopPopups,
+        HomeMenuBackgroundObj, EtcMenuBackgroundObj, UI_CustomerBoostGaugeObj, UI_CustomerGaugeObj,
+        UI_MarketingBoostAdObj, UI_GroupCustomerAdObj, CostumeActiveObj, UpgradeActiveObj, DevelopActiveObj,
+        UI_CongraParticle, TopRightSideObj, GemIconObj, CoinIconObj,
+    }
+    public enum Sliders { PlayerExpSlider }
+
+    public const int MaxPlayerLevel = 100;
+    public const double OfflineMinSeconds = 300;
+
+    public UI_QuestInfo QuestInfo { get; private set; }
+    public UI_GameSceneMenuBtn[] MenuBtns = Array.Empty<UI_GameSceneMenuBtn>();
+
+    private RectTransform _gaugeRectTransform;
+    private Vector2 _gaugeOriginalPosition;
+    private Vector2 _gaugeHidePosition;
+    private RectTransform _boostAdRectTransform;
+    private Vector2 _boostAdOriginalPosition;
+    private Vector2 _boostAdHidePosition;
+    private RectTransform _groupCustomerAdRectTransform;
+    private Vector2 _groupCustomerAdOriginalPosition;
+    private Vector2 _groupCustomerAdHidePosition;
+    private RectTransform _questRectTransform;
+    private UI_CongraParticle _congraParticle;
+    private Component _dailyRewardIcon;
+    private Component _dailyQuestIcon;
+    private UI_CameraZoomSlider _cameraZoomSlider;
+    private int _playerLevelRewardGem;
+    private Define.EGameMenu _currentActiveMenu = Define.EGameMenu.HomeMenu;
+
+    public int PlayerLevelRewardGem => _playerLevelRewardGem;
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+
+        BindText(typeof(Texts));
+        BindButton(typeof(Buttons));
+        BindObject(typeof(GameObjects));
+        BindSlider(typeof(Sliders));
+
+        var coinBtn = GetButton((int)Buttons.CoinPurchaseBtn);
+        if (coinBtn != null)
+        {
+            BindEvent(coinBtn.SceneObject, OnClickCoinPurchaseBtn);
+            coinBtn.SceneObject.SetActive(false);
+        }
+        BindEvent(GetButton((int)Buttons.GemPurchaseBtn)?.SceneObject, OnClickGemPurchaseBtn);
+        BindEvent(GetButton((int)Buttons.SettingBtn)?.SceneObject, OnClickSettingBtn);
+
+        _dailyRewardIcon = FindByTypeName("UI_DailyRewardIcon");
+        _dailyQuestIcon = FindByTypeName("UI_DailyQuestIcon");
+        _cameraZoomSlider = SceneObject.GetComponentInChildren<UI_CameraZoomSlider>(includeInactive: true);
+        var questObj = GetObject((int)GameObjects.UI_QuestInfo);
+        if (questObj != null)
+        {
+            QuestInfo = Util.GetOrAddComponent<UI_QuestInfo>(questObj);
+            QuestInfo.Init();
+            _questRectTransform = questObj.Transform as RectTransform;
+        }
+
+        MenuBtns = SceneObject.GetComponentsInChildren<UI_GameSceneMenuBtn>(includeInactive: true).ToArray();
+        for (int i = 0; i < MenuBtns.Length; i++)
+        {
+            MenuBtns[i].Init();
+            MenuBtns[i].SetInfo(this, (Define.EGameMenu)Math.Min(i, (int)Define.EGameMenu.DevelopMenu));
+        }
+
+        HudSeams.SetUpTouchController(SceneObject);
+
+        // Hidden places lie one canvas width (reference units) off the side of the home places.
+        float width = CanvasWidth();
+        _gaugeRectTransform = GetObject((int)GameObjects.UI_CustomerBoostGaugeObj)?.Transform as RectTransform;
+        _boostAdRectTransform = GetObject((int)GameObjects.UI_MarketingBoostAdObj)?.Transform as RectTransform;
+        _groupCustomerAdRectTransform = GetObject((int)GameObjects.UI_GroupCustomerAdObj)?.Transform as RectTransform;
+        if (_gaugeRectTransform != null)
+        {
+            _gaugeOriginalPosition = _gaugeRectTransform.AnchoredPosition;
+            _gaugeHidePosition = _gaugeOriginalPosition + new Vector2(width, 0);
+        }
+        if (_boostAdRectTransform != null)
+        {
+            _boostAdOriginalPosition = _boostAdRectTransform.AnchoredPosition;
+            _boostAdHidePosition = _boostAdOriginalPosition - new Vector2(width, 0);
+        }
+        if (_groupCustomerAdRectTransform != null)
+        {
+            _groupCustomerAdOriginalPosition = _groupCustomerAdRectTransform.AnchoredPosition;
+            _groupCustomerAdHidePosition = _groupCustomerAdOriginalPosition - new Vector2(width, 0);
+        }
+
+        var congra = GetObject((int)GameObjects.UI_CongraParticle);
+        if (congra != null)
+        {
+            _congraParticle = Util.GetOrAddComponent<UI_CongraParticle>(congra);
+            _congraParticle.Init();
+            var group = congra.GetComponent<SortingGroup>();
+            if (group != null) group.SortingOrder = SortingOrderLayers.UI_PARTICLE;
+        }
+
+        var game = Managers.Game;
+        game.OnCustomerEvent -= HandleCustomerEvent;
+        game.OnCustomerEvent += HandleCustomerEvent;
+        game.OnBroadcastEvent -= HandleBroadcastEvent;
+        game.OnBroadcastEvent += HandleBroadcastEvent;
+        game.OnTutorialBroadcastEvent -= HandleTutorialEvent;
+        game.OnTutorialBroadcastEvent += HandleTutorialEvent;
+        game.OnGameMenuNotiEvent -= HandleGameMenuNotiEvent;
+        game.OnGameMenuNotiEvent += HandleGameMenuNotiEvent;
+        game.OnDailyRewardBroadcastEvent -= HandleDailyRewardEvent;
+        game.OnDailyRewardBroadcastEvent += HandleDailyRewardEvent;
+        game.OnDailyQuestProgressBroadcastEvent -= HandleDailyQuestProgressEvent;
+        game.OnDailyQuestProgressBroadcastEvent += HandleDailyQuestProgressEvent;
+        Managers.Quest.OnShowQuestInfo -= ShowHideQuestInfo;
+        Managers.Quest.OnShowQuestInfo += ShowHideQuestInfo;
+        return true;
+    }
+
+    // A HUD of an ended scene no longer counts customers or refreshes.
+    public override void OnDestroy()
+    {
+        var game = Managers.Game;
+        if (game != null)
+        {
+            game.OnCustomerEvent -= HandleCustomerEvent;
+            game.OnBroadcastEvent -= HandleBroadcastEvent;
+            game.OnTutorialBroadcastEvent -= HandleTutorialEvent;
+            game.OnGameMenuNotiEvent -= HandleGameMenuNotiEvent;
+            game.OnDailyRewardBroadcastEvent -= HandleDailyRewardEvent;
+            game.OnDailyQuestProgressBroadcastEvent -= HandleDailyQuestProgressEvent;
+        }
+        if (Managers.Quest != null) Managers.Quest.OnShowQuestInfo -= ShowHideQuestInfo;
+    }
+
+    // The width of the canvas the HUD is laid out in, in reference units (1080 for the reference).
+    private float CanvasWidth()
+    {
+        var rt = Transform as RectTransform;
+        float w = rt?.Rect.Width ?? 0f;
+        return w > 0 ? w : Screen.ReferenceWidth;
+    }
+
+    private Component FindByTypeName(string typeName)
+    {
+        var type = LateBound.GameType(typeName);
+        if (type == null) return null;
+        foreach (var o in Descendants(SceneObject))
+        {
+            var c = o.Components.FirstOrDefault(type.IsInstanceOfType);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject root)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            yield return child.SceneObject;
+            foreach (var d in Descendants(child.SceneObject)) yield return d;
+        }
+    }
+
+    public void SetInfo()
+    {
+        LateBound.Call(_dailyQuestIcon, "SetInfo");
+        LateBound.Call(_dailyRewardIcon, "SetInfo");
+        _cameraZoomSlider?.SetInfo();
+
+        CurrentActiveMenu = Define.EGameMenu.HomeMenu;
+        _congraParticle?.HideParticle();
+
+        CallSetInfo(GameObjects.UI_CustomerBoostGaugeObj, "UI_CustomerBoostGauge");
+        CallSetInfo(GameObjects.UI_CustomerGaugeObj, "UI_CustomerGauge");
+        CallSetInfo(GameObjects.UI_MarketingBoostAdObj, "UI_MarketingBoostAd");
+        CallSetInfo(GameObjects.UI_GroupCustomerAdObj, "UI_GroupCustomerAd");
+
+        RefreshDailyIcons();
+        RefreshTopCurrency();
+        RefreshTopUnit();
+        RefreshBottomMenuBtns();
+        RefreshPlayerExp();
+
+        var game = Managers.Game;
+        ShowHideUpgradeMenuNoti(game.IsShowUpgradeMenuNoti);
+        ShowHideDevleopMenuNoti(game.IsShowDevelopMenuNoti);
+
+        CheckOfflineElapsedTime();
+        SetFirstCreateCustomer();
+    }
+
+    // The world widget on a child, by its class name: the component found under the child, else a
+    // copy of the widget's own template made there. Skipped while the widget is not built.
+    private void CallSetInfo(GameObjects child, string typeName)
+    {
+        var go = GetObject((int)child);
+        var type = LateBound.GameType(typeName);
+        if (go == null || type == null) return;
+        var c = Descendants(go).Prepend(go).SelectMany(o => o.Components).FirstOrDefault(type.IsInstanceOfType);
+        if (c == null && Managers.Resource.Load<Template>(typeName) != null)
+        {
+            var made = Managers.Resource.Instantiate(typeName, go.Transform);
+            c = made?.Components.FirstOrDefault(type.IsInstanceOfType);
+        }
+        LateBound.Call(c, "SetInfo");
+    }
+
+    #region Refresh
+
+    private void SetText(Texts which, string value)
+    {
+        var t = GetText((int)which);
+        if (t != null) t.Value = value;
+    }
+
+    public void RefreshTopCurrency()
+    {
+        var game = Managers.Game;
+        SetText(Texts.CoinText, Util.ToCurrencyStringFromDouble(game.Coin));
+        SetText(Texts.GemText, Util.ToCurrencyStringFromDouble(game.Gem));
+    }
+
+    public void RefreshTopUnit()
+    {
+        var game = Managers.Game;
+        SetText(Texts.CurrentUnitText, Math.Min(game.DisplayUnitCount, game.MaxUnitCount).ToString(CultureInfo.InvariantCulture));
+        SetText(Texts.MaxUnitText, game.MaxUnitCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void RefreshBottomMenuBtns()
+    {
+        for (int i = 0; i < MenuBtns.Length; i++)
+        {
+            if (i == (int)Define.EGameMenu.HomeMenu) continue;
+            MenuBtns[i].BtnState = UI_GameSceneMenuBtn.EMenuState.NoneSelect;
+        }
+    }
+
+    private static PlayerLevelData LevelRow(int level) =>
+        Managers.Data.PlayerLevelDic.TryGetValue(level + 99, out var row) ? row : null;
+
+    public void RefreshPlayerExp()
+    {
+        var game = Managers.Game;
+        if (game.PlayerLevel >= MaxPlayerLevel)
+        {
+            SetPlayerMaxLevelTexts();
+            return;
+        }
+        var row = LevelRow(game.PlayerLevel);
+        if (row == null)
+        {
+            Log.Warning($"HUD: no level row for level {game.PlayerLevel}.");
+            return;
+        }
+        if (game.PlayerExp >= row.MaxExp)
+        {
+            PlayerLevelUp();
+            if (game.PlayerLevel >= MaxPlayerLevel)
+            {
+                SetPlayerMaxLevelTexts();
+                return;
+            }
+            row = LevelRow(game.PlayerLevel);
+            if (row == null) return;
+        }
+        SetText(Texts.LevelText, game.PlayerLevel.ToString(CultureInfo.InvariantCulture));
+        var slider = GetSlider((int)Sliders.PlayerExpSlider);
+        if (slider != null) slider.Value = row.MaxExp > 0 ? (float)game.PlayerExp / row.MaxExp : 0f;
+        _playerLevelRewardGem = row.RewardGem;
+        SetText(Texts.GemRewardText, _playerLevelRewardGem.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void SetPlayerMaxLevelTexts()
+    {
+        SetText(Texts.LevelText, "MAX");
+        var slider = GetSlider((int)Sliders.PlayerExpSlider);
+        if (slider != null) slider.Value = 0f;
+        SetText(Texts.GemRewardText, "0");
+    }
+
+    public void RefreshDailyIcons()
+    {
+        bool show = Managers.Game.IsTutorialFirstStepFinished;
+        if (_dailyRewardIcon != null) _dailyRewardIcon.SceneObject.SetActive(show);
+        if (_dailyQuestIcon != null) _dailyQuestIcon.SceneObject.SetActive(show);
+    }
+
+    public void ShowHideQuestInfo(bool isShow)
+    {
+        if (QuestInfo == null) return;
+        QuestInfo.SceneObject.SetActive(isShow);
+        if (isShow) QuestInfo.SetInfo();
+    }
+
+    public void ShowHideUpgradeMenuNoti(bool isShow)
+    {
+        Managers.Game.IsShowUpgradeMenuNoti = isShow;
+        if (MenuBtns.Length > (int)Define.EGameMenu.UpgradeMenu)
+            MenuBtns[(int)Define.EGameMenu.UpgradeMenu].NotiState =
+                isShow ? UI_GameSceneMenuBtn.ENotiState.ShowNoti : UI_GameSceneMenuBtn.ENotiState.None;
+    }
+
+    public void ShowHideDevleopMenuNoti(bool isShow)
+    {
+        var game = Managers.Game;
+        if (!game.IsDevelopBtnOpened) return;
+        game.IsShowDevelopMenuNoti = isShow;
+        if (MenuBtns.Length > (int)Define.EGameMenu.DevelopMenu)
+            MenuBtns[(int)Define.EGameMenu.DevelopMenu].NotiState =
+                isShow ? UI_GameSceneMenuBtn.ENotiState.ShowNoti : UI_GameSceneMenuBtn.ENotiState.None;
+    }
+
+    #endregion
+
+    #region Menu
+
+    public Define.EGameMenu CurrentActiveMenu
+    {
+        get => _currentActiveMenu;
+        set
+        {
+            _currentActiveMenu = value;
+            for (int i = 0; i < MenuBtns.Length; i++)
+                MenuBtns[i].BtnState = i == (int)value ? UI_GameSceneMenuBtn.EMenuState.Select : UI_GameSceneMenuBtn.EMenuState.NoneSelect;
+            if ((int)value > (int)Define.EGameMenu.DevelopMenu) return;
+
+            bool home = value == Define.EGameMenu.HomeMenu;
+            GetSlider((int)Sliders.PlayerExpSlider)?.SceneObject.SetActive(home);
+            GetObject((int)GameObjects.HomeMenuBackgroundObj)?.SetActive(home);
+            GetObject((int)GameObjects.TopRightSideObj)?.SetActive(home);
+            GetObject((int)GameObjects.EtcMenuBackgroundObj)?.SetActive(!home);
+            if (home)
+            {
+                ShowHideQuestInfo(Managers.Game.IsShowQuestUI);
+                MoveHomeWidgets(Managers.Game.IsMarketingBtnOpened);
+            }
+            else
+            {
+                ShowHideQuestInfo(false);
+                MoveHomeWidgets(false);
+            }
+        }
+    }
+
+    private void MoveHomeWidgets(bool home)
+    {
+        if (_gaugeRectTransform != null) _gaugeRectTransform.AnchoredPosition = home ? _gaugeOriginalPosition : _gaugeHidePosition;
+        if (_boostAdRectTransform != null) _boostAdRectTransform.AnchoredPosition = home ? _boostAdOriginalPosition : _boostAdHidePosition;
+        if (_groupCustomerAdRectTransform != null)
+            _groupCustomerAdRectTransform.AnchoredPosition = home ? _groupCustomerAdOriginalPosition : _groupCustomerAdHidePosition;
+    }
+
+    public void OnClickMenuBtn(Define.EGameMenu clickedBtn)
+    {
+        CurrentActiveMenu = clickedBtn;
+        switch (clickedBtn)
+        {
+            case Define.EGameMenu.StoreMenu: OnClickStoreBtn(); break;
+            case Define.EGameMenu.CostumeMenu: OnClickCostumeBtn(); break;
+            case Define.EGameMenu.HomeMenu: OnClickHomeBtn(); break;
+            case Define.EGameMenu.UpgradeMenu: OnClickUpgradeBtn(); break;
+            case Define.EGameMenu.DevelopMenu: OnClickDevelopBtn(); break;
+        }
+    }
+
+    private static void Tutorial(Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt) =>
+        HudSeams.TutorialHook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
+
+    private void OpenMenu(bool opened, Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt,
+        string popup, Define.EGameMenu menu, params object[] setInfoArgs)
+    {
+        if (!opened) return;
+        Tutorial(focus, delay, evt);
+        Managers.UI.CloseAllPopupUI();
+        HudSeams.ShowPopup(popup, null, setInfoArgs);
+        CurrentActiveMenu = menu;
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        BlockContinuousInputKey();
+    }
+
+    public void OnClickStoreBtn() => OpenMenu(Managers.Game.IsStoreBtnOpened, Define.EFocusType.UI_GameScene_StoreBtn, 0.1f,
+        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn, ResourceName.UI_STORE_MENU_POPUP, Define.EGameMenu.StoreMenu);
+
+    public void OnClickCostumeBtn() => OpenMenu(Managers.Game.IsCostumeBtnOpened, Define.EFocusType.UI_GameScene_CostumeBtn, 0.1f,
+        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn, ResourceName.UI_COSTUME_MENU_POPUP, Define.EGameMenu.CostumeMenu);
+
+    public void OnClickUpgradeBtn() => OpenMenu(Managers.Game.IsUpgradeBtnOpened, Define.EFocusType.UI_GameScene_UpgradeBtn, 0.5f,
+        Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn, ResourceName.UI_UPGRADE_MENU_POPUP, Define.EGameMenu.UpgradeMenu, this);
+
+    public void OnClickDevelopBtn() => OpenMenu(Managers.Game.IsDevelopBtnOpened, Define.EFocusType.UI_GameScene_DevelopBtn, 0.1f,
+        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn, ResourceName.UI_COOK_DEVELOP_MENU_POPUP, Define.EGameMenu.DevelopMenu);
+
+    public void OnClickHomeBtn()
+    {
+        Tutorial(Define.EFocusType.UI_GameScene_HomeBtn, 0.1f, Define.ETutorialBroadcastEventType.ClickedHomeMenuBtn);
+        Managers.UI.CloseAllPopupUI();
+        CurrentActiveMenu = Define.EGameMenu.HomeMenu;
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        BlockContinuousInputKey();
+    }
+
+    public void OnClickSettingBtn()
+    {
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        HudSeams.ShowPopup(ResourceName.UI_SETTING_POPUP, SortingOrderLayers.UI_SETTING_POPUP);
+    }
+
+    public void OnClickGemPurchaseBtn()
+    {
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        OnClickStoreBtn();
+    }
+
+    private void OnClickCoinPurchaseBtn() { }
+
+    public void OnClickAndroidBackBtn()
+    {
+        if (Managers.UI.IsPopupOn)
+        {
+            Managers.UI.CloseAllPopupUI();
+            return;
+        }
+        HudSeams.ShowPopup(ResourceName.UI_GAME_QUIT_POPUP, SortingOrderLayers.UI_QUIT_POPUP);
+    }
+
+    public void ShowGameReviewPopup() =>
+        HudSeams.ShowPopup(ResourceName.UI_GAME_REVIEW_POPUP, SortingOrderLayers.UI_GAME_REVIEW_POPUP);
+
+    private DateTime? _lastFrameNow;
+
+    public override void OnUpdate()
+    {
+        _lastFrameNow = Managers.Time.Now;
+        if (Input.BackPressed) OnClickAndroidBackBtn();
+    }
+
+    #endregion
+
+    #region Game rules
+
+    // The gems come from the row of the level being left, read now: a level-up during the scene's
+    // set-up, before anything was shown, still grants them.
+    public void PlayerLevelUp()
+    {
+        var game = Managers.Game;
+        var row = LevelRow(game.PlayerLevel);
+        int reward = row?.RewardGem ?? _playerLevelRewardGem;
+        Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, reward);
+        game.PlayerLevel += 1;
+        game.PlayerExp = 0;
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxPlayerLevelUp);
+        Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.PlayerLevelUp);
+        if (game.PlayerLevel == 7)
+        {
+            Managers.UI.CloseAllPopupUI();
+            game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel);
+        }
+        else if (game.PlayerLevel == 6)
+        {
+            Managers.UI.CloseAllPopupUI();
+            ShowGameReviewPopup();
+        }
+    }
+
+    public void SaveOfflineStartTime() => SaveOfflineStartTime(Managers.Time.Now);
+
+    private void SaveOfflineStartTime(DateTime start)
+    {
+        var game = Managers.Game;
+        game.OfflineRewardState = Define.EOfflineRewardState.Processing;
+        game.OfflineRewardStartTime = start;
+    }
+
+    public void CheckOfflineElapsedTime()
+    {
+        var game = Managers.Game;
+        if (!game.IsTutorialFirstStepFinished) return;
+        double elapsed = (Managers.Time.Now - game.OfflineRewardStartTime).TotalSeconds;
+        if (elapsed >= OfflineMinSeconds && game.OfflineRewardState == Define.EOfflineRewardState.Processing)
+            HudSeams.ShowPopup(ResourceName.UI_OFFLINE_REWARD_POPUP, SortingOrderLayers.UI_OFFLINE_REWARD_POPUP);
+    }
+
+    public void SetFirstCreateCustomer()
+    {
+        var game = Managers.Game;
+        game.CreateUnitCount = 0;
+        int spawned = 0;
+        while (spawned < game.DisplayUnitCount)
+        {
+            if (!HudSeams.SpawnCustomerInRandomStage()) break;
+            spawned++;
+        }
+    }
+
+    // Pause is a quit or a suspension of the machine. The desktop host reports a suspension only when
+    // the machine is back (a pause and a resume after the gap), so the period starts at the last frame
+    // seen before the pause.
+    public override void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            CheckOfflineElapsedTime();
+            return;
+        }
+        var now = Managers.Time.Now;
+        SaveOfflineStartTime(_lastFrameNow is DateTime seen && seen <= now ? seen : now);
+    }
+
+    public override void OnApplicationQuit() => SaveOfflineStartTime();
+
+    public void OpenNpcWithTemplateId(int templateId)
+    {
+        HudSeams.CameraMoveToOpenNpc(templateId, () =>
+        {
+            if (templateId == 300009) HudSeams.SpawnWorker(Define.EStageType.Bakery);
+            else if (templateId == 300018) HudSeams.SpawnWorker(Define.EStageType.Wellbing);
+        });
+    }
+
+    #endregion
+
+    #region Events
+
+    private void HandleCustomerEvent(Define.ECustomerState state)
+    {
+        if (state != Define.ECustomerState.Paid) return;
+        Managers.Game.PlayerExp += 1;
+        RefreshPlayerExp();
+    }
+
+    private void HandleBroadcastEvent(Define.EBroadcastEventType type, Define.ECurrencyType currency, double value)
+    {
+        if (type == Define.EBroadcastEventType.ChangeUnitCount) RefreshTopUnit();
+        else if (type == Define.EBroadcastEventType.ChangeCurrency) RefreshTopCurrency();
+    }
+
+    private void HandleTutorialEvent(Define.ETutorialBroadcastEventType type)
+    {
+        if (type == Define.ETutorialBroadcastEventType.TutorialFirstStepFinished) RefreshDailyIcons();
+        else if (type == Define.ETutorialBroadcastEventType.MarketingBtnOpen)
+        {
+            MoveHomeWidgets(true);
+            if (_gaugeRectTransform != null) Util.PlayPunchScaleAnimation(_gaugeRectTransform, new Vector3(1, 1, 2));
+            Managers.Coroutine?.InvokeFunc(() =>
+            {
+                if (_congraParticle != null && _gaugeRectTransform != null && SceneObject.IsAlive(_gaugeRectTransform.SceneObject))
+                {
+                    var p = _gaugeRectTransform.Position;
+                    _congraParticle.ShowParticle(new Vector2(p.X, p.Y));
+                }
+            }, 0.5f);
+        }
+        RefreshBottomMenuBtns();
+    }
+
+    private void HandleGameMenuNotiEvent(Define.EGameMenuNotiState state)
+    {
+        switch (state)
+        {
+            case Define.EGameMenuNotiState.ShowUpgradeMenuNoti: ShowHideUpgradeMenuNoti(true); break;
+            case Define.EGameMenuNotiState.HdieUpgradeMenuNoti: ShowHideUpgradeMenuNoti(false); break;
+            case Define.EGameMenuNotiState.ShowDevleipMenuNoti: ShowHideDevleopMenuNoti(true); break;
+            case Define.EGameMenuNotiState.HdieDevleipMenuNoti: ShowHideDevleopMenuNoti(false); break;
+        }
+    }
+
+    private void HandleDailyRewardEvent(Define.EDailyRewardState state, Define.EDailyRewardType type)
+    {
+        if (state == Define.EDailyRewardState.Rewarded) LateBound.Call(_dailyRewardIcon, "Refresh");
+    }
+
+    private void HandleDailyQuestProgressEvent(Define.EQuestProgressState state, int templateId)
+    {
+        if (state is Define.EQuestProgressState.Completed or Define.EQuestProgressState.Rewarded)
+            LateBound.Call(_dailyQuestIcon, "Refresh");
+    }
+
+    #endregion
+
+    #region Positions for other views
+
+    public RectTransform GetMarketingBtnRectTransform() => _gaugeRectTransform;
+
+    public RectTransform GetNoneSelectBtnRectTransform(Define.EGameMenu menuType) =>
+        (int)menuType >= 0 && (int)menuType < MenuBtns.Length ? MenuBtns[(int)menuType].GetNoneSelectIconRectTrf() : null;
+
+    public Vector3 GetGemIconWorldPosition() => GetObject((int)GameObjects.GemIconObj)?.Transform.Position ?? Vector3.Zero;
+    public Vector3 GetCoinIconWorldPosition() => GetObject((int)GameObjects.CoinIconObj)?.Transform.Position ?? Vector3.Zero;
+    public RectTransform GetGemIconRectTransform() => GetObject((int)GameObjects.GemIconObj)?.GetComponentInParent<Canvas>()?.RectTransform;
+    public RectTransform GetCoinIconRectTransform() => GetObject((int)GameObjects.CoinIconObj)?.GetComponentInParent<Canvas>()?.RectTransform;
+
+    #endregion
+}

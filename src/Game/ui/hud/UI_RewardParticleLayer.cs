@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+// The reward flight: up to ten icons fly to the HUD's gem or coin icon, and the whole amount is
+// credited when the icon made last lands. A reward still in flight when the game quits is credited
+// in the quit notice, before the last save; each reward is credited once.
+public class UI_RewardParticleLayer : UI_Base
+{
+    public enum GameObjects { BlockBGObj }
+    public enum EShowObjState { Show = 0, Hide = 1 }
+
+    private sealed class Reward
+    {
+        public Define.ECurrencyType Kind;
+        public double Value;
+        public bool Credited;
+    }
+
+    private readonly List<Reward> _inFlight = new();
+    private EShowObjState _showState = EShowObjState.Hide;
+
+    public int InFlightCount => _inFlight.Count;
+
+    public EShowObjState ShowState
+    {
+        get => _showState;
+        set
+        {
+            _showState = value;
+            GetObject((int)GameObjects.BlockBGObj)?.SetActive(value == EShowObjState.Show);
+        }
+    }
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        BindObject(typeof(GameObjects));
+        ShowState = EShowObjState.Hide;
+        return true;
+    }
+
+    public void SetInfo(Define.ECurrencyType currencyType, double value)
+    {
+        Managers.Sound.Play(Define.ESound.Sfx, SoundName.REWARD_CREATE_SFX);
+        ShowState = EShowObjState.Show;
+
+        var hud = Managers.UI.SceneUI as UI_GameScene;
+        Vector2 end = Vector2.Zero;
+        if (hud != null && Component.IsAlive(hud))
+        {
+            var iconPos = currencyType == Define.ECurrencyType.PlusGem ? hud.GetGemIconWorldPosition() : hud.GetCoinIconWorldPosition();
+            if (Transform is RectTransform rt && rt.ScreenPointToLocal(new Vector2(iconPos.X, iconPos.Y), out var local)) end = local;
+        }
+
+        int count = value >= 10 ? 10 : (int)Math.Truncate(value);
+        var reward = new Reward { Kind = currencyType, Value = value };
+        if (count > 0) _inFlight.Add(reward);
+        for (int i = 0; i < count; i++)
+        {
+            var icon = Managers.UI.MakeSubItem<UI_RewardCurrencyObj>(Transform, ResourceName.UI_REWARD_CURRENCY_OBJ);
+            bool last = i == count - 1;
+            Action arrive = last ? () => Credit(reward) : PlayLandingSound;
+            if (icon == null)
+            {
+                if (last) Credit(reward);
+                continue;
+            }
+            icon.Init();
+            icon.SetInfo(currencyType, Vector2.Zero, end, arrive);
+        }
+
+        Managers.Coroutine?.InvokeFunc(() =>
+        {
+            if (Component.IsAlive(this)) ShowState = EShowObjState.Hide;
+        }, 2f);
+    }
+
+    private static void PlayLandingSound() => Managers.Sound.Play(Define.ESound.Sfx, SoundName.REWARD_DESTROY_SFX);
+
+    private void Credit(Reward reward)
+    {
+        if (reward.Credited) return;
+        reward.Credited = true;
+        _inFlight.Remove(reward);
+        PlayLandingSound();
+        Managers.Game?.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, reward.Kind, reward.Value);
+    }
+
+    // Credits what is still flying; the save that follows the quit notices writes it.
+    public void CreditAllInFlight()
+    {
+        foreach (var reward in _inFlight.ToArray()) Credit(reward);
+    }
+
+    public override void OnApplicationQuit() => CreditAllInFlight();
+
+    // The scene is going away with rewards in the air: they are not lost.
+    public override void OnDestroy() => CreditAllInFlight();
+}
+
+// One flying reward icon: a quadratic curve from the start through a random control point to the
+// end, in 1 to 2 s, then its arrival action and its own removal.
+public class UI_RewardCurrencyObj : UI_Base
+{
+    public enum GameObjects { GemModelObj, CoinModelObj }
+
+    private RectTransform _rectTransform;
+    private float _duration = 1f;
+
+    public float Duration => _duration;
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        BindObject(typeof(GameObjects));
+        _rectTransform = Transform as RectTransform;
+        return true;
+    }
+
+    public void SetInfo(Define.ECurrencyType currencyType, Vector2 startPosition, Vector2 endPosition, Action finalAction)
+    {
+        GetObject((int)GameObjects.GemModelObj)?.SetActive(currencyType == Define.ECurrencyType.PlusGem);
+        GetObject((int)GameObjects.CoinModelObj)?.SetActive(currencyType == Define.ECurrencyType.PlusCoin);
+        _duration = Rng.Range(1f, 2f);
+        var control = new Vector2(Rng.Range(-400f, 200f), Rng.Range(-400f, -200f));
+        var host = (Behaviour)Managers.Coroutine ?? this;
+        host.StartRoutine(Fly(startPosition, control, endPosition, finalAction));
+    }
+
+    private IEnumerator Fly(Vector2 start, Vector2 control, Vector2 end, Action finalAction)
+    {
+        float elapsed = 0f;
+        if (_rectTransform != null) _rectTransform.AnchoredPosition = start;
+        while (elapsed < _duration)
+        {
+            float t = elapsed / _duration;
+            float u = 1f - t;
+            if (_rectTransform != null && !IsDestroyed)
+                _rectTransform.AnchoredPosition = u * u * start + 2f * u * t * control + t * t * end;
+            yield return null;
+            elapsed += Engine.Time.DeltaTime;
+        }
+        if (_rectTransform != null && !IsDestroyed) _rectTransform.AnchoredPosition = end;
+        finalAction?.Invoke();
+        if (!IsDestroyed) SceneObject.Destroy(SceneObject);
+    }
+}

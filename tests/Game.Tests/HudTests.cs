@@ -1,0 +1,293 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests;
+
+/// <summary>The HUD in the real game scene: experience and level-up, the menu buttons, the quest card, the zoom slider, the offline check.</summary>
+public class HudTests : HudTest
+{
+    private int Icons() => AllObjects().Count(o => o.Name == nameof(UI_RewardCurrencyObj) && !o.IsDestroyed);
+    private List<UI_AlertNotiPanel> Toasts() => SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Where(p => !p.IsDestroyed).ToList();
+
+    [Fact]
+    public void A_paid_customer_gives_one_point_and_a_full_bar_levels_up_with_the_rows_gems_through_the_flight()
+    {
+        var hud = StartGame();
+        var row = Managers.Data.PlayerLevelDic[100];
+        Assert.Equal("1", TextOf(hud, "LevelText"));
+        Assert.Equal(row.RewardGem.ToString(CultureInfo.InvariantCulture), TextOf(hud, "GemRewardText"));
+
+        PayCustomers(1);
+        Assert.Equal(1, Game.PlayerExp);
+        var slider = Child(hud, "PlayerExpSlider").GetComponent<Slider>();
+        Assert.Equal(1f / row.MaxExp, slider.Value, 5);
+
+        double gems = Game.Gem;
+        Game.PlayerExp = row.MaxExp - 1;
+        PayCustomers(1);
+
+        Assert.Equal(2, Game.PlayerLevel);
+        Assert.Equal(0, Game.PlayerExp);
+        Assert.Equal("2", TextOf(hud, "LevelText"));
+        Assert.Equal(0f, slider.Value);
+        Assert.Equal(gems, Game.Gem); // not before the last-made icon lands
+        Assert.Equal(Math.Min(10, row.RewardGem), Icons());
+        var toast = Assert.Single(Toasts());
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_NOTI_PLAYER_LEVEL_UP"), TextOf(toast, "NotiPanelText"));
+
+        Host.RunFor(2.1f);
+        Assert.Equal(gems + row.RewardGem, Game.Gem);
+        Assert.Equal(0, Icons());
+        Host.RunFor(1f);
+        Assert.Equal(gems + row.RewardGem, Game.Gem);
+        Assert.Empty(Toasts()); // 0.5 s in, 1 s held, 0.5 s out
+        Assert.Equal(Util.ToCurrencyStringFromDouble(Game.Gem), TextOf(hud, "GemText"));
+    }
+
+    [Fact]
+    public void At_level_100_a_paid_customer_adds_experience_but_shows_max_and_never_levels_up()
+    {
+        var hud = StartGame();
+        Game.PlayerLevel = 100;
+        Game.PlayerExp = 5000;
+        PayCustomers(1);
+
+        Assert.Equal(100, Game.PlayerLevel);
+        Assert.Equal(5001, Game.PlayerExp);
+        Assert.Equal("MAX", TextOf(hud, "LevelText"));
+        Assert.Equal("0", TextOf(hud, "GemRewardText"));
+        Assert.Equal(0f, Child(hud, "PlayerExpSlider").GetComponent<Slider>().Value);
+        Assert.Equal(0, Icons());
+    }
+
+    [Fact]
+    public void A_level_up_due_at_scene_start_grants_the_rows_gems_once_the_layers_exist()
+    {
+        StartGame();
+        var row = Managers.Data.PlayerLevelDic[101];
+        Game.PlayerLevel = 2;
+        Game.PlayerExp = row.MaxExp;
+        double gems = Game.Gem;
+
+        var hud = ReloadGameScene();
+
+        Assert.Equal(3, Game.PlayerLevel);
+        Assert.Equal("3", TextOf(hud, "LevelText"));
+        Assert.Single(Toasts());
+        Assert.True(Icons() > 0);
+        Host.RunFor(2.1f);
+        Assert.Equal(gems + row.RewardGem, Game.Gem);
+
+        PayCustomers(1); // the HUD of the ended scene no longer counts
+        Assert.Equal(1, Game.PlayerExp);
+    }
+
+    [Fact]
+    public void Menu_buttons_follow_the_opened_flags_and_only_an_unselected_button_takes_taps()
+    {
+        var hud = StartGame();
+        var upgrade = hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu];
+        var home = hud.MenuBtns[(int)Define.EGameMenu.HomeMenu];
+        Assert.Equal(5, hud.MenuBtns.Length);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.Select, home.BtnState);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.Lock, upgrade.BtnState);
+        Assert.True(Child(upgrade, "LockObj").ActiveSelf);
+
+        ClickOn(upgrade, "BgBtn");
+        Assert.Equal(Define.EGameMenu.HomeMenu, hud.CurrentActiveMenu);
+
+        Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen); // refreshes the buttons
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.NoneSelect, upgrade.BtnState);
+        Assert.True(Child(upgrade, "NoneSelectObj").ActiveSelf);
+        Assert.False(Child(upgrade, "LockObj").ActiveSelf);
+
+        ClickOn(upgrade, "BgBtn");
+        Assert.Equal(Define.EGameMenu.UpgradeMenu, hud.CurrentActiveMenu);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.Select, upgrade.BtnState);
+        Assert.True(Child(hud, "EtcMenuBackgroundObj").ActiveSelf);
+        Assert.False(Child(hud, "TopRightSideObj").ActiveSelf);
+        ClickOn(upgrade, "BgBtn"); // the selected button ignores taps
+        Assert.Equal(Define.EGameMenu.UpgradeMenu, hud.CurrentActiveMenu);
+
+        ClickOn(home, "BgBtn");
+        Assert.Equal(Define.EGameMenu.HomeMenu, hud.CurrentActiveMenu);
+        Assert.True(Child(hud, "HomeMenuBackgroundObj").ActiveSelf);
+
+        // The notice dot waits for the first tutorial step.
+        hud.ShowHideUpgradeMenuNoti(true);
+        Assert.False(Child(upgrade, "UI_UpgradeNotice").ActiveSelf);
+        Game.IsTutorialFirstStepFinished = true;
+        Game.GameMenuNotiEvent(Define.EGameMenuNotiState.ShowUpgradeMenuNoti);
+        Assert.True(Child(upgrade, "UI_UpgradeNotice").ActiveSelf);
+        // The develop dot cannot be set before the develop menu is opened.
+        hud.ShowHideDevleopMenuNoti(true);
+        Assert.False(Game.IsShowDevelopMenuNoti);
+    }
+
+    [Fact]
+    public void Hidden_places_of_the_gauge_and_adverts_lie_one_canvas_width_off_in_reference_units()
+    {
+        var hud = StartGame(); // a 540×960 window: the canvas is still 1080 units wide
+        var gauge = (RectTransform)Child(hud, "UI_CustomerBoostGaugeObj").Transform;
+        var ad = (RectTransform)Child(hud, "UI_MarketingBoostAdObj").Transform;
+        var width = ((RectTransform)hud.Transform).Rect.Width;
+        Assert.Equal(1080f, width, 1);
+        Assert.Equal(-40f + 1080f, gauge.AnchoredPosition.X, 1); // hidden until the marketing button opens
+        Assert.Equal(40f - width, ad.AnchoredPosition.X, 1);
+
+        Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.MarketingBtnOpen);
+        Assert.Equal(-40f, gauge.AnchoredPosition.X, 1);
+        Assert.Equal(40f, ad.AnchoredPosition.X, 1);
+        Host.RunFor(1f);
+    }
+
+    [Fact]
+    public void The_quest_card_tracks_its_quest_and_its_claim_pays_the_reward_through_the_flight()
+    {
+        var hud = StartGame();
+        var quest = Managers.Data.QuestDic.Values.First(q => q.QuestConditionType == Define.EQuestConditionType.TutorialCreateCustomer);
+        var record = Managers.Quest.AllQuestSaveDatas[quest.DataId];
+        record.TotalValue = quest.QuestTotalValue;
+        var card = hud.QuestInfo;
+        Assert.False(card.SceneObject.ActiveSelf);
+        Managers.Quest.ShowTutorialQuestProgressing(quest.DataId);
+        Assert.True(card.SceneObject.ActiveSelf);
+        Assert.Equal(Define.EQuestProgressState.Processing, card.ProgressState);
+        Assert.Equal($"( 0 / {quest.QuestTotalValue} )", TextOf(card, "QuestProgressValueText"));
+
+        ClickOn(card, "QuestProgressInfoBtn"); // not complete yet: nothing
+        Assert.True(card.SceneObject.ActiveSelf);
+
+        Game.CustomerBoostFullChargeCount = quest.QuestTotalValue;
+        Game.QuestBroadcastEvent(Define.EQuestConditionType.TutorialCreateCustomer, Define.EQuestProgressState.None);
+        Assert.Equal(Define.EQuestProgressState.Completed, card.ProgressState);
+        Assert.True(Child(card, "QuestLightObj").ActiveSelf);
+
+        double gems = Game.Gem;
+        ClickOn(card, "QuestProgressInfoBtn");
+        Assert.False(card.SceneObject.ActiveSelf);
+        Assert.False(Game.IsShowQuestUI);
+        Assert.Equal(0, Game.ProgressingQuestTempateId);
+        Assert.Equal(Define.EQuestProgressState.Processing, record.ProgressState);
+        Host.RunFor(2.1f);
+        Assert.Equal(gems + quest.RewardAmount, Game.Gem);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 15f)]
+    [InlineData(0.3f, 11f)]
+    [InlineData(0.7f, 19f)]
+    [InlineData(0.13f, 7.6f)]
+    public void The_zoom_slider_sets_and_saves_the_zoom_without_re_entering_its_handler(float value, float zoom)
+    {
+        var hud = StartGame();
+        var slider = Child(hud, "ZoomSlider").GetComponent<Slider>();
+        int calls = 0;
+        slider.OnValueChanged.AddListener(_ => calls++);
+
+        slider.Value = value;
+
+        Assert.Equal(1, calls);
+        Assert.Equal(zoom, Game.CameraZoom, 3);
+        Game.CameraZoom = 10f;
+        ReloadGameScene();
+        Assert.Equal(0.25f, Child(Hud, "ZoomSlider").GetComponent<Slider>().Value, 5);
+    }
+
+    [Theory]
+    [InlineData(299, false)]
+    [InlineData(300, true)]
+    public void A_pause_offers_the_offline_reward_from_300_seconds(int seconds, bool offered)
+    {
+        var hud = StartGame();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        Managers.Time.DeviceLocalNow = () => now;
+        Game.IsTutorialFirstStepFinished = true;
+        Host.Step();
+
+        Host.NotifyPause(true);
+        Assert.Equal(Define.EOfflineRewardState.Processing, Game.OfflineRewardState);
+        Assert.Equal(now, Game.OfflineRewardStartTime);
+        now = now.AddSeconds(seconds);
+        Host.NotifyPause(false);
+
+        Assert.Equal(offered, LogLines.Contains("popup UI_OfflineRewardPopup"));
+        _ = hud;
+    }
+
+    [Fact]
+    public void A_suspension_reported_after_the_gap_counts_from_the_last_frame_before_it()
+    {
+        StartGame();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        Managers.Time.DeviceLocalNow = () => now;
+        Game.IsTutorialFirstStepFinished = true;
+        Host.Step();
+        var lastFrame = now;
+
+        now = now.AddMinutes(20); // the machine slept; the host sees the gap at its next frame
+        Host.NotifyPause(true);
+        Host.NotifyPause(false);
+
+        Assert.Equal(lastFrame, Game.OfflineRewardStartTime);
+        Assert.True(LogLines.Contains("popup UI_OfflineRewardPopup"));
+    }
+
+    [Theory]
+    [InlineData(5, true, false)]
+    [InlineData(6, false, true)]
+    [InlineData(7, false, false)]
+    public void Reaching_level_6_offers_the_review_and_level_7_tells_the_tutorial(int from, bool review, bool tutorialEvent)
+    {
+        StartGame();
+        var events = new List<Define.ETutorialBroadcastEventType>();
+        Game.OnTutorialBroadcastEvent += events.Add;
+        Game.PlayerLevel = from;
+        Game.PlayerExp = Managers.Data.PlayerLevelDic[from + 99].MaxExp - 1;
+        PayCustomers(1);
+        Assert.Equal(from + 1, Game.PlayerLevel);
+        Assert.Equal(review, LogLines.Contains("popup UI_ReviewPopup"));
+        Assert.Equal(tutorialEvent, events.Contains(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel));
+        Host.RunFor(2.1f);
+    }
+
+    [Fact]
+    public void Two_alerts_show_two_panels_and_a_tap_restarts_the_touch_burst_where_it_lands()
+    {
+        StartGame();
+        Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.NeedMoreGem);
+        Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.TryReloadAd);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Count(p => !p.IsDestroyed));
+        Host.RunFor(1.9f);
+        Assert.Equal(2, SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Count(p => !p.IsDestroyed));
+        Host.RunFor(0.3f);
+        Assert.Equal(0, SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Count(p => !p.IsDestroyed));
+
+        var touch = SceneObject.FindObjectOfType<UI_TouchParticle>(true);
+        Assert.False(touch.SceneObject.ActiveSelf);
+        Click(100, 500);
+        Assert.True(touch.SceneObject.ActiveSelf);
+        Assert.Equal(100f, touch.Transform.Position.X, 1);
+        Assert.True(touch.Particle.ParticleCount > 0);
+        Click(300, 200);
+        Assert.Equal(300f, touch.Transform.Position.X, 1);
+        Assert.Equal(200f, touch.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void The_back_key_closes_every_popup_and_with_none_asks_for_the_quit_popup()
+    {
+        var hud = StartGame();
+        Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
+        ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
+        Assert.True(Managers.UI.IsPopupOn);
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(Managers.UI.IsPopupOn);
+        Assert.False(LogLines.Contains("popup UI_GameQuitPopup"));
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.True(LogLines.Contains("popup UI_GameQuitPopup"));
+    }
+}

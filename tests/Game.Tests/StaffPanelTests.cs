@@ -1,0 +1,124 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Game.Data;
+
+namespace Game.Tests;
+
+/// <summary>The staff member's level-up panel in the world, clicked through a camera.</summary>
+public class StaffPanelTests : HudTest
+{
+    private const int Center = 300001;
+
+    private UI_NpcUpgradeInteraction MakePanel()
+    {
+        StartGame();
+        new SceneObject("Main Camera").AddComponent<Camera>().OrthographicSize = 6f;
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Center);
+        var go = Managers.Resource.Instantiate(ResourceName.UI_NPC_UPGRADE_INTERACTION);
+        var panel = go.GetComponent<UI_NpcUpgradeInteraction>();
+        panel.SetInfo(null, Center);
+        panel.ShowHideView(true);
+        Host.Step();
+        return panel;
+    }
+
+    private static NpcUpgradeData Row(int index) => Managers.Data.NpcUpgradeLists[Center][index];
+    private static double Money(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+    private static bool Shown(UI_NpcUpgradeInteraction p, string name) => Child(p, name).ActiveSelf;
+
+    [Fact]
+    public void A_level_up_for_coins_moves_income_and_price_to_the_next_row_and_disables_when_coins_are_short()
+    {
+        var panel = MakePanel();
+        Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, Money(Row(0).LevelUpCost) - 1 - Game.Coin);
+        Assert.Equal(UI_NpcUpgradeInteraction.EPurchaseState.None, panel.PurchaseState);
+        Assert.True(Shown(panel, "PurchaseUnActiveBtn"));
+        Assert.False(Shown(panel, "PurchaseActiveBtn"));
+        ClickOn(panel, "PurchaseUnActiveBtn");
+        Assert.Equal(0, Managers.Npc.GetNpcCurrentLevelIndex(Center));
+
+        Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, 1); // exactly the cost
+        Assert.Equal(UI_NpcUpgradeInteraction.EPurchaseState.CanUpgrade, panel.PurchaseState);
+        Assert.Equal("Level 1", TextOf(panel, "LevelText"));
+        Assert.Equal(Row(0).LevelUpCost, TextOf(panel, "PriceText"));
+        Assert.Equal(Row(0).Income, TextOf(panel, "GoldText"));
+
+        ClickOn(panel, "PurchaseActiveBtn");
+
+        Assert.Equal(1, Managers.Npc.GetNpcCurrentLevelIndex(Center));
+        Assert.Equal(0, Game.Coin);
+        Assert.Equal("Level 2", TextOf(panel, "LevelText"));
+        Assert.Equal(Row(1).Income, TextOf(panel, "GoldText"));
+        Assert.Equal(Row(1).LevelUpCost, TextOf(panel, "PriceText"));
+        Assert.Equal(Money(Row(1).Income), Managers.Npc.OpenedNpcDataDict[Center].CoinPerSec);
+        Assert.Equal(UI_NpcUpgradeInteraction.EPurchaseState.None, panel.PurchaseState);
+        Assert.True(Shown(panel, "PurchaseUnActiveBtn"));
+        Assert.Equal(0.4f, Child(panel, "ProgressSlider").GetComponent<Slider>().Value, 5);
+    }
+
+    [Fact]
+    public void The_tap_checks_the_coins_again_and_a_refused_spend_raises_no_level()
+    {
+        var panel = MakePanel();
+        Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, 1000);
+        Assert.Equal(UI_NpcUpgradeInteraction.EPurchaseState.CanUpgrade, panel.PurchaseState);
+        Game.Coin = 3; // spent elsewhere without a currency event: the panel still shows the active button
+
+        ClickOn(panel, "PurchaseActiveBtn");
+
+        Assert.Equal(0, Managers.Npc.GetNpcCurrentLevelIndex(Center));
+        Assert.Equal(3, Game.Coin);
+        Assert.Equal(UI_NpcUpgradeInteraction.EPurchaseState.None, panel.PurchaseState);
+    }
+
+    [Fact]
+    public void A_level_with_a_gem_reward_flies_its_gems_and_the_last_level_shows_max()
+    {
+        var panel = MakePanel();
+        var levels = Managers.Data.NpcUpgradeLists[Center];
+        int rewardIndex = levels.FindIndex(r => r.Reward > 0 && r.MaxLevel == 0);
+        Managers.Npc.LevelUpNpc(Center, rewardIndex - 1);
+        Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, 1_000_000);
+        double gems = Game.Gem;
+
+        ClickOn(panel, "PurchaseActiveBtn");
+        Assert.Equal(gems, Game.Gem);
+        Host.RunFor(2.1f);
+        Assert.Equal(gems + levels[rewardIndex].Reward, Game.Gem);
+
+        Managers.Npc.LevelUpNpc(Center, levels.Count - 1);
+        panel.RefreshUIs();
+        Assert.Equal(UI_NpcUpgradeInteraction.EPurchaseState.Max, panel.PurchaseState);
+        Assert.True(Shown(panel, "MaxBtn"));
+        Assert.False(Shown(panel, "PurchaseActiveBtn"));
+        Assert.False(Shown(panel, "PurchaseUnActiveBtn"));
+        Assert.False(Child(panel, "PriceText").ActiveSelf);
+        double coins = Game.Coin;
+        ClickOn(panel, "MaxBtn");
+        panel.OnClickPurchaseActiveBtn(); // even a stale tap on the level-up does nothing at the last level
+        Assert.Equal(levels.Count - 1, Managers.Npc.GetNpcCurrentLevelIndex(Center));
+        Assert.Equal(coins, Game.Coin);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, "3.25")]
+    [InlineData(10, 0, false, "2.925")]
+    [InlineData(0, 10, true, "1.25")]
+    public void Wait_time_and_income_follow_the_promotions_and_costume_percentages(int waitPer, int incomePer, bool promoted, string time)
+    {
+        var panel = MakePanel();
+        Game.DecreaseWaitNpcTimePer = waitPer;
+        Game.IncreaseIncomePer = incomePer;
+        if (promoted)
+        {
+            Managers.Npc.PurchasedFirstPromotionNpc(Center);
+            Managers.Npc.PurchasedSecondPromotionNpc(Center);
+        }
+        panel.RefreshUIs();
+        double income = Money(Row(0).Income) * (promoted ? 2 : 1);
+        income += Math.Round(incomePer / 100f * (float)income, MidpointRounding.ToEven);
+        Assert.Equal(time, TextOf(panel, "TimeText"));
+        Assert.Equal(Util.ToCurrencyStringFromDouble(income), TextOf(panel, "GoldText"));
+    }
+}
