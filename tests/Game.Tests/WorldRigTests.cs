@@ -15,6 +15,7 @@ public class WorldRigTests : WorldTest
 
         var customer = Pool.CreateCustomer(Map.GetRandomSpwaningPoint().Position, 0);
         Assert.True(customer.HasRig);
+        customer.MoveTarget = Define.ECreatureMoveTarget.ConvenienceCenterPosition;
         Host.Step(3);
         Assert.Equal("move", customer.SkeletonAnim.AnimationState.GetCurrent(0)?.Name);
         // Walking right flips the rig.

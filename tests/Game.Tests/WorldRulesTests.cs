@@ -55,6 +55,7 @@ public class WorldRulesTests : WorldTest
     {
         StartWorld(openCount: 2, cap: 3);
         Assert.Equal(3, Pool.RestoreCustomers(10));
+        Assert.Null(Pool.SpawnCustomerInRandomStage()); // the HUD's restore, one at a time, stops at the cap too
         Assert.Equal(3, Game.CreateUnitCount);
         Assert.Equal(3, Game.DisplayUnitCount);
         Assert.All(LiveCustomers, c => Assert.True(c.IsInside));

@@ -34,8 +34,8 @@ public class WorldTapTests : WorldTest
                 go.AddComponent<WorldTapTestPanel>();
                 return go;
             });
-            Assets.Template("UI_NpcUpgradeInteraction");
         }
+        Assets.Template("UI_NpcUpgradeInteraction");
     }
 
     private void TapWorld(Vector3 world)

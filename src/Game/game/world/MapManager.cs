@@ -27,5 +27,15 @@ public class MapManager
 
     public Transform GetRandomSpawningInStagePoint() => StageTransition?.GetRandomSpawningInStagePoint();
 
-    public void OpenStage(Define.EStageType stageType) => StageTransition?.OpenStage(stageType);
+    // Without a map there is nothing to show: the shop's first staff member is created at once.
+    public void OpenStage(Define.EStageType stageType)
+    {
+        if (StageTransition != null)
+        {
+            StageTransition.OpenStage(stageType);
+            return;
+        }
+        if (stageType is Define.EStageType.Bakery or Define.EStageType.Wellbing or Define.EStageType.Candy)
+            Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000 + 9 * (int)stageType);
+    }
 }

@@ -57,8 +57,11 @@ public class SpawningPool : InitBase
     public void SpawnWellbeingCustomer() { _ = Managers.Game.IsOpenedWellbeing && Managers.Game.OpenNpcCount > 1; }
     public void SpawnCandyCustomer() { _ = Managers.Game.IsOpenedWellbeing && Managers.Game.OpenNpcCount > 1; }
 
+    // A restore at scene start: at most the cap comes back.
     public Customer SpawnCustomerInRandomStage()
     {
+        var game = Managers.Game;
+        if (game.CreateUnitCount >= game.MaxUnitCount) return null;
         var point = Managers.Map.GetRandomSpawningInStagePoint();
         if (point == null) return null;
         var customer = CreateCustomer(point.Position, SortingOrderLayers.CREATURE);

@@ -37,7 +37,12 @@ public static class WorldScene
             var go = new SceneObject("@Touch");
             go.AddComponent<TouchController>().SetInfo();
         }
-        if (Managers.UI.SceneUI == null)
+        if (Managers.UI.SceneUI != null)
+        {
+            // The HUD has put the saved customers back (at most the cap): the inside count follows them.
+            Managers.Game.DisplayUnitCount = Managers.Object.Customers.Count(c => c.IsInside);
+        }
+        else
         {
             var game = Managers.Game;
             game.CreateUnitCount = 0;
