@@ -27,7 +27,7 @@ public static class WorldScene
             return;
         }
         Managers.Map.SetInfo("BaseMap");
-        controller.LookAt(new Vector2(Templates.WorldTemplates.ShopX(0), 0));
+        controller.LookAt(new Vector2(Templates.WorldTemplates.ShopX(0), 1f));
     }
 
     public static void AfterHud()
