@@ -47,7 +47,44 @@ public static class WorldTemplates
         ["UI_PaidGauge"] = () => PaidGauge("UI_PaidGauge"),
         ["UI_PaidFoodGauge"] = () => PaidGauge("UI_PaidFoodGauge"),
         [nameof(UI_NotiSmallText)] = NotiSmallText,
+        [nameof(UI_CustomerGauge)] = CustomerGauge,
+        [nameof(UI_CustomerBoostGauge)] = CustomerBoostGauge,
     };
+
+    // The HUD's spawn timer: a small customer tag (it fills its parent on the HUD).
+    public static SceneObject CustomerGauge()
+    {
+        var root = Root(nameof(UI_CustomerGauge));
+        root.Child("Icon").At(new Vector2(0, 0.5f), 10, 0, 70, 70, new Vector2(0, 0.5f))
+            .Image("UI_Icon_Customer", Hex("FFB347"), raycast: false, preserveAspect: true);
+        root.Child(nameof(UI_CustomerGauge.Images.FullGaugeImage)).Inset(90, 14, 32, 32)
+            .Image("UI_GaugeFill_Yellow", Hex("FFC83D"), ImageType.Filled, raycast: false)
+            .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
+        root.With<UI_CustomerGauge>();
+        return root.Object;
+    }
+
+    // The HUD's customer boost: a round button that fills with taps.
+    public static SceneObject CustomerBoostGauge()
+    {
+        var root = Root(nameof(UI_CustomerBoostGauge));
+        root.Child(nameof(UI_CustomerBoostGauge.Buttons.BackgroundBtn)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f))
+            .With<CatalogueImage>(c => c.SpriteColor = c.Fallback).Button();
+        root.Child(nameof(UI_CustomerBoostGauge.Images.FullGaugeImage))
+            .Image("UI_RadialFill", Hex("FF000A"), ImageType.Filled, raycast: false)
+            .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
+        root.Child("Line").Image("UI_RadialLine", Hex("FFF4E0"), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        root.Child(nameof(UI_CustomerBoostGauge.Images.CharacterImage)).Inset(40, 40, 30, 50)
+            .Image("UI_Icon_Marketing", Hex("FFF4E0"), raycast: false, preserveAspect: true);
+        root.Child(nameof(UI_CustomerBoostGauge.Images.IconImage)).At(new Vector2(1, 1), -10, -10, 56, 56, new Vector2(1, 1))
+            .Image("UI_Icon_Customer", Hex("FFB347"), raycast: false, preserveAspect: true);
+        root.Child(nameof(UI_CustomerBoostGauge.Texts.TimeText)).At(new Vector2(0.5f, 0), 0, -6, 220, 50, new Vector2(0.5f, 1))
+            .Text("0s/10s", 34, Hex("FFF4E0"), bold: true)
+            .With<Text>(t => { t.OutlineColor = Hex("5A3E2B"); t.OutlineWidth = 3; });
+        root.Child(nameof(UI_CustomerBoostGauge.GameObjects.NotiParentObj)).At(new Vector2(0.5f, 1), 0, 10, 10, 10);
+        root.With<UI_CustomerBoostGauge>();
+        return root.Object;
+    }
 
     // ---- small builders ----
 
