@@ -165,8 +165,16 @@ public sealed class RenderCollector
         {
             bool consumed = false, separateInside = false;
             var comps = o.Components;
+            // A sorting group draws the other render units of its own object itself.
+            var group = o.GetComponent<SortingGroup>();
+            if (group != null && group.Enabled)
+            {
+                units.Add((group, units.Count));
+                if (stopAtConsumers) return;
+            }
             for (int i = 0; i < comps.Count; i++)
             {
+                if (group != null && group.Enabled) break;
                 if (comps[i] is IRenderUnit u && comps[i] is not Behaviour { Enabled: false } && !comps[i].IsDestroyed)
                 {
                     units.Add((u, units.Count));

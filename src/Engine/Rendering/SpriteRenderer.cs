@@ -39,9 +39,15 @@ public sealed class SortingGroup : Behaviour, IRenderUnit
 
     public void Emit(RenderContext context)
     {
-        // Renderers on the group's own object draw first, then the subtree sorted by its own orders.
+        // Renderers on the group's own object draw first, then the subtree sorted by its own orders,
+        // unless one of them (a canvas) draws the subtree itself.
+        bool subtreeDrawn = false;
         foreach (var c in SceneObject.Components)
-            if (c is IRenderUnit u && c != this && c is not Behaviour { Enabled: false }) u.Emit(context);
-        context.EmitChildren(Transform, sortByOrder: true);
+        {
+            if (c is not IRenderUnit u || c == this || c is Behaviour { Enabled: false }) continue;
+            u.Emit(context);
+            if (u.ConsumesChildren) subtreeDrawn = true;
+        }
+        if (!subtreeDrawn) context.EmitChildren(Transform, sortByOrder: true);
     }
 }

@@ -193,7 +193,7 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
             try
             {
                 if (c is Graphic gr) gr.Emit(batch);
-                else if (c is IRenderUnit unit && c is not Canvas && !insideConsumer)
+                else if (c is IRenderUnit unit && c is not Canvas && !(self && c is SortingGroup) && !insideConsumer)
                 {
                     unit.Emit(batch.Context);
                     if (unit.ConsumesChildren) consumer = true;
