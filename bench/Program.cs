@@ -25,11 +25,12 @@ public static class Program
             case "headless": return HeadlessBench.Run();
             case "save": SaveBench.Run(); return 0;
             case "nav": return NavBench.Run();
+            case "world-render": return WorldBench.RunRendered();
             case "world": return WorldBench.Run();
             case "startup": return StartupBench.Run();
             case "startup-child": return StartupBench.Child();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-render");
                 return mode.Length == 0 ? 0 : 2;
         }
     }
@@ -91,28 +92,37 @@ internal static class RenderBench
 {
     private const string ChildVariable = "TSS_BENCH_UNDER_XVFB";
 
-    public static int Run()
+    public static int Run() => Measure("render", "render: 2,000 sprites and 200 texts", BuildScene, _ => true, null);
+
+    /// <summary>
+    /// Runs a scene through the real renderer and prints draw calls and frame times, measuring the
+    /// frames after the scene is ready (and after the warm-up). Re-runs itself under Xvfb without a display.
+    /// </summary>
+    internal static int Measure(string mode, string title, Action<DesktopHost> onStart, Func<DesktopHost, bool> ready,
+        Action<DesktopHost> eachFrame)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb() : Fail("No display.");
+            return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb(mode) : Fail("No display.");
 
         var engineFrames = new List<double>();
         var wholeFrames = new List<double>();
         var drawCalls = new List<int>();
-        int quads = 0, texts = 0;
+        int quads = 0, texts = 0, readyFrames = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
         var options = new DesktopOptions
         {
             Title = "Tiny Shop Street bench",
             Uncapped = true,
-            Frames = Program.Frames,
-            DataFolder = Path.Combine(Path.GetTempPath(), "tss-bench"),
-            OnStart = BuildScene,
+            Frames = 20000,
+            DataFolder = Directory.CreateTempSubdirectory("tss-bench-").FullName,
+            OnStart = onStart,
             AfterFrame = h =>
             {
                 double now = wall.Elapsed.TotalSeconds;
-                if (Program.Measured(h.FramesRun))
+                if (readyFrames > 0 || ready(h)) readyFrames++;
+                if (readyFrames > 0) eachFrame?.Invoke(h);
+                if (Program.Measured(readyFrames))
                 {
                     engineFrames.Add(h.LastFrameSeconds);
                     if (last >= 0) wholeFrames.Add(now - last);
@@ -121,13 +131,14 @@ internal static class RenderBench
                     quads = s.Quads;
                     texts = s.Texts;
                 }
+                if (readyFrames >= Program.Frames) Device.Current.Quit();
                 last = now;
             },
         };
         using (var host = new DesktopHost(options)) host.Run();
 
         drawCalls.Sort();
-        Console.WriteLine($"render: 2,000 sprites and 200 texts, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
+        Console.WriteLine($"{title}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
         Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
@@ -201,7 +212,7 @@ internal static class RenderBench
     }
 
     /// <summary>Starts an Xvfb of its own and runs this bench again on it.</summary>
-    private static int RunUnderXvfb()
+    private static int RunUnderXvfb(string mode)
     {
         var xvfbPath = FindOnPath("Xvfb");
         if (xvfbPath == null) return Fail("No DISPLAY and no Xvfb: install xvfb or run under xvfb-run.");
@@ -218,7 +229,7 @@ internal static class RenderBench
             var self = Environment.ProcessPath!;
             var psi = new ProcessStartInfo(self) { UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-            psi.ArgumentList.Add("render");
+            psi.ArgumentList.Add(mode);
             psi.Environment["DISPLAY"] = ":" + number.Trim();
             psi.Environment[ChildVariable] = "1";
             if (!psi.Environment.ContainsKey("LIBGL_ALWAYS_SOFTWARE")) psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

@@ -7,10 +7,13 @@ namespace Bench;
 
 /// <summary>
 /// "world": the game scene headless with the shipped tables and the real map, all four shops and
-/// their 36 staff open, 100 customers walking; prints the frame time.
+/// their 36 staff open, 100 customers walking; prints the frame time. "world-render": the same street
+/// through the real renderer, with draw calls.
 /// </summary>
 public static class WorldBench
 {
+    private const int Customers = 100;
+
     public static int Run()
     {
         var folder = Directory.CreateTempSubdirectory("tss-bench-world-").FullName;
@@ -19,49 +22,25 @@ public static class WorldBench
             var host = new HeadlessHost();
             Device.Current.DataFolder = folder;
             Device.Current.ScreenSize = new Vector2(540, 960);
-            GameSettings.Current = new GameSettings();
-            GameApp.AutoStart = true;
-            GameApp.Start(AssetCatalogue.Open(Engine.Desktop.DesktopPaths.FindAssetsFolder()));
-            for (int i = 0; i < 3000 && (Scenes.ActiveScene?.Name != "GameScene" || Managers.Map.StageTransition == null); i++)
+            StartGame(null);
+            for (int i = 0; i < 3000 && !GameSceneUp; i++)
             {
                 host.Step();
                 Thread.Sleep(1);
             }
-            if (Managers.Map.StageTransition == null)
+            if (!GameSceneUp)
             {
                 Console.WriteLine("world: the game scene did not start");
                 return 1;
             }
             host.Step();
-            var game = Managers.Game;
-            for (int id = 300000; id < 300036; id++)
-            {
-                if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
-                var npc = Managers.Npc.GetTargetNpc(id);
-                npc.SceneObject.SetActive(true);
-                npc.Refresh();
-            }
-            foreach (var zone in new[] { 300002, 300011, 300020, 300028 })
-                for (int s = 0; s < 3; s++)
-                    ((NpcCookZone)Managers.Npc.GetTargetNpc(zone)).SetEquipRecipeResultObject(s, 500001 + s);
-            game.OpenNpcCount = 36;
-            game.IsOpenedBakery = game.IsOpenedWellbeing = game.IsOpenedCandy = true;
-            game.MaxUnitCount = 100;
-            game.CreateUnitCount = 0;
-            Managers.Map.StageTransition.RefreshStage();
-            var pool = Managers.Object.SpawningPool;
-            pool.SpawnWorker(Define.EStageType.Bakery);
-            pool.SpawnWorker(Define.EStageType.Wellbing);
-            Managers.AStar.MapScan();
-            for (int i = 0; i < 100; i++)
-                pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position + new Vector3(Rng.Range(-1f, 1f), 0, 0), 0);
+            FillStreet();
 
             var times = new List<double>();
             var sw = new Stopwatch();
             for (int f = 0; f < Program.Frames; f++)
             {
-                // Keep the street full: the spawn timer refills what leaves.
-                while (game.CreateUnitCount < 100) pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position, 0);
+                KeepFull();
                 sw.Restart();
                 host.Step(1f / 60f);
                 sw.Stop();
@@ -75,5 +54,63 @@ public static class WorldBench
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    public static int RunRendered()
+    {
+        bool filled = false;
+        return RenderBench.Measure("world-render", "world-render: 4 shops, 36 staff, 100 customers",
+            host => StartGame(host),
+            _ =>
+            {
+                if (!GameSceneUp) return false;
+                if (!filled) { FillStreet(); filled = true; }
+                return true;
+            },
+            _ => KeepFull());
+    }
+
+    private static bool GameSceneUp => Scenes.ActiveScene?.Name == "GameScene" && Managers.Map?.StageTransition != null;
+
+    private static void StartGame(Engine.Desktop.DesktopHost host)
+    {
+        GameSettings.Current = new GameSettings();
+        GameApp.AutoStart = true;
+        var assets = Engine.Desktop.DesktopPaths.FindAssetsFolder();
+        GameApp.Start(host == null ? AssetCatalogue.Open(assets) : AssetCatalogue.Open(assets, host.Assets));
+    }
+
+    /// <summary>Opens every shop and staff member, equips recipes and puts 100 customers on the street.</summary>
+    private static void FillStreet()
+    {
+        var game = Managers.Game;
+        for (int id = 300000; id < 300036; id++)
+        {
+            if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
+            var npc = Managers.Npc.GetTargetNpc(id);
+            npc.SceneObject.SetActive(true);
+            npc.Refresh();
+        }
+        foreach (var zone in new[] { 300002, 300011, 300020, 300028 })
+            for (int s = 0; s < 3; s++)
+                ((NpcCookZone)Managers.Npc.GetTargetNpc(zone)).SetEquipRecipeResultObject(s, 500001 + s);
+        game.OpenNpcCount = 36;
+        game.IsOpenedBakery = game.IsOpenedWellbeing = game.IsOpenedCandy = true;
+        game.MaxUnitCount = Customers;
+        game.CreateUnitCount = 0;
+        Managers.Map.StageTransition.RefreshStage();
+        var pool = Managers.Object.SpawningPool;
+        pool.SpawnWorker(Define.EStageType.Bakery);
+        pool.SpawnWorker(Define.EStageType.Wellbing);
+        Managers.AStar.MapScan();
+        for (int i = 0; i < Customers; i++)
+            pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position + new Vector3(Rng.Range(-1f, 1f), 0, 0), 0);
+    }
+
+    // Keep the street full: the spawn timer refills what leaves.
+    private static void KeepFull()
+    {
+        var pool = Managers.Object.SpawningPool;
+        while (Managers.Game.CreateUnitCount < Customers) pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position, 0);
     }
 }

@@ -33,6 +33,8 @@ public sealed class RenderContext
     /// <summary>World to window pixels; a screen canvas sets screen points to window pixels while it draws.</summary>
     public Matrix3x2 WorldToWindow { get; internal set; }
     public Camera Camera { get; internal set; }
+    /// <summary>True while world units draw: quads outside the window are dropped.</summary>
+    public bool CullOutsideWindow { get; internal set; }
 
     private readonly Stack<Rect> _clips = new();
 
@@ -66,6 +68,16 @@ public sealed class RenderContext
         var tr = Vector2.Transform(new Vector2(local.XMax, local.YMax), toWindow);
         var br = Vector2.Transform(new Vector2(local.XMax, local.YMin), toWindow);
         var bl = Vector2.Transform(new Vector2(local.XMin, local.YMin), toWindow);
+        // World quads wholly outside the window, and quads wholly outside their clip, are not drawn.
+        if (CullOutsideWindow || _clips.Count > 0)
+        {
+            float minX = MathF.Min(MathF.Min(tl.X, tr.X), MathF.Min(br.X, bl.X));
+            float maxX = MathF.Max(MathF.Max(tl.X, tr.X), MathF.Max(br.X, bl.X));
+            float minY = MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(br.Y, bl.Y));
+            float maxY = MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(br.Y, bl.Y));
+            var visible = _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, Screen.Width, Screen.Height);
+            if (maxX < visible.XMin || minX > visible.XMax || maxY < visible.YMin || minY > visible.YMax) return;
+        }
         if (flipX) { (tl, tr) = (tr, tl); (bl, br) = (br, bl); }
         if (flipY) { (tl, bl) = (bl, tl); (tr, br) = (br, tr); }
         item.TopLeft = tl; item.TopRight = tr; item.BottomRight = br; item.BottomLeft = bl;
@@ -147,7 +159,9 @@ public sealed class RenderCollector
         if (cam != null)
         {
             _context.WorldToWindow = cam.WorldToWindowMatrix;
+            _context.CullOutsideWindow = true;
             foreach (var (u, _) in _world) Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+            _context.CullOutsideWindow = false;
         }
         foreach (var (u, _) in _screen)
         {
