@@ -84,7 +84,8 @@ public class UI_GameScene : UI_Scene
             MenuBtns[i].SetInfo(this, (Define.EGameMenu)Math.Min(i, (int)Define.EGameMenu.DevelopMenu));
         }
 
-        HudSeams.SetUpTouchController(SceneObject);
+        // Selects staff members by tapping the map.
+        SceneObject.GetOrAddComponent<TouchController>().SetInfo();
 
         // Hidden places lie one canvas width (reference units) off the side of the home places.
         float width = CanvasWidth();
@@ -506,7 +507,9 @@ public class UI_GameScene : UI_Scene
         int spawned = 0;
         while (spawned < game.DisplayUnitCount)
         {
-            if (!HudSeams.SpawnCustomerInRandomStage()) break;
+            var pool = Managers.Object?.SpawningPool;
+            if (pool == null || pool.IsDestroyed) break;
+            pool.SpawnCustomerInRandomStage();
             spawned++;
         }
     }
@@ -529,11 +532,17 @@ public class UI_GameScene : UI_Scene
 
     public void OpenNpcWithTemplateId(int templateId)
     {
-        HudSeams.CameraMoveToOpenNpc(templateId, () =>
+        Action spawnWorker = () =>
         {
-            if (templateId == 300009) HudSeams.SpawnWorker(Define.EStageType.Bakery);
-            else if (templateId == 300018) HudSeams.SpawnWorker(Define.EStageType.Wellbing);
-        });
+            var pool = Managers.Object?.SpawningPool;
+            if (pool == null || pool.IsDestroyed) return;
+            if (templateId == 300009) pool.SpawnWorker(Define.EStageType.Bakery);
+            else if (templateId == 300018) pool.SpawnWorker(Define.EStageType.Wellbing);
+        };
+        // Without the map the worker comes at once, so whatever follows the camera move still happens.
+        var transition = Managers.Map?.StageTransition;
+        if (transition != null && !transition.IsDestroyed) transition.CameraMoveToOpenNpc(templateId, spawnWorker, true);
+        else spawnWorker();
     }
 
     #endregion
