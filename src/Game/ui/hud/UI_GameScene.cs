@@ -189,8 +189,8 @@ public class UI_GameScene : UI_Scene
         CurrentActiveMenu = Define.EGameMenu.HomeMenu;
         _congraParticle?.HideParticle();
 
-        CallSetInfo(GameObjects.UI_CustomerBoostGaugeObj, "UI_CustomerBoostGauge");
-        CallSetInfo(GameObjects.UI_CustomerGaugeObj, "UI_CustomerGauge");
+        FindOrMakeWidget<UI_CustomerBoostGauge>(GameObjects.UI_CustomerBoostGaugeObj)?.SetInfo();
+        FindOrMakeWidget<UI_CustomerGauge>(GameObjects.UI_CustomerGaugeObj)?.SetInfo();
         CallSetInfo(GameObjects.UI_MarketingBoostAdObj, "UI_MarketingBoostAd");
         CallSetInfo(GameObjects.UI_GroupCustomerAdObj, "UI_GroupCustomerAd");
 
@@ -208,8 +208,19 @@ public class UI_GameScene : UI_Scene
         SetFirstCreateCustomer();
     }
 
-    // The world widget on a child, by its class name: the component found under the child, else a
-    // copy of the widget's own template made there. Skipped while the widget is not built.
+    // The world widget on a child: the component found under the child, else a copy of the widget's
+    // own template made there; null when there is neither.
+    private T FindOrMakeWidget<T>(GameObjects child) where T : Component
+    {
+        var go = GetObject((int)child);
+        if (go == null) return null;
+        var c = Descendants(go).Prepend(go).SelectMany(o => o.Components).OfType<T>().FirstOrDefault();
+        if (c == null && Managers.Resource.Load<Template>(typeof(T).Name) != null)
+            c = Managers.Resource.Instantiate(typeof(T).Name, go.Transform)?.Components.OfType<T>().FirstOrDefault();
+        return c;
+    }
+
+    // The same for a widget that is not built yet, by its class name; skipped while the class is missing.
     private void CallSetInfo(GameObjects child, string typeName)
     {
         var go = GetObject((int)child);
