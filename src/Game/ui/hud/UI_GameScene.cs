@@ -398,28 +398,30 @@ public class UI_GameScene : UI_Scene
         HudSeams.TutorialHook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
 
     private void OpenMenu(bool opened, Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt,
-        string popup, Define.EGameMenu menu, params object[] setInfoArgs)
+        Action showPopup, Define.EGameMenu menu)
     {
         if (!opened) return;
         Tutorial(focus, delay, evt);
         Managers.UI.CloseAllPopupUI();
-        HudSeams.ShowPopup(popup, null, setInfoArgs);
+        showPopup();
         CurrentActiveMenu = menu;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
         BlockContinuousInputKey();
     }
 
     public void OnClickStoreBtn() => OpenMenu(Managers.Game.IsStoreBtnOpened, Define.EFocusType.UI_GameScene_StoreBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn, ResourceName.UI_STORE_MENU_POPUP, Define.EGameMenu.StoreMenu);
+        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_STORE_MENU_POPUP), Define.EGameMenu.StoreMenu);
 
     public void OnClickCostumeBtn() => OpenMenu(Managers.Game.IsCostumeBtnOpened, Define.EFocusType.UI_GameScene_CostumeBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn, ResourceName.UI_COSTUME_MENU_POPUP, Define.EGameMenu.CostumeMenu);
+        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_COSTUME_MENU_POPUP), Define.EGameMenu.CostumeMenu);
 
     public void OnClickUpgradeBtn() => OpenMenu(Managers.Game.IsUpgradeBtnOpened, Define.EFocusType.UI_GameScene_UpgradeBtn, 0.5f,
-        Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn, ResourceName.UI_UPGRADE_MENU_POPUP, Define.EGameMenu.UpgradeMenu, this);
+        Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn,
+        () => (Managers.UI.ShowPopupUI(ResourceName.UI_UPGRADE_MENU_POPUP) as UI_UpgradeMenuPopup)?.SetInfo(this),
+        Define.EGameMenu.UpgradeMenu);
 
     public void OnClickDevelopBtn() => OpenMenu(Managers.Game.IsDevelopBtnOpened, Define.EFocusType.UI_GameScene_DevelopBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn, ResourceName.UI_COOK_DEVELOP_MENU_POPUP, Define.EGameMenu.DevelopMenu);
+        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_COOK_DEVELOP_MENU_POPUP), Define.EGameMenu.DevelopMenu);
 
     public void OnClickHomeBtn()
     {
