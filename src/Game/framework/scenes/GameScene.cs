@@ -42,17 +42,10 @@ public class GameScene : BaseScene
 
     private void SetUpSpawningPool()
     {
-        var type = LateBound.GameType("SpawningPool");
-        if (type == null || !typeof(Component).IsAssignableFrom(type))
-        {
-            Skip("spawner", "SpawningPool");
-            return;
-        }
-        var pool = SceneObject.AddComponent((Component)Activator.CreateInstance(type));
-        LateBound.TrySet(Managers.Object, "SpawningPool", pool);
-        if (pool is InitBase ib) ib.Init();
-        else LateBound.Call(pool, "Init");
-        LateBound.Call(pool, "SetInfo");
+        var pool = SceneObject.AddComponent<SpawningPool>();
+        if (Managers.Object != null) Managers.Object.SpawningPool = pool;
+        pool.Init();
+        pool.SetInfo();
     }
 
     private static void ShowHud()

@@ -94,7 +94,9 @@ public partial class Npc : InteractionObject
         var ui = go.GetComponent<UI_Base>();
         if (ui == null) { go.SetActive(false); return null; }
         ui.Init();
-        LateBound.Call(ui, "SetInfo", this);
+        // The cook zone's panel is not built yet; it is reached by name until then.
+        if (ui is UI_NpcInteraction { IsDestroyed: false } panel) panel.SetInfo(this);
+        else LateBound.Call(ui, "SetInfo", this);
         ShowInteraction(ui, false);
         return ui;
     }
@@ -102,7 +104,8 @@ public partial class Npc : InteractionObject
     private void ShowInteraction(UI_Base ui, bool show)
     {
         if (ui == null) return;
-        if (!LateBound.Call(ui, "ShowHideView", show)) ui.SceneObject.SetActive(show);
+        if (ui is UI_NpcInteraction { IsDestroyed: false } panel) panel.ShowHideView(show);
+        else if (!LateBound.Call(ui, "ShowHideView", show)) ui.SceneObject.SetActive(show);
         _interactionShown = show;
     }
 

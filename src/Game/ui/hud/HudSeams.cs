@@ -2,9 +2,8 @@ using Engine;
 
 namespace Game;
 
-// The HUD's calls into the world (camera, spawner, shop opening, staff members) and into the
-// tutorial. Those parts are built alongside the HUD; a call whose target is not there yet logs one
-// warning per member and is skipped.
+// The HUD's calls into the tutorial and into popups that are built alongside the HUD; a call whose
+// target is not there yet logs one warning per member and is skipped.
 public static class HudSeams
 {
     private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
@@ -40,80 +39,6 @@ public static class HudSeams
             return true;
         }
         return false;
-    }
-
-    private static object StageTransition()
-    {
-        var map = Managers.Map;
-        return LateBound.TryGet(map, "StageTransition", out var st) ? st : null;
-    }
-
-    private static object SpawningPool() =>
-        LateBound.TryGet(Managers.Object, "SpawningPool", out var pool) ? pool : null;
-
-    // Moves the camera to a newly opened staff member; the action runs when the move ends. Without
-    // the map the action runs at once, so whatever follows the move still happens.
-    public static void CameraMoveToOpenNpc(int templateId, Action completeAction)
-    {
-        if (!Call(StageTransition(), "CameraMoveToOpenNpc", templateId, completeAction, true))
-        {
-            Missing("StageTransition.CameraMoveToOpenNpc");
-            completeAction?.Invoke();
-        }
-    }
-
-    // False when the map cannot play the opening.
-    public static bool OpenStage(Define.EStageType stageType)
-    {
-        if (Call(Managers.Map, "OpenStage", stageType)) return true;
-        Missing("MapManager.OpenStage");
-        return false;
-    }
-
-    public static void SpawnWorker(Define.EStageType stageType)
-    {
-        if (!Call(SpawningPool(), "SpawnWorker", stageType)) Missing("SpawningPool.SpawnWorker");
-    }
-
-    // False when there is no spawner to put the customer in.
-    public static bool SpawnCustomerInRandomStage()
-    {
-        if (Call(SpawningPool(), "SpawnCustomerInRandomStage")) return true;
-        Missing("SpawningPool.SpawnCustomerInRandomStage");
-        return false;
-    }
-
-    public static void SpawnConvenienceCustomer()
-    {
-        if (!Call(SpawningPool(), "SpawnConvenienceCustomer")) Missing("SpawningPool.SpawnConvenienceCustomer");
-    }
-
-    public static void SetPinchCamera(float zoom)
-    {
-        LateBound.TryGet(Managers.Game, "Cam", out var cam);
-        if (!Call(cam, "SetPinchCamera", zoom)) Missing("CameraController.SetPinchCamera");
-    }
-
-    // The touch controller on the HUD's object (selects staff members by tapping the map).
-    public static void SetUpTouchController(SceneObject hud)
-    {
-        var type = LateBound.GameType("TouchController");
-        if (type == null || !typeof(Component).IsAssignableFrom(type))
-        {
-            Missing("TouchController");
-            return;
-        }
-        var c = hud.Components.FirstOrDefault(type.IsInstanceOfType) ?? hud.AddComponent((Component)Activator.CreateInstance(type));
-        Call(c, "SetInfo");
-    }
-
-    public static int NpcTemplateId(Npc owner) =>
-        LateBound.TryGet(owner, "TemplateId", out var id) && id is int i ? i : 0;
-
-    public static void StartClickedAni(Npc owner)
-    {
-        if (owner == null) return;
-        if (!Call(owner, "StartClickedAni", (object)null)) Missing("Npc.StartClickedAni");
     }
 
     public static void PerformCloseFocusPopup()

@@ -36,7 +36,7 @@ public class UI_CameraZoomSlider : UI_Base
     public void RefreshSliderValue()
     {
         float zoom = Managers.Game.CameraZoom;
-        HudSeams.SetPinchCamera(zoom);
+        Managers.Game?.Cam?.SetPinchCamera(zoom);
         GetSlider((int)Sliders.ZoomSlider)?.SetValueWithoutNotify((zoom - _minZoom) / (_maxZoom - _minZoom));
     }
 

@@ -84,7 +84,8 @@ public class UI_GameScene : UI_Scene
             MenuBtns[i].SetInfo(this, (Define.EGameMenu)Math.Min(i, (int)Define.EGameMenu.DevelopMenu));
         }
 
-        HudSeams.SetUpTouchController(SceneObject);
+        // Selects staff members by tapping the map.
+        SceneObject.GetOrAddComponent<TouchController>().SetInfo();
 
         // Hidden places lie one canvas width (reference units) off the side of the home places.
         float width = CanvasWidth();
@@ -188,8 +189,8 @@ public class UI_GameScene : UI_Scene
         CurrentActiveMenu = Define.EGameMenu.HomeMenu;
         _congraParticle?.HideParticle();
 
-        CallSetInfo(GameObjects.UI_CustomerBoostGaugeObj, "UI_CustomerBoostGauge");
-        CallSetInfo(GameObjects.UI_CustomerGaugeObj, "UI_CustomerGauge");
+        FindOrMakeWidget<UI_CustomerBoostGauge>(GameObjects.UI_CustomerBoostGaugeObj)?.SetInfo();
+        FindOrMakeWidget<UI_CustomerGauge>(GameObjects.UI_CustomerGaugeObj)?.SetInfo();
         CallSetInfo(GameObjects.UI_MarketingBoostAdObj, "UI_MarketingBoostAd");
         CallSetInfo(GameObjects.UI_GroupCustomerAdObj, "UI_GroupCustomerAd");
 
@@ -207,8 +208,19 @@ public class UI_GameScene : UI_Scene
         SetFirstCreateCustomer();
     }
 
-    // The world widget on a child, by its class name: the component found under the child, else a
-    // copy of the widget's own template made there. Skipped while the widget is not built.
+    // The world widget on a child: the component found under the child, else a copy of the widget's
+    // own template made there; null when there is neither.
+    private T FindOrMakeWidget<T>(GameObjects child) where T : Component
+    {
+        var go = GetObject((int)child);
+        if (go == null) return null;
+        var c = Descendants(go).Prepend(go).SelectMany(o => o.Components).OfType<T>().FirstOrDefault();
+        if (c == null && Managers.Resource.Load<Template>(typeof(T).Name) != null)
+            c = Managers.Resource.Instantiate(typeof(T).Name, go.Transform)?.Components.OfType<T>().FirstOrDefault();
+        return c;
+    }
+
+    // The same for a widget that is not built yet, by its class name; skipped while the class is missing.
     private void CallSetInfo(GameObjects child, string typeName)
     {
         var go = GetObject((int)child);
@@ -386,28 +398,30 @@ public class UI_GameScene : UI_Scene
         HudSeams.TutorialHook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
 
     private void OpenMenu(bool opened, Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt,
-        string popup, Define.EGameMenu menu, params object[] setInfoArgs)
+        Action showPopup, Define.EGameMenu menu)
     {
         if (!opened) return;
         Tutorial(focus, delay, evt);
         Managers.UI.CloseAllPopupUI();
-        HudSeams.ShowPopup(popup, null, setInfoArgs);
+        showPopup();
         CurrentActiveMenu = menu;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
         BlockContinuousInputKey();
     }
 
     public void OnClickStoreBtn() => OpenMenu(Managers.Game.IsStoreBtnOpened, Define.EFocusType.UI_GameScene_StoreBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn, ResourceName.UI_STORE_MENU_POPUP, Define.EGameMenu.StoreMenu);
+        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_STORE_MENU_POPUP), Define.EGameMenu.StoreMenu);
 
     public void OnClickCostumeBtn() => OpenMenu(Managers.Game.IsCostumeBtnOpened, Define.EFocusType.UI_GameScene_CostumeBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn, ResourceName.UI_COSTUME_MENU_POPUP, Define.EGameMenu.CostumeMenu);
+        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_COSTUME_MENU_POPUP), Define.EGameMenu.CostumeMenu);
 
     public void OnClickUpgradeBtn() => OpenMenu(Managers.Game.IsUpgradeBtnOpened, Define.EFocusType.UI_GameScene_UpgradeBtn, 0.5f,
-        Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn, ResourceName.UI_UPGRADE_MENU_POPUP, Define.EGameMenu.UpgradeMenu, this);
+        Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn,
+        () => (Managers.UI.ShowPopupUI(ResourceName.UI_UPGRADE_MENU_POPUP) as UI_UpgradeMenuPopup)?.SetInfo(this),
+        Define.EGameMenu.UpgradeMenu);
 
     public void OnClickDevelopBtn() => OpenMenu(Managers.Game.IsDevelopBtnOpened, Define.EFocusType.UI_GameScene_DevelopBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn, ResourceName.UI_COOK_DEVELOP_MENU_POPUP, Define.EGameMenu.DevelopMenu);
+        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_COOK_DEVELOP_MENU_POPUP), Define.EGameMenu.DevelopMenu);
 
     public void OnClickHomeBtn()
     {
@@ -506,7 +520,9 @@ public class UI_GameScene : UI_Scene
         int spawned = 0;
         while (spawned < game.DisplayUnitCount)
         {
-            if (!HudSeams.SpawnCustomerInRandomStage()) break;
+            var pool = Managers.Object?.SpawningPool;
+            if (pool == null || pool.IsDestroyed) break;
+            pool.SpawnCustomerInRandomStage();
             spawned++;
         }
     }
@@ -529,11 +545,17 @@ public class UI_GameScene : UI_Scene
 
     public void OpenNpcWithTemplateId(int templateId)
     {
-        HudSeams.CameraMoveToOpenNpc(templateId, () =>
+        Action spawnWorker = () =>
         {
-            if (templateId == 300009) HudSeams.SpawnWorker(Define.EStageType.Bakery);
-            else if (templateId == 300018) HudSeams.SpawnWorker(Define.EStageType.Wellbing);
-        });
+            var pool = Managers.Object?.SpawningPool;
+            if (pool == null || pool.IsDestroyed) return;
+            if (templateId == 300009) pool.SpawnWorker(Define.EStageType.Bakery);
+            else if (templateId == 300018) pool.SpawnWorker(Define.EStageType.Wellbing);
+        };
+        // Without the map the worker comes at once, so whatever follows the camera move still happens.
+        var transition = Managers.Map?.StageTransition;
+        if (transition != null && !transition.IsDestroyed) transition.CameraMoveToOpenNpc(templateId, spawnWorker, true);
+        else spawnWorker();
     }
 
     #endregion

@@ -66,7 +66,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         return true;
     }
 
-    public override void SetInfo(Npc owner) => SetInfo(owner, HudSeams.NpcTemplateId(owner));
+    public override void SetInfo(Npc owner) => SetInfo(owner, owner?.TemplateId ?? 0);
 
     // The staff id given apart from the owner (a panel made before its staff member's object).
     public void SetInfo(Npc owner, int templateId)
@@ -189,7 +189,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         RefreshUIs();
         if (_upgradeData != null && _upgradeData.Reward > 0)
             Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, _upgradeData.Reward);
-        HudSeams.StartClickedAni(_owner);
+        if (_owner != null && !_owner.IsDestroyed) _owner.StartClickedAni(null);
 
         if (_templateId == NpcManager.CONVENIENCE_CENTER_ID &&
             HudSeams.IsTutorialFocus(Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn))

@@ -247,7 +247,7 @@ public class UI_UpgradeItemSlot : UI_Base
 
         HudSeams.TutorialHook(Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn, 1f, () =>
         {
-            HudSeams.SpawnConvenienceCustomer();
+            if (Managers.Object?.SpawningPool is { IsDestroyed: false } pool) pool.SpawnConvenienceCustomer();
             Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn);
         });
         HudSeams.TutorialHook(Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn, 1f,

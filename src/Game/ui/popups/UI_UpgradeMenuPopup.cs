@@ -280,7 +280,15 @@ public class UI_UpgradeMenuPopup : UI_Popup
         finally
         {
             bool opened = false;
-            try { opened = HudSeams.OpenStage(shop.Stage); }
+            try
+            {
+                var map = Managers.Map;
+                if (map != null)
+                {
+                    map.OpenStage(shop.Stage);
+                    opened = true;
+                }
+            }
             finally
             {
                 if (!opened && !Managers.Npc.IsNpcPurchased(shop.FirstNpc))
