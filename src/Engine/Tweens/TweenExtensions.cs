@@ -154,10 +154,4 @@ public static class TweenExtensions
     /// <summary>Fades the group opacity.</summary>
     public static Tweener<float> TweenFade(this IAlphaTarget target, float alpha, float duration) =>
         Tweens.To(() => target.Alpha, a => target.Alpha = a, alpha, duration).SetTarget(target);
-
-    public static Tweener<float> TweenFade(this SpriteRenderer renderer, float alpha, float duration) =>
-        Tweens.To(() => renderer.Color.A, a => renderer.Color = renderer.Color.WithAlpha(a), alpha, duration).SetTarget(renderer);
-
-    public static Tweener<Color> TweenColor(this SpriteRenderer renderer, Color end, float duration) =>
-        Tweens.To(() => renderer.Color, c => renderer.Color = c, end, duration).SetTarget(renderer);
 }
