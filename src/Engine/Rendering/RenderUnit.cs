@@ -108,13 +108,7 @@ public sealed class RenderContext
         var units = new List<(IRenderUnit unit, int index)>();
         RenderCollector.Gather(t, units, includeSelf: false, stopAtConsumers: true);
         if (sortByOrder)
-            units.Sort((a, b) =>
-            {
-                int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
-                if (c != 0) return c;
-                c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
-                return c != 0 ? c : a.index.CompareTo(b.index);
-            });
+            units.Sort(RenderCollector.ByLayerThenOrder);
         foreach (var (u, _) in units) u.Emit(this);
     }
 }
@@ -131,6 +125,15 @@ public sealed class RenderCollector
 
     public Color ClearColor { get; private set; } = Color.Black;
 
+    /// <summary>Sorting layer, then sorting order, then the order the units were found in.</summary>
+    internal static int ByLayerThenOrder((IRenderUnit unit, int index) a, (IRenderUnit unit, int index) b)
+    {
+        int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
+        if (c != 0) return c;
+        c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
+        return c != 0 ? c : a.index.CompareTo(b.index);
+    }
+
     public DrawList Collect()
     {
         List.Clear();
@@ -142,15 +145,8 @@ public sealed class RenderCollector
                 Gather(root.Transform, all, includeSelf: true, stopAtConsumers: true);
         foreach (var u in all)
             (u.unit.Space == RenderSpace.World ? _world : _screen).Add(u);
-        Comparison<(IRenderUnit unit, int index)> cmp = (a, b) =>
-        {
-            int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
-            if (c != 0) return c;
-            c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
-            return c != 0 ? c : a.index.CompareTo(b.index);
-        };
-        _world.Sort(cmp);
-        _screen.Sort(cmp);
+        _world.Sort(ByLayerThenOrder);
+        _screen.Sort(ByLayerThenOrder);
 
         var cam = Camera.Main;
         ClearColor = cam?.BackgroundColor ?? Color.Black;
@@ -186,14 +182,16 @@ public sealed class RenderCollector
                 units.Add((group, units.Count));
                 if (stopAtConsumers) return;
             }
-            for (int i = 0; i < comps.Count; i++)
+            else
             {
-                if (group != null && group.Enabled) break;
-                if (comps[i] is IRenderUnit u && comps[i] is not Behaviour { Enabled: false } && !comps[i].IsDestroyed)
+                for (int i = 0; i < comps.Count; i++)
                 {
-                    units.Add((u, units.Count));
-                    if (u.ConsumesChildren) consumed = true;
-                    if (u is ISeparateRenderUnit) separateInside = true;
+                    if (comps[i] is IRenderUnit u && comps[i] is not Behaviour { Enabled: false } && !comps[i].IsDestroyed)
+                    {
+                        units.Add((u, units.Count));
+                        if (u.ConsumesChildren) consumed = true;
+                        if (u is ISeparateRenderUnit) separateInside = true;
+                    }
                 }
             }
             if (consumed && stopAtConsumers)
