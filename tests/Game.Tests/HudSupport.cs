@@ -24,13 +24,14 @@ public abstract class HudTest : GameTest
     protected GameManager Game => Managers.Game;
     protected UI_GameScene Hud => Managers.UI.SceneUI as UI_GameScene;
 
-    /// <summary>Starts the game and steps until the game scene's HUD stands.</summary>
-    protected UI_GameScene StartGame()
+    /// <summary>Starts the game and steps until the game scene's HUD stands; the tutorial is skipped unless asked for.</summary>
+    protected UI_GameScene StartGame(bool tutorial = false)
     {
         GameApp.AutoStart = true;
         GameApp.Start(Assets.Open());
         Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene" && Hud != null), "the game scene never started");
         Host.Step();
+        if (!tutorial) SkipTutorial();
         return Hud;
     }
 

@@ -89,6 +89,15 @@ public abstract class GameTest : IDisposable
 
     protected static SceneObject FindAny(string name) => AllObjects().FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
+    /// <summary>Ends the first-time tutorial that a new game starts with, closing its popups.</summary>
+    protected static void SkipTutorial()
+    {
+        Managers.Tutorial.IsShowTutorialPopup = false;
+        Managers.Tutorial.IsShowFocusPopup = false;
+        Managers.Game.IsTutorialFinished = true;
+        Managers.UI.CloseAllPopupUI();
+    }
+
     /// <summary>Clicks at a screen point (y up) and runs the frames of the click.</summary>
     protected void Click(float x, float y)
     {

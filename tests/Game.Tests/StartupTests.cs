@@ -10,7 +10,8 @@ public class StartupTests : GameTest
 
     public StartupTests()
     {
-        _assets.Template(nameof(UI_TitleScene)).Template(nameof(UI_TouchBlockLayer)).Sprite("UI_TitleBackground");
+        _assets.Template(nameof(UI_TitleScene)).Template(nameof(UI_TouchBlockLayer)).Sprite("UI_TitleBackground")
+            .Template(nameof(UI_TutorialPopup)).Template(nameof(UI_FocusPopup));
     }
 
     public override void Dispose()

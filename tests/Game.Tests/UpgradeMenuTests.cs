@@ -207,6 +207,8 @@ public class UpgradeMenuTests : HudTest
     {
         StartGame();
         var events = new List<Define.ETutorialBroadcastEventType>();
+        // Only the hooks are under test here, not the steps they would move the tutorial through.
+        Game.OnTutorialBroadcastEvent -= Managers.Tutorial.HandleTutorialBroadcastEvent;
         Game.OnTutorialBroadcastEvent += events.Add;
         Game.IsTutorialFinished = false;
         Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_GameScene_UpgradeBtn };

@@ -14,7 +14,8 @@ public abstract class WorldTest : GameTest
 
     protected WorldTest()
     {
-        Assets.Template(nameof(UI_TitleScene)).Template(nameof(UI_TouchBlockLayer));
+        Assets.Template(nameof(UI_TitleScene)).Template(nameof(UI_TouchBlockLayer))
+            .Template(nameof(UI_TutorialPopup)).Template(nameof(UI_FocusPopup));
         foreach (var key in WorldTemplates.All.Keys) Assets.Template(key);
     }
 
@@ -37,6 +38,7 @@ public abstract class WorldTest : GameTest
         GameApp.Start(shippedAssets ? AssetCatalogue.Open(ShippedTablesTests.AssetsFolder) : Assets.Open());
         Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene" && Managers.Map.StageTransition != null), "no game scene");
         Host.Step();
+        SkipTutorial();
         var npc = Managers.Npc;
         for (int i = 0; i < openCount; i++)
         {

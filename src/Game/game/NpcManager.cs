@@ -7,6 +7,7 @@ namespace Game;
 // of each shop's cook zone. The record objects here are the ones the save file holds.
 public partial class NpcManager
 {
+    public const int CONVENIENCE_COUNTER_ID = 300000;
     public const int CONVENIENCE_COOK_ZONE_ID = 300002;
     public const int BAKERY_COOK_ZONE_ID = 300011;
     public const int WELLBEING_COOK_ZONE_ID = 300020;

@@ -20,6 +20,8 @@ public static class GameTemplates
         [nameof(UI_UpgradeMenuPopup)] = UpgradeMenuTemplates.UpgradeMenuPopup,
         [nameof(UI_UpgradeSlotMenu)] = UpgradeMenuTemplates.UpgradeSlotMenu,
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
+        [nameof(UI_TutorialPopup)] = TutorialTemplates.TutorialPopup,
+        [nameof(UI_FocusPopup)] = TutorialTemplates.FocusPopup,
     };
 
     public static void RegisterAll()

@@ -247,6 +247,17 @@ public static class WorldTemplates
         Sprite("NpcSprite", go.Transform, "Zone_" + fragment, 0, 0, SortingOrderLayers.NPC);
         Sprite("Shadow", go.Transform, "World_Shadow", 0, -1.1f, 1, 2.6f, 0.6f, new Color(1, 1, 1, 0.5f));
         Obj("Point_UI", go.Transform, 0, 1.9f);
+        var notice = Obj("UI_UpgradeNoticeInGame", go.Transform, 1.15f, 1.25f);
+        notice.AddComponent<UI_UpgradeNoticeInGame>();
+        Sprite("Arrow", notice.Transform, "UI_Arrow_Up", 0, 0, SortingOrderLayers.UI_NPC_UPGRADE_NOTI, 0.55f, 0.55f).SceneObject.AddComponent<PointerPulse>();
+        notice.SetActive(false);
+        // The tutorial's hand hangs above the point it shows, pointing down at it.
+        var hand = Obj("UI_HandIndicator", go.Transform, 0, 1.86f);
+        hand.AddComponent<UI_HandIndicator>();
+        var finger = Sprite("Hand", hand.Transform, "UI_HandPointer", 0, 0.55f, SortingOrderLayers.UI_HAND_INDECATOR, 1.1f, 1.1f);
+        finger.SceneObject.Transform.LocalRotation = 180f;
+        finger.SceneObject.AddComponent<PointerPulse>();
+        hand.SetActive(false);
         var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.3f);
         burst.AddComponent<InGameCongraParticle>();
         Sprite("Spark", burst.Transform, "World_Flowers", 0, 0, 9, 2.5f, 1.6f);

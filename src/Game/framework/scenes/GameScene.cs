@@ -103,8 +103,7 @@ public class GameScene : BaseScene
 
     private static void StartTutorial()
     {
-        int templateId = Managers.Game.CurrentTutorialSaveData?.TemplateId ?? 0;
-        if (!LateBound.Call(Managers.Tutorial, "StartTutorial", templateId))
-            Skip("tutorial", "TutorialManager.StartTutorial(int)");
+        int templateId = Managers.Game.CurrentTutorialSaveData?.TemplateId ?? Define.TUTORIAL_FIRST_DATA_ID;
+        Managers.Tutorial.ResumeTutorial(templateId);
     }
 }

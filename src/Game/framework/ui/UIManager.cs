@@ -135,6 +135,7 @@ public class UIManager
     // Makes every popup once and hides them all again; the counter ends where it started.
     public void CacheAllPopups()
     {
+        ForgetDeadPopups();
         foreach (var type in PopupTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
         {
             if (!_popups.ContainsKey(type.Name) && Managers.Resource.Load<Template>(type.Name) == null)
@@ -145,6 +146,20 @@ public class UIManager
             CachePopupUI(type);
         }
         CloseAllPopupUI();
+    }
+
+    // Popups of a scene that has ended are gone with it; the next scene makes its own.
+    private void ForgetDeadPopups()
+    {
+        foreach (var key in _popups.Where(p => !Component.IsAlive(p.Value)).Select(p => p.Key).ToArray())
+            _popups.Remove(key);
+        if (_popupStack.Any(p => !Component.IsAlive(p)))
+        {
+            var alive = _popupStack.Reverse().Where(Component.IsAlive).ToArray();
+            _pupupOrder -= _popupStack.Count - alive.Length;
+            _popupStack.Clear();
+            foreach (var p in alive) _popupStack.Push(p);
+        }
     }
 
     public void CachePopupUI(Type type)

@@ -1,11 +1,21 @@
+using Engine;
+using Engine.UI;
 using Game.Data;
 
 namespace Game;
 
-// The tutorial's steps are filled in with their own feature; what a new game and the game state
-// need of it is here.
+// Runs the scripted first-time tutorial: one table row per step, step n + 1 after step n. Only the
+// running step's id is saved; a restarted game runs that step again.
 public class TutorialManager
 {
+    private const int CloseAllPopupsStepId = 108;
+
+    private bool _isShowTutorialPopup;
+    private bool _isShowFocusPopup;
+    private readonly List<TutorialData> _tutorialDataList = new();
+    private UI_TutorialPopup _tutorialPopup;
+    private UI_FocusPopup _focusPopup;
+
     // The row of the running step.
     public TutorialData CurrentTutorialData { get; set; }
 
@@ -15,7 +25,23 @@ public class TutorialManager
         set => Managers.Game.CurrentTutorialSaveData = value;
     }
 
-    public void Init() { }
+    public IReadOnlyList<TutorialData> TutorialDataList => _tutorialDataList;
+    public UI_TutorialPopup TutorialPopup => _tutorialPopup;
+    public UI_FocusPopup FocusPopup => _focusPopup;
+
+    public void Init()
+    {
+        _tutorialDataList.Clear();
+        _tutorialDataList.AddRange(Managers.Data.TutorialDic.Values);
+        _tutorialPopup = null;
+        _focusPopup = null;
+        _isShowTutorialPopup = false;
+        _isShowFocusPopup = false;
+        CurrentTutorialData = null;
+        var game = Managers.Game;
+        game.OnTutorialBroadcastEvent -= HandleTutorialBroadcastEvent;
+        game.OnTutorialBroadcastEvent += HandleTutorialBroadcastEvent;
+    }
 
     // A new game starts at the step at that position of the tutorial table (saves).
     public void SetFirstTutorialData(int startTutoIndex)
@@ -25,5 +51,367 @@ public class TutorialManager
             ? rows.GetAt(startTutoIndex).Value.DataId
             : Define.TUTORIAL_FIRST_DATA_ID + startTutoIndex;
         CurrentTutorialSaveData = new TutorialSaveData { TemplateId = id, IsTutorialFinihsed = false };
+    }
+
+    // The game scene's start: runs the saved step again. A step that frames a control inside a view
+    // that a restart has closed (a menu row, a staff panel) goes back to the step that opens the view.
+    public void ResumeTutorial(int savedTemplateId)
+    {
+        if (Managers.Game.IsTutorialFinished) return;
+        int id = savedTemplateId;
+        while (Managers.Data.TutorialDic.TryGetValue(id, out var row) && NeedsOpenedView(row) &&
+               Managers.Data.TutorialDic.ContainsKey(id - 1))
+            id--;
+        StartTutorial(id);
+    }
+
+    private static bool NeedsOpenedView(TutorialData row) =>
+        row.AcitonType is Define.ETutorialActioinType.Focus or Define.ETutorialActioinType.WaitCostumeAni &&
+        row.FocusType is not (Define.EFocusType.None or Define.EFocusType.UI_QuestInfo
+            or Define.EFocusType.InGame_ConvenienceCounter or Define.EFocusType.InGame_CenterZone
+            or Define.EFocusType.InGame_CookZone or Define.EFocusType.UI_GameScene_UpgradeBtn
+            or Define.EFocusType.UI_GameScene_DevelopBtn or Define.EFocusType.UI_GameScene_HomeBtn
+            or Define.EFocusType.UI_GameScene_StoreBtn or Define.EFocusType.UI_GameScene_CostumeBtn
+            or Define.EFocusType.UI_CustomerGauge_BackgroundBtn);
+
+    public void StartTutorial(int tutorialTemplateId)
+    {
+        var game = Managers.Game;
+        if (game.IsTutorialFinished) return;
+        var record = CurrentTutorialSaveData ?? new TutorialSaveData();
+        record.TemplateId = tutorialTemplateId;
+        CurrentTutorialSaveData = record;
+        Refresh(tutorialTemplateId);
+    }
+
+    public void ShowNextTutorial() => StartTutorial((CurrentTutorialSaveData?.TemplateId ?? Define.TUTORIAL_FIRST_DATA_ID - 1) + 1);
+
+    public void Refresh(int tutorialTemplateId)
+    {
+        if (!Managers.Data.TutorialDic.TryGetValue(tutorialTemplateId, out var row))
+        {
+            // A consistent table never leads here; the tutorial rests with its hooks off.
+            CurrentTutorialData = null;
+            IsShowTutorialPopup = false;
+            IsShowFocusPopup = false;
+            Log.Warning($"Tutorial: no step {tutorialTemplateId} in the table.");
+            return;
+        }
+        CurrentTutorialData = row;
+        if (!string.IsNullOrEmpty(row.EventLog)) Managers.FirebaseManager?.RecordTutorialStep(row.EventLog);
+        if (tutorialTemplateId == CloseAllPopupsStepId) Managers.UI.CloseAllPopupUI();
+
+        var game = Managers.Game;
+        switch (row.AcitonType)
+        {
+            case Define.ETutorialActioinType.None:
+                IsShowTutorialPopup = false;
+                break;
+            case Define.ETutorialActioinType.Talk:
+                IsShowTutorialPopup = true;
+                break;
+            case Define.ETutorialActioinType.QuestFirst:
+            case Define.ETutorialActioinType.QuestSecond:
+            case Define.ETutorialActioinType.QuestThrid:
+                IsShowTutorialPopup = false;
+                ShowQuestNoti();
+                BlockAndContinue(1.0f);
+                break;
+            case Define.ETutorialActioinType.Focus:
+                IsShowTutorialPopup = false;
+                RefreshFocus();
+                break;
+            case Define.ETutorialActioinType.Finish:
+                IsShowTutorialPopup = false;
+                Managers.UI.CloseAllPopupAndToHome();
+                ForgetClosedPopups();
+                game.IsTutorialFinished = true;
+                break;
+            case Define.ETutorialActioinType.OpenUpgradeMenu:
+                IsShowTutorialPopup = false;
+                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
+                BlockAndContinue(0.1f);
+                break;
+            case Define.ETutorialActioinType.OpenMarketingBtn:
+                IsShowTutorialPopup = false;
+                Managers.UI.CloseAllPopupUI();
+                ForgetClosedPopups();
+                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.MarketingBtnOpen);
+                BlockAndContinue(2.0f);
+                break;
+            case Define.ETutorialActioinType.OpenDevelopMenu:
+                IsShowTutorialPopup = false;
+                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.DevelopMenuOpen);
+                BlockAndContinue(0.1f);
+                break;
+            case Define.ETutorialActioinType.OpenStoreMenu:
+                IsShowTutorialPopup = false;
+                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.StoreMenuOpen);
+                BlockAndContinue(0.11f);
+                break;
+            case Define.ETutorialActioinType.OpenCostumeMenu:
+                IsShowTutorialPopup = false;
+                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.CostumeMenuOpen);
+                BlockAndContinue(0.1f);
+                break;
+            case Define.ETutorialActioinType.WaitFirstPaidCustomer:
+            case Define.ETutorialActioinType.WaitCreateCustomer:
+            case Define.ETutorialActioinType.WaitPaidCustomer:
+                IsShowTutorialPopup = false;
+                IsShowFocusPopup = false;
+                break;
+            case Define.ETutorialActioinType.FirstTutorialClear:
+                IsShowTutorialPopup = false;
+                game.IsTutorialFirstStepFinished = true;
+                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.TutorialFirstStepFinished);
+                break;
+        }
+    }
+
+    // Blocks every tap, and after the delay (scaled time) runs the next step, then lifts the block.
+    private void BlockAndContinue(float delay)
+    {
+        Managers.UI.IsBlockAllClick = true;
+        Managers.Coroutine.InvokeFunc(() =>
+        {
+            ShowNextTutorial();
+            Managers.UI.IsBlockAllClick = false;
+        }, delay);
+    }
+
+    public void ShowQuestNoti()
+    {
+        if (CurrentTutorialData != null) Managers.Quest.ShowTutorialQuestProgressing(CurrentTutorialData.QuestDataId);
+    }
+
+    public void RefreshFocus()
+    {
+        var row = CurrentTutorialData;
+        if (row == null) return;
+        var game = Managers.Game;
+        switch (row.FocusType)
+        {
+            case Define.EFocusType.InGame_ConvenienceCounter:
+                game.CanClickedCounter = true;
+                FocusWorld(NpcManager.CONVENIENCE_COUNTER_ID, row.FocusType);
+                return;
+            case Define.EFocusType.InGame_CenterZone:
+                game.IsActiveCenterNpcNoti = true;
+                game.CanClickedNpcCenterZone = true;
+                FocusWorld(NpcManager.CONVENIENCE_CENTER_ID, row.FocusType);
+                return;
+            case Define.EFocusType.InGame_CookZone:
+                game.CanClickedNpcCookZone = true;
+                FocusWorld(NpcManager.CONVENIENCE_COOK_ZONE_ID, row.FocusType);
+                return;
+            case Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn:
+                FocusPanel(NpcManager.CONVENIENCE_CENTER_ID, row.FocusType);
+                return;
+            case Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn:
+                FocusPanel(NpcManager.CONVENIENCE_COOK_ZONE_ID, row.FocusType);
+                return;
+        }
+
+        var target = TargetRect(row.FocusType);
+        IsShowFocusPopup = true;
+        if (Component.IsAlive(_focusPopup))
+        {
+            if (target != null) _focusPopup.SetInfoTargetUI(target);
+            else _focusPopup.HideUI();
+        }
+    }
+
+    // The camera glides to the staff member, whose hand shows on arrival; the frame is hidden at once.
+    private void FocusWorld(int npcId, Define.EFocusType focus)
+    {
+        var transition = Managers.Map?.StageTransition;
+        void ShowHand() => Managers.Npc.GetTargetNpc(npcId)?.ShowHideHandIndicator(true, focus);
+        if (Component.IsAlive(transition)) transition.CameraMoveToNpc(npcId, ShowHand);
+        else ShowHand();
+        IsShowFocusPopup = false;
+    }
+
+    private void FocusPanel(int npcId, Define.EFocusType focus)
+    {
+        IsShowFocusPopup = false;
+        Managers.Coroutine.InvokeFunc(() => Managers.Npc.GetTargetNpc(npcId)?.ShowHideHandIndicator(true, focus), 0.2f);
+    }
+
+    // The rectangle of the control a focus type names, or null when it names none or is not built.
+    private static RectTransform TargetRect(Define.EFocusType focus)
+    {
+        var hud = Managers.UI.SceneUI as UI_GameScene;
+        bool hudUp = Component.IsAlive(hud);
+        switch (focus)
+        {
+            case Define.EFocusType.UI_GameScene_UpgradeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.UpgradeMenu) : null;
+            case Define.EFocusType.UI_GameScene_DevelopBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.DevelopMenu) : null;
+            case Define.EFocusType.UI_GameScene_HomeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.HomeMenu) : null;
+            case Define.EFocusType.UI_GameScene_StoreBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.StoreMenu) : null;
+            case Define.EFocusType.UI_GameScene_CostumeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.CostumeMenu) : null;
+            case Define.EFocusType.UI_CustomerGauge_BackgroundBtn: return hudUp ? hud.GetMarketingBtnRectTransform() : null;
+            case Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn:
+                return (Managers.UI.GetPopupUI(nameof(UI_UpgradeMenuPopup)) as UI_UpgradeMenuPopup)?.GetCenterNpcPurchaseBtnTransform();
+            case Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn:
+                return (Managers.UI.GetPopupUI(nameof(UI_UpgradeMenuPopup)) as UI_UpgradeMenuPopup)?.GetCookNpcPurchaseBtnTransform();
+            case Define.EFocusType.None:
+            case Define.EFocusType.UI_StoreCostumeAnimationWait:
+            case Define.EFocusType.UI_QuestInfo:
+                return null;
+        }
+        // Controls of menus that are built with their own features: the popup's getter by its name.
+        var (popupName, getter) = PopupTarget(focus);
+        var popup = popupName == null ? null : Managers.UI.GetPopupUI(popupName);
+        if (popup == null) return null;
+        var method = popup.GetType().GetMethod(getter, Type.EmptyTypes);
+        return method?.Invoke(popup, null) as RectTransform;
+    }
+
+    private static (string popup, string getter) PopupTarget(Define.EFocusType focus) => focus switch
+    {
+        Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn => ("UI_CookDevelopMenuPopup", "GetRecipeBtnTransform"),
+        Define.EFocusType.UI_RecipePopup_CloseBtn => ("UI_RecipePopup", "GetCloseBtnTransform"),
+        Define.EFocusType.UI_CookInventoryItem_First => ("UI_CookDevelopMenuPopup", "GetIngredientFirstItemTransform"),
+        Define.EFocusType.UI_CookInventoryItem_Second => ("UI_CookDevelopMenuPopup", "GetIngredientSecondItemTransform"),
+        Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn => ("UI_CookDevelopMenuPopup", "GetDevelopActiveBtnTransform"),
+        Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn => ("UI_CookDevelopMenuPopup", "GetProcessingGemBtnTransform"),
+        Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn => ("UI_CookDevelopMenuPopup", "GetCompleteBtnTransform"),
+        Define.EFocusType.UI_CookDevelopResultPopup_OkBtn => ("UI_CookDevelopResultPopup", "GetOkBtnTransform"),
+        Define.EFocusType.UI_EquipRecipeResultItem_First => ("UI_EquipRecipeResultPopup", "GetFirstRecipeTransform"),
+        Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn => ("UI_EquipRecipeResultPopup", "GetEquipBtnTransform"),
+        Define.EFocusType.UI_StoreCostumeMenuSlot_First => ("UI_StoreMenuPopup", "GetCostumeFirstSlotBtnTransform"),
+        Define.EFocusType.UI_GachaPopup_ConfirmBtn => ("UI_GachaPopup", "GetGachaConfirmBtn"),
+        Define.EFocusType.UI_CostumeInventoryItem_First => ("UI_CostumeMenuPopup", "GetGacheFirstItemBtnTransform"),
+        Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn => ("UI_CostumeItemDetailPopup", "GetCostumeEquipBtnTransform"),
+        _ => (null, null),
+    };
+
+    public void PerformCloseFocusPopup() => IsShowFocusPopup = false;
+
+    // True while the tutorial runs and its current row frames the given control.
+    public bool IsFocus(Define.EFocusType focus)
+    {
+        var game = Managers.Game;
+        return game != null && !game.IsTutorialFinished && CurrentTutorialData != null && CurrentTutorialData.FocusType == focus;
+    }
+
+    // While the tutorial shows one of its popups the back key does nothing: closing them would leave
+    // the running step with nothing on screen to move it on.
+    public bool HoldsScreen =>
+        Managers.Game != null && !Managers.Game.IsTutorialFinished &&
+        (IsShown(_tutorialPopup) || IsShown(_focusPopup));
+
+    public void HandleTutorialBroadcastEvent(Define.ETutorialBroadcastEventType type)
+    {
+        var game = Managers.Game;
+        switch (type)
+        {
+            case Define.ETutorialBroadcastEventType.FirstClickCounterNpc:
+                HideHand(NpcManager.CONVENIENCE_COUNTER_ID);
+                break;
+            case Define.ETutorialBroadcastEventType.FirstClickCenterUpgradeBtn:
+                HideHand(NpcManager.CONVENIENCE_CENTER_ID);
+                break;
+            case >= Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn and <= Define.ETutorialBroadcastEventType.FirstPaidCustomer:
+                ShowNextTutorial();
+                break;
+            case Define.ETutorialBroadcastEventType.ClickedMarketingBtn:
+                ShowNextTutorial();
+                game.CustomerBoostFullChargeCount = 0;
+                break;
+            case Define.ETutorialBroadcastEventType.FirstClickCenterNpc:
+                HideHand(NpcManager.CONVENIENCE_COUNTER_ID);
+                ShowNextTutorial();
+                break;
+            case Define.ETutorialBroadcastEventType.CompleteUpgradeCenterNpc:
+                game.IsShowCookZoneSlot = true;
+                Managers.Npc.DeclickedNpc();
+                Managers.Quest.CompletedQuest();
+                ShowNextTutorial();
+                break;
+            case >= Define.ETutorialBroadcastEventType.ClickedCookZonePurchaseBtn and <= Define.ETutorialBroadcastEventType.ClickedDevelopResultPopupOkBtn:
+                ShowNextTutorial();
+                break;
+            case Define.ETutorialBroadcastEventType.FirstClickCookZoneNpc:
+            case Define.ETutorialBroadcastEventType.FirstClickedCookZoneSlotOpenBtn:
+                HideHand(NpcManager.CONVENIENCE_COOK_ZONE_ID);
+                ShowNextTutorial();
+                break;
+            case >= Define.ETutorialBroadcastEventType.ClickedRecipeResultBtn and <= Define.ETutorialBroadcastEventType.ClickedCostumeEquipBtn:
+                ShowNextTutorial();
+                break;
+            case Define.ETutorialBroadcastEventType.CompletedCustomerCreateQuest:
+            case Define.ETutorialBroadcastEventType.CompletedCustomerPaid:
+                Managers.Quest.CompletedQuest();
+                ShowNextTutorial();
+                break;
+            case Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel:
+                ShowNextTutorial();
+                break;
+            case Define.ETutorialBroadcastEventType.ClickedQuestInfoCleared:
+                Managers.Coroutine.InvokeFunc(ShowNextTutorial, 0.5f);
+                break;
+        }
+    }
+
+    private static void HideHand(int npcId) =>
+        Managers.Npc.GetTargetNpc(npcId)?.ShowHideHandIndicator(false, Define.EFocusType.None);
+
+    public bool IsShowTutorialPopup
+    {
+        get => _isShowTutorialPopup;
+        set
+        {
+            _isShowTutorialPopup = value;
+            if (value)
+            {
+                // A popup that the back key or a close-all took away is opened again.
+                if (!IsShown(_tutorialPopup))
+                {
+                    _tutorialPopup = Managers.UI.ShowPopupUI<UI_TutorialPopup>();
+                    if (_tutorialPopup?.UICanvas != null) _tutorialPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_TUTORIAL_POPUP;
+                }
+                _tutorialPopup?.ShowTutorialText(CurrentTutorialSaveData?.TemplateId ?? 0);
+            }
+            else if (_tutorialPopup != null)
+            {
+                if (IsShown(_tutorialPopup)) ClosePopup(_tutorialPopup);
+                _tutorialPopup = null;
+            }
+        }
+    }
+
+    public bool IsShowFocusPopup
+    {
+        get => _isShowFocusPopup;
+        set
+        {
+            _isShowFocusPopup = value;
+            if (value)
+            {
+                if (IsShown(_focusPopup)) return;
+                _focusPopup = Managers.UI.ShowPopupUI<UI_FocusPopup>();
+                if (_focusPopup?.UICanvas != null) _focusPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_FOCUS_POPUP;
+            }
+            else if (_focusPopup != null)
+            {
+                if (IsShown(_focusPopup))
+                {
+                    _focusPopup.HideUI();
+                    ClosePopup(_focusPopup);
+                }
+                _focusPopup = null;
+            }
+        }
+    }
+
+    private static bool IsShown(UI_Popup popup) => Component.IsAlive(popup) && popup.SceneObject.ActiveSelf;
+
+    private static void ClosePopup(UI_Popup popup) => Managers.UI.ClosePopupUI(popup);
+
+    private void ForgetClosedPopups()
+    {
+        if (!IsShown(_tutorialPopup)) _tutorialPopup = null;
+        if (!IsShown(_focusPopup)) _focusPopup = null;
     }
 }

@@ -1,7 +1,15 @@
+using Engine;
+
 namespace Game;
 
-// Filled in with its own feature; start-up already creates and initialises it.
+// Analytics. There is no analytics service on the desktop: events are written to the log.
 public class FirebaseManager
 {
     public void Init() { }
+
+    public void RecordTutorialStep(string stepName)
+    {
+        if (string.IsNullOrEmpty(stepName)) return;
+        Log.Info($"Analytics: TUTORIAL_STEP STEP_NAME={stepName}");
+    }
 }

@@ -39,6 +39,7 @@ public partial class Npc : InteractionObject
     protected Vector3 _originalPosition;
     protected SceneObject _upgradeNoti;
     protected InGameCongraParticle _congraParticle;
+    protected UI_HandIndicator _handIndicator;
     private bool _interactionShown;
 
     public EUpgradeState UpgradeState
@@ -62,6 +63,7 @@ public partial class Npc : InteractionObject
         SceneObject.Layer = Layers.NameToLayer(LayerNames.LAYER_NAME_OBSTACLE);
         _upgradeNoti = Util.FindChild(SceneObject, "UI_UpgradeNoticeInGame", true);
         _congraParticle = SceneObject.GetComponentInChildren<InGameCongraParticle>(true);
+        _handIndicator = SceneObject.GetComponentInChildren<UI_HandIndicator>(true);
         _pointUI = Util.FindChild(SceneObject, "Point_UI", true);
         NpcWaitPoints = SceneObject.GetComponentsInChildren<NpcWaitPoint>(true);
         foreach (var w in NpcWaitPoints) w.SceneObject.SetActive(false);
@@ -76,6 +78,7 @@ public partial class Npc : InteractionObject
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
         _upgradeState = EUpgradeState.None;
         RefreshUpgradeState();
+        ShowHideHandIndicator(false, Define.EFocusType.None);
     }
 
     public override void OnDestroy()
@@ -200,6 +203,25 @@ public partial class Npc : InteractionObject
         if (TemplateId == 300001 && !Managers.Game.IsTutorialFinished && row != null &&
             row.FocusType == Define.EFocusType.InGame_CenterZone)
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterNpc);
+    }
+
+    public UI_HandIndicator HandIndicator => _handIndicator;
+
+    // The tutorial's hand over this staff member, placed for what it points at.
+    public void ShowHideHandIndicator(bool isShow, Define.EFocusType focusType)
+    {
+        if (_handIndicator == null) return;
+        _handIndicator.ShowHideIndicator(isShow);
+        Vector2? place = focusType switch
+        {
+            Define.EFocusType.InGame_ConvenienceCounter => new Vector2(0.22f, 0.79f),
+            Define.EFocusType.InGame_CenterZone => new Vector2(0f, 1.86f),
+            Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn => new Vector2(0.26f, 3.1f),
+            Define.EFocusType.InGame_CookZone => new Vector2(0.22f, -1f),
+            Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn => new Vector2(-1.46f, 1.88f),
+            _ => null,
+        };
+        if (place is Vector2 p) _handIndicator.SceneObject.Transform.LocalPosition = new Vector3(p, 0);
     }
 
     public void StartClickedAni(Action finishAction)

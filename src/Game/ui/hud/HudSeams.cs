@@ -2,8 +2,8 @@ using Engine;
 
 namespace Game;
 
-// The HUD's calls into the tutorial and into popups that are built alongside the HUD; a call whose
-// target is not there yet logs one warning per member and is skipped.
+// The views' tutorial hooks, and their calls into popups that are built with their own features; a
+// popup that is not there yet logs one warning and is skipped.
 public static class HudSeams
 {
     private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
@@ -41,25 +41,14 @@ public static class HudSeams
         return false;
     }
 
-    public static void PerformCloseFocusPopup()
-    {
-        if (!Call(Managers.Tutorial, "PerformCloseFocusPopup")) Missing("TutorialManager.PerformCloseFocusPopup");
-    }
-
     // True while the tutorial runs and its current row frames the given control.
-    public static bool IsTutorialFocus(Define.EFocusType focus)
-    {
-        var game = Managers.Game;
-        if (game == null || game.IsTutorialFinished) return false;
-        var row = Managers.Tutorial?.CurrentTutorialData;
-        return row != null && row.FocusType == focus;
-    }
+    public static bool IsTutorialFocus(Define.EFocusType focus) => Managers.Tutorial?.IsFocus(focus) == true;
 
     // The tutorial hook of a control: closes the focus frame and sends the event after the delay.
     public static bool TutorialHook(Define.EFocusType focus, float delay, Action action)
     {
         if (!IsTutorialFocus(focus)) return false;
-        PerformCloseFocusPopup();
+        Managers.Tutorial.PerformCloseFocusPopup();
         Managers.Coroutine?.InvokeFunc(action, delay);
         return true;
     }

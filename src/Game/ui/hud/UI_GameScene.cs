@@ -448,6 +448,7 @@ public class UI_GameScene : UI_Scene
 
     public void OnClickAndroidBackBtn()
     {
+        if (Managers.Tutorial?.HoldsScreen == true) return;
         if (Managers.UI.IsPopupOn)
         {
             Managers.UI.CloseAllPopupUI();

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+// The tutorial's frame over one control of another view. The dimmed pieces around the frame take the
+// taps that miss the control; the control itself is pressed through the hole.
+public class UI_FocusPopup : UI_Popup
+{
+    public enum GameObjects
+    {
+        GroupObj, FocusGroupObj, SelectObj, BgTopObj, BgLeftObj, BgRightObj, BgBottomObj,
+        BgTopLeftObj, BgTopRightObj, BgBottomRightObj, BgBottomLeftObj,
+    }
+
+    private const float ShowDelay = 0.1f;
+
+    private SceneObject _groupObj;
+    private SceneObject _selectObj;
+    private RectTransform _focusRectTransform;
+    private Routine _showRoutine;
+
+    public RectTransform FocusRectTransform => _focusRectTransform;
+    public bool IsFrameShown => _groupObj != null && _groupObj.ActiveSelf;
+
+    public override bool Init()
+    {
+        if (!base.Init()) return false;
+        BindObject(typeof(GameObjects));
+        _groupObj = GetObject((int)GameObjects.GroupObj);
+        _selectObj = GetObject((int)GameObjects.SelectObj);
+        _focusRectTransform = GetObject((int)GameObjects.FocusGroupObj)?.Transform as RectTransform;
+        _groupObj?.SetActive(false);
+        return true;
+    }
+
+    public void SetInfo() { }
+
+    // Fits the frame over the target where it stands now, and shows it 0.1 s later.
+    public void SetInfoTargetUI(RectTransform targetRectTransform)
+    {
+        Init();
+        if (targetRectTransform == null || _focusRectTransform == null || _groupObj == null) return;
+        targetRectTransform.Canvas?.RootCanvas.Refresh();
+
+        // Under the target with its anchors stretched, the frame covers the target exactly; its
+        // corners are then carried back under the group, where it stays put.
+        var group = (RectTransform)_groupObj.Transform;
+        _focusRectTransform.SetParent(targetRectTransform, false);
+        ResetRectTransform(_focusRectTransform, true);
+        var corners = new Vector2[4];
+        _focusRectTransform.GetWorldCorners(corners);
+        _focusRectTransform.SetParent(group, false);
+        PlaceAt(_focusRectTransform, group, corners[0], corners[2]);
+
+        HideUI();
+        if (_showRoutine != null) Managers.Coroutine?.StopRoutine(_showRoutine);
+        _showRoutine = Managers.Coroutine?.InvokeFunc(() =>
+        {
+            _showRoutine = null;
+            if (Component.IsAlive(this) && SceneObject.ActiveSelf) _groupObj.SetActive(true);
+        }, ShowDelay);
+    }
+
+    public void ResetRectTransform(RectTransform rectTransform, bool isUI)
+    {
+        rectTransform.AnchorMin = Vector2.Zero;
+        if (isUI)
+        {
+            rectTransform.AnchorMax = Vector2.One;
+            rectTransform.AnchoredPosition = Vector2.Zero;
+        }
+        else rectTransform.AnchorMax = Vector2.Zero;
+        rectTransform.SizeDelta = Vector2.Zero;
+    }
+
+    // Sets the rectangle so that its world corners are min and max (the group is not rotated).
+    private static void PlaceAt(RectTransform rect, RectTransform parent, Vector2 worldMin, Vector2 worldMax)
+    {
+        if (!Matrix3x2.Invert(parent.WorldMatrix, out var inv)) return;
+        var min = Vector2.Transform(worldMin, inv);
+        var max = Vector2.Transform(worldMax, inv);
+        var pr = parent.Rect;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = Vector2.Abs(max - min);
+        rect.AnchoredPosition = (min + max) / 2 - pr.Min;
+    }
+
+    public void HideUI()
+    {
+        _groupObj?.SetActive(false);
+        if (_showRoutine != null) Managers.Coroutine?.StopRoutine(_showRoutine);
+        _showRoutine = null;
+    }
+
+    public override void OnDisable()
+    {
+        _groupObj?.SetActive(false);
+    }
+}
+
+// A pointing hand that taps in place while it is shown.
+public class PointerPulse : Behaviour
+{
+    private Tween _tween;
+    private Vector3 _scale = Vector3.One;
+    private bool _scaleKept;
+
+    public override void OnEnable()
+    {
+        if (!_scaleKept) { _scale = SceneObject.Transform.LocalScale; _scaleKept = true; }
+        SceneObject.Transform.LocalScale = _scale;
+        _tween = SceneObject.Transform.TweenScale(_scale * 0.85f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public override void OnDisable()
+    {
+        _tween?.Kill();
+        _tween = null;
+        SceneObject.Transform.LocalScale = _scale;
+    }
+}
