@@ -250,6 +250,17 @@ public class TutorialTests : HudTest
     }
 
     [Fact]
+    public void A_framed_control_that_is_not_on_screen_leaves_no_popup_holding_the_taps()
+    {
+        StartGame(tutorial: true);
+        Tutorial.StartTutorial(130);
+        Assert.Equal(130, Step);
+        Assert.False(Tutorial.IsShowFocusPopup);
+        Assert.False(Managers.UI.IsPopupOn);
+        Assert.True(LogLines.Contains("frames UI_CookDevelopMenuPopup_RecipetBtn"));
+    }
+
+    [Fact]
     public void Finish_ends_the_tutorial_and_later_events_do_nothing()
     {
         StartGame(tutorial: true);

@@ -51,6 +51,28 @@ public class WorldRulesTests : WorldTest
     }
 
     [Fact]
+    public void A_staff_member_bursts_sparks_on_a_level_up_and_a_second_burst_restarts_it()
+    {
+        StartWorld(openCount: 2, cap: 2);
+        var burst = Managers.Npc.GetTargetNpc(300001).SceneObject.GetComponentInChildren<InGameCongraParticle>(true);
+        var sparks = burst.SceneObject.GetComponent<ParticleEmitter>();
+        Host.RunFor(2f);
+        Assert.False(burst.IsPlaying);
+
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, 300001);
+        Host.Step();
+        Assert.True(burst.IsPlaying);
+        int first = sparks.ParticleCount;
+        Assert.True(first > 0);
+        Host.RunFor(0.5f);
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, 300001);
+        Host.Step();
+        Assert.Equal(first, sparks.ParticleCount);
+        Host.RunFor(1.5f);
+        Assert.False(burst.IsPlaying);
+    }
+
+    [Fact]
     public void A_restore_brings_back_at_most_the_cap_and_the_door_counts_each_customer_once_each_way()
     {
         StartWorld(openCount: 2, cap: 3);

@@ -8,7 +8,7 @@ using T = Game.UI_NpcUpgradeInteraction.Texts;
 namespace Game.Templates;
 
 // The panel that floats above a staff member in the world: a world-space canvas of 420 × 260 canvas
-// units at 0.0085 (about 3.6 × 2.2 units) with the name, level, income, wait time and the level-up
+// units at 0.0125 (about 5.3 × 3.3 units) with the name, level, income, wait time and the level-up
 // button, green when affordable and grey when not.
 public static class NpcPanelTemplates
 {
@@ -28,7 +28,7 @@ public static class NpcPanelTemplates
         root.Rect.AnchorMin = root.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
         root.Rect.SizeDelta = new Vector2(420, 260);
         root.Rect.Pivot = new Vector2(0.5f, 0f);
-        root.Rect.LocalScale = new Vector3(0.0085f, 0.0085f, 1f);
+        root.Rect.LocalScale = new Vector3(0.0125f, 0.0125f, 1f);
 
         root.Child("Panel", panel =>
         {

@@ -62,8 +62,10 @@ public static class TutorialTemplates
                 Piece(frame, FG.BgBottomLeftObj, new(0, 0), new(0, 0), new(1, 1), new(Far, Far));
                 frame.Child(nameof(FG.SelectObj), sel =>
                 {
-                    sel.Inset(-18, -18, -18, -18).Image("UI_FocusFrame", Hex("FFD23F"), ImageType.Sliced, raycast: false);
-                    sel.Child("Hand").At(new Vector2(1, 0), 10, -10, 130, 130, new Vector2(0.2f, 0.9f))
+                    sel.Inset(-18, -18, -18, -18).Image("UI_FocusFrame", Hex("FFD23F"), ImageType.Sliced, raycast: false)
+                        .With<Image>(i => i.FillCenter = false);
+                    // Below the frame pointing up; the popup turns it over above frames low on the screen.
+                    sel.Child(UI_FocusPopup.HandName).At(new Vector2(0.5f, 0), 0, 6, 130, 130, new Vector2(0.5f, 1))
                         .Image("UI_HandPointer", Hex("FFD2A0"), raycast: false, preserveAspect: true)
                         .With<PointerPulse>();
                 });

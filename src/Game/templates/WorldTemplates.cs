@@ -254,13 +254,17 @@ public static class WorldTemplates
         // The tutorial's hand hangs above the point it shows, pointing down at it.
         var hand = Obj("UI_HandIndicator", go.Transform, 0, 1.86f);
         hand.AddComponent<UI_HandIndicator>();
-        var finger = Sprite("Hand", hand.Transform, "UI_HandPointer", 0, 0.55f, SortingOrderLayers.UI_HAND_INDECATOR, 1.1f, 1.1f);
+        var finger = Sprite("Hand", hand.Transform, "UI_HandPointer", 0, 0.7f, SortingOrderLayers.UI_HAND_INDECATOR, 1.4f, 1.4f);
         finger.SceneObject.Transform.LocalRotation = 180f;
         finger.SceneObject.AddComponent<PointerPulse>();
         hand.SetActive(false);
         var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.3f);
+        var sparks = HudParticles.Make(burst, "UI_Particle_Star", Hex("FFD75E"), 18, 3.2f, 0.42f, 0.8f);
+        sparks.InCanvas = false;
+        sparks.SortingOrder = 9;
+        sparks.ShapeRadius = 0.4f;
+        sparks.StartColor = new ColorRange(Hex("FFD75E"), Hex("FF9EC7"));
         burst.AddComponent<InGameCongraParticle>();
-        Sprite("Spark", burst.Transform, "World_Flowers", 0, 0, 9, 2.5f, 1.6f);
 
         grid.AddWall(new Rect(cx + place.X - FootHalfW, place.Y + FootBottom, FootHalfW * 2, FootTop - FootBottom));
 

@@ -213,6 +213,16 @@ public class TutorialManager
         }
 
         var target = TargetRect(row.FocusType);
+        bool namesNoControl = row.FocusType is Define.EFocusType.None or Define.EFocusType.UI_StoreCostumeAnimationWait
+            or Define.EFocusType.UI_QuestInfo;
+        if (target == null && !namesNoControl)
+        {
+            // The control is not there (its view is not built): no frame, and nothing left on the
+            // popup stack to hold back the player's taps.
+            IsShowFocusPopup = false;
+            Log.Warning($"Tutorial: step {row.DataId} frames {row.FocusType}, which is not on screen.");
+            return;
+        }
         IsShowFocusPopup = true;
         if (Component.IsAlive(_focusPopup))
         {

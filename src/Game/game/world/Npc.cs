@@ -256,33 +256,32 @@ public partial class Npc : InteractionObject
     }
 }
 
-// The burst under a staff member when it opens or levels up (a quick pop of its sprites).
+// The burst of sparks under a staff member when it opens or levels up.
 public class InGameCongraParticle : InitBase
 {
-    public bool IsPlaying { get; private set; }
+    private ParticleEmitter _particleSystem;
+
+    public bool IsPlaying => _particleSystem != null && _particleSystem.IsPlaying;
 
     public override bool Init()
     {
         if (!base.Init()) return false;
-        SceneObject.SetActive(false);
+        _particleSystem = SceneObject.GetComponentInChildren<ParticleEmitter>(true);
         return true;
     }
 
+    // A second burst while one plays starts again from the beginning.
     public void ShowParticle()
     {
-        if (IsPlaying) HideParticle();
-        IsPlaying = true;
-        SceneObject.SetActive(true);
-        var t = SceneObject.Transform;
-        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        t.TweenScale(Vector3.One * 1.2f, 0.6f).SetEase(Ease.OutBack).SetTarget(this)
-            .OnComplete(HideParticle);
+        Init();
+        if (_particleSystem == null) return;
+        if (_particleSystem.IsPlaying) _particleSystem.Stop(clear: true);
+        _particleSystem.Play();
     }
 
     public void HideParticle()
     {
-        Tweens.Kill(this);
-        IsPlaying = false;
-        SceneObject.SetActive(false);
+        Init();
+        _particleSystem?.Stop(clear: true);
     }
 }

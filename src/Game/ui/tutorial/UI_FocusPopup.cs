@@ -15,6 +15,7 @@ public class UI_FocusPopup : UI_Popup
     }
 
     private const float ShowDelay = 0.1f;
+    public const string HandName = "Hand";
 
     private SceneObject _groupObj;
     private SceneObject _selectObj;
@@ -53,6 +54,7 @@ public class UI_FocusPopup : UI_Popup
         _focusRectTransform.GetWorldCorners(corners);
         _focusRectTransform.SetParent(group, false);
         PlaceAt(_focusRectTransform, group, corners[0], corners[2]);
+        PlaceHand(group);
 
         HideUI();
         if (_showRoutine != null) Managers.Coroutine?.StopRoutine(_showRoutine);
@@ -86,6 +88,19 @@ public class UI_FocusPopup : UI_Popup
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = Vector2.Abs(max - min);
         rect.AnchoredPosition = (min + max) / 2 - pr.Min;
+    }
+
+    // The hand points up from under the frame, or down from above it when the frame sits low.
+    private void PlaceHand(RectTransform group)
+    {
+        if (_selectObj == null) return;
+        var hand = _selectObj.Transform.Find(HandName) as RectTransform;
+        if (hand == null) return;
+        bool low = _focusRectTransform.AnchoredPosition.Y < group.Rect.Height / 2;
+        hand.AnchorMin = hand.AnchorMax = new Vector2(0.5f, low ? 1 : 0);
+        hand.Pivot = new Vector2(0.5f, 1);
+        hand.AnchoredPosition = new Vector2(0, low ? -6 : 6);
+        hand.LocalRotation = low ? 180f : 0f;
     }
 
     public void HideUI()
