@@ -398,13 +398,13 @@ public class UI_GameScene : UI_Scene
         HudSeams.TutorialHook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
 
     private void OpenMenu(bool opened, Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt,
-        Action showPopup, Define.EGameMenu menu)
+        Func<UI_Popup> showPopup, Define.EGameMenu menu)
     {
         if (!opened) return;
         Tutorial(focus, delay, evt);
         Managers.UI.CloseAllPopupUI();
-        showPopup();
-        CurrentActiveMenu = menu;
+        // A menu whose popup is not built yet leaves the HUD at home instead of an empty menu state.
+        CurrentActiveMenu = showPopup() != null ? menu : Define.EGameMenu.HomeMenu;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
         BlockContinuousInputKey();
     }
@@ -417,7 +417,12 @@ public class UI_GameScene : UI_Scene
 
     public void OnClickUpgradeBtn() => OpenMenu(Managers.Game.IsUpgradeBtnOpened, Define.EFocusType.UI_GameScene_UpgradeBtn, 0.5f,
         Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn,
-        () => (Managers.UI.ShowPopupUI(ResourceName.UI_UPGRADE_MENU_POPUP) as UI_UpgradeMenuPopup)?.SetInfo(this),
+        () =>
+        {
+            var popup = Managers.UI.ShowPopupUI(ResourceName.UI_UPGRADE_MENU_POPUP) as UI_UpgradeMenuPopup;
+            popup?.SetInfo(this);
+            return popup;
+        },
         Define.EGameMenu.UpgradeMenu);
 
     public void OnClickDevelopBtn() => OpenMenu(Managers.Game.IsDevelopBtnOpened, Define.EFocusType.UI_GameScene_DevelopBtn, 0.1f,
