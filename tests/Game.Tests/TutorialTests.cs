@@ -250,11 +250,27 @@ public class TutorialTests : HudTest
     }
 
     [Fact]
+    public void The_first_part_ends_after_the_kitchen_hire_and_the_next_part_waits_for_level_7()
+    {
+        StartGame(tutorial: true);
+        Tutorial.StartTutorial(127);
+        TalkThrough();
+        Assert.Equal(128, Step);
+        Assert.True(Game.IsTutorialFirstStepFinished);
+        Host.RunFor(2f);
+        Assert.Equal(128, Step);
+
+        Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel);
+        Assert.Equal(129, Step);
+        Assert.Equal(Managers.Locale.GetLocaleString("TUTORIAL_TEXT_127"), TalkPopup.FullText);
+    }
+
+    [Fact]
     public void A_framed_control_that_is_not_on_screen_leaves_no_popup_holding_the_taps()
     {
         StartGame(tutorial: true);
-        Tutorial.StartTutorial(130);
-        Assert.Equal(130, Step);
+        Tutorial.StartTutorial(132);
+        Assert.Equal(132, Step);
         Assert.False(Tutorial.IsShowFocusPopup);
         Assert.False(Managers.UI.IsPopupOn);
         Assert.True(LogLines.Contains("frames UI_CookDevelopMenuPopup_RecipetBtn"));
