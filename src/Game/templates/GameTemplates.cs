@@ -17,6 +17,8 @@ public static class GameTemplates
         [nameof(UI_TouchParticleLayer)] = EffectTemplates.TouchParticleLayer,
         [nameof(UI_CongraParticle)] = EffectTemplates.CongraParticle,
         [nameof(UI_NpcUpgradeInteraction)] = NpcPanelTemplates.NpcUpgradeInteraction,
+        [nameof(UI_NpcCookZoneInteraction)] = NpcPanelTemplates.NpcCookZoneInteraction,
+        [nameof(UI_NpcCookZoneSlotInteraction)] = NpcPanelTemplates.NpcCookZoneSlotInteraction,
         [nameof(UI_UpgradeMenuPopup)] = UpgradeMenuTemplates.UpgradeMenuPopup,
         [nameof(UI_UpgradeSlotMenu)] = UpgradeMenuTemplates.UpgradeSlotMenu,
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,

@@ -276,9 +276,11 @@ public static class WorldTemplates
                 Obj("WaitPoint_" + s, go.Transform, sx * 1.1f, WaitDy).AddComponent<NpcWaitPoint>();
                 var slot = Obj("Slot_" + s, go.Transform, sx, 0.25f);
                 slot.AddComponent<NpcRecipeResultSlot>();
-                var poster = Obj("Poster_" + s, go.Transform, sx, 1.65f);
-                Sprite("Frame", poster.Transform, "World_Mat", 0, 0, SortingOrderLayers.UI_RECIPE_POSTER, 0.9f, 0.75f);
-                Sprite("Icon", poster.Transform, null, 0, 0, SortingOrderLayers.UI_RECIPE_POSTER + 1, 0.6f, 0.6f);
+                var poster = NpcPanelTemplates.NpcCookerPoster();
+                poster.Name = "Poster_" + s;
+                poster.Transform.SetParent(go.Transform, false);
+                poster.Transform.LocalPosition = new Vector3(sx, 1.65f, 0);
+                poster.SetActive(false);
             }
         }
         else if (counter)

@@ -97,9 +97,7 @@ public partial class Npc : InteractionObject
         var ui = go.GetComponent<UI_Base>();
         if (ui == null) { go.SetActive(false); return null; }
         ui.Init();
-        // The cook zone's panel is not built yet; it is reached by name until then.
         if (ui is UI_NpcInteraction { IsDestroyed: false } panel) panel.SetInfo(this);
-        else LateBound.Call(ui, "SetInfo", this);
         ShowInteraction(ui, false);
         return ui;
     }
@@ -108,7 +106,7 @@ public partial class Npc : InteractionObject
     {
         if (ui == null) return;
         if (ui is UI_NpcInteraction { IsDestroyed: false } panel) panel.ShowHideView(show);
-        else if (!LateBound.Call(ui, "ShowHideView", show)) ui.SceneObject.SetActive(show);
+        else ui.SceneObject.SetActive(show);
         _interactionShown = show;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Game;
 
@@ -7,8 +8,8 @@ namespace Game;
 public class NpcCookZone : Npc
 {
     private NpcRecipeResultSlot[] _recipeResultSlot = Array.Empty<NpcRecipeResultSlot>();
-    // The poster above each slot (a sprite of the equipped recipe).
-    public SceneObject[] NpcRecipeResultPosters = Array.Empty<SceneObject>();
+    // The poster above each slot, in child order: the picture of the recipe on sale there.
+    public UI_PosterRecipeResult[] NpcRecipeResultPosters = Array.Empty<UI_PosterRecipeResult>();
 
     public NpcRecipeResultSlot[] Slots => _recipeResultSlot;
 
@@ -18,12 +19,11 @@ public class NpcCookZone : Npc
         _recipeResultSlot = SceneObject.GetComponentsInChildren<NpcRecipeResultSlot>(true);
         foreach (var s in _recipeResultSlot) s.Init();
         InteractionUI = MakeInteraction("UI_NpcCookZoneInteraction");
-        NpcRecipeResultPosters = Enumerable.Range(0, _recipeResultSlot.Length)
-            .Select(i => Util.FindChild(SceneObject, "Poster_" + i, true)).ToArray();
+        NpcRecipeResultPosters = SceneObject.GetComponentsInChildren<UI_PosterRecipeResult>(true);
         foreach (var p in NpcRecipeResultPosters)
         {
-            var sr = p?.GetComponentInChildren<SpriteRenderer>(true);
-            if (sr != null) sr.SortingOrder = SortingOrderLayers.UI_RECIPE_POSTER;
+            var canvas = p.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) canvas.SortingOrder = SortingOrderLayers.UI_RECIPE_POSTER;
         }
     }
 
@@ -42,7 +42,7 @@ public class NpcCookZone : Npc
 
     private void ShowPoster(int i, bool show)
     {
-        if (i < NpcRecipeResultPosters.Length && NpcRecipeResultPosters[i] != null) NpcRecipeResultPosters[i].SetActive(show);
+        if (i < NpcRecipeResultPosters.Length && NpcRecipeResultPosters[i] != null) NpcRecipeResultPosters[i].SceneObject.SetActive(show);
     }
 
     public Data.NpcRecipeData GetEquipRecipeDataByIndex(int slotIndex) =>
@@ -60,9 +60,7 @@ public class NpcCookZone : Npc
         }
         _recipeResultSlot[slotIndex].SetInfo(this, recipeResultTemplateId);
         ShowPoster(slotIndex, true);
-        var poster = slotIndex < NpcRecipeResultPosters.Length ? NpcRecipeResultPosters[slotIndex] : null;
-        var icon = poster?.Transform.Find("Icon")?.SceneObject.GetComponent<SpriteRenderer>();
-        if (icon != null) icon.Sprite = Managers.Resource.Load<Sprite>(recipe.SlotImageName);
+        if (slotIndex < NpcRecipeResultPosters.Length) NpcRecipeResultPosters[slotIndex]?.SetInfo(recipeResultTemplateId);
     }
 
     public int GetReservationCookerRandomSlot()
