@@ -289,6 +289,7 @@ public static class WorldTemplates
             Obj("WorkerWaitPoint_0", go.Transform, 1.9f, 0.2f).AddComponent<WorkerWaitPoint>();
             Obj("WorkerWaitPoint_1", go.Transform, 1.9f, 1.3f).AddComponent<WorkerWaitPoint>();
             CounterBoostGauge(go.Transform);
+            CounterBoostAdPanel(go.Transform);
         }
         else
         {
@@ -316,6 +317,29 @@ public static class WorldTemplates
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         node.Object.Transform.LocalScale = new Vector3(scale, scale, 1);
         return node;
+    }
+
+    // The advert offer beside a counter: a title over a button, hidden until an offer starts.
+    private static void CounterBoostAdPanel(Transform counter)
+    {
+        var node = WorldCanvas(nameof(UI_NpcCounterBoostAdInteraction), 260, 150, 0.01f);
+        node.Object.AddComponent<CanvasHitTester>();
+        node.Object.Transform.SetParent(counter, false);
+        node.Object.Transform.LocalPosition = new Vector3(-2.4f, 0.9f, 0);
+        node.Child(nameof(UI_NpcCounterBoostAdInteraction.GameObjects.BoostPanelObj), panel =>
+        {
+            panel.Image("UI_Panel", Hex("FFF4E0"), ImageType.Sliced);
+            panel.Child(nameof(UI_NpcCounterBoostAdInteraction.Texts.TitleText)).At(new Vector2(0.5f, 1), 0, -8, 240, 48, new Vector2(0.5f, 1))
+                .Text("", 28, Hex("5A3E2B"), bold: true);
+            panel.Child(nameof(UI_NpcCounterBoostAdInteraction.Buttons.AdBtn), b =>
+            {
+                b.At(new Vector2(0.5f, 0), 0, 12, 230, 76, new Vector2(0.5f, 0)).Image("UI_Button_Yellow", Hex("F5C74E"), ImageType.Sliced).Button();
+                b.Child("Icon").At(new Vector2(0, 0.5f), 12, 0, 50, 50, new Vector2(0, 0.5f)).Image("UI_Icon_Ad", Color.White, raycast: false, preserveAspect: true);
+                b.Child(nameof(UI_NpcCounterBoostAdInteraction.Texts.AdBtnText)).Inset(66, 8, 4, 4).Text("", 26, Color.White, bold: true)
+                    .With<Text>(t => { t.OutlineColor = Hex("5A3E2B"); t.OutlineWidth = 2; });
+            });
+        });
+        node.With<UI_NpcCounterBoostAdInteraction>();
     }
 
     private static void CounterBoostGauge(Transform counter)

@@ -32,7 +32,7 @@ public partial class Stage : InitBase
     public StageLimitPoint[] StageLimitPoints = Array.Empty<StageLimitPoint>();
     protected SceneObject _salePanelObj;
     protected SceneObject _backgroundObj;
-    protected UI_Base _boostAdInteraction;
+    protected UI_NpcCounterBoostAdInteraction _boostAdInteraction;
 
     public SceneObject SalePanel => _salePanelObj;
     public SceneObject Background => _backgroundObj;
@@ -53,8 +53,7 @@ public partial class Stage : InitBase
         foreach (var p in StageLimitPoints) p.SceneObject.SetActive(false);
         _salePanelObj = SceneObject.Transform.Find("SalePanel")?.SceneObject;
         _backgroundObj = SceneObject.Transform.Find("Background")?.SceneObject;
-        _boostAdInteraction = SceneObject.GetComponentsInChildren<UI_Base>(true)
-            .FirstOrDefault(c => c.GetType().Name == "UI_NpcCounterBoostAdInteraction");
+        _boostAdInteraction = SceneObject.GetComponentInChildren<UI_NpcCounterBoostAdInteraction>(true);
         return true;
     }
 
@@ -83,7 +82,7 @@ public partial class Stage : InitBase
                 1 => Define.EAdType.BakeryCounterBoost,
                 _ => Define.EAdType.WellbeingCounterBoost,
             };
-            LateBound.Call(_boostAdInteraction, "SetInfo", adType);
+            _boostAdInteraction.SetInfo(adType);
             var canvas = _boostAdInteraction.SceneObject.GetComponent<Engine.UI.Canvas>();
             if (canvas != null) canvas.SortingOrder = SortingOrderLayers.UI_COUNTER_BOOST_NOTI;
         }
@@ -137,7 +136,7 @@ public partial class Stage : InitBase
             var t = _backgroundObj?.Transform ?? SceneObject.Transform;
             t.TweenJump(t.Position, 1f, 1, 0.5f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
-                if (StageIndex <= 2 && _boostAdInteraction != null) LateBound.Call(_boostAdInteraction, "StartLoadCounterBoostAd");
+                if (StageIndex <= 2 && _boostAdInteraction != null) _boostAdInteraction.StartLoadCounterBoostAd();
                 Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000 + 9 * StageIndex);
                 finalAction?.Invoke();
             });

@@ -2,10 +2,10 @@ using Engine;
 
 namespace Game.Tests;
 
-/// <summary>The panel over a cook zone with the real map and templates: slot locks, unlocking for gems, a recipe's income and wait.</summary>
-public class CookZonePanelTests : HudTest
+/// <summary>The staff members' world panels with the real map and templates: the cook zone's slots and the counters' advert offer.</summary>
+public class WorldPanelTests : HudTest
 {
-    public CookZonePanelTests()
+    public WorldPanelTests()
     {
         foreach (var key in global::Game.Templates.WorldTemplates.All.Keys) Assets.Template(key);
     }
@@ -97,5 +97,21 @@ public class CookZonePanelTests : HudTest
         Game.DecreaseWaitNpcTimePer = 50;
         slot.Refresh();
         Assert.Equal("1.5", TextOf(slot, "TimeText"));
+    }
+
+    [Fact]
+    public void The_first_three_counters_carry_a_worded_advert_panel_that_stays_hidden_without_adverts()
+    {
+        StartGame();
+        Game.IsTutorialFirstStepFinished = true;
+        Managers.Map.OpenStage(Define.EStageType.Bakery);
+        Host.RunFor(3f);
+        var panels = SceneObject.FindObjectsOfType<UI_NpcCounterBoostAdInteraction>(includeInactive: true).ToList();
+        Assert.Equal(3, panels.Count);
+        var convenience = panels.Single(p => p.AdType == Define.EAdType.ConveniecneCounterBoost);
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_COUNT_BOOST_TITLE"), TextOf(convenience, "TitleText"));
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_COUNT_BOOST_AD_BTN"), TextOf(convenience, "AdBtnText"));
+        Host.RunFor(61f);
+        Assert.All(panels, p => Assert.False(Child(p, "BoostPanelObj").ActiveSelf));
     }
 }
