@@ -18,17 +18,24 @@ public static class NpcPanelTemplates
     private static readonly Vector2 Bottom = new(0.5f, 0);
     private static readonly Vector2 TopLeft = new(0, 1);
 
-    public static SceneObject NpcUpgradeInteraction()
+    // A world-space canvas standing on its bottom edge above the staff member, taking taps.
+    private static UiNode PanelRoot(string name, float width, float height)
     {
-        var root = Root(nameof(UI_NpcUpgradeInteraction));
+        var root = Root(name);
         var canvas = root.Object.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.SortingOrder = SortingOrderLayers.UI_NPC_INTERACTION;
         root.Object.AddComponent<CanvasHitTester>();
         root.Rect.AnchorMin = root.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        root.Rect.SizeDelta = new Vector2(420, 260);
+        root.Rect.SizeDelta = new Vector2(width, height);
         root.Rect.Pivot = new Vector2(0.5f, 0f);
         root.Rect.LocalScale = new Vector3(0.0125f, 0.0125f, 1f);
+        return root;
+    }
+
+    public static SceneObject NpcUpgradeInteraction()
+    {
+        var root = PanelRoot(nameof(UI_NpcUpgradeInteraction), 420, 260);
 
         root.Child("Panel", panel =>
         {
@@ -67,15 +74,7 @@ public static class NpcPanelTemplates
     // The cook zone's panel: its name over three recipe slots in a row.
     public static SceneObject NpcCookZoneInteraction()
     {
-        var root = Root(nameof(UI_NpcCookZoneInteraction));
-        var canvas = root.Object.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.SortingOrder = SortingOrderLayers.UI_NPC_INTERACTION;
-        root.Object.AddComponent<CanvasHitTester>();
-        root.Rect.AnchorMin = root.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        root.Rect.SizeDelta = new Vector2(600, 300);
-        root.Rect.Pivot = new Vector2(0.5f, 0f);
-        root.Rect.LocalScale = new Vector3(0.0125f, 0.0125f, 1f);
+        var root = PanelRoot(nameof(UI_NpcCookZoneInteraction), 600, 300);
         root.Child("Panel", panel =>
         {
             panel.Inset(0, 0, 0, 0).Image("UI_Panel", Cream, ImageType.Sliced);

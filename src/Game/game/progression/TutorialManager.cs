@@ -10,6 +10,15 @@ public class TutorialManager
 {
     private const int CloseAllPopupsStepId = 108;
 
+    // The steps that unlock a HUD menu: the event they send and how long the taps stay blocked.
+    private static readonly Dictionary<Define.ETutorialActioinType, (Define.ETutorialBroadcastEventType evt, float delay)> Unlocks = new()
+    {
+        [Define.ETutorialActioinType.OpenUpgradeMenu] = (Define.ETutorialBroadcastEventType.UpgradeMenuOpen, 0.1f),
+        [Define.ETutorialActioinType.OpenDevelopMenu] = (Define.ETutorialBroadcastEventType.DevelopMenuOpen, 0.1f),
+        [Define.ETutorialActioinType.OpenStoreMenu] = (Define.ETutorialBroadcastEventType.StoreMenuOpen, 0.11f),
+        [Define.ETutorialActioinType.OpenCostumeMenu] = (Define.ETutorialBroadcastEventType.CostumeMenuOpen, 0.1f),
+    };
+
     private bool _isShowTutorialPopup;
     private bool _isShowFocusPopup;
     private readonly List<TutorialData> _tutorialDataList = new();
@@ -127,11 +136,6 @@ public class TutorialManager
                 ForgetClosedPopups();
                 game.IsTutorialFinished = true;
                 break;
-            case Define.ETutorialActioinType.OpenUpgradeMenu:
-                IsShowTutorialPopup = false;
-                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
-                BlockAndContinue(0.1f);
-                break;
             case Define.ETutorialActioinType.OpenMarketingBtn:
                 IsShowTutorialPopup = false;
                 Managers.UI.CloseAllPopupUI();
@@ -139,20 +143,10 @@ public class TutorialManager
                 game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.MarketingBtnOpen);
                 BlockAndContinue(2.0f);
                 break;
-            case Define.ETutorialActioinType.OpenDevelopMenu:
+            case var open when Unlocks.TryGetValue(open, out var unlock):
                 IsShowTutorialPopup = false;
-                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.DevelopMenuOpen);
-                BlockAndContinue(0.1f);
-                break;
-            case Define.ETutorialActioinType.OpenStoreMenu:
-                IsShowTutorialPopup = false;
-                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.StoreMenuOpen);
-                BlockAndContinue(0.11f);
-                break;
-            case Define.ETutorialActioinType.OpenCostumeMenu:
-                IsShowTutorialPopup = false;
-                game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.CostumeMenuOpen);
-                BlockAndContinue(0.1f);
+                game.TutoriallBroadcastEvent(unlock.evt);
+                BlockAndContinue(unlock.delay);
                 break;
             case Define.ETutorialActioinType.WaitFirstPaidCustomer:
             case Define.ETutorialActioinType.WaitCreateCustomer:
