@@ -102,22 +102,53 @@ public sealed class RenderContext
         List.Add(item);
     }
 
+    // Lists for EmitChildren, one per nesting depth, kept between frames.
+    private readonly List<List<(IRenderUnit unit, int index)>> _childUnits = new();
+    private readonly List<List<RenderCollector.Keyed>> _childKeys = new();
+    private int _childDepth;
+
     /// <summary>Emits the render units under a transform in hierarchy order (used by groups and canvases).</summary>
     public void EmitChildren(Transform t, bool sortByOrder)
     {
-        var units = new List<(IRenderUnit unit, int index)>();
-        RenderCollector.Gather(t, units, includeSelf: false, stopAtConsumers: true);
-        if (sortByOrder)
-            units.Sort(RenderCollector.ByLayerThenOrder);
-        foreach (var (u, _) in units) u.Emit(this);
+        if (_childDepth == _childUnits.Count)
+        {
+            _childUnits.Add(new List<(IRenderUnit unit, int index)>());
+            _childKeys.Add(new List<RenderCollector.Keyed>());
+        }
+        var units = _childUnits[_childDepth];
+        var keys = _childKeys[_childDepth];
+        _childDepth++;
+        try
+        {
+            units.Clear();
+            RenderCollector.Gather(t, units, includeSelf: false, stopAtConsumers: true);
+            if (sortByOrder)
+            {
+                RenderCollector.SortByLayerThenOrder(units, keys);
+                for (int i = 0; i < keys.Count; i++) keys[i].Unit.Emit(this);
+            }
+            else
+            {
+                for (int i = 0; i < units.Count; i++) units[i].unit.Emit(this);
+            }
+        }
+        finally
+        {
+            _childDepth--;
+            units.Clear();
+            keys.Clear();
+        }
     }
 }
 
 /// <summary>Builds the frame's draw list: world units by sorting layer and order, then screen canvases.</summary>
 public sealed class RenderCollector
 {
-    private readonly List<(IRenderUnit unit, int index)> _world = new();
-    private readonly List<(IRenderUnit unit, int index)> _screen = new();
+    private readonly List<(IRenderUnit unit, int index)> _all = new();
+    private readonly List<(IRenderUnit unit, int index)> _worldUnits = new();
+    private readonly List<(IRenderUnit unit, int index)> _screenUnits = new();
+    private readonly List<Keyed> _world = new();
+    private readonly List<Keyed> _screen = new();
     public DrawList List { get; } = new();
     private readonly RenderContext _context;
 
@@ -125,28 +156,54 @@ public sealed class RenderCollector
 
     public Color ClearColor { get; private set; } = Color.Black;
 
-    /// <summary>Sorting layer, then sorting order, then the order the units were found in.</summary>
-    internal static int ByLayerThenOrder((IRenderUnit unit, int index) a, (IRenderUnit unit, int index) b)
+    /// <summary>A unit with its sorting keys read once, before the sort.</summary>
+    internal readonly struct Keyed
     {
-        int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
-        if (c != 0) return c;
-        c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
-        return c != 0 ? c : a.index.CompareTo(b.index);
+        public readonly IRenderUnit Unit;
+        public readonly int Layer, Order, Index;
+        public Keyed(IRenderUnit unit, int index) { Unit = unit; Layer = unit.SortingLayer; Order = unit.SortingOrder; Index = index; }
+    }
+
+    private sealed class KeyedComparer : IComparer<Keyed>
+    {
+        public static readonly KeyedComparer Instance = new();
+        public int Compare(Keyed a, Keyed b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+
+    /// <summary>Sorting layer, then sorting order, then the order the units were found in.</summary>
+    internal static int ByLayerThenOrder((IRenderUnit unit, int index) a, (IRenderUnit unit, int index) b) =>
+        KeyedComparer.Instance.Compare(new Keyed(a.unit, a.index), new Keyed(b.unit, b.index));
+
+    /// <summary>Fills <paramref name="sorted"/> with the units in <see cref="ByLayerThenOrder"/> order.</summary>
+    internal static void SortByLayerThenOrder(List<(IRenderUnit unit, int index)> units, List<Keyed> sorted)
+    {
+        sorted.Clear();
+        for (int i = 0; i < units.Count; i++) sorted.Add(new Keyed(units[i].unit, units[i].index));
+        if (sorted.Count > 1) sorted.Sort(KeyedComparer.Instance);
     }
 
     public DrawList Collect()
     {
         List.Clear();
-        _world.Clear();
-        _screen.Clear();
-        var all = new List<(IRenderUnit unit, int index)>();
+        _all.Clear();
+        _worldUnits.Clear();
+        _screenUnits.Clear();
         foreach (var scene in Scenes.LoadedScenes)
             foreach (var root in scene.Roots)
-                Gather(root.Transform, all, includeSelf: true, stopAtConsumers: true);
-        foreach (var u in all)
-            (u.unit.Space == RenderSpace.World ? _world : _screen).Add(u);
-        _world.Sort(ByLayerThenOrder);
-        _screen.Sort(ByLayerThenOrder);
+                Gather(root.Transform, _all, includeSelf: true, stopAtConsumers: true);
+        foreach (var u in _all)
+            (u.unit.Space == RenderSpace.World ? _worldUnits : _screenUnits).Add(u);
+        SortByLayerThenOrder(_worldUnits, _world);
+        SortByLayerThenOrder(_screenUnits, _screen);
+        _all.Clear();
+        _worldUnits.Clear();
+        _screenUnits.Clear();
 
         var cam = Camera.Main;
         ClearColor = cam?.BackgroundColor ?? Color.Black;
@@ -156,15 +213,23 @@ public sealed class RenderCollector
         {
             _context.WorldToWindow = cam.WorldToWindowMatrix;
             _context.CullOutsideWindow = true;
-            foreach (var (u, _) in _world) Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+            foreach (var k in _world) Emit(k.Unit);
             _context.CullOutsideWindow = false;
         }
-        foreach (var (u, _) in _screen)
+        foreach (var k in _screen)
         {
             _context.ResetClips();
-            Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+            Emit(k.Unit);
         }
+        _world.Clear();
+        _screen.Clear();
         return List;
+    }
+
+    private void Emit(IRenderUnit unit)
+    {
+        try { unit.Emit(_context); }
+        catch (Exception ex) { Log.Exception(ex, "Render " + unit.GetType().Name); }
     }
 
     internal static void Gather(Transform t, List<(IRenderUnit, int)> units, bool includeSelf, bool stopAtConsumers)

@@ -101,12 +101,15 @@ public class Transform
 
     protected internal void MarkDirty()
     {
-        if (_dirty && ChildList.Count == 0) return;
+        // A stale matrix has stale matrices below it (a child is recomputed only after its parent),
+        // so a transform that is stale already has nothing more to mark.
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
         OnTransformChanged();
     }
 
+    /// <summary>Runs when the world matrix goes stale: once, until the matrix is computed again.</summary>
     protected virtual void OnTransformChanged() { }
 
     /// <summary>World position. Z is the sum of the local z values and does not affect drawing.</summary>
