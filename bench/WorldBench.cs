@@ -38,16 +38,25 @@ public static class WorldBench
 
             var times = new List<double>();
             var sw = new Stopwatch();
+            int writesBefore = Managers.Game.SaveWriteCount;
+            EngineHost.MeasurePhases = true;
+            var phases = EngineHost.PhaseNames.Select(_ => new List<double>()).ToArray();
             for (int f = 0; f < Program.Frames; f++)
             {
                 KeepFull();
                 sw.Restart();
                 host.Step(1f / 60f);
                 sw.Stop();
-                if (Program.Measured(f)) times.Add(sw.Elapsed.TotalSeconds);
+                if (!Program.Measured(f)) continue;
+                times.Add(sw.Elapsed.TotalSeconds);
+                for (int p = 0; p < phases.Length; p++) phases[p].Add(EngineHost.PhaseSeconds[p]);
             }
+            EngineHost.MeasurePhases = false;
             Console.WriteLine($"world: 4 shops, 36 staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
             Program.Report("headless frame", times);
+            for (int p = 0; p < phases.Length - 1; p++) Program.Report("  " + EngineHost.PhaseNames[p], phases[p]);
+            Console.WriteLine($"  save files written {Managers.Game.SaveWriteCount - writesBefore} in {Program.Frames} frames; " +
+                $"{Physics2D.ColliderCount} colliders, {Physics2D.ContactCount} contacts, {Physics2D.BroadPhaseTests} pair tests");
             return 0;
         }
         finally
