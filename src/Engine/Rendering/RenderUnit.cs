@@ -180,12 +180,76 @@ public sealed class RenderCollector
     internal static int ByLayerThenOrder((IRenderUnit unit, int index) a, (IRenderUnit unit, int index) b) =>
         KeyedComparer.Instance.Compare(new Keyed(a.unit, a.index), new Keyed(b.unit, b.index));
 
-    /// <summary>Fills <paramref name="sorted"/> with the units in <see cref="ByLayerThenOrder"/> order.</summary>
+    // Scratch of the bucket sort: the distinct (layer, order) pairs with their counts, and a copy of the units.
+    [ThreadStatic] private static List<(int layer, int order, int count)> _buckets;
+    [ThreadStatic] private static Keyed[] _scratch;
+    private const int MaxBuckets = 32;
+
+    /// <summary>
+    /// Fills <paramref name="sorted"/> with the units in <see cref="ByLayerThenOrder"/> order. The units
+    /// come in the order they were found (their index), so keeping that order within each (layer,
+    /// order) pair is the whole sort: a list already in order is left as it is, a few pairs are
+    /// bucketed, only many pairs go through a comparison sort.
+    /// </summary>
     internal static void SortByLayerThenOrder(List<(IRenderUnit unit, int index)> units, List<Keyed> sorted)
     {
         sorted.Clear();
-        for (int i = 0; i < units.Count; i++) sorted.Add(new Keyed(units[i].unit, units[i].index));
-        if (sorted.Count > 1) sorted.Sort(KeyedComparer.Instance);
+        bool inOrder = true;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var k = new Keyed(units[i].unit, units[i].index);
+            if (i > 0)
+            {
+                var p = sorted[i - 1];
+                if (k.Index <= p.Index || k.Layer < p.Layer || (k.Layer == p.Layer && k.Order < p.Order)) inOrder = false;
+            }
+            sorted.Add(k);
+        }
+        if (inOrder || sorted.Count < 2) return;
+
+        var buckets = _buckets ??= new List<(int layer, int order, int count)>();
+        buckets.Clear();
+        bool indicesRise = true;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var k = sorted[i];
+            if (i > 0 && k.Index <= sorted[i - 1].Index) indicesRise = false;
+            int b = 0;
+            while (b < buckets.Count && (buckets[b].layer != k.Layer || buckets[b].order != k.Order)) b++;
+            if (b == buckets.Count)
+            {
+                if (buckets.Count == MaxBuckets) { indicesRise = false; break; }
+                buckets.Add((k.Layer, k.Order, 0));
+            }
+            buckets[b] = (k.Layer, k.Order, buckets[b].count + 1);
+        }
+        if (!indicesRise)
+        {
+            sorted.Sort(KeyedComparer.Instance);
+            return;
+        }
+        buckets.Sort(static (x, y) => x.layer != y.layer ? x.layer.CompareTo(y.layer) : x.order.CompareTo(y.order));
+        // Bucket b starts where the ones before it end; its count becomes its next free place.
+        int start = 0;
+        for (int b = 0; b < buckets.Count; b++)
+        {
+            var (layer, order, count) = buckets[b];
+            buckets[b] = (layer, order, start);
+            start += count;
+        }
+        if (_scratch == null || _scratch.Length < sorted.Count) _scratch = new Keyed[Math.Max(64, sorted.Count * 2)];
+        var scratch = _scratch;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var k = sorted[i];
+            int b = 0;
+            while (buckets[b].layer != k.Layer || buckets[b].order != k.Order) b++;
+            var (layer, order, at) = buckets[b];
+            scratch[at] = k;
+            buckets[b] = (layer, order, at + 1);
+        }
+        for (int i = 0; i < sorted.Count; i++) sorted[i] = scratch[i];
+        Array.Clear(scratch, 0, sorted.Count);
     }
 
     public DrawList Collect()
@@ -239,9 +303,11 @@ public sealed class RenderCollector
         if (includeSelf)
         {
             bool consumed = false, separateInside = false;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             // A sorting group draws the other render units of its own object itself.
-            var group = o.GetComponent<SortingGroup>();
+            SortingGroup group = null;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is SortingGroup g && !g.IsDestroyed) { group = g; break; }
             if (group != null && group.Enabled)
             {
                 units.Add((group, units.Count));
@@ -280,7 +346,7 @@ public sealed class RenderCollector
             var c = children[i];
             var o = c.SceneObject;
             if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is ISeparateRenderUnit { SortsSeparately: true } u && comps[j] is not Behaviour { Enabled: false } && !comps[j].IsDestroyed)
                     units.Add((u, units.Count));
