@@ -29,10 +29,11 @@ public static class Program
             case "nav": return NavBench.Run();
             case "world-render": return WorldBench.RunRendered();
             case "world": return WorldBench.Run();
+            case "world-collect": return WorldBench.RunCollect();
             case "startup": return StartupBench.Run();
             case "startup-child": return StartupBench.Child();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-render");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render");
                 return mode.Length == 0 ? 0 : 2;
         }
     }
@@ -47,6 +48,7 @@ public static class Program
     }
 
     internal static int Frames => WarmUpFrames + MeasuredFrames;
+    internal static int MeasuredFrameCount => MeasuredFrames;
     internal static bool Measured(int frame) => frame > WarmUpFrames;
 }
 
