@@ -57,13 +57,6 @@ public sealed class RenderContext
     public void AddQuad(Texture texture, Rect source, Rect local, in Matrix3x2 toWindow, Color color, bool flipX = false, bool flipY = false)
     {
         if (color.A <= 0f) return;
-        var item = new DrawItem
-        {
-            Kind = DrawKind.Quad,
-            Texture = texture,
-            Source = source,
-            Color = color,
-        };
         var tl = Vector2.Transform(new Vector2(local.XMin, local.YMax), toWindow);
         var tr = Vector2.Transform(new Vector2(local.XMax, local.YMax), toWindow);
         var br = Vector2.Transform(new Vector2(local.XMax, local.YMin), toWindow);
@@ -80,9 +73,12 @@ public sealed class RenderContext
         }
         if (flipX) { (tl, tr) = (tr, tl); (bl, br) = (br, bl); }
         if (flipY) { (tl, bl) = (bl, tl); (tr, br) = (br, tr); }
+        ref var item = ref List.AddQuad();
+        item.Texture = texture;
+        item.Source = source;
+        item.Color = color;
         item.TopLeft = tl; item.TopRight = tr; item.BottomRight = br; item.BottomLeft = bl;
         if (_clips.Count > 0) { item.HasClip = true; item.Clip = _clips.Peek(); }
-        List.Add(item);
     }
 
     /// <summary>Adds a sprite drawn at its pivot with the given world matrix.</summary>
