@@ -78,13 +78,16 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
 
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, w, h);
-        _device.Clear(XnaColor.Black);
+        var area = GameAreaPixels(h);
+        var clear = Premultiplied(_collector.ClearColor.WithAlpha(1f));
+        // A game area that fills the window takes the camera's colour as the clear itself; with bars
+        // (a clear always fills the whole window) it is an opaque quad over the black.
+        bool whole = area == new XnaRectangle(0, 0, w, h);
+        _device.Clear(whole ? clear : XnaColor.Black);
         var b = Batcher;
         b.Begin(w, h);
-
-        var area = GameAreaPixels(h);
         b.Scissor = area;
-        AddRect(area, Premultiplied(_collector.ClearColor.WithAlpha(1f)));
+        if (!whole) AddRect(area, clear);
 
         for (int i = 0; i < list.Count; i++)
         {
