@@ -114,6 +114,8 @@ internal static class RenderBench
         var drawCalls = new List<int>();
         var collect = new List<double>();
         var submit = new List<double>();
+        var update = new List<double>();
+        EngineHost.MeasurePhases = true;
         int quads = 0, texts = 0, readyFrames = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
@@ -136,6 +138,7 @@ internal static class RenderBench
                     var s = h.Renderer.LastFrame;
                     drawCalls.Add(s.DrawCalls);
                     collect.Add(s.CollectSeconds);
+                    update.Add(EngineHost.PhaseSeconds.Take(EngineHost.PhaseSeconds.Length - 1).Sum());
                     submit.Add(s.SubmitSeconds);
                     quads = s.Quads;
                     texts = s.Texts;
@@ -147,12 +150,14 @@ internal static class RenderBench
             },
         };
         using (var host = new DesktopHost(options)) host.Run();
+        EngineHost.MeasurePhases = false;
 
         drawCalls.Sort();
         Console.WriteLine($"{title}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
         Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
+        Program.Report("  of it: the frame before drawing", update);
         Program.Report("  of it: draw list", collect);
         Program.Report("  of it: batching and draw calls", submit);
         return 0;
