@@ -45,6 +45,7 @@ public static class WorldBench
             var collectTimes = new List<double>();
             var collector = new RenderCollector();
             int items = 0;
+            long collectAllocated = 0;
             var sw = new Stopwatch();
             long allocatedBefore = 0;
             int gcBefore = 0;
@@ -59,9 +60,11 @@ public static class WorldBench
                 sw.Stop();
                 if (collect)
                 {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long c0 = Stopwatch.GetTimestamp();
                     items = collector.Collect().Count;
                     collectTimes.Add(Stopwatch.GetElapsedTime(c0).TotalSeconds);
+                    if (Program.Measured(f)) collectAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 }
                 if (f == Program.Frames - Program.MeasuredFrameCount)
                 {
@@ -75,7 +78,12 @@ public static class WorldBench
             EngineHost.MeasurePhases = false;
             Console.WriteLine($"world: 4 shops, 36 staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
             Program.Report("headless frame", times);
-            if (collect) Program.Report($"draw list ({items} items)", collectTimes.Skip(Program.Frames - times.Count).ToList());
+            if (collect)
+            {
+                Program.Report($"draw list ({items} items)", collectTimes.Skip(Program.Frames - times.Count).ToList());
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"  the draw list allocated {collectAllocated / 1024.0 / times.Count:0.00} KB per frame"));
+            }
             for (int p = 0; p < phases.Length - 1; p++) Program.Report("  " + EngineHost.PhaseNames[p], phases[p]);
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / times.Count:0.0} KB per frame, {GC.CollectionCount(0) - gcBefore} collections"));
