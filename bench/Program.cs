@@ -116,7 +116,7 @@ internal static class RenderBench
         var submit = new List<double>();
         var update = new List<double>();
         EngineHost.MeasurePhases = true;
-        int quads = 0, texts = 0, occluded = 0, readyFrames = 0;
+        int quads = 0, texts = 0, readyFrames = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
         var options = new DesktopOptions
@@ -142,7 +142,6 @@ internal static class RenderBench
                     submit.Add(s.SubmitSeconds);
                     quads = s.Quads;
                     texts = s.Texts;
-                    occluded = s.Occluded;
                     if (readyFrames == Program.Frames / 2 && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
                         DumpFrame(h, dumpPath);
                 }
@@ -155,7 +154,7 @@ internal static class RenderBench
 
         drawCalls.Sort();
         Console.WriteLine($"{title}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
-        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads} ({occluded} covered, not drawn), texts {texts}");
+        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
         Program.Report("  of it: the frame before drawing", update);
@@ -177,14 +176,6 @@ internal static class RenderBench
         }
         File.WriteAllText(path, sb.ToString());
         h.Renderer.SaveScreenshot(path + ".png");
-        // The same frame again with every quad drawn: leaving out covered quads must not change a pixel.
-        var drawn = h.Renderer.ReadBackBuffer(out _, out _);
-        int left = h.Renderer.LastFrame.Occluded;
-        h.Renderer.SkipCovered = false;
-        h.Renderer.Render();
-        var all = h.Renderer.ReadBackBuffer(out _, out _);
-        h.Renderer.SkipCovered = true;
-        Console.WriteLine($"  dumped frame: {left} quads left out; pixels that differ with them drawn: {drawn.Where((c, i) => c != all[i]).Count()}");
     }
 
     private static int Fail(string why)

@@ -14,8 +14,6 @@ public struct RenderStats
     public int Quads;
     public int Texts;
     public float Fps;
-    /// <summary>Quads not drawn because an opaque quad drawn later covers them.</summary>
-    public int Occluded;
     /// <summary>Seconds spent building the draw list, and turning it into draw calls.</summary>
     public double CollectSeconds, SubmitSeconds;
 }
@@ -44,8 +42,6 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     public QuadBatcher Batcher { get; }
     public FontLibrary Fonts { get; }
     public bool ShowOverlay { get; set; }
-    /// <summary>Leaves out quads that an opaque quad drawn later covers (on by default; off to compare).</summary>
-    public bool SkipCovered { get; set; } = true;
     public RenderStats LastFrame { get; private set; }
     public DrawList LastList => _collector.List;
 
@@ -93,10 +89,8 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         b.Scissor = area;
         if (!whole) AddRect(area, clear);
 
-        int occluded = MarkOccluded(list, area);
         for (int i = 0; i < list.Count; i++)
         {
-            if (_hidden[i]) continue;
             ref var item = ref list[i];
             b.Scissor = item.HasClip ? Clip(area, item.Clip) : area;
             if (item.Kind == DrawKind.Quad) AddQuad(ref item);
@@ -108,7 +102,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         UpdateFps();
         LastFrame = new RenderStats
         {
-            DrawCalls = b.DrawCalls, Quads = list.QuadCount, Texts = list.TextCount, Fps = LastFrame.Fps, Occluded = occluded,
+            DrawCalls = b.DrawCalls, Quads = list.QuadCount, Texts = list.TextCount, Fps = LastFrame.Fps,
             CollectSeconds = (t1 - t0) / (double)Stopwatch.Frequency,
             SubmitSeconds = (t2 - t1) / (double)Stopwatch.Frequency,
         };
@@ -127,97 +121,6 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             _fpsWindowStart = now;
             _fpsFrames = 0;
         }
-    }
-
-    // Quads smaller than this (pixels on a side) are neither tested nor kept as occluders: they fill little.
-    private const float OccluderSide = 48f, OccludedSide = 16f;
-    private readonly Occluders _occluders = new();
-    private bool[] _hidden = new bool[1024];
-    private readonly Dictionary<(Texture2D texture, XnaRectangle region), bool> _opaqueRegions = new();
-    private readonly Dictionary<Texture2D, ulong[]> _opaqueMasks = new();
-
-    /// <summary>Marks in _hidden the quads that an opaque, axis-aligned quad drawn after them covers wholly.</summary>
-    private int MarkOccluded(DrawList list, XnaRectangle area)
-    {
-        if (_hidden.Length < list.Count) _hidden = new bool[Math.Max(list.Count, _hidden.Length * 2)];
-        Array.Clear(_hidden, 0, list.Count);
-        _occluders.Clear();
-        if (!SkipCovered) return 0;
-        int hidden = 0;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            ref var item = ref list[i];
-            if (item.Kind != DrawKind.Quad) continue;
-            var s = item.HasClip ? Clip(area, item.Clip) : area;
-            if (s.Width <= 0 || s.Height <= 0) continue;
-            float x0 = MathF.Max(MathF.Min(MathF.Min(item.TopLeft.X, item.TopRight.X), MathF.Min(item.BottomRight.X, item.BottomLeft.X)), s.Left);
-            float x1 = MathF.Min(MathF.Max(MathF.Max(item.TopLeft.X, item.TopRight.X), MathF.Max(item.BottomRight.X, item.BottomLeft.X)), s.Right);
-            float y0 = MathF.Max(MathF.Min(MathF.Min(item.TopLeft.Y, item.TopRight.Y), MathF.Min(item.BottomRight.Y, item.BottomLeft.Y)), s.Top);
-            float y1 = MathF.Min(MathF.Max(MathF.Max(item.TopLeft.Y, item.TopRight.Y), MathF.Max(item.BottomRight.Y, item.BottomLeft.Y)), s.Bottom);
-            if (x1 - x0 < OccludedSide || y1 - y0 < OccludedSide) continue;
-            if (_occluders.Cover(x0, y0, x1, y1))
-            {
-                _hidden[i] = true;
-                hidden++;
-                continue;
-            }
-            if (x1 - x0 >= OccluderSide && y1 - y0 >= OccluderSide && _occluders.Count < Occluders.Max && Paints(ref item))
-                _occluders.Add(x0, y0, x1, y1);
-        }
-        return hidden;
-    }
-
-    /// <summary>An axis-aligned quad without transparency: every pixel it covers gets its colour whatever was below.</summary>
-    private bool Paints(ref DrawItem item)
-    {
-        if (item.Color.A < 1f) return false;
-        if (item.TopLeft.Y != item.TopRight.Y || item.BottomLeft.Y != item.BottomRight.Y ||
-            item.TopLeft.X != item.BottomLeft.X || item.TopRight.X != item.BottomRight.X) return false;
-        if (item.Texture == null) return true;
-        if (item.Texture.Native is not Texture2D tex || tex.IsDisposed || tex.Format != SurfaceFormat.Color) return false;
-        // The region and a texel around it: filtering reads half a texel past the edge.
-        var src = item.Source.Width != 0 && item.Source.Height != 0 ? item.Source : new Rect(0, 0, tex.Width, tex.Height);
-        int rx0 = Math.Max(0, (int)MathF.Floor(src.XMin) - 1), ry0 = Math.Max(0, (int)MathF.Floor(src.YMin) - 1);
-        int rx1 = Math.Min(tex.Width, (int)MathF.Ceiling(src.XMax) + 1), ry1 = Math.Min(tex.Height, (int)MathF.Ceiling(src.YMax) + 1);
-        if (rx1 <= rx0 || ry1 <= ry0) return false;
-        var region = new XnaRectangle(rx0, ry0, rx1 - rx0, ry1 - ry0);
-        if (_opaqueRegions.TryGetValue((tex, region), out bool opaque)) return opaque;
-        opaque = RegionOpaque(tex, region);
-        _opaqueRegions[(tex, region)] = opaque;
-        return opaque;
-    }
-
-    /// <summary>
-    /// Whether every texel of the region has full alpha. A texture's alpha is read back once into a bit
-    /// mask: textures (atlases, pictures made at start) do not change after they are first drawn.
-    /// </summary>
-    private bool RegionOpaque(Texture2D tex, XnaRectangle r)
-    {
-        if (!_opaqueMasks.TryGetValue(tex, out var mask))
-        {
-            var pixels = new XnaColor[tex.Width * tex.Height];
-            tex.GetData(pixels);
-            mask = new ulong[(pixels.Length + 63) / 64];
-            for (int i = 0; i < pixels.Length; i++)
-                if (pixels[i].A == 255) mask[i >> 6] |= 1UL << (i & 63);
-            _opaqueMasks[tex] = mask;
-        }
-        for (int y = r.Top; y < r.Bottom; y++)
-        {
-            int row = y * tex.Width;
-            for (int x = r.Left; x < r.Right; x++)
-            {
-                int i = row + x;
-                if ((i & 63) == 0 && x + 64 <= r.Right)
-                {
-                    if (mask[i >> 6] != ulong.MaxValue) return false;
-                    x += 63;
-                    continue;
-                }
-                if ((mask[i >> 6] & (1UL << (i & 63))) == 0) return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>Intersects an item's clip (window pixels, X/Y its top-left corner) with the game area.</summary>
