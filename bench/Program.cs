@@ -10,11 +10,13 @@ namespace Bench;
 /// <summary>
 /// Prints frame times. "render": 2,000 sprites and 200 texts through the real renderer (under a
 /// virtual screen when there is no display). "headless": 1,000 objects with a behaviour each.
+/// TSS_BENCH_FRAMES sets the measured frames (300; more for a profiler); TSS_BENCH_DUMP=FILE makes a
+/// rendered bench write one frame's draw list to FILE and its picture to FILE.png.
 /// </summary>
 public static class Program
 {
     private const int WarmUpFrames = 60;
-    private const int MeasuredFrames = 300;
+    private static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("TSS_BENCH_FRAMES"), out var n) ? n : 300;
 
     public static int Main(string[] args)
     {
@@ -27,10 +29,11 @@ public static class Program
             case "nav": return NavBench.Run();
             case "world-render": return WorldBench.RunRendered();
             case "world": return WorldBench.Run();
+            case "world-collect": return WorldBench.RunCollect();
             case "startup": return StartupBench.Run();
             case "startup-child": return StartupBench.Child();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-render");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render");
                 return mode.Length == 0 ? 0 : 2;
         }
     }
@@ -45,6 +48,7 @@ public static class Program
     }
 
     internal static int Frames => WarmUpFrames + MeasuredFrames;
+    internal static int MeasuredFrameCount => MeasuredFrames;
     internal static bool Measured(int frame) => frame > WarmUpFrames;
 }
 
@@ -91,6 +95,7 @@ internal static class HeadlessBench
 internal static class RenderBench
 {
     private const string ChildVariable = "TSS_BENCH_UNDER_XVFB";
+    private const string DumpVariable = "TSS_BENCH_DUMP";
 
     public static int Run() => Measure("render", "render: 2,000 sprites and 200 texts", BuildScene, _ => true, null);
 
@@ -107,6 +112,10 @@ internal static class RenderBench
         var engineFrames = new List<double>();
         var wholeFrames = new List<double>();
         var drawCalls = new List<int>();
+        var collect = new List<double>();
+        var submit = new List<double>();
+        var update = new List<double>();
+        EngineHost.MeasurePhases = true;
         int quads = 0, texts = 0, readyFrames = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
@@ -128,21 +137,45 @@ internal static class RenderBench
                     if (last >= 0) wholeFrames.Add(now - last);
                     var s = h.Renderer.LastFrame;
                     drawCalls.Add(s.DrawCalls);
+                    collect.Add(s.CollectSeconds);
+                    update.Add(EngineHost.PhaseSeconds.Take(EngineHost.PhaseSeconds.Length - 1).Sum());
+                    submit.Add(s.SubmitSeconds);
                     quads = s.Quads;
                     texts = s.Texts;
+                    if (readyFrames == Program.Frames / 2 && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
+                        DumpFrame(h, dumpPath);
                 }
                 if (readyFrames >= Program.Frames) Device.Current.Quit();
                 last = now;
             },
         };
         using (var host = new DesktopHost(options)) host.Run();
+        EngineHost.MeasurePhases = false;
 
         drawCalls.Sort();
         Console.WriteLine($"{title}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
         Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
+        Program.Report("  of it: the frame before drawing", update);
+        Program.Report("  of it: draw list", collect);
+        Program.Report("  of it: batching and draw calls", submit);
         return 0;
+    }
+
+    /// <summary>Writes the frame's draw list (one item a line: kind, texture, source rectangle, clip, text) and a screenshot.</summary>
+    private static void DumpFrame(DesktopHost h, string path)
+    {
+        var sb = new System.Text.StringBuilder();
+        var list = h.Renderer.LastList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var it = ref list[i];
+            sb.Append(CultureInfo.InvariantCulture,
+                $"{it.Kind}\t{it.Texture?.Name}\t{it.Source.X},{it.Source.Y},{it.Source.Width},{it.Source.Height}\t{it.HasClip}\t{it.Text}\n");
+        }
+        File.WriteAllText(path, sb.ToString());
+        h.Renderer.SaveScreenshot(path + ".png");
     }
 
     private static int Fail(string why)

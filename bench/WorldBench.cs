@@ -14,7 +14,12 @@ public static class WorldBench
 {
     private const int Customers = 100;
 
-    public static int Run()
+    public static int Run() => RunHeadless(collect: false);
+
+    /// <summary>The headless street, timing the draw list the renderer would build each frame.</summary>
+    public static int RunCollect() => RunHeadless(collect: true);
+
+    private static int RunHeadless(bool collect)
     {
         var folder = Directory.CreateTempSubdirectory("tss-bench-world-").FullName;
         try
@@ -37,17 +42,53 @@ public static class WorldBench
             FillStreet();
 
             var times = new List<double>();
+            var collectTimes = new List<double>();
+            var collector = new RenderCollector();
+            int items = 0;
+            long collectAllocated = 0;
             var sw = new Stopwatch();
+            long allocatedBefore = 0;
+            int gcBefore = 0;
+            int writesBefore = Managers.Game.SaveWriteCount;
+            EngineHost.MeasurePhases = true;
+            var phases = EngineHost.PhaseNames.Select(_ => new List<double>()).ToArray();
             for (int f = 0; f < Program.Frames; f++)
             {
                 KeepFull();
                 sw.Restart();
                 host.Step(1f / 60f);
                 sw.Stop();
-                if (Program.Measured(f)) times.Add(sw.Elapsed.TotalSeconds);
+                if (collect)
+                {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long c0 = Stopwatch.GetTimestamp();
+                    items = collector.Collect().Count;
+                    collectTimes.Add(Stopwatch.GetElapsedTime(c0).TotalSeconds);
+                    if (Program.Measured(f)) collectAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                }
+                if (f == Program.Frames - Program.MeasuredFrameCount)
+                {
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    gcBefore = GC.CollectionCount(0);
+                }
+                if (!Program.Measured(f)) continue;
+                times.Add(sw.Elapsed.TotalSeconds);
+                for (int p = 0; p < phases.Length; p++) phases[p].Add(EngineHost.PhaseSeconds[p]);
             }
+            EngineHost.MeasurePhases = false;
             Console.WriteLine($"world: 4 shops, 36 staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
             Program.Report("headless frame", times);
+            if (collect)
+            {
+                Program.Report($"draw list ({items} items)", collectTimes.Skip(Program.Frames - times.Count).ToList());
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"  the draw list allocated {collectAllocated / 1024.0 / times.Count:0.00} KB per frame"));
+            }
+            for (int p = 0; p < phases.Length - 1; p++) Program.Report("  " + EngineHost.PhaseNames[p], phases[p]);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / times.Count:0.0} KB per frame, {GC.CollectionCount(0) - gcBefore} collections"));
+            Console.WriteLine($"  save files written {Managers.Game.SaveWriteCount - writesBefore} in {Program.Frames} frames; " +
+                $"{Physics2D.ColliderCount} colliders, {Physics2D.ContactCount} contacts, {Physics2D.BroadPhaseTests} pair tests");
             return 0;
         }
         finally

@@ -14,6 +14,8 @@ public struct RenderStats
     public int Quads;
     public int Texts;
     public float Fps;
+    /// <summary>Seconds spent building the draw list, and turning it into draw calls.</summary>
+    public double CollectSeconds, SubmitSeconds;
 }
 
 /// <summary>
@@ -70,17 +72,22 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     {
         var pp = _device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        long t0 = Stopwatch.GetTimestamp();
         var list = _collector.Collect();
+        long t1 = Stopwatch.GetTimestamp();
 
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, w, h);
-        _device.Clear(XnaColor.Black);
+        var area = GameAreaPixels(h);
+        var clear = Premultiplied(_collector.ClearColor.WithAlpha(1f));
+        // A game area that fills the window takes the camera's colour as the clear itself; with bars
+        // (a clear always fills the whole window) it is an opaque quad over the black.
+        bool whole = area == new XnaRectangle(0, 0, w, h);
+        _device.Clear(whole ? clear : XnaColor.Black);
         var b = Batcher;
         b.Begin(w, h);
-
-        var area = GameAreaPixels(h);
         b.Scissor = area;
-        AddRect(area, Premultiplied(_collector.ClearColor.WithAlpha(1f)));
+        if (!whole) AddRect(area, clear);
 
         for (int i = 0; i < list.Count; i++)
         {
@@ -90,9 +97,15 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             else AddText(ref item);
         }
         b.Flush();
+        long t2 = Stopwatch.GetTimestamp();
 
         UpdateFps();
-        LastFrame = new RenderStats { DrawCalls = b.DrawCalls, Quads = list.QuadCount, Texts = list.TextCount, Fps = LastFrame.Fps };
+        LastFrame = new RenderStats
+        {
+            DrawCalls = b.DrawCalls, Quads = list.QuadCount, Texts = list.TextCount, Fps = LastFrame.Fps,
+            CollectSeconds = (t1 - t0) / (double)Stopwatch.Frequency,
+            SubmitSeconds = (t2 - t1) / (double)Stopwatch.Frequency,
+        };
         if (ShowOverlay) DrawOverlay(w, h);
     }
 

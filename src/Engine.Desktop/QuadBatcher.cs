@@ -12,20 +12,23 @@ namespace Engine.Desktop;
 /// Collects textured quads with arbitrary corners in window pixels and draws runs that share a
 /// texture and a scissor rectangle in one call. Colours and textures are premultiplied. It is also
 /// the target of the font renderer, so glyphs batch with the quads around them in draw order.
+/// A quad may join an earlier run of its texture and scissor when it covers none of the pixels
+/// drawn since that run (bounds within the scissor, compared conservatively): blending order only
+/// matters where quads overlap, so the picture stays the same while the calls drop.
 /// </summary>
 public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
 {
     // 16-bit indices: at most 65,536 vertices per call.
     private const int MaxQuads = 16384;
-
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _scissorState;
     private readonly short[] _indices;
+    // Vertices in the order they were added, then gathered run by run for the draw calls.
+    private VertexPositionColorTexture[] _added = new VertexPositionColorTexture[1024];
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
+    private readonly RunPlanner<(Texture2D texture, XnaRectangle scissor)> _runs = new(MaxQuads);
     private int _quads;
-    private Texture2D _texture;
-    private XnaRectangle _scissor;
 
     public Texture2D White { get; }
     public GraphicsDevice GraphicsDevice => _device;
@@ -67,8 +70,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     {
         DrawCalls = 0;
         QuadsDrawn = 0;
-        _quads = 0;
-        _texture = null;
+        Clear();
         _effect.World = XnaMatrix.Identity;
         _effect.View = XnaMatrix.Identity;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, Math.Max(1, width), Math.Max(1, height), 0, 0, 1);
@@ -79,58 +81,81 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     public void Add(Texture2D texture, XnaVector2 tl, XnaVector2 tr, XnaVector2 br, XnaVector2 bl,
         float u0, float v0, float u1, float v1, XnaColor color)
     {
-        Prepare(texture);
-        int v = _quads * 4;
-        _vertices[v] = new VertexPositionColorTexture(new XnaVector3(tl, 0), color, new XnaVector2(u0, v0));
-        _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(tr, 0), color, new XnaVector2(u1, v0));
-        _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(br, 0), color, new XnaVector2(u1, v1));
-        _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(bl, 0), color, new XnaVector2(u0, v1));
-        _quads++;
+        int v = Reserve();
+        _added[v] = new VertexPositionColorTexture(new XnaVector3(tl, 0), color, new XnaVector2(u0, v0));
+        _added[v + 1] = new VertexPositionColorTexture(new XnaVector3(tr, 0), color, new XnaVector2(u1, v0));
+        _added[v + 2] = new VertexPositionColorTexture(new XnaVector3(br, 0), color, new XnaVector2(u1, v1));
+        _added[v + 3] = new VertexPositionColorTexture(new XnaVector3(bl, 0), color, new XnaVector2(u0, v1));
+        Place(texture);
     }
 
     /// <summary>Glyph quads from the font renderer (corners: top-left, top-right, bottom-left, bottom-right).</summary>
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        Prepare(texture);
-        int v = _quads * 4;
-        _vertices[v] = topLeft;
-        _vertices[v + 1] = topRight;
-        _vertices[v + 2] = bottomRight;
-        _vertices[v + 3] = bottomLeft;
-        for (int i = 0; i < 4; i++) _vertices[v + i].Position.Z = 0;
-        _quads++;
+        int v = Reserve();
+        _added[v] = topLeft;
+        _added[v + 1] = topRight;
+        _added[v + 2] = bottomRight;
+        _added[v + 3] = bottomLeft;
+        for (int i = 0; i < 4; i++) _added[v + i].Position.Z = 0;
+        Place(texture);
     }
 
-    private void Prepare(Texture2D texture)
+    /// <summary>Room for one more quad; returns its first vertex.</summary>
+    private int Reserve()
     {
-        texture ??= White;
-        var scissor = Scissor;
-        if (_quads > 0 && (texture != _texture || scissor != _scissor || _quads == MaxQuads)) Flush();
-        _texture = texture;
-        _scissor = scissor;
         int need = (_quads + 1) * 4;
-        if (need > _vertices.Length) Array.Resize(ref _vertices, Math.Min(MaxQuads * 4, _vertices.Length * 2));
+        if (need > _added.Length) Array.Resize(ref _added, _added.Length * 2);
+        return _quads * 4;
     }
 
-    /// <summary>Draws what is pending.</summary>
+    /// <summary>Files the quad just written under the latest run it may join, or a new run.</summary>
+    private void Place(Texture2D texture)
+    {
+        var scissor = Scissor;
+        int v = _quads++ * 4;
+        float x0 = _added[v].Position.X, x1 = _added[v + 1].Position.X, x2 = _added[v + 2].Position.X, x3 = _added[v + 3].Position.X;
+        float y0 = _added[v].Position.Y, y1 = _added[v + 1].Position.Y, y2 = _added[v + 2].Position.Y, y3 = _added[v + 3].Position.Y;
+        // Only pixels inside the scissor are touched.
+        float minX = MathF.Max(MathF.Min(MathF.Min(x0, x1), MathF.Min(x2, x3)), scissor.Left);
+        float maxX = MathF.Min(MathF.Max(MathF.Max(x0, x1), MathF.Max(x2, x3)), scissor.Right);
+        float minY = MathF.Max(MathF.Min(MathF.Min(y0, y1), MathF.Min(y2, y3)), scissor.Top);
+        float maxY = MathF.Min(MathF.Max(MathF.Max(y0, y1), MathF.Max(y2, y3)), scissor.Bottom);
+        _runs.Add((texture ?? White, scissor), minX, minY, maxX, maxY);
+    }
+
+    /// <summary>Draws what is pending, run by run.</summary>
     public void Flush()
     {
         if (_quads == 0) return;
-        if (_scissor.Width > 0 && _scissor.Height > 0)
+        if (_vertices.Length < _added.Length) Array.Resize(ref _vertices, _added.Length);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _scissorState;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        for (int r = 0; r < _runs.RunCount; r++)
         {
-            _device.BlendState = BlendState.AlphaBlend;
-            _device.DepthStencilState = DepthStencilState.None;
-            _device.RasterizerState = _scissorState;
-            _device.SamplerStates[0] = SamplerState.LinearClamp;
-            _device.ScissorRectangle = _scissor;
-            _effect.Texture = _texture;
+            var (texture, scissor) = _runs.RunKey(r);
+            if (scissor.Width <= 0 || scissor.Height <= 0) continue;
+            int n = 0;
+            for (int q = _runs.FirstQuad(r); q >= 0; q = _runs.NextQuad(q), n++)
+                Array.Copy(_added, q * 4, _vertices, n * 4, 4);
+            if (n == 0) continue;
+            _device.ScissorRectangle = scissor;
+            _effect.Texture = texture;
             _effect.CurrentTechnique.Passes[0].Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, n * 4, _indices, 0, n * 2);
             DrawCalls++;
-            QuadsDrawn += _quads;
+            QuadsDrawn += n;
         }
+        Clear();
+    }
+
+    private void Clear()
+    {
         _quads = 0;
+        _runs.Clear();
     }
 
     public void Dispose()

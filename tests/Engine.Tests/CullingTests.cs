@@ -20,3 +20,41 @@ public class CullingTests : EngineTest
         Assert.Equal(drawn ? 1 : 0, new RenderCollector().Collect().QuadCount);
     }
 }
+
+public class DrawOrderTests : EngineTest
+{
+    // Pairs "layer:order" in hierarchy order; the draw list must follow layer, then order, then the hierarchy.
+    [Theory]
+    [InlineData("0:0 0:0 0:1 1:-5")]                 // already in order
+    [InlineData("0:2 0:0 0:2 0:1 0:0 -1:9 0:2")]     // a few pairs
+    [InlineData("0:0 0:0 0:0 0:0")]
+    [InlineData("many")]                              // more pairs than the buckets hold
+    public void World_units_draw_by_layer_then_order_then_hierarchy(string pairs)
+    {
+        var keys = pairs == "many"
+            ? Enumerable.Range(0, 90).Select(i => (layer: i % 3, order: (i * 37) % 41 - 20)).ToList()
+            : pairs.Split(' ').Select(p => p.Split(':')).Select(p => (layer: int.Parse(p[0]), order: int.Parse(p[1]))).ToList();
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        var tex = new Texture("t", 1000, 10);
+        var parent = new SceneObject("Parent");
+        for (int i = 0; i < keys.Count; i++)
+        {
+            // Each sprite shows its own column of the texture, so the draw list tells them apart.
+            var o = new SceneObject("S" + i);
+            if (i % 2 == 1) o.Transform.SetParent(parent.Transform, false);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite("s" + i, tex, new Rect(i, 0, 1, 1), new Vector2(0.5f, 0.5f));
+            (r.SortingLayer, r.SortingOrder) = keys[i];
+        }
+        Host.Step();
+        // Hierarchy order: the parent (a root made first) with the odd ones, then the even roots.
+        var hierarchy = Enumerable.Range(0, keys.Count).Where(i => i % 2 == 1)
+            .Concat(Enumerable.Range(0, keys.Count).Where(i => i % 2 == 0)).ToList();
+        var expected = hierarchy.Select((sprite, found) => (sprite, found))
+            .OrderBy(x => keys[x.sprite].layer).ThenBy(x => keys[x.sprite].order).ThenBy(x => x.found)
+            .Select(x => x.sprite).ToList();
+        var list = new RenderCollector().Collect();
+        var drawn = Enumerable.Range(0, list.Count).Select(i => (int)list[i].Source.X).ToList();
+        Assert.Equal(expected, drawn);
+    }
+}

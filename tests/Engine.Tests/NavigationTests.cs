@@ -285,6 +285,56 @@ public class NavigationTests : EngineTest
         Assert.True(closest >= 0.45f, $"came within {closest}");
     }
 
+    /// <summary>
+    /// A crowd crossing a square, some agents carried by a moving parent, with radii changed, agents
+    /// switched off and on, one teleported and one locked on the way; answers every agent's path.
+    /// </summary>
+    private List<Vector2>[] Crowd(bool neighbourIndex)
+    {
+        AvoidanceAgent.NeighbourIndex.Enabled = neighbourIndex;
+        try
+        {
+            var host = new HeadlessHost();
+            Grid(40, 40, 0.5f);
+            var rng = new Random(3);
+            var carrier = new SceneObject("Carrier");
+            var agents = new List<PathAgent>();
+            for (int i = 0; i < 60; i++)
+            {
+                var start = new Vector2(rng.Next(-16, 16) * 0.5f + 0.1f, rng.Next(-16, 16) * 0.5f + 0.1f);
+                var a = Agent("A" + i, start, 2f + (float)rng.NextDouble(), avoidRadius: 0.2f + (float)rng.NextDouble() * 0.3f);
+                if (i % 10 == 0) a.Transform.SetParent(carrier.Transform, true);
+                a.Destination = new Vector2(rng.Next(-4, 4), rng.Next(-4, 4));
+                agents.Add(a);
+            }
+            var paths = agents.Select(_ => new List<Vector2>()).ToArray();
+            for (int f = 0; f < 240; f++)
+            {
+                carrier.Transform.LocalPosition = new Vector3(MathF.Sin(f * 0.05f), 0, 0);
+                if (f == 40) agents[5].GetComponent<AvoidanceAgent>().Radius = 1.5f;
+                if (f == 60) agents[7].SceneObject.SetActive(false);
+                if (f == 90) agents[7].SceneObject.SetActive(true);
+                if (f == 100) agents[9].Transform.Position = new Vector3(3, 3, 0);
+                if (f == 120) agents[11].GetComponent<AvoidanceAgent>().Locked = true;
+                host.Step(Dt);
+                for (int i = 0; i < agents.Count; i++) paths[i].Add(Pos(agents[i]));
+            }
+            return paths;
+        }
+        finally { AvoidanceAgent.NeighbourIndex.Enabled = true; }
+    }
+
+    [Fact]
+    public void The_neighbour_index_moves_a_crowd_exactly_as_looking_at_every_agent()
+    {
+        var everyone = Crowd(neighbourIndex: false);
+        var indexed = Crowd(neighbourIndex: true);
+        for (int i = 0; i < everyone.Length; i++)
+            Assert.Equal(everyone[i], indexed[i]);
+        // The crowd did push: the paths are not those of agents walking alone.
+        Assert.Contains(everyone, p => p.Distinct().Count() > 10);
+    }
+
     [Fact]
     public void A_rescan_after_an_obstacle_appears_reroutes_a_walking_agent()
     {

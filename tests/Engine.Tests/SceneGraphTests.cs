@@ -71,6 +71,41 @@ public class SceneGraphTests : EngineTest
         }
     }
 
+    // r/m move the root/middle one unit, L/M read the leaf/middle, p hangs the leaf under the root
+    // keeping its local position: reads between moves leave parents computed and children stale.
+    [Theory]
+    [InlineData("rL")]
+    [InlineData("rMrL")]
+    [InlineData("rrLmmL")]
+    [InlineData("MrmMLrL")]
+    [InlineData("LrMmrLpL")]
+    [InlineData("rpmLrL")]
+    public void World_positions_follow_every_parent_move_whatever_was_read_between(string script)
+    {
+        var root = new SceneObject("Root");
+        var mid = new SceneObject("Mid");
+        mid.Transform.SetParent(root.Transform, false);
+        mid.Transform.LocalPosition = new Vector3(0, 10, 0);
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(mid.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(100, 0, 0);
+        float rootX = 0, midY = 10;
+        bool underRoot = false;
+        foreach (char op in script)
+        {
+            switch (op)
+            {
+                case 'r': rootX += 1; root.Transform.LocalPosition = new Vector3(rootX, 0, 0); break;
+                case 'm': midY += 1; mid.Transform.LocalPosition = new Vector3(0, midY, 0); break;
+                case 'p': leaf.Transform.SetParent(root.Transform, false); underRoot = true; break;
+                case 'M': Assert.Equal(new Vector3(rootX, midY, 0), mid.Transform.Position); break;
+                case 'L':
+                    Assert.Equal(new Vector3(rootX + 100, underRoot ? 0 : midY, 0), leaf.Transform.Position);
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void Rotation_and_scale_compose_through_parents()
     {

@@ -103,12 +103,19 @@ public static class Program
             throw new BuildException("the data tables use keys that no asset serves (map them in key-map.tsv):\n  " + string.Join("\n  ", missing));
 
         Console.WriteLine("Packing atlases ...");
-        // Keep what one frame draws together close: the title, the world, its creatures and icons, the views.
+        // Keep what one frame draws together close: every creature and machine part with the street
+        // around it in one atlas (a rig that crosses atlases breaks the batch at every part), then the
+        // shop stands, the title, the icons, the views.
+        var rigSprites = rigs.SelectMany(r => r.Sprites()).ToHashSet(StringComparer.Ordinal);
+        foreach (var name in rigSprites.Order(StringComparer.Ordinal))
+            if (sprites.Sprites.TryGetValue(name, out var def)) def.Image.Group = StreetGroup;
         foreach (var (name, def) in sprites.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
             if (def.Image.Group.Length == 0) def.Image.Group = AtlasGroup(name);
         var images = sprites.Images.ToList();
         var atlases = Packer.Pack(images);
         Validate(images, sprites, rigs);
+        var rigAtlases = rigSprites.Where(sprites.Has).Select(n => sprites.Sprites[n].Image.Atlas).Distinct().Count();
+        if (rigAtlases > 1) throw new BuildException($"the rigs' sprites fill {rigAtlases} atlases; they must share one");
         for (int a = 0; a < atlases.Count; a++)
         {
             outputs[$"atlases/atlas{a}.png"] = EncodePng(atlases[a]);
@@ -163,12 +170,16 @@ public static class Program
                 if (!sprites.Has(sprite)) throw new BuildException($"{rig.Name} shows {sprite}, which is not packed");
     }
 
+    private const string StreetGroup = "1-street";
+
     private static string AtlasGroup(string sprite)
     {
-        string[] world = { "World_", "Zone_", "Npc_" };
-        string[] creatures = { "Bear", "Customer_", "Creature_", "Worker_", "Cook_", "CostumeIcon_", "Ingredient_", "RecipeSlot_", "Recipe_" };
-        if (world.Any(p => sprite.StartsWith(p, StringComparison.Ordinal))) return "2-world";
-        if (creatures.Any(p => sprite.StartsWith(p, StringComparison.Ordinal))) return "3-creatures";
+        bool Starts(params string[] prefixes) => prefixes.Any(p => sprite.StartsWith(p, StringComparison.Ordinal));
+        // The street's tiles and props draw between the creatures; the boards over closed shops do not.
+        if (Starts("World_") && !Starts("World_SalePanel")) return StreetGroup;
+        if (Starts("RecipeSlot_")) return StreetGroup;
+        if (Starts("World_", "Zone_", "Npc_")) return "2-world";
+        if (Starts("Bear", "Customer_", "Creature_", "Worker_", "Cook_", "CostumeIcon_", "Ingredient_", "Recipe_")) return "3-creatures";
         return "4-views";
     }
 

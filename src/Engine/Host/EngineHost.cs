@@ -48,6 +48,11 @@ public class EngineHost
 
     public void RunFrame()
     {
+        if (MeasurePhases)
+        {
+            RunFrameMeasured();
+            return;
+        }
         Time.BeginFrame();
         MainThread.Drain();
         Input.Poll();
@@ -63,6 +68,54 @@ public class EngineHost
         Lifecycle.RunStarts();
         Frame.Run(FramePhase.EndOfFrame);
         if (Renderer != null) Guard.Run(Renderer.Render, "Render");
+    }
+
+    /// <summary>When set, every frame records the seconds of its steps in <see cref="PhaseSeconds"/> (benchmarks).</summary>
+    public static bool MeasurePhases { get; set; }
+
+    /// <summary>The steps <see cref="PhaseSeconds"/> counts, in frame order.</summary>
+    public static IReadOnlyList<string> PhaseNames { get; } = new[]
+    {
+        "main-thread queue and input", "physics", "starts and update", "routines", "tweens", "late update",
+        "destroys, scene load, starts", "end of frame", "render",
+    };
+
+    /// <summary>Seconds of each step of the last frame while <see cref="MeasurePhases"/> is set.</summary>
+    public static double[] PhaseSeconds { get; } = new double[9];
+
+    private void RunFrameMeasured()
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        void Lap(int phase)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            PhaseSeconds[phase] = (now - t) / (double)System.Diagnostics.Stopwatch.Frequency;
+            t = now;
+        }
+        Time.BeginFrame();
+        MainThread.Drain();
+        Input.Poll();
+        Frame.Run(FramePhase.Input);
+        Lap(0);
+        Frame.Run(FramePhase.Physics);
+        Lap(1);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Lap(2);
+        Lifecycle.Scheduler.StepAll();
+        Lap(3);
+        Frame.Run(FramePhase.Tweens);
+        Lap(4);
+        Lifecycle.RunLateUpdates();
+        Lap(5);
+        Lifecycle.FlushDestroys();
+        Scenes.ProcessPendingLoad();
+        Lifecycle.RunStarts();
+        Lap(6);
+        Frame.Run(FramePhase.EndOfFrame);
+        Lap(7);
+        if (Renderer != null) Guard.Run(Renderer.Render, "Render");
+        Lap(8);
     }
 
     public void RequestQuit() => QuitRequested = true;

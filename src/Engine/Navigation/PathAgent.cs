@@ -324,11 +324,15 @@ public sealed class PathAgent : Behaviour
         _stuckBest = float.PositiveInfinity;
     }
 
+    private AvoidanceAgent _avoidance;
+
     private AvoidanceAgent Avoidance
     {
         get
         {
-            var a = SceneObject.GetComponent<AvoidanceAgent>();
+            // Components are only ever added behind the others: the first live one stays the first.
+            var a = _avoidance;
+            if (a == null || a.IsDestroyed) _avoidance = a = SceneObject.GetComponent<AvoidanceAgent>();
             return a != null && a.IsActiveAndEnabled ? a : null;
         }
     }

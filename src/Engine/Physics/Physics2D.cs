@@ -179,6 +179,9 @@ public static class Physics2D
             if (!_contacts.ContainsKey(key)) Entered.Add(contact);
         (_contacts, _next) = (_next, _contacts);
         _next.Clear();
+        // A crowd in one spot grows the table and clearing it costs its whole capacity every step
+        // after; an empty table gives it back (it fills in insertion order either way).
+        if (_next.Capacity > 256 && _next.Capacity > 4 * _contacts.Count) _next.TrimExcess(2 * _contacts.Count);
 
         foreach (var c in Exited)
         {

@@ -47,6 +47,17 @@ public sealed class DrawList
         if (item.Kind == DrawKind.Quad) QuadCount++; else TextCount++;
     }
 
+    /// <summary>A cleared quad item at the end of the list, to be filled in place.</summary>
+    internal ref DrawItem AddQuad()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var item = ref _items[Count++];
+        item = default;
+        item.Kind = DrawKind.Quad;
+        QuadCount++;
+        return ref item;
+    }
+
     public IEnumerable<DrawItem> Items
     {
         get { for (int i = 0; i < Count; i++) yield return _items[i]; }

@@ -57,13 +57,6 @@ public sealed class RenderContext
     public void AddQuad(Texture texture, Rect source, Rect local, in Matrix3x2 toWindow, Color color, bool flipX = false, bool flipY = false)
     {
         if (color.A <= 0f) return;
-        var item = new DrawItem
-        {
-            Kind = DrawKind.Quad,
-            Texture = texture,
-            Source = source,
-            Color = color,
-        };
         var tl = Vector2.Transform(new Vector2(local.XMin, local.YMax), toWindow);
         var tr = Vector2.Transform(new Vector2(local.XMax, local.YMax), toWindow);
         var br = Vector2.Transform(new Vector2(local.XMax, local.YMin), toWindow);
@@ -80,9 +73,12 @@ public sealed class RenderContext
         }
         if (flipX) { (tl, tr) = (tr, tl); (bl, br) = (br, bl); }
         if (flipY) { (tl, bl) = (bl, tl); (tr, br) = (br, tr); }
+        ref var item = ref List.AddQuad();
+        item.Texture = texture;
+        item.Source = source;
+        item.Color = color;
         item.TopLeft = tl; item.TopRight = tr; item.BottomRight = br; item.BottomLeft = bl;
         if (_clips.Count > 0) { item.HasClip = true; item.Clip = _clips.Peek(); }
-        List.Add(item);
     }
 
     /// <summary>Adds a sprite drawn at its pivot with the given world matrix.</summary>
@@ -102,22 +98,53 @@ public sealed class RenderContext
         List.Add(item);
     }
 
+    // Lists for EmitChildren, one per nesting depth, kept between frames.
+    private readonly List<List<(IRenderUnit unit, int index)>> _childUnits = new();
+    private readonly List<List<RenderCollector.Keyed>> _childKeys = new();
+    private int _childDepth;
+
     /// <summary>Emits the render units under a transform in hierarchy order (used by groups and canvases).</summary>
     public void EmitChildren(Transform t, bool sortByOrder)
     {
-        var units = new List<(IRenderUnit unit, int index)>();
-        RenderCollector.Gather(t, units, includeSelf: false, stopAtConsumers: true);
-        if (sortByOrder)
-            units.Sort(RenderCollector.ByLayerThenOrder);
-        foreach (var (u, _) in units) u.Emit(this);
+        if (_childDepth == _childUnits.Count)
+        {
+            _childUnits.Add(new List<(IRenderUnit unit, int index)>());
+            _childKeys.Add(new List<RenderCollector.Keyed>());
+        }
+        var units = _childUnits[_childDepth];
+        var keys = _childKeys[_childDepth];
+        _childDepth++;
+        try
+        {
+            units.Clear();
+            RenderCollector.Gather(t, units, includeSelf: false, stopAtConsumers: true);
+            if (sortByOrder)
+            {
+                RenderCollector.SortByLayerThenOrder(units, keys);
+                for (int i = 0; i < keys.Count; i++) keys[i].Unit.Emit(this);
+            }
+            else
+            {
+                for (int i = 0; i < units.Count; i++) units[i].unit.Emit(this);
+            }
+        }
+        finally
+        {
+            _childDepth--;
+            units.Clear();
+            keys.Clear();
+        }
     }
 }
 
 /// <summary>Builds the frame's draw list: world units by sorting layer and order, then screen canvases.</summary>
 public sealed class RenderCollector
 {
-    private readonly List<(IRenderUnit unit, int index)> _world = new();
-    private readonly List<(IRenderUnit unit, int index)> _screen = new();
+    private readonly List<(IRenderUnit unit, int index)> _all = new();
+    private readonly List<(IRenderUnit unit, int index)> _worldUnits = new();
+    private readonly List<(IRenderUnit unit, int index)> _screenUnits = new();
+    private readonly List<Keyed> _world = new();
+    private readonly List<Keyed> _screen = new();
     public DrawList List { get; } = new();
     private readonly RenderContext _context;
 
@@ -125,28 +152,118 @@ public sealed class RenderCollector
 
     public Color ClearColor { get; private set; } = Color.Black;
 
-    /// <summary>Sorting layer, then sorting order, then the order the units were found in.</summary>
-    internal static int ByLayerThenOrder((IRenderUnit unit, int index) a, (IRenderUnit unit, int index) b)
+    /// <summary>A unit with its sorting keys read once, before the sort.</summary>
+    internal readonly struct Keyed
     {
-        int c = a.unit.SortingLayer.CompareTo(b.unit.SortingLayer);
-        if (c != 0) return c;
-        c = a.unit.SortingOrder.CompareTo(b.unit.SortingOrder);
-        return c != 0 ? c : a.index.CompareTo(b.index);
+        public readonly IRenderUnit Unit;
+        public readonly int Layer, Order, Index;
+        public Keyed(IRenderUnit unit, int index) { Unit = unit; Layer = unit.SortingLayer; Order = unit.SortingOrder; Index = index; }
+    }
+
+    private sealed class KeyedComparer : IComparer<Keyed>
+    {
+        public static readonly KeyedComparer Instance = new();
+        public int Compare(Keyed a, Keyed b)
+        {
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+
+    /// <summary>Sorting layer, then sorting order, then the order the units were found in.</summary>
+    internal static int ByLayerThenOrder((IRenderUnit unit, int index) a, (IRenderUnit unit, int index) b) =>
+        KeyedComparer.Instance.Compare(new Keyed(a.unit, a.index), new Keyed(b.unit, b.index));
+
+    // Scratch of the bucket sort: the distinct (layer, order) pairs with their counts, and a copy of the units.
+    [ThreadStatic] private static List<(int layer, int order, int count)> _buckets;
+    [ThreadStatic] private static Keyed[] _scratch;
+    private const int MaxBuckets = 32;
+
+    /// <summary>
+    /// Fills <paramref name="sorted"/> with the units in <see cref="ByLayerThenOrder"/> order. The units
+    /// come in the order they were found (their index), so keeping that order within each (layer,
+    /// order) pair is the whole sort: a list already in order is left as it is, a few pairs are
+    /// bucketed, only many pairs go through a comparison sort.
+    /// </summary>
+    internal static void SortByLayerThenOrder(List<(IRenderUnit unit, int index)> units, List<Keyed> sorted)
+    {
+        sorted.Clear();
+        bool inOrder = true;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var k = new Keyed(units[i].unit, units[i].index);
+            if (i > 0)
+            {
+                var p = sorted[i - 1];
+                if (k.Index <= p.Index || k.Layer < p.Layer || (k.Layer == p.Layer && k.Order < p.Order)) inOrder = false;
+            }
+            sorted.Add(k);
+        }
+        if (inOrder || sorted.Count < 2) return;
+
+        var buckets = _buckets ??= new List<(int layer, int order, int count)>();
+        buckets.Clear();
+        bool indicesRise = true;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var k = sorted[i];
+            if (i > 0 && k.Index <= sorted[i - 1].Index) indicesRise = false;
+            int b = 0;
+            while (b < buckets.Count && (buckets[b].layer != k.Layer || buckets[b].order != k.Order)) b++;
+            if (b == buckets.Count)
+            {
+                if (buckets.Count == MaxBuckets) { indicesRise = false; break; }
+                buckets.Add((k.Layer, k.Order, 0));
+            }
+            buckets[b] = (k.Layer, k.Order, buckets[b].count + 1);
+        }
+        if (!indicesRise)
+        {
+            sorted.Sort(KeyedComparer.Instance);
+            return;
+        }
+        buckets.Sort(static (x, y) => x.layer != y.layer ? x.layer.CompareTo(y.layer) : x.order.CompareTo(y.order));
+        // Bucket b starts where the ones before it end; its count becomes its next free place.
+        int start = 0;
+        for (int b = 0; b < buckets.Count; b++)
+        {
+            var (layer, order, count) = buckets[b];
+            buckets[b] = (layer, order, start);
+            start += count;
+        }
+        if (_scratch == null || _scratch.Length < sorted.Count) _scratch = new Keyed[Math.Max(64, sorted.Count * 2)];
+        var scratch = _scratch;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var k = sorted[i];
+            int b = 0;
+            while (buckets[b].layer != k.Layer || buckets[b].order != k.Order) b++;
+            var (layer, order, at) = buckets[b];
+            scratch[at] = k;
+            buckets[b] = (layer, order, at + 1);
+        }
+        for (int i = 0; i < sorted.Count; i++) sorted[i] = scratch[i];
+        Array.Clear(scratch, 0, sorted.Count);
     }
 
     public DrawList Collect()
     {
         List.Clear();
-        _world.Clear();
-        _screen.Clear();
-        var all = new List<(IRenderUnit unit, int index)>();
+        _all.Clear();
+        _worldUnits.Clear();
+        _screenUnits.Clear();
         foreach (var scene in Scenes.LoadedScenes)
             foreach (var root in scene.Roots)
-                Gather(root.Transform, all, includeSelf: true, stopAtConsumers: true);
-        foreach (var u in all)
-            (u.unit.Space == RenderSpace.World ? _world : _screen).Add(u);
-        _world.Sort(ByLayerThenOrder);
-        _screen.Sort(ByLayerThenOrder);
+                Gather(root.Transform, _all, includeSelf: true, stopAtConsumers: true);
+        foreach (var u in _all)
+            (u.unit.Space == RenderSpace.World ? _worldUnits : _screenUnits).Add(u);
+        SortByLayerThenOrder(_worldUnits, _world);
+        SortByLayerThenOrder(_screenUnits, _screen);
+        _all.Clear();
+        _worldUnits.Clear();
+        _screenUnits.Clear();
 
         var cam = Camera.Main;
         ClearColor = cam?.BackgroundColor ?? Color.Black;
@@ -156,15 +273,23 @@ public sealed class RenderCollector
         {
             _context.WorldToWindow = cam.WorldToWindowMatrix;
             _context.CullOutsideWindow = true;
-            foreach (var (u, _) in _world) Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+            foreach (var k in _world) Emit(k.Unit);
             _context.CullOutsideWindow = false;
         }
-        foreach (var (u, _) in _screen)
+        foreach (var k in _screen)
         {
             _context.ResetClips();
-            Guard.Run(u.Emit, _context, "Render " + u.GetType().Name);
+            Emit(k.Unit);
         }
+        _world.Clear();
+        _screen.Clear();
         return List;
+    }
+
+    private void Emit(IRenderUnit unit)
+    {
+        try { unit.Emit(_context); }
+        catch (Exception ex) { Log.Exception(ex, "Render " + unit.GetType().Name); }
     }
 
     internal static void Gather(Transform t, List<(IRenderUnit, int)> units, bool includeSelf, bool stopAtConsumers)
@@ -174,9 +299,11 @@ public sealed class RenderCollector
         if (includeSelf)
         {
             bool consumed = false, separateInside = false;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             // A sorting group draws the other render units of its own object itself.
-            var group = o.GetComponent<SortingGroup>();
+            SortingGroup group = null;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is SortingGroup g && !g.IsDestroyed) { group = g; break; }
             if (group != null && group.Enabled)
             {
                 units.Add((group, units.Count));
@@ -215,7 +342,7 @@ public sealed class RenderCollector
             var c = children[i];
             var o = c.SceneObject;
             if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
+            var comps = o.ComponentList;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is ISeparateRenderUnit { SortsSeparately: true } u && comps[j] is not Behaviour { Enabled: false } && !comps[j].IsDestroyed)
                     units.Add((u, units.Count));

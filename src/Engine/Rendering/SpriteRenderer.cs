@@ -42,8 +42,10 @@ public sealed class SortingGroup : Behaviour, IRenderUnit
         // Renderers on the group's own object draw first, then the subtree sorted by its own orders,
         // unless one of them (a canvas) draws the subtree itself.
         bool subtreeDrawn = false;
-        foreach (var c in SceneObject.Components)
+        var comps = SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not IRenderUnit u || c == this || c is Behaviour { Enabled: false }) continue;
             u.Emit(context);
             if (u.ConsumesChildren) subtreeDrawn = true;

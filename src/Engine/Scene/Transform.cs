@@ -99,14 +99,21 @@ public class Transform
         _dirty = false;
     }
 
+    /// <summary>The enabled avoidance agent of this object: told when the world position may have changed.</summary>
+    internal AvoidanceAgent Avoider;
+
     protected internal void MarkDirty()
     {
-        if (_dirty && ChildList.Count == 0) return;
+        // A stale matrix has stale matrices below it (a child is recomputed only after its parent),
+        // so a transform that is stale already has nothing more to mark.
+        if (_dirty) return;
         _dirty = true;
+        if (Avoider != null) AvoidanceAgent.Moved(Avoider);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
         OnTransformChanged();
     }
 
+    /// <summary>Runs when the world matrix goes stale: once, until the matrix is computed again.</summary>
     protected virtual void OnTransformChanged() { }
 
     /// <summary>World position. Z is the sum of the local z values and does not affect drawing.</summary>

@@ -172,7 +172,7 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         RectMask mask = null;
         for (int i = 0; i < comps.Count; i++)
         {

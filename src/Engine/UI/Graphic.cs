@@ -92,8 +92,9 @@ public abstract class Graphic : Behaviour, IColorTarget
             if (owner == null || owner.IsDestroyed || owner.TargetGraphic != this)
             {
                 owner = null;
-                foreach (var c in SceneObject.Components)
-                    if (c is Selectable s && !s.IsDestroyed && s.TargetGraphic == this) { owner = s; break; }
+                var comps = SceneObject.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Selectable s && !s.IsDestroyed && s.TargetGraphic == this) { owner = s; break; }
             }
             return owner != null && owner.IsActiveAndEnabled ? owner.CurrentTint : Color.White;
         }
