@@ -163,7 +163,7 @@ internal static class RenderBench
         return 0;
     }
 
-    /// <summary>Writes the frame's draw list (one item a line: kind, texture, source rectangle, clip, text) and a screenshot.</summary>
+    /// <summary>Writes the frame's draw list (one item a line: kind, texture, source rectangle, clip, text, area in pixels, top-left corner) and a screenshot.</summary>
     private static void DumpFrame(DesktopHost h, string path)
     {
         var sb = new System.Text.StringBuilder();
@@ -171,8 +171,10 @@ internal static class RenderBench
         for (int i = 0; i < list.Count; i++)
         {
             ref var it = ref list[i];
+            var d1 = it.BottomRight - it.TopLeft; var d2 = it.TopRight - it.BottomLeft;
+            float area = MathF.Abs(d1.X * d2.Y - d1.Y * d2.X) / 2;
             sb.Append(CultureInfo.InvariantCulture,
-                $"{it.Kind}\t{it.Texture?.Name}\t{it.Source.X},{it.Source.Y},{it.Source.Width},{it.Source.Height}\t{it.HasClip}\t{it.Text}\n");
+                $"{it.Kind}\t{it.Texture?.Name}\t{it.Source.X},{it.Source.Y},{it.Source.Width},{it.Source.Height}\t{it.HasClip}\t{it.Text}\t{area:F0}\t{it.TopLeft.X:F0},{it.TopLeft.Y:F0}\n");
         }
         File.WriteAllText(path, sb.ToString());
         h.Renderer.SaveScreenshot(path + ".png");

@@ -125,6 +125,12 @@ public static class WorldBench
     private static void FillStreet()
     {
         var game = Managers.Game;
+        // A street this full has the tutorial behind it.
+        Managers.Tutorial.IsShowTutorialPopup = false;
+        Managers.Tutorial.IsShowFocusPopup = false;
+        game.IsTutorialFirstStepFinished = true;
+        game.IsTutorialFinished = true;
+        Managers.UI.CloseAllPopupUI();
         for (int id = 300000; id < 300036; id++)
         {
             if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);

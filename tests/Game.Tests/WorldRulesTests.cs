@@ -273,8 +273,11 @@ public class WorldRulesTests : WorldTest
     {
         StartWorld(openCount: 9, cap: 5);
         var bakery = Map.Stages[1];
+        SceneObject Lot(Stage stage) => stage.SceneObject.Transform.Find("Lot").SceneObject;
         Assert.True(bakery.SalePanel.ActiveSelf);
         Assert.False(bakery.Background.ActiveSelf);
+        Assert.True(Lot(bakery).ActiveSelf);
+        Assert.False(Lot(Map.Stages[0]).ActiveSelf);
         var created = new List<int>();
         Game.OnNpcBroadcastEvent += (e, id, _) => { if (e == Define.ENpcBroadcastEventType.Create) created.Add(id); };
         Game.IsOpenedBakery = true;
@@ -282,9 +285,12 @@ public class WorldRulesTests : WorldTest
         Assert.False(bakery.SalePanel.ActiveSelf);
         Host.RunFor(0.7f);
         Assert.True(bakery.Background.ActiveSelf);
+        // The grass lot shows under the jumping floor and goes when it lands.
+        Assert.True(Lot(bakery).ActiveSelf);
         Assert.Empty(created);
         Host.RunFor(0.2f);
         Assert.Equal(new[] { 300009 }, created);
+        Assert.False(Lot(bakery).ActiveSelf);
         Managers.Map.OpenStage(Define.EStageType.Convenience); // always open: nothing happens
         Host.RunFor(1f);
         Assert.Equal(new[] { 300009 }, created);

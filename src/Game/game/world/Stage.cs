@@ -32,6 +32,8 @@ public partial class Stage : InitBase
     public StageLimitPoint[] StageLimitPoints = Array.Empty<StageLimitPoint>();
     protected SceneObject _salePanelObj;
     protected SceneObject _backgroundObj;
+    // The grass lot of a shop for sale; an open shop's floor and walls cover it.
+    protected SceneObject _lotObj;
     protected UI_NpcCounterBoostAdInteraction _boostAdInteraction;
 
     public SceneObject SalePanel => _salePanelObj;
@@ -53,6 +55,7 @@ public partial class Stage : InitBase
         foreach (var p in StageLimitPoints) p.SceneObject.SetActive(false);
         _salePanelObj = SceneObject.Transform.Find("SalePanel")?.SceneObject;
         _backgroundObj = SceneObject.Transform.Find("Background")?.SceneObject;
+        _lotObj = SceneObject.Transform.Find("Lot")?.SceneObject;
         _boostAdInteraction = SceneObject.GetComponentInChildren<UI_NpcCounterBoostAdInteraction>(true);
         return true;
     }
@@ -94,11 +97,13 @@ public partial class Stage : InitBase
         {
             _salePanelObj?.SetActive(false);
             _backgroundObj?.SetActive(true);
+            _lotObj?.SetActive(false);
         }
         else if (_purchaseState == EPurchaseState.NotPurchase)
         {
             _salePanelObj?.SetActive(true);
             _backgroundObj?.SetActive(false);
+            _lotObj?.SetActive(true);
         }
     }
 
@@ -136,6 +141,7 @@ public partial class Stage : InitBase
             var t = _backgroundObj?.Transform ?? SceneObject.Transform;
             t.TweenJump(t.Position, 1f, 1, 0.5f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
+                _lotObj?.SetActive(false);
                 if (StageIndex <= 2 && _boostAdInteraction != null) _boostAdInteraction.StartLoadCounterBoostAd();
                 Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000 + 9 * StageIndex);
                 finalAction?.Invoke();
