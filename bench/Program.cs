@@ -11,11 +11,12 @@ namespace Bench;
 /// Prints frame times. "render": 2,000 sprites and 200 texts through the real renderer (under a
 /// virtual screen when there is no display). "headless": 1,000 objects with a behaviour each.
 /// TSS_BENCH_FRAMES sets the measured frames (300; more for a profiler); TSS_BENCH_DUMP=FILE makes a
-/// rendered bench write one frame's draw list to FILE and its picture to FILE.png.
+/// rendered bench write one frame's draw list to FILE and its picture to FILE.png. The first 600 frames
+/// are not measured: by then the runtime has recompiled the hot code at its optimising tier.
 /// </summary>
 public static class Program
 {
-    private const int WarmUpFrames = 60;
+    private const int WarmUpFrames = 600;
     private static readonly int MeasuredFrames = int.TryParse(Environment.GetEnvironmentVariable("TSS_BENCH_FRAMES"), out var n) ? n : 300;
 
     public static int Main(string[] args)

@@ -148,7 +148,7 @@ public static class WorldTemplates
                 Sprite("Pavement", street, "World_Street", x + 1.28f, y - 1.28f, -10, 2.58f, 2.58f);
             Sprite("Grass", street, "World_Grass", x + 1.28f, -11.4f, -10, 2.58f, 2.58f);
             // Grass behind the shops, above their walls.
-            for (int row = 0; row < 2; row++)
+            for (int row = 0; row < 3; row++)
                 Sprite("Grass", street, "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, 2.58f, 2.58f);
         }
         for (int i = 0; i <= 4; i++)
