@@ -133,13 +133,11 @@ public class TutorialManager
             case Define.ETutorialActioinType.Finish:
                 IsShowTutorialPopup = false;
                 Managers.UI.CloseAllPopupAndToHome();
-                ForgetClosedPopups();
                 game.IsTutorialFinished = true;
                 break;
             case Define.ETutorialActioinType.OpenMarketingBtn:
                 IsShowTutorialPopup = false;
                 Managers.UI.CloseAllPopupUI();
-                ForgetClosedPopups();
                 game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.MarketingBtnOpen);
                 BlockAndContinue(2.0f);
                 break;
@@ -412,10 +410,4 @@ public class TutorialManager
     private static bool IsShown(UI_Popup popup) => Component.IsAlive(popup) && popup.SceneObject.ActiveSelf;
 
     private static void ClosePopup(UI_Popup popup) => Managers.UI.ClosePopupUI(popup);
-
-    private void ForgetClosedPopups()
-    {
-        if (!IsShown(_tutorialPopup)) _tutorialPopup = null;
-        if (!IsShown(_focusPopup)) _focusPopup = null;
-    }
 }
