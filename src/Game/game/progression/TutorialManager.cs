@@ -74,14 +74,15 @@ public class TutorialManager
         StartTutorial(id);
     }
 
+    // A control of a menu row, a staff panel or a popup: shown only once the player has opened it.
     private static bool NeedsOpenedView(TutorialData row) =>
         row.AcitonType is Define.ETutorialActioinType.Focus or Define.ETutorialActioinType.WaitCostumeAni &&
-        row.FocusType is not (Define.EFocusType.None or Define.EFocusType.UI_QuestInfo
-            or Define.EFocusType.InGame_ConvenienceCounter or Define.EFocusType.InGame_CenterZone
-            or Define.EFocusType.InGame_CookZone or Define.EFocusType.UI_GameScene_UpgradeBtn
-            or Define.EFocusType.UI_GameScene_DevelopBtn or Define.EFocusType.UI_GameScene_HomeBtn
-            or Define.EFocusType.UI_GameScene_StoreBtn or Define.EFocusType.UI_GameScene_CostumeBtn
-            or Define.EFocusType.UI_CustomerGauge_BackgroundBtn);
+        (row.FocusType is Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn
+             or Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn
+             or Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn
+             or Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn
+             or Define.EFocusType.UI_StoreCostumeAnimationWait
+         || PopupTarget(row.FocusType).popup != null);
 
     public void StartTutorial(int tutorialTemplateId)
     {

@@ -45,14 +45,10 @@ public class UI_FocusPopup : UI_Popup
         if (targetRectTransform == null || _focusRectTransform == null || _groupObj == null) return;
         targetRectTransform.Canvas?.RootCanvas.Refresh();
 
-        // Under the target with its anchors stretched, the frame covers the target exactly; its
-        // corners are then carried back under the group, where it stays put.
+        // The frame takes the target's corners under the group, where it stays put.
         var group = (RectTransform)_groupObj.Transform;
-        _focusRectTransform.SetParent(targetRectTransform, false);
-        ResetRectTransform(_focusRectTransform, true);
         var corners = new Vector2[4];
-        _focusRectTransform.GetWorldCorners(corners);
-        _focusRectTransform.SetParent(group, false);
+        targetRectTransform.GetWorldCorners(corners);
         PlaceAt(_focusRectTransform, group, corners[0], corners[2]);
         PlaceHand(group);
 
