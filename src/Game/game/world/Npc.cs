@@ -197,9 +197,7 @@ public partial class Npc : InteractionObject
 
     public void TutorialFirstClickCenterNpc()
     {
-        var row = Managers.Tutorial.CurrentTutorialData;
-        if (TemplateId == 300001 && !Managers.Game.IsTutorialFinished && row != null &&
-            row.FocusType == Define.EFocusType.InGame_CenterZone)
+        if (TemplateId == NpcManager.CONVENIENCE_CENTER_ID && Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CenterZone))
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterNpc);
     }
 

@@ -97,8 +97,7 @@ public class NpcCookZone : Npc
     public override void SelectedByUser()
     {
         if (!Managers.Game.CanClickedNpcCookZone) return;
-        var row = Managers.Tutorial.CurrentTutorialData;
-        if (!Managers.Game.IsTutorialFinished && row != null && row.FocusType == Define.EFocusType.InGame_CookZone)
+        if (Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CookZone))
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCookZoneNpc);
         base.SelectedByUser();
     }

@@ -111,8 +111,7 @@ public class NpcCounter : Npc
 
     public void TutorialOnClickedNpcCounter()
     {
-        var row = Managers.Tutorial.CurrentTutorialData;
-        if (!Managers.Game.IsTutorialFinished && row != null && row.FocusType == Define.EFocusType.InGame_ConvenienceCounter)
+        if (Managers.Tutorial.IsFocus(Define.EFocusType.InGame_ConvenienceCounter))
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCounterNpc);
     }
 

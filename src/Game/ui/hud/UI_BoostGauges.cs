@@ -159,11 +159,7 @@ public abstract class BoostGaugeBase : UI_Base
         note?.SetInfo(value);
     }
 
-    protected bool IsTutorialFocus(Define.EFocusType focus)
-    {
-        var row = Managers.Tutorial.CurrentTutorialData;
-        return !Managers.Game.IsTutorialFinished && row != null && row.FocusType == focus;
-    }
+    protected static bool IsTutorialFocus(Define.EFocusType focus) => Managers.Tutorial.IsFocus(focus);
 }
 
 // The customer boost on the HUD.
