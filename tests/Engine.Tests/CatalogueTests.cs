@@ -28,6 +28,8 @@ public class CatalogueTests : EngineTest
         { "key": "Worker", "kind": "skeleton", "file": "skeletons/Worker.json", "labels": ["PreLoad"] },
         { "key": "UI_TitleScene", "kind": "template", "labels": ["PreLoad"] },
         { "key": "NanumSquareRound-Regular", "kind": "font", "file": "fonts/Round.ttf" },
+        { "key": "Squash", "kind": "clip", "file": "clips/Squash.json" },
+        { "key": "BadClip", "kind": "clip", "file": "clips/BadClip.json" },
         { "key": "Panel.sprite", "kind": "sprite", "labels": ["Broken"],
           "sprites": [ { "name": "Panel", "atlas": "atlas0", "x": 48, "y": 0, "w": 32, "h": 32 } ] },
         { "key": "UI_Unregistered", "kind": "template", "labels": ["Broken"] },
@@ -42,6 +44,10 @@ public class CatalogueTests : EngineTest
 
     private const string NpcText = "[{\"DataId\":300000,\"Name\":\"편의점\"}]";
     private const string WorkerText = "{\"bones\":[{\"name\":\"root\"}]}";
+    private const string SquashText = """
+        { "format": "tiny-shop-street-clip", "version": 1, "name": "Squash",
+          "curves": [ { "property": "scale", "keys": [ { "time": 0, "value": [1, 1, 1] }, { "time": 0.2, "value": [1.2, 0.8, 1] } ] } ] }
+        """;
 
     public CatalogueTests()
     {
@@ -53,6 +59,8 @@ public class CatalogueTests : EngineTest
         Write("sounds/Coin_SFX.wav", Wav(sampleRate: 22050, seconds: 0.5f));
         Write("skeletons/Worker.json", Encoding.UTF8.GetBytes(WorkerText));
         Write("fonts/Round.ttf", new byte[] { 0, 1, 0, 0 });
+        Write("clips/Squash.json", Encoding.UTF8.GetBytes(SquashText));
+        Write("clips/BadClip.json", Encoding.UTF8.GetBytes(SquashText.Replace("\"scale\"", "\"size\"")));
         Templates.Register("UI_TitleScene", () => new SceneObject("Title"));
     }
 
@@ -186,6 +194,12 @@ public class CatalogueTests : EngineTest
 
         var font = Load(c, "NanumSquareRound-Regular").As<FontAsset>();
         Assert.True(File.Exists(font.Path));
+
+        var squash = Load(c, "Squash");
+        Assert.Equal(AssetKind.Clip, squash.Kind);
+        Assert.Equal("Squash", squash.As<AnimationClip>().Name);
+        Assert.Equal(0.2f, squash.As<AnimationClip>().Length);
+        Assert.Equal(AssetKind.Clip, AssetCatalogue.KindFor(typeof(AnimationClip)));
     }
 
     [Fact]
@@ -222,6 +236,7 @@ public class CatalogueTests : EngineTest
     [InlineData("NpcData[Coin]", "holds no sprite")]
     [InlineData("NotInCatalogue", "not in the catalogue")]
     [InlineData("Coin.sprite[Coin", "not a key")]
+    [InlineData("BadClip", "clips/BadClip.json: curve #0: has an unknown property \"size\"")]
     public void A_failed_load_is_reported_as_a_failure_with_a_log_line(string key, string reason)
     {
         Allowed.Add(FailLine);

@@ -33,7 +33,7 @@ public sealed class AssetLoadResult
     public string Key { get; }
     public AssetKind? Kind { get; }
     /// <summary>string (text), <see cref="Sprite"/>, <see cref="SoundClip"/>, <see cref="SkeletonAssetText"/>,
-    /// <see cref="Template"/> or <see cref="FontAsset"/>; null on failure.</summary>
+    /// <see cref="Template"/>, <see cref="FontAsset"/> or <see cref="AnimationClip"/>; null on failure.</summary>
     public object Asset { get; }
     public bool Failed => Error != null;
     public string Error { get; }
@@ -113,6 +113,7 @@ public sealed class AssetCatalogue
         if (type == typeof(SkeletonAssetText)) return AssetKind.Skeleton;
         if (type == typeof(Template)) return AssetKind.Template;
         if (type == typeof(FontAsset)) return AssetKind.Font;
+        if (type == typeof(AnimationClip)) return AssetKind.Clip;
         return null;
     }
 
@@ -259,7 +260,7 @@ public sealed class AssetCatalogue
             req.Error = $"missing file \"{req.FullPath}\"";
             return;
         }
-        if (req.Entry.Kind is AssetKind.Text or AssetKind.Skeleton)
+        if (req.Entry.Kind is AssetKind.Text or AssetKind.Skeleton or AssetKind.Clip)
             req.Text = File.ReadAllText(req.FullPath);
     }
 
@@ -292,6 +293,8 @@ public sealed class AssetCatalogue
                 return new SkeletonAssetText(e.Key, req.Text);
             case AssetKind.Font:
                 return new FontAsset(e.Key, req.FullPath);
+            case AssetKind.Clip:
+                return ClipFile.Parse(req.Text, e.File);
             case AssetKind.Sound:
                 return Decoder.LoadSound(e.Key, req.FullPath)
                        ?? throw new InvalidDataException("the decoder returned no sound");

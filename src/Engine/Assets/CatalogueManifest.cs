@@ -11,6 +11,8 @@ public enum AssetKind
     Skeleton,
     Template,
     Font,
+    /// <summary>An <see cref="AnimationClip"/> for a <see cref="ClipPlayer"/>, read from a clip file.</summary>
+    Clip,
 }
 
 /// <summary>An atlas image that sprite regions point into.</summary>
@@ -191,6 +193,7 @@ public sealed class CatalogueManifest
             case "skeleton": kind = AssetKind.Skeleton; return true;
             case "template": kind = AssetKind.Template; return true;
             case "font": kind = AssetKind.Font; return true;
+            case "clip": kind = AssetKind.Clip; return true;
             default: kind = default; return false;
         }
     }
