@@ -27,6 +27,9 @@ public static class Catalogue
         foreach (var rig in rigs.OrderBy(r => r.Name, StringComparer.Ordinal))
             entries.Add(new JsonObject { ["key"] = rig.Name, ["kind"] = "skeleton", ["file"] = $"skeletons/{rig.Name}.json", ["labels"] = Labels() });
 
+        foreach (var key in Clips.Keys)
+            entries.Add(new JsonObject { ["key"] = key, ["kind"] = "clip", ["file"] = $"clips/{key}.json", ["labels"] = Labels() });
+
         foreach (var key in Sounds.ClipKeys.Order(StringComparer.Ordinal))
             entries.Add(new JsonObject { ["key"] = key, ["kind"] = "sound", ["file"] = $"sounds/{key}.wav", ["labels"] = Labels() });
 

@@ -8,7 +8,7 @@ namespace AssetBuilder;
 public static class Program
 {
     /// <summary>Directories under assets/ that this builder owns completely.</summary>
-    private static readonly string[] OwnedDirs = { "atlases", "sounds", "skeletons", "fonts", "LICENSES" };
+    private static readonly string[] OwnedDirs = { "atlases", "sounds", "skeletons", "clips", "fonts", "LICENSES" };
 
     public static int Main(string[] args)
     {
@@ -27,7 +27,7 @@ public static class Program
                     return 0;
                 case "-h" or "--help":
                     Console.WriteLine("AssetBuilder [--check] [--repo DIR] [--cache DIR] | --preview OUTDIR\n" +
-                        "  Rebuilds assets/ (atlases, sounds, skeletons, fonts, licences, catalogue.json).\n" +
+                        "  Rebuilds assets/ (atlases, sounds, skeletons, clips, fonts, licences, catalogue.json).\n" +
                         "  --check  rebuild in memory and compare with the files on disk; exit 1 on any difference.\n" +
                         "  --preview OUTDIR  render every rig's animations from the committed assets into contact sheets.");
                     return 0;
@@ -88,6 +88,9 @@ public static class Program
         foreach (var rig in rigs)
             outputs[$"skeletons/{rig.Name}.json"] = Utf8(rig.ToJson().ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
 
+        foreach (var (key, clip) in Clips.Build())
+            outputs[$"clips/{key}.json"] = Clips.ToBytes(clip);
+
         var missing = new List<string>();
         foreach (var (key, kind, _) in keys.TableKeys)
         {
@@ -135,7 +138,7 @@ public static class Program
             | `atlases/*.png`: the emoji pictures in them (heads, food, costume pieces, icons) | npm package {EmojiSource.PackageName} {EmojiSource.PackageVersion} | MIT, `FluentEmoji3D-MIT.txt` |
             | `fonts/NanumSquareRoundR.ttf`, `fonts/NanumSquareRoundB.ttf` (also drawn into the title logos) | Debian package fonts-nanum | SIL Open Font License 1.1, `NanumSquareRound-OFL.txt` |
             | `fonts/Mplus1-Regular.otf`, `fonts/Mplus1-Bold.otf` | Debian package fonts-mplus | SIL Open Font License 1.1, `Mplus1-OFL.txt` |
-            | everything else in `atlases/`, `sounds/`, `skeletons/` | drawn, synthesised and rigged by `tools/AssetBuilder` | the project's own |
+            | everything else in `atlases/`, `sounds/`, `skeletons/`, `clips/` | drawn, synthesised, rigged and keyed by `tools/AssetBuilder` | the project's own |
 
             """);
 
