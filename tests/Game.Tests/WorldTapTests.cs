@@ -127,4 +127,39 @@ public class WorldTapTests : WorldTest
         Host.Step();
         Assert.Equal(world0.X, world1.X, 1);
     }
+
+    [Fact]
+    public void A_tap_plays_the_select_clip_a_squash_and_stretch_of_the_stand_that_keeps_its_base_and_settles_back()
+    {
+        StartWorld(openCount: 2, cap: 5, shippedAssets: true);
+        Game.CanClickedNpcCenterZone = true;
+        var centre = Managers.Npc.GetTargetNpc(300001);
+        var stand = centre.SceneObject.Transform.Find("NpcSprite");
+        var player = centre.SelectAni;
+        Assert.Same(Managers.Resource.Load<AnimationClip>(ResourceName.NPC_SELECT_ANI), player.Clip);
+        Assert.Same(player.Clip, player.GetClip(ResourceName.NPC_SELECT_ANI));
+        Assert.False(player.PlayAutomatically);
+        Assert.False(player.IsPlaying());
+        Game.Cam.LookAt(new Vector2(centre.OriginalPosition.X, centre.OriginalPosition.Y - 2));
+        Host.Step();
+
+        TapWorld(centre.OriginalPosition);
+        Assert.True(player.IsPlaying(ResourceName.NPC_SELECT_ANI));
+        float lowest = 1f, highest = 1f;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Host.Step();
+            var s = stand.LocalScale;
+            lowest = Math.Min(lowest, s.Y);
+            highest = Math.Max(highest, s.Y);
+            // The stand's base (1.44 below its middle) stays where it was.
+            Assert.Equal(-1.44f, stand.LocalPosition.Y - 1.44f * s.Y, 3);
+        }
+        Assert.True(lowest < 0.9f, $"no squash: {lowest}");
+        Assert.True(highest > 1.05f, $"no stretch: {highest}");
+        Assert.False(player.IsPlaying());
+        Assert.Equal(Vector3.One, stand.LocalScale);
+        Assert.Equal(Vector3.Zero, stand.LocalPosition);
+        Assert.True(centre.IsInteractionShown);
+    }
 }

@@ -12,6 +12,8 @@ public static class ResourceName
     public const string NPC_COOKER_HAND = "NpcCookerHand";
     public const string NPC_COOKER_COFFEE_MACHINE = "NpcCookerCoffeeMachine";
     public const string PAY_CURRENCY_TEXT = "PayCurrencyText";
+    // The staff member's tap clip (a squash and stretch of its stand).
+    public const string NPC_SELECT_ANI = "NpcSelectAni";
 
     public const string SPINE_COOK_FLYINGPAN = "Fryingpan_SkeletonData";
     public const string SPINE_COOK_HIGHLIGHT = "Highlight_SkeletonData";

@@ -40,6 +40,7 @@ public partial class Npc : InteractionObject
     protected SceneObject _upgradeNoti;
     protected InGameCongraParticle _congraParticle;
     protected UI_HandIndicator _handIndicator;
+    protected ClipPlayer _npcSelectAni;
     private bool _interactionShown;
 
     public EUpgradeState UpgradeState
@@ -53,6 +54,7 @@ public partial class Npc : InteractionObject
     public Vector3 OriginalPosition => _originalPosition;
     public int CurrentLevelIndex => _currentLevelIndex;
     public bool IsInteractionShown => _interactionShown;
+    public ClipPlayer SelectAni => _npcSelectAni;
 
     public virtual void Init(int templateId)
     {
@@ -64,6 +66,14 @@ public partial class Npc : InteractionObject
         _upgradeNoti = Util.FindChild(SceneObject, "UI_UpgradeNoticeInGame", true);
         _congraParticle = SceneObject.GetComponentInChildren<InGameCongraParticle>(true);
         _handIndicator = SceneObject.GetComponentInChildren<UI_HandIndicator>(true);
+        _npcSelectAni = SceneObject.GetOrAddComponent<ClipPlayer>();
+        _npcSelectAni.PlayAutomatically = false;
+        var clip = Managers.Resource.Load<AnimationClip>(ResourceName.NPC_SELECT_ANI);
+        if (clip != null)
+        {
+            _npcSelectAni.Clip = clip;
+            _npcSelectAni.AddClip(clip, clip.Name);
+        }
         _pointUI = Util.FindChild(SceneObject, "Point_UI", true);
         NpcWaitPoints = SceneObject.GetComponentsInChildren<NpcWaitPoint>(true);
         foreach (var w in NpcWaitPoints) w.SceneObject.SetActive(false);
@@ -223,6 +233,8 @@ public partial class Npc : InteractionObject
     public void StartClickedAni(Action finishAction)
     {
         Managers.Sound.Play(Define.ESound.Sfx, SoundName.NPC_SELECT_SFX);
+        // Without the clip in the catalogue (test fixtures) the hop plays alone.
+        if (_npcSelectAni?.Clip != null) _npcSelectAni.Play(_npcSelectAni.Clip.Name);
         Tweens.Kill(SceneObject.Transform);
         SceneObject.Transform.Position = _originalPosition;
         SceneObject.Transform.TweenJump(_originalPosition, 0.15f, 1, 0.15f)
