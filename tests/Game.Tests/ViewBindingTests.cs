@@ -144,4 +144,27 @@ public class ViewBindingTests : GameTest
         Assert.Same(a, Util.GetOrAddComponent<CanvasGroup>(root.Object));
         Assert.Single(root.Object.GetComponents<CanvasGroup>());
     }
+
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("live", true)]
+    [InlineData("inactive", false)]
+    [InlineData("parent inactive", false)]
+    [InlineData("disabled", false)]
+    [InlineData("destroyed", false)]
+    public void A_world_object_is_valid_only_when_it_exists_is_active_in_the_hierarchy_and_enabled(string state, bool valid)
+    {
+        var parent = new SceneObject("Stage");
+        var go = new SceneObject("Customer");
+        go.Transform.SetParent(parent.Transform);
+        var bo = state == "none" ? null : go.AddComponent<BaseObject>();
+        switch (state)
+        {
+            case "inactive": go.SetActive(false); break;
+            case "parent inactive": parent.SetActive(false); break;
+            case "disabled": bo.Enabled = false; break;
+            case "destroyed": SceneObject.Destroy(go); Host.Step(); break;
+        }
+        Assert.Equal(valid, bo.IsValid());
+    }
 }

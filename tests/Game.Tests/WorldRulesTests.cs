@@ -324,4 +324,26 @@ public class WorldRulesTests : WorldTest
         Assert.False(counter.HasProductForLevel());
         Assert.Equal(0, counter.GetRandomProductTemplateId());
     }
+
+    [Fact]
+    public void A_customer_does_not_buy_from_a_staff_member_hidden_while_it_walks_there()
+    {
+        StartWorld(openCount: 2, cap: 5);
+        var centre = Managers.Npc.GetTargetNpc(300001);
+        double coins = Game.Coin;
+        var customer = Pool.CreateCustomer(Map.GetRandomSpwaningPoint().Position, 0);
+        customer.MoveTarget = Define.ECreatureMoveTarget.ConvenienceCenterPosition;
+        Host.Step(3);
+        centre.SceneObject.SetActive(false);
+
+        Assert.True(Host.RunUntil(() => customer.MoveTarget == Define.ECreatureMoveTarget.CustomerSpawnZonePosition, 60 * 60));
+        Assert.NotEqual(centre.TemplateId, customer.PurchasedNpcTempateId);
+        Assert.False(customer.CircleGauge.IsCounting);
+        // Nor does a new customer pick it.
+        customer.DespawnSelf();
+        var next = Pool.CreateCustomer(Map.GetRandomSpwaningPoint().Position, 0);
+        Host.RunFor(3f);
+        Assert.Equal(Define.ECreatureMoveTarget.None, next.MoveTarget);
+        Assert.Equal(coins, Game.Coin);
+    }
 }

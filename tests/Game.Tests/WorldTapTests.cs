@@ -162,4 +162,16 @@ public class WorldTapTests : WorldTest
         Assert.Equal(Vector3.Zero, stand.LocalPosition);
         Assert.True(centre.IsInteractionShown);
     }
+
+    [Fact]
+    public void A_hidden_staff_member_is_not_selected()
+    {
+        StartWorld(openCount: 4, cap: 5);
+        Game.CanClickedNpcCenterZone = true;
+        var fresh = Managers.Npc.GetTargetNpc(300003);
+        fresh.SceneObject.SetActive(false);
+        Managers.Npc.ClickedNpcObj(300003);
+        Host.RunFor(0.3f);
+        Assert.False(fresh.IsInteractionShown);
+    }
 }

@@ -129,7 +129,7 @@ public class DoorNoti : BaseObject, ITriggerEnterHandler
     public void OnTriggerEnter2D(Collider2D other)
     {
         var customer = other?.SceneObject?.GetComponent<Customer>();
-        if (customer == null || !customer.IsSpawned) return;
+        if (!customer.IsValid() || !customer.IsSpawned) return;
         string layer = Layers.LayerToName(other.SceneObject.Layer);
         if (layer != LayerNames.LAYER_NAME_CUSTOMER && layer != LayerNames.LAYER_NAME_GROUP_CUSTOMER) return;
         customer.CrossDoor(layer == LayerNames.LAYER_NAME_CUSTOMER);
@@ -144,7 +144,7 @@ public class CustomerExitNoti : BaseObject, ITriggerEnterHandler
         var go = other?.SceneObject;
         if (go == null || Layers.LayerToName(go.Layer) != LayerNames.LAYER_NAME_CUSTOMER) return;
         var customer = go.GetComponent<Customer>();
-        if (customer != null && customer.MoveTarget == Define.ECreatureMoveTarget.CustomerSpawnZonePosition)
+        if (customer.IsValid() && customer.MoveTarget == Define.ECreatureMoveTarget.CustomerSpawnZonePosition)
             customer.DespawnSelf();
     }
 }

@@ -170,7 +170,7 @@ public class Customer : Creature
         {
             // A staff member with nothing to sell at its level is passed over.
             var npc = Managers.Npc.GetTargetNpc(id);
-            if (npc == null || !npc.HasProductForLevel()) return;
+            if (!npc.IsValid() || !npc.HasProductForLevel()) return;
         }
         MoveTarget = (Define.ECreatureMoveTarget)(4 + (id - 300000));
     }
@@ -200,7 +200,7 @@ public class Customer : Creature
     private void ArriveAtNpc(int id)
     {
         _targetNpc = Managers.Npc.GetTargetNpc(id);
-        if (_targetNpc == null) { Leave(); return; }
+        if (!_targetNpc.IsValid()) { Leave(); return; }
         PurchasedNpcTempateId = _targetNpc.TemplateId;
         PurhcasedProductTemplateId = _targetNpc.GetRandomProductTemplateId();
         _priceCoin = _targetNpc.IncomeAmount;
@@ -211,7 +211,7 @@ public class Customer : Creature
     {
         var zone = Managers.Npc.GetTargetNpc(id) as NpcCookZone;
         var recipe = zone?.GetEquipRecipeDataByIndex(_reservationCookSlot);
-        if (zone == null || recipe == null)
+        if (!zone.IsValid() || recipe == null)
         {
             ReleaseCookSlot();
             Leave();
@@ -267,7 +267,7 @@ public class Customer : Creature
     private void ArriveAtCounter(int counterId)
     {
         var counter = Managers.Npc.GetTargetNpc(counterId) as NpcCounter;
-        if (counter == null) { Leave(); return; }
+        if (!counter.IsValid()) { Leave(); return; }
         (IsCookZoneId(PurchasedNpcTempateId) ? _uiPaidFoodGauge : _uiPaidGauge)?.ShowPayGauge();
         _targetNpc = counter;
         _queuedCounter = counter;

@@ -91,7 +91,7 @@ public class NpcCounter : Npc
     {
         var customer = customers.Dequeue();
         _calculateCustomer = customer;
-        if (customer == null || !customer.IsSpawned) return;
+        if (!customer.IsValid() || !customer.IsSpawned) return;
         _calcualteCount++;
         HandedOver++;
         Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.ConvenienceCounterWorkStart, TemplateId);

@@ -93,7 +93,7 @@ public class StageTransition : InitBase
             _selectedNpc = null;
         }
         _selectedNpc = Managers.Npc.GetTargetNpc(templateId);
-        _selectedNpc?.SelectedByUser();
+        if (_selectedNpc.IsValid()) _selectedNpc.SelectedByUser();
     }
 
     public void DeclickedNpc() => _selectedNpc?.DeselectedByUser();

@@ -106,7 +106,7 @@ public class Worker : Creature
 
     public void HandleNpcBrodcastEvent(Define.ENpcBroadcastEventType eventType, int npcTemplateId, int levelIndex)
     {
-        if (npcTemplateId != _targetNpcTempateId || !SceneObject.ActiveInHierarchy) return;
+        if (npcTemplateId != _targetNpcTempateId || !this.IsValid()) return;
         if (eventType == Define.ENpcBroadcastEventType.ConvenienceCounterWorkStart)
         {
             _calculateCustomerCount++;
@@ -137,7 +137,7 @@ public class Worker : Creature
 
     public void HandleBoostGaugeBroadcastEvent(Define.EBoostGaugeType type, Define.EBoostGaugeState state)
     {
-        if (type != MyGaugeType || !SceneObject.ActiveInHierarchy) return;
+        if (type != MyGaugeType || !this.IsValid()) return;
         if (state == Define.EBoostGaugeState.BoostStart)
         {
             AnimTimeScale = 2 * _defaultAnimTimeScale;
