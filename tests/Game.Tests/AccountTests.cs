@@ -480,3 +480,203 @@ public class CloudStoreTests : IDisposable
         Assert.Null(new LocalDocumentStore(_folder, () => other).GetDocumentAsync("PlayerData", other).GetAwaiter().GetResult());
     }
 }
+
+public class SettingPopupTests : AccountTest
+{
+    private readonly RecordingAudioBackend _audio = new();
+
+    private UI_SettingPopup Open()
+    {
+        Audio.Backend = _audio;
+        Managers.Sound.ClipSource = key => new SoundClip(key, 1f);
+        StartToGame();
+        return OpenSettings();
+    }
+
+    private IEnumerable<string> Playing => _audio.Voices.Where(v => !v.Stopped).Select(v => v.Clip);
+
+    private string SavedText
+    {
+        get
+        {
+            Run.Step();
+            return File.ReadAllText(Path.Combine(Device.Current.DataFolder, Define.FILE_NAME));
+        }
+    }
+
+    [Fact]
+    public void Each_toggle_saves_and_takes_effect()
+    {
+        var popup = Open();
+        Managers.Sound.PlayBgm();
+        Assert.Contains(SoundName.MAIN_BGM, Playing);
+        Assert.True(Shown(popup, "BgmOnActiveBtn"));
+        Assert.True(Shown(popup, "BgmOffUnActiveBtn"));
+        Assert.False(Shown(popup, "BgmOnUnActiveBtn"));
+
+        ClickIn(popup, "BgmOffUnActiveBtn");
+        Assert.False(Managers.Game.IsBgmOn);
+        Assert.DoesNotContain(SoundName.MAIN_BGM, Playing);
+        Assert.True(Shown(popup, "BgmOffActiveBtn"));
+        Assert.True(Shown(popup, "BgmOnUnActiveBtn"));
+        Assert.Contains("\"IsBgmOn\":false", SavedText);
+        Managers.Sound.PlayBgm();
+        Assert.DoesNotContain(SoundName.MAIN_BGM, Playing);
+        ClickIn(popup, "BgmOnUnActiveBtn");
+        Assert.Contains(SoundName.MAIN_BGM, Playing);
+
+        ClickIn(popup, "SfxOffUnActiveBtn");
+        Assert.False(Managers.Game.IsSfxOn);
+        int played = _audio.Log.Count;
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        Assert.Equal(played, _audio.Log.Count);
+        Assert.Contains("\"IsSfxOn\":false", SavedText);
+        ClickIn(popup, "SfxOnUnActiveBtn");
+        Assert.True(Managers.Game.IsSfxOn);
+
+        ClickIn(popup, "LowQualityOnUnActiveBtn");
+        Assert.True(Managers.Game.IsLowQualityOn);
+        Assert.Equal(30, Device.Current.TargetFrameRate);
+        Assert.True(Shown(popup, "LowQualityOnActiveBtn"));
+        Assert.Contains("\"IsLowQualityOn\":true", SavedText);
+        ClickIn(popup, "LowQualityOffUnActiveBtn");
+        Assert.Equal(60, Device.Current.TargetFrameRate);
+
+        Assert.Equal("Ver " + Device.Current.AppVersion, TextOf(popup, "VersionText"));
+        ClickIn(popup, "CloseBtn");
+        Assert.False(Managers.UI.IsPopupOn);
+    }
+
+    [Fact]
+    public void The_language_change_saves_sends_and_redraws_the_open_views_and_opening_sends_nothing()
+    {
+        var sent = new List<Define.ESettingType>();
+        var popup = Open();
+        Managers.Game.OnSettingBroadcastEvent += sent.Add;
+        popup.SetInfo();
+        Assert.Empty(sent);
+        Assert.Equal((int)Managers.Game.Language, popup.LanguageDropdown.Value);
+        Assert.Equal(UI_SettingPopup.LanguageOptions[(int)Managers.Game.Language], TextOf(popup, "Caption"));
+
+        Managers.Game.Language = Define.ELocale.En;
+        popup.SetInfo();
+        Run.RunFor(0.3f);
+        Assert.Equal("Settings", TextOf(popup, "SettingTitleText"));
+        Assert.Equal("Music", TextOf(popup, "Title"));
+        ClickIn(popup, "LanguageDropdown");
+        Assert.True(popup.LanguageDropdown.IsExpanded);
+        var japanese = popup.LanguageDropdown.Items[(int)Define.ELocale.Jp];
+        Assert.Equal("日本語", japanese.SceneObject.GetComponentInChildren<Text>().Value);
+        Canvas.ForceUpdateCanvases();
+        var p = ((RectTransform)japanese.Transform).ScreenCenter;
+        Pointer.Click(p);
+        while (Pointer.PendingSteps > 0) Run.Step();
+        Run.Step();
+
+        Assert.Equal(Define.ELocale.Jp, Managers.Game.Language);
+        Assert.Equal(new[] { Define.ESettingType.ChangeLanguage }, sent);
+        Assert.Equal("設定", TextOf(popup, "SettingTitleText"));
+        Assert.Equal("BGM", TextOf(popup, "Title"));
+        Assert.Contains("\"Language\":2", SavedText);
+        var quest = Hud.QuestInfo;
+        if (quest.SceneObject.ActiveInHierarchy)
+            Assert.Equal(Managers.Locale.GetLocaleString(Managers.Data.QuestDic[Managers.Game.ProgressingQuestTempateId].QuestTextId),
+                TextOf(quest, "QuestDescriptionText"));
+
+        // The language shown chosen again is still saved and sent; an index outside does not change it.
+        popup.OnDropDownValueChanged((int)Define.ELocale.Jp);
+        popup.OnDropDownValueChanged(9);
+        Assert.Equal(Define.ELocale.Jp, Managers.Game.Language);
+        Assert.Equal(3, sent.Count);
+    }
+
+    [Fact]
+    public void Page_buttons_show_only_with_an_address_and_open_only_web_pages()
+    {
+        GameSettings.Current.PrivacyUrl = "https://example.com/privacy";
+        GameSettings.Current.VideoPageUrl = "file:///etc/passwd";
+        var popup = Open();
+        Assert.True(Shown(popup, "PrivacyBtn"));
+        Assert.True(Shown(popup, "YoutubeBgBtn"));
+        Assert.False(Shown(popup, "InstagramBgBtn"));
+        Assert.False(Shown(popup, "FirstRecommandBtn"));
+        Assert.False(Shown(popup, "SecondRecommandBtn"));
+        Assert.False(Shown(popup, "DeveloperBtn"));
+
+        ClickIn(popup, "PrivacyBtn");
+        Assert.Equal("https://example.com/privacy", Device.Current.OpenedUrls.Single());
+        ClickIn(popup, "YoutubeBgBtn");
+        Assert.Single(Device.Current.OpenedUrls);
+        Assert.True(LogLines.Contains("only http and https"));
+    }
+}
+
+public class QuitAndDeveloperPopupTests : AccountTest
+{
+    [Fact]
+    public void The_quit_popup_saves_before_quitting_and_its_close_keeps_playing()
+    {
+        var hud = StartToGame();
+        hud.OnClickAndroidBackBtn();
+        var quit = Assert.IsType<UI_GameQuitPopup>(Managers.UI.TopPopup);
+        Assert.Equal(SortingOrderLayers.UI_QUIT_POPUP, quit.UICanvas.SortingOrder);
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_GAME_QUIT_DESC"), TextOf(quit, "DescText"));
+        ClickIn(quit, "CloseBtn");
+        Assert.False(Managers.UI.IsPopupOn);
+        Assert.False(Run.QuitRequested);
+
+        hud.OnClickAndroidBackBtn();
+        Managers.Game.Coin = 98765;
+        Assert.True(Managers.Game.IsSaveDirty);
+        quit.OnClickConfirmBtn();
+        Assert.True(Run.QuitRequested);
+        Assert.False(Managers.Game.IsSaveDirty);
+        Assert.Contains("\"Coin\":98765", File.ReadAllText(Path.Combine(Device.Current.DataFolder, Define.FILE_NAME)));
+    }
+
+    [Fact]
+    public void The_review_popup_opens_the_review_page_and_both_buttons_close_it()
+    {
+        GameSettings.Current.PlayStoreReviewUrl = "https://example.com/review";
+        var hud = StartToGame();
+        hud.ShowGameReviewPopup();
+        var review = Assert.IsType<UI_ReviewPopup>(Managers.UI.TopPopup);
+        Assert.Equal(SortingOrderLayers.UI_GAME_REVIEW_POPUP, review.UICanvas.SortingOrder);
+        ClickIn(review, "ReviewBtn");
+        Assert.Equal("https://example.com/review", Device.Current.OpenedUrls.Single());
+        Assert.False(Managers.UI.IsPopupOn);
+        hud.ShowGameReviewPopup();
+        ClickIn(review, "NextBtn");
+        Assert.False(Managers.UI.IsPopupOn);
+        Assert.Single(Device.Current.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_developer_popup_needs_the_setting_and_its_tutorial_clear_opens_every_menu()
+    {
+        GameSettings.Current.DeveloperMode = true;
+        StartGame(tutorial: true);
+        Settle();
+        Managers.Tutorial.IsShowTutorialPopup = false;
+        Managers.Tutorial.IsShowFocusPopup = false;
+        Managers.UI.CloseAllPopupUI();
+        var settings = OpenSettings();
+        Assert.True(Shown(settings, "DeveloperBtn"));
+        ClickIn(settings, "DeveloperBtn");
+        var cheat = Assert.IsType<UI_CheatPopup>(Managers.UI.TopPopup);
+        Assert.False(Managers.Game.IsStoreBtnOpened);
+        ClickIn(cheat, "TutorialClearBtn");
+        var game = Managers.Game;
+        Assert.True(game.IsTutorialFinished);
+        Assert.True(game.IsTutorialFirstStepFinished);
+        Assert.True(game.IsStoreBtnOpened && game.IsCostumeBtnOpened && game.IsUpgradeBtnOpened && game.IsDevelopBtnOpened && game.IsMarketingBtnOpened);
+        ClickIn(cheat, "CloseBtn");
+        Assert.Same(settings, Managers.UI.TopPopup);
+
+        GameSettings.Current.DeveloperMode = false;
+        settings.SetInfo();
+        Assert.False(Shown(settings, "DeveloperBtn"));
+        settings.OnClickDeveloperBtn();
+        Assert.Same(settings, Managers.UI.TopPopup);
+    }
+}
