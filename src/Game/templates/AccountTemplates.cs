@@ -84,7 +84,7 @@ public static class AccountTemplates
         var root = PopupRoot(nameof(UI_SettingPopup));
         root.Child(nameof(UI_SettingPopup.GameObjects.SettingArea), area =>
         {
-            area.Centre(0, 0, 960, 1560).Image("UI_Panel", Cream, ImageType.Sliced);
+            area.Centre(0, 0, 960, 1440).Image("UI_Panel", Cream, ImageType.Sliced);
             TitleBar(area, nameof(ST.SettingTitleText));
             CloseButton(area, nameof(SB.CloseBtn));
 
@@ -182,13 +182,14 @@ public static class AccountTemplates
         var root = PopupRoot(nameof(UI_CloudSaveLoadPopup));
         root.Child("CloudArea", area =>
         {
-            area.Centre(0, 0, 940, 1160).Image("UI_Panel", Cream, ImageType.Sliced);
+            area.Centre(0, 0, 940, 1040).Image("UI_Panel", Cream, ImageType.Sliced);
             TitleBar(area, nameof(CT.TitleText));
             CloseButton(area, nameof(CB.CloseBtn));
             area.Child("IdRow", row =>
             {
                 row.At(Top, 0, -200, 860, 120, Top).Image("UI_PanelInner", Inner, ImageType.Sliced, raycast: false);
-                row.Child(nameof(CT.IdText)).Inset(24, 270, 8, 8).Text("", 32, Ink, TextAnchor.MiddleLeft, bold: true, overflow: TextOverflow.BestFit);
+                row.Child(nameof(CT.IdText)).Inset(24, 270, 8, 8).Text("", 32, Ink, TextAnchor.MiddleLeft, bold: true, overflow: TextOverflow.BestFit)
+                    .With<Text>(t => t.Wrapping = false);
                 LabelButton(row.Child(nameof(CB.IdCopyBtn)).At(Right, -14, 0, 240, 92, Right), "UI_ButtonRound_Blue", Blue,
                     nameof(CT.IdCopyBtnBtnText), size: 32);
             });
@@ -214,9 +215,9 @@ public static class AccountTemplates
                 panel.Inset(40, 40, 350, 60);
                 panel.Child("CloudIcon").At(Top, 0, -10, 200, 200, Top).Image("UI_Icon_Cloud", Blue, raycast: false, preserveAspect: true);
                 LabelButton(panel.Child(nameof(CB.CloudSaveBtn)).At(Top, -215, -300, 400, 150, Top), "UI_Button_Green", Green,
-                    nameof(CT.SaveBtnText), size: 48, icon: "UI_Icon_Upgrade");
+                    nameof(CT.SaveBtnText), size: 48, icon: "UI_Arrow_Up");
                 LabelButton(panel.Child(nameof(CB.CloudLoadBtn)).At(Top, 215, -300, 400, 150, Top), "UI_Button_Blue", Blue,
-                    nameof(CT.LoadBtnText), size: 48, icon: "UI_Icon_Door");
+                    nameof(CT.LoadBtnText), size: 48, icon: "UI_Arrow_Down");
 
                 Dialog(panel, nameof(CG.SaveInfoPanelObj), nameof(CT.SaveDateInfoText), nameof(CB.SaveConfirmBtn), nameof(CT.SaveConfirmBtnText),
                     nameof(CB.SaveInfoPanelCloseBtn));

@@ -65,9 +65,9 @@ public static class TitleTemplates
             area.Child(nameof(UI_GameLoginPanel.Texts.LoginTitleText))
                 .At(Top, 0, -70, 780, 110, Top).Text("", 56, Ink, bold: true);
             Button(area.Child(nameof(UI_GameLoginPanel.Buttons.GoogleCloudLoginBtn)).Centre(0, 170, 660, 136),
-                "UI_Button_Green", Hex("6CC46A"), "Sign in", AccountTextIds.UI_GAME_LOGIN_SIGN_IN_BTN);
+                "UI_Button_Green", Hex("6CC46A"), "Sign in", TextTempateIds.UI_SETTING_GOOGLE_LOGIN);
             Button(area.Child(nameof(UI_GameLoginPanel.Buttons.AppleCloudLoginBtn)).Centre(0, 170, 660, 136),
-                "UI_Button_Blue", Hex("6AA7E0"), "Sign in", AccountTextIds.UI_GAME_LOGIN_SIGN_IN_BTN);
+                "UI_Button_Blue", Hex("6AA7E0"), "Sign in", TextTempateIds.UI_SETTING_GOOGLE_LOGIN);
             Button(area.Child(nameof(UI_GameLoginPanel.Buttons.GuestLoginBtn)).Centre(0, 0, 660, 136),
                 "UI_Button_Yellow", Hex("F5C74E"), "Guest", TextTempateIds.UI_GAME_LOGIN_GUEST_TITLE);
             area.Child(nameof(UI_GameLoginPanel.Texts.GuestLoginCautionText))
@@ -108,6 +108,7 @@ public static class TitleTemplates
     {
         node.Image(sprite, fallback, ImageType.Sliced).Button();
         node.Child("Label").Inset(16, 16, 10, 10).Text(label, 44, Color.White, bold: true)
+            .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; })
             .With<LocalisedLabel>(l => l.TextId = textId);
     }
 }

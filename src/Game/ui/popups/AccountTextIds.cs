@@ -7,7 +7,6 @@ public static class AccountTextIds
     public const string UI_CLOUD_LOAD_FAILED = nameof(UI_CLOUD_LOAD_FAILED);
     public const string UI_CLOUD_READ_FAILED = nameof(UI_CLOUD_READ_FAILED);
     public const string UI_CLOUD_NOT_CONNECTED = nameof(UI_CLOUD_NOT_CONNECTED);
-    public const string UI_GAME_LOGIN_SIGN_IN_BTN = nameof(UI_GAME_LOGIN_SIGN_IN_BTN);
     public const string UI_SETTING_ON = nameof(UI_SETTING_ON);
     public const string UI_SETTING_OFF = nameof(UI_SETTING_OFF);
     public const string UI_SETTING_BGM = nameof(UI_SETTING_BGM);
