@@ -320,5 +320,14 @@ public static class AccountTemplates
         return root.Object;
     }
 
+    // An empty popup: a dim and a blank panel.
+    public static SceneObject SubInfoPopup()
+    {
+        var root = PopupRoot(nameof(UI_SubInfoPopup));
+        root.Child("SubInfoArea").Centre(0, 0, 800, 600).Image("UI_Panel", Cream, ImageType.Sliced);
+        root.With<UI_SubInfoPopup>();
+        return root.Object;
+    }
+
     #endregion
 }

@@ -29,6 +29,7 @@ public static class GameTemplates
         [nameof(UI_GameQuitPopup)] = AccountTemplates.GameQuitPopup,
         [nameof(UI_ReviewPopup)] = AccountTemplates.ReviewPopup,
         [nameof(UI_CheatPopup)] = AccountTemplates.CheatPopup,
+        [nameof(UI_SubInfoPopup)] = AccountTemplates.SubInfoPopup,
     };
 
     public static void RegisterAll()
