@@ -279,6 +279,8 @@ public class CloudSaveTests : AccountTest
         ClickIn(popup, "CloudSaveBtn");
         Assert.True(Until(() => popup.PanelState == Define.ECloudSaveLoadPanelState.CloudSaveAlert));
         Assert.Contains(Device.Current.DefaultDateTimeText(popup.SaveDataCreateTime), TextOf(popup, "SaveDateInfoText"));
+        Assert.Equal(string.Format(Managers.Locale.GetLocaleString(AccountTextIds.UI_CLOUD_LOCAL_DATE),
+            Device.Current.DefaultDateTimeText(File.GetLastWriteTime(Managers.Game.Path))), TextOf(popup, "SaveLocalDateText"));
         ClickIn(popup, "SaveInfoPanelCloseBtn");
         Assert.Equal(uploaded, CloudSaveText(id));
 

@@ -220,11 +220,11 @@ public static class AccountTemplates
                     nameof(CT.LoadBtnText), size: 48, icon: "UI_Arrow_Down");
 
                 Dialog(panel, nameof(CG.SaveInfoPanelObj), nameof(CT.SaveDateInfoText), nameof(CB.SaveConfirmBtn), nameof(CT.SaveConfirmBtnText),
-                    nameof(CB.SaveInfoPanelCloseBtn));
+                    nameof(CB.SaveInfoPanelCloseBtn), localDateName: nameof(CT.SaveLocalDateText));
                 Dialog(panel, nameof(CG.SaveCompleteInfoPanelObj), nameof(CT.SaveCompleteInfoText), nameof(CB.SaveCompleteInfoBtn),
                     nameof(CT.SaveCompleteInfoBtnText), null);
                 Dialog(panel, nameof(CG.LoadInfoPanelObj), nameof(CT.LoadDateInfoText), nameof(CB.LoadConfirmBtn), nameof(CT.LoadConfirmBtnText),
-                    nameof(CB.LoadInfoPanelCloseBtn));
+                    nameof(CB.LoadInfoPanelCloseBtn), localDateName: nameof(CT.LoadLocalDateText));
                 Dialog(panel, nameof(CG.LoadCompleteInfoPanelObj), nameof(CT.LoadCompleteInfoText), nameof(CB.LoadCompleteInfoBtn),
                     nameof(CT.LoadCompleteInfoBtnText), null);
                 Dialog(panel, nameof(CG.LoadFileNothingPanelObj), nameof(CT.LoadFileNothingText), nameof(CB.LoadFileNothingBtn),
@@ -240,12 +240,14 @@ public static class AccountTemplates
 
     // A confirmation over the panel: a message, a confirm button and, when named, a cancel button.
     private static void Dialog(UiNode parent, string name, string textName, string confirmName, string confirmTextName, string cancelName,
-        Color? confirmColour = null)
+        Color? confirmColour = null, string localDateName = null)
     {
         parent.Child(name, dialog =>
         {
             dialog.Inset(-10, -10, -10, -10).Image("UI_PanelWhite", Hex("FFFBF3"), ImageType.Sliced);
-            dialog.Child(textName).At(Top, 0, -50, 800, 300, Top).Text("", 42, Ink, bold: true);
+            dialog.Child(textName).At(Top, 0, -50, 800, 260, Top).Text("", 42, Ink, bold: true);
+            if (localDateName != null)
+                dialog.Child(localDateName).At(Top, 0, -320, 800, 70, Top).Text("", 32, Ink.WithAlpha(0.75f));
             float x = cancelName != null ? 190 : 0;
             LabelButton(dialog.Child(confirmName).At(Bottom, x, 60, 340, 136, Bottom), "UI_Button_Green", confirmColour ?? Green,
                 confirmTextName);

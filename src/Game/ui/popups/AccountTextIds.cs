@@ -16,6 +16,7 @@ public static class AccountTextIds
     public const string UI_SETTING_RECOMMENDED_GAMES = nameof(UI_SETTING_RECOMMENDED_GAMES);
     public const string UI_SETTING_DEVELOPER = nameof(UI_SETTING_DEVELOPER);
     public const string UI_CLOUD_SIGN_IN_DESC = nameof(UI_CLOUD_SIGN_IN_DESC);
+    public const string UI_CLOUD_LOCAL_DATE = nameof(UI_CLOUD_LOCAL_DATE);
     public const string UI_CLOUD_CANCEL_BTN = nameof(UI_CLOUD_CANCEL_BTN);
     public const string UI_GAME_QUIT_CANCEL = nameof(UI_GAME_QUIT_CANCEL);
     public const string UI_CHEAT_TITLE = nameof(UI_CHEAT_TITLE);

@@ -22,6 +22,8 @@ public class UI_CloudSaveLoadPopup : UI_Popup
         SaveCompleteInfoBtnText, LoadDateInfoText, LoadConfirmBtnText, LoadCompleteInfoText, LoadCompleteInfoBtnText,
         LoadFileNothingText, LoadFileNothingBtnText, IdCopyBtnBtnText,
         CloudErrorText, CloudErrorBtnText,
+        // The date of this device's copy, beside the cloud copy's in the confirmations.
+        SaveLocalDateText, LoadLocalDateText,
     }
     public enum GameObjects
     {
@@ -108,6 +110,22 @@ public class UI_CloudSaveLoadPopup : UI_Popup
 
     private string DateText() => Device.Current.DefaultDateTimeText(_saveDataCreateTime);
 
+    // When this device's save was last written; empty when there is no file yet.
+    private static string LocalDateText()
+    {
+        try
+        {
+            string path = Managers.Game.Path;
+            if (!File.Exists(path)) return "";
+            return string.Format(Managers.Locale.GetLocaleString(AccountTextIds.UI_CLOUD_LOCAL_DATE),
+                Device.Current.DefaultDateTimeText(File.GetLastWriteTime(path)));
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+
     public void RefreshUIs()
     {
         SetLocalised(Texts.TitleText, TextTempateIds.UI_CLOUD_SAVE_TITLE);
@@ -140,6 +158,7 @@ public class UI_CloudSaveLoadPopup : UI_Popup
                 ShowInfoPanel(GameObjects.SaveInfoPanelObj);
                 SetText(Texts.SaveDateInfoText, string.Format("{0} {1}", DateText(), Managers.Locale.GetLocaleString(TextTempateIds.UI_CLOUD_SAVE_DATE_INFO)));
                 SetText(Texts.SaveConfirmBtnText, confirm);
+                SetText(Texts.SaveLocalDateText, LocalDateText());
                 break;
             case Define.ECloudSaveLoadPanelState.CloudSaveComplete:
                 ShowInfoPanel(GameObjects.SaveCompleteInfoPanelObj);
@@ -150,6 +169,7 @@ public class UI_CloudSaveLoadPopup : UI_Popup
                 ShowInfoPanel(GameObjects.LoadInfoPanelObj);
                 SetText(Texts.LoadDateInfoText, string.Format("{0} {1}", DateText(), Managers.Locale.GetLocaleString(TextTempateIds.UI_CLOUD_LOAD_DATE_INFO)));
                 SetText(Texts.LoadConfirmBtnText, confirm);
+                SetText(Texts.LoadLocalDateText, LocalDateText());
                 break;
             case Define.ECloudSaveLoadPanelState.CloudLoadFileNothing:
                 ShowInfoPanel(GameObjects.LoadFileNothingPanelObj);
