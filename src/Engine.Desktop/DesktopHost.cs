@@ -44,6 +44,7 @@ public sealed class DesktopHost : XnaGame
         Device.Current.DataFolder = _options.DataFolder;
         Device.Current.ScreenSize = new System.Numerics.Vector2(_options.Width, _options.Height);
         Device.Current.OpensPages = true;
+        Device.Current = new DesktopDevice(Device.Current);
 
         _graphics = new GraphicsDeviceManager(this)
         {

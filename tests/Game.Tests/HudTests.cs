@@ -247,7 +247,7 @@ public class HudTests : HudTest
         Game.PlayerExp = Managers.Data.PlayerLevelDic[from + 99].MaxExp - 1;
         PayCustomers(1);
         Assert.Equal(from + 1, Game.PlayerLevel);
-        Assert.Equal(review, LogLines.Contains("popup UI_ReviewPopup"));
+        Assert.Equal(review, Managers.UI.TopPopup is UI_ReviewPopup { SceneObject.ActiveSelf: true });
         Assert.Equal(tutorialEvent, events.Contains(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel));
         Host.RunFor(2.1f);
     }
@@ -285,9 +285,9 @@ public class HudTests : HudTest
         Pointer.PressKey(Key.Escape);
         Host.Step(2);
         Assert.False(Managers.UI.IsPopupOn);
-        Assert.False(LogLines.Contains("popup UI_GameQuitPopup"));
+        Assert.False(Managers.UI.TopPopup is UI_GameQuitPopup);
         Pointer.PressKey(Key.Escape);
         Host.Step(2);
-        Assert.True(LogLines.Contains("popup UI_GameQuitPopup"));
+        Assert.True(Managers.UI.TopPopup is UI_GameQuitPopup { SceneObject.ActiveSelf: true });
     }
 }

@@ -36,6 +36,18 @@ public sealed class GameSettings
     public string WellbeingCounterBoostAdUnitId { get; set; } = "";
     public string GroupCustomerAdUnitId { get; set; } = "";
 
+    // The cloud folder for the cloud copies and the desktop profile's account id; empty means cloud/
+    // in the data folder. Point it at a folder a sync service keeps to share one account.
+    public string CloudFolder { get; set; } = "";
+
+    // Make the sign-ins fail, for tests: the game service "Canceled" or "InternalError", the
+    // hosted sign-in "Canceled" or "Faulted"; empty signs in.
+    public string SimulatedGameServiceSignIn { get; set; } = "";
+    public string SimulatedCloudSignIn { get; set; } = "";
+
+    // Shows the developer button in the settings popup.
+    public bool DeveloperMode { get; set; }
+
     public string GetAdUnitId(Define.EAdType adType) => adType switch
     {
         Define.EAdType.NormalBoxGacha => NormalBoxGachaAdUnitId,

@@ -24,6 +24,12 @@ public static class GameTemplates
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
         [nameof(UI_TutorialPopup)] = TutorialTemplates.TutorialPopup,
         [nameof(UI_FocusPopup)] = TutorialTemplates.FocusPopup,
+        [nameof(UI_SettingPopup)] = AccountTemplates.SettingPopup,
+        [nameof(UI_CloudSaveLoadPopup)] = AccountTemplates.CloudSaveLoadPopup,
+        [nameof(UI_GameQuitPopup)] = AccountTemplates.GameQuitPopup,
+        [nameof(UI_ReviewPopup)] = AccountTemplates.ReviewPopup,
+        [nameof(UI_CheatPopup)] = AccountTemplates.CheatPopup,
+        [nameof(UI_SubInfoPopup)] = AccountTemplates.SubInfoPopup,
     };
 
     public static void RegisterAll()

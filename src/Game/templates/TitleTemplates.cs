@@ -65,11 +65,11 @@ public static class TitleTemplates
             area.Child(nameof(UI_GameLoginPanel.Texts.LoginTitleText))
                 .At(Top, 0, -70, 780, 110, Top).Text("", 56, Ink, bold: true);
             Button(area.Child(nameof(UI_GameLoginPanel.Buttons.GoogleCloudLoginBtn)).Centre(0, 170, 660, 136),
-                "UI_Button_Green", Hex("6CC46A"), "Sign in");
+                "UI_Button_Green", Hex("6CC46A"), "Sign in", TextTempateIds.UI_SETTING_GOOGLE_LOGIN);
             Button(area.Child(nameof(UI_GameLoginPanel.Buttons.AppleCloudLoginBtn)).Centre(0, 170, 660, 136),
-                "UI_Button_Blue", Hex("6AA7E0"), "Sign in");
+                "UI_Button_Blue", Hex("6AA7E0"), "Sign in", TextTempateIds.UI_SETTING_GOOGLE_LOGIN);
             Button(area.Child(nameof(UI_GameLoginPanel.Buttons.GuestLoginBtn)).Centre(0, 0, 660, 136),
-                "UI_Button_Yellow", Hex("F5C74E"), "Guest");
+                "UI_Button_Yellow", Hex("F5C74E"), "Guest", TextTempateIds.UI_GAME_LOGIN_GUEST_TITLE);
             area.Child(nameof(UI_GameLoginPanel.Texts.GuestLoginCautionText))
                 .Centre(0, -160, 780, 130).Text("", 32, Ink);
             area.Child(nameof(UI_GameLoginPanel.GameObjects.LoginAlertObj), alert =>
@@ -103,9 +103,12 @@ public static class TitleTemplates
         panel.With<UI_GameUpdatePanel>();
     }
 
-    private static void Button(UiNode node, string sprite, Color fallback, string label)
+    // The label is filled from the text id once the texts are loaded (the panel shows after that).
+    private static void Button(UiNode node, string sprite, Color fallback, string label, string textId)
     {
         node.Image(sprite, fallback, ImageType.Sliced).Button();
-        node.Child("Label").Inset(16, 16, 10, 10).Text(label, 44, Color.White, bold: true);
+        node.Child("Label").Inset(16, 16, 10, 10).Text(label, 44, Color.White, bold: true)
+            .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; })
+            .With<LocalisedLabel>(l => l.TextId = textId);
     }
 }

@@ -440,7 +440,10 @@ public class UI_GameScene : UI_Scene
     public void OnClickSettingBtn()
     {
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
-        HudSeams.ShowPopup(ResourceName.UI_SETTING_POPUP, SortingOrderLayers.UI_SETTING_POPUP);
+        var popup = Managers.UI.ShowPopupUI<UI_SettingPopup>(ResourceName.UI_SETTING_POPUP);
+        if (popup == null) return;
+        if (popup.UICanvas != null) popup.UICanvas.SortingOrder = SortingOrderLayers.UI_SETTING_POPUP;
+        popup.SetInfo();
     }
 
     public void OnClickGemPurchaseBtn()
@@ -459,11 +462,19 @@ public class UI_GameScene : UI_Scene
             Managers.UI.CloseAllPopupUI();
             return;
         }
-        HudSeams.ShowPopup(ResourceName.UI_GAME_QUIT_POPUP, SortingOrderLayers.UI_QUIT_POPUP);
+        var popup = Managers.UI.ShowPopupUI<UI_GameQuitPopup>(ResourceName.UI_GAME_QUIT_POPUP);
+        if (popup == null) return;
+        if (popup.UICanvas != null) popup.UICanvas.SortingOrder = SortingOrderLayers.UI_QUIT_POPUP;
+        popup.SetInfo();
     }
 
-    public void ShowGameReviewPopup() =>
-        HudSeams.ShowPopup(ResourceName.UI_GAME_REVIEW_POPUP, SortingOrderLayers.UI_GAME_REVIEW_POPUP);
+    public void ShowGameReviewPopup()
+    {
+        var popup = Managers.UI.ShowPopupUI<UI_ReviewPopup>(ResourceName.UI_GAME_REVIEW_POPUP);
+        if (popup == null) return;
+        if (popup.UICanvas != null) popup.UICanvas.SortingOrder = SortingOrderLayers.UI_GAME_REVIEW_POPUP;
+        popup.SetInfo();
+    }
 
     private DateTime? _lastFrameNow;
 

@@ -13,6 +13,7 @@ public class UI_GameLoginPanel : UI_Base
 
     private Define.EPlatformState _platformState = Define.EPlatformState.AndroidPlatform;
     private CanvasGroup _loginAlertCanvasGroup;
+    private Routine _fadeOut;
 
     public override bool Init()
     {
@@ -26,8 +27,27 @@ public class UI_GameLoginPanel : UI_Base
             _loginAlertCanvasGroup = Util.GetOrAddComponent<CanvasGroup>(alert);
             alert.SetActive(false);
         }
+        BindEvent(GetButton((int)Buttons.GoogleCloudLoginBtn)?.SceneObject, OnClickGoogleCloudLoginBtn);
+        BindEvent(GetButton((int)Buttons.AppleCloudLoginBtn)?.SceneObject, OnClickAppleCloudLoginBtn);
+        BindEvent(GetButton((int)Buttons.GuestLoginBtn)?.SceneObject, OnClickGuestLoginBtn);
         return true;
     }
+
+    public void OnClickGoogleCloudLoginBtn()
+    {
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        RefreshLoginAlert(Define.ECloudLoginState.TryLogin);
+        Managers.FirebaseManager.GPGSLogin();
+    }
+
+    public void OnClickGuestLoginBtn()
+    {
+        RefreshLoginAlert(Define.ECloudLoginState.TryLogin);
+        Managers.FirebaseManager.AnonymousLogin();
+    }
+
+    // The other phone system's sign-in is not offered here: its button is hidden and sends nothing.
+    public void OnClickAppleCloudLoginBtn() { }
 
     public void SetInfo()
     {
@@ -51,17 +71,23 @@ public class UI_GameLoginPanel : UI_Base
         if (text != null) text.Value = Managers.Locale.GetLocaleString(id);
     }
 
-    // Shows the alert for a sign-in state; the failures of the game service fade out after 2 s.
+    // Shows the alert for a sign-in state; the failures of the game service fade out after 2 s. A new
+    // alert stops the fade of the one before, so that it does not hide the new text.
     public void RefreshLoginAlert(Define.ECloudLoginState state)
     {
         var alert = GetObject((int)GameObjects.LoginAlertObj);
         if (alert == null) return;
+        if (_fadeOut != null)
+        {
+            StopRoutine(_fadeOut);
+            _fadeOut = null;
+        }
         alert.SetActive(true);
         if (_loginAlertCanvasGroup != null) _loginAlertCanvasGroup.Alpha = 1f;
         RefreshLoginAlertTitle(state);
         if (state is Define.ECloudLoginState.GPGSLoginFailed or Define.ECloudLoginState.FirebaseLoginFailed
             or Define.ECloudLoginState.FirebaseNotConnected or Define.ECloudLoginState.AppleLoginFailed)
-            StartRoutine(CoFadeOut(2f, 1f));
+            _fadeOut = StartRoutine(CoFadeOut(2f, 1f));
     }
 
     public void RefreshLoginAlertTitle(Define.ECloudLoginState state)
@@ -86,6 +112,7 @@ public class UI_GameLoginPanel : UI_Base
         yield return new WaitSeconds(toastDuration);
         yield return Util.CoFade(_loginAlertCanvasGroup, 1f, 0f, fadeDuration);
         GetObject((int)GameObjects.LoginAlertObj)?.SetActive(false);
+        _fadeOut = null;
     }
 }
 
@@ -121,11 +148,18 @@ public class UI_GameUpdatePanel : UI_Base
         if (text != null) text.Value = Managers.Locale.GetLocaleString(id);
     }
 
-    // Opens the store page and quits.
+    // Opens the store page and quits. Without a store page to go to, the panel goes away and the
+    // game stays playable instead of quitting with no way to update.
     public void OnClickUpdateBtn()
     {
-        if (!string.IsNullOrWhiteSpace(Define.PLAY_STORE_URL)) Device.Current.OpenUrl(Define.PLAY_STORE_URL);
-        else Log.Warning("The store page address is not set.");
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        string url = Define.PLAY_STORE_URL;
+        if (string.IsNullOrWhiteSpace(url) || !Device.Current.OpenUrl(url.Trim()))
+        {
+            Log.Warning("The store page could not be opened (no valid address is set); the game goes on.");
+            SceneObject.SetActive(false);
+            return;
+        }
         Device.Current.Quit();
     }
 }

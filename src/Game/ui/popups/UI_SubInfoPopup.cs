@@ -1,0 +1,7 @@
+namespace Game;
+
+// An empty popup: it binds nothing and nothing opens it.
+public class UI_SubInfoPopup : UI_Popup
+{
+    public void SetInfo() { }
+}
