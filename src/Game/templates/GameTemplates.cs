@@ -24,6 +24,13 @@ public static class GameTemplates
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
         [nameof(UI_TutorialPopup)] = TutorialTemplates.TutorialPopup,
         [nameof(UI_FocusPopup)] = TutorialTemplates.FocusPopup,
+        [nameof(UI_CostumeInventoryItem)] = CostumeTemplates.CostumeInventoryItem,
+        [nameof(UI_StoreMenuPopup)] = CostumeTemplates.StoreMenuPopup,
+        [nameof(UI_GachaPopup)] = CostumeTemplates.GachaPopup,
+        [nameof(UI_GachaPercentPopup)] = CostumeTemplates.GachaPercentPopup,
+        [nameof(UI_CostumeMenuPopup)] = CostumeTemplates.CostumeMenuPopup,
+        [nameof(UI_CostumeItemDetailPopup)] = CostumeTemplates.CostumeItemDetailPopup,
+        [nameof(UI_CostumeCombineResultPopup)] = CostumeTemplates.CostumeCombineResultPopup,
     };
 
     public static void RegisterAll()
