@@ -12,6 +12,14 @@ using RP = Game.UI_CostumeCombineResultPopup;
 
 namespace Game.Templates;
 
+// A sprite drawn in a colour: white art (frames, ribbons, glows) takes the colour once it is loaded.
+internal static class TintedImage
+{
+    public static UiNode Tinted(this UiNode node, string sprite, Color color, ImageType type = ImageType.Simple, bool raycast = true,
+        bool preserveAspect = false) =>
+        node.Image(sprite, color, type, raycast, preserveAspect).With<CatalogueImage>(c => c.SpriteColor = color);
+}
+
 // The store, the box opening and odds, the costume menu, the costume detail and the combine result.
 // Panels sit above the HUD's bottom menu like the upgrade menu, so Home closes them.
 public static class CostumeTemplates
@@ -40,7 +48,7 @@ public static class CostumeTemplates
 
     private static UiNode Panel(UiNode root, float height = 1330)
     {
-        root.Child("Dim").Inset(0, 0, 0, 230).Image("UI_Dim", new Color(0, 0, 0, 0.35f));
+        root.Child("Dim").Inset(0, 0, 0, 230).Tinted("UI_Dim", new Color(0, 0, 0, 0.35f));
         var panel = root.Child("Panel");
         panel.At(Bottom, 0, 236, 1048, height, Bottom).Image("UI_Panel", Cream, ImageType.Sliced);
         return panel;
@@ -50,7 +58,7 @@ public static class CostumeTemplates
     {
         parent.Child("TitleRibbon", r =>
         {
-            r.At(Top, 0, y, width, 120, Top).Image("UI_Ribbon", Hex("F2A65A"), ImageType.Sliced, raycast: false);
+            r.At(Top, 0, y, width, 120, Top).Tinted("UI_Ribbon", Hex("F2A65A"), ImageType.Sliced, raycast: false);
             Outlined(r.Child(textName).Inset(70, 70, 14, 26), "", 50, Color.White);
         });
     }
@@ -79,8 +87,8 @@ public static class CostumeTemplates
         var content = node.Child(nameof(CI.GameObjects.CostumeInventoryItemObj));
         content.Child(nameof(CI.Buttons.BgButton)).Image(null, new Color(1, 1, 1, 0), raycast: tappable).Button()
             .With<Button>(b => { b.Transition = SelectionTransition.None; b.Interactable = tappable; });
-        content.Child(nameof(CI.Images.BgImage)).Inset(4, 4, 4, 4).Image("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
-        content.Child(nameof(CI.Images.LineImage)).Image("UI_ItemFrameLine", Hex("8A8A8A"), ImageType.Sliced, raycast: false);
+        content.Child(nameof(CI.Images.BgImage)).Inset(4, 4, 4, 4).Tinted("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
+        content.Child(nameof(CI.Images.LineImage)).Tinted("UI_ItemFrameLine", Hex("8A8A8A"), ImageType.Sliced, raycast: false);
         content.Child(nameof(CI.Images.IconImage)).Inset(30, 30, 30, 30).Image(null, new Color(1, 1, 1, 0), raycast: false);
         foreach (var (image, icon, sprite) in new[]
         {
@@ -93,9 +101,9 @@ public static class CostumeTemplates
             content.Child(icon).At(TopLeft, 10, -10, 46, 46, TopLeft).Image(sprite, Hex("C9A27E"), raycast: false, preserveAspect: true);
         }
         Outlined(content.Child(nameof(CI.Texts.LevelText)).At(Bottom, 0, 6, 170, 40, Bottom), "1/10", 28, Color.White);
-        content.Child(nameof(CI.GameObjects.EmptyObj)).Inset(40, 40, 40, 40).Image("UI_Icon_Costume", new Color(0.6f, 0.5f, 0.42f, 0.45f), raycast: false, preserveAspect: true);
+        content.Child(nameof(CI.GameObjects.EmptyObj)).Inset(40, 40, 40, 40).Tinted("UI_Icon_Costume", new Color(0.6f, 0.5f, 0.42f, 0.45f), raycast: false, preserveAspect: true);
         content.Child(nameof(CI.GameObjects.PlusObj)).Inset(55, 55, 55, 55).Image("UI_Plus", Hex("C9A27E"), raycast: false, preserveAspect: true);
-        content.Child(nameof(CI.GameObjects.DisableItemObj)).Inset(4, 4, 4, 4).Image("UI_LockOverlay", new Color(0.25f, 0.25f, 0.25f, 0.6f), ImageType.Sliced, raycast: false);
+        content.Child(nameof(CI.GameObjects.DisableItemObj)).Inset(4, 4, 4, 4).Tinted("UI_LockOverlay", new Color(0.25f, 0.25f, 0.25f, 0.6f), ImageType.Sliced, raycast: false);
         content.Child(nameof(CI.GameObjects.EquipCheckObj), c =>
         {
             c.Inset(4, 4, 4, 4).Image(null, new Color(0.2f, 0.6f, 0.2f, 0.35f), raycast: false);
@@ -103,8 +111,8 @@ public static class CostumeTemplates
         });
         content.Child(nameof(CI.GameObjects.EquipedItemObj), e =>
         {
-            e.At(TopRight, 6, 8, 110, 40, TopRight).Image("UI_Button_Green", Hex("6CC46A"), ImageType.Sliced, raycast: false);
-            Outlined(e.Child(nameof(CI.Texts.EquipedText)).Inset(6, 6, 2, 4), "", 22, Color.White);
+            e.At(Top, 0, 10, 150, 46, Top).Image("UI_Button_Green", Hex("6CC46A"), ImageType.Sliced, raycast: false);
+            Outlined(e.Child(nameof(CI.Texts.EquipedText)).Inset(8, 8, 2, 6), "", 26, Color.White);
         });
         foreach (var t in new[] { nameof(CI.Texts.TempIndexText), nameof(CI.Texts.TempOriginalStateText), nameof(CI.Texts.TempCurrentStateText) })
             content.Child(t).At(TopLeft, 0, 0, 10, 10, TopLeft).Text("", 10, Ink);
@@ -143,7 +151,7 @@ public static class CostumeTemplates
         parent.Child(name, b =>
         {
             b.At(Left, 30, -10, 300, 270, Left);
-            b.Child("Glow").Centre(0, 0, 320, 320).Image("UI_Glow", new Color(1f, 0.9f, 0.6f, 0.6f), raycast: false);
+            b.Child("Glow").Centre(0, 0, 320, 320).Tinted("UI_Glow", new Color(1f, 0.9f, 0.6f, 0.6f), raycast: false);
             b.Child("Body").Centre(0, -40, 260, 195).Image(box + "_01", Hex("F2C892"), raycast: false);
             b.Child("LidLeft").Centre(-80, 55, 163, 122).Image(box + "_02", Hex("F2C892"), raycast: false);
             b.Child("LidRight").Centre(80, 55, 163, 122).Image(box + "_03", Hex("F2C892"), raycast: false);
@@ -219,27 +227,27 @@ public static class CostumeTemplates
     public static SceneObject GachaPopup()
     {
         var root = Root(nameof(UI_GachaPopup));
-        root.Child("Dim").Image("UI_Dim", new Color(0.05f, 0.03f, 0.1f, 0.82f));
-        Outlined(root.Child(nameof(GP.Texts.TitleText)).At(Top, 0, -300, 960, 130, Top), "", 72, Hex("FFE9A8"));
-        root.Child(GP.GlowObjName).Centre(0, 250, 1000, 1000).Image("UI_Glow", new Color(1f, 0.85f, 0.45f, 0.55f), raycast: false);
+        root.Child("Dim").Fill(new Color(0.06f, 0.04f, 0.12f, 0.86f));
+        Outlined(root.Child(nameof(GP.Texts.TitleText)).At(Top, 0, -150, 960, 130, Top), "", 76, Hex("FFE9A8"));
+        root.Child(GP.GlowObjName).Centre(0, 340, 1000, 1000).Tinted("UI_Glow", new Color(1f, 0.85f, 0.45f, 0.55f), raycast: false);
 
         root.Child(GP.BoxObjName, box =>
         {
-            box.Centre(0, -330, 700, 520);
+            box.Centre(0, -300, 700, 520);
             box.Child(nameof(GP.Images.BodyImage)).Centre(0, -50, 480, 360).Image(null, Hex("F2C892"), raycast: false);
             box.Child(nameof(GP.Images.LeftCloseImage)).Centre(-148, 110, 300, 225).Image(null, Hex("F2C892"), raycast: false);
             box.Child(nameof(GP.Images.RightCloseImage)).Centre(148, 110, 300, 225).Image(null, Hex("F2C892"), raycast: false);
             box.Child(nameof(GP.Images.LeftOpenImage)).Centre(-250, 200, 300, 225).Image(null, Hex("F2C892"), raycast: false);
             box.Child(nameof(GP.Images.RightOpenImage)).Centre(250, 200, 300, 225).Image(null, Hex("F2C892"), raycast: false);
         });
-        root.Child(GP.BurstObjName).Centre(0, -300, 10, 10);
+        root.Child(GP.BurstObjName).Centre(0, -270, 10, 10);
 
         root.Child(GP.ResultObjName, r =>
         {
-            r.Centre(0, 280, 900, 760);
+            r.Centre(0, 330, 900, 660);
             r.Child(nameof(GP.Images.RareTypeBgImage), rb =>
             {
-                rb.At(Top, 0, 0, 560, 120, Top).Image("UI_Ribbon", Hex("B5B5B5"), ImageType.Sliced, raycast: false);
+                rb.At(Top, 0, 0, 560, 120, Top).Tinted("UI_Ribbon", Hex("B5B5B5"), ImageType.Sliced, raycast: false);
                 Outlined(rb.Child(nameof(GP.Texts.RareTypeTitleText)).Inset(70, 70, 14, 26), "", 50, Color.White);
             });
             var cell = r.Child("GachaResultItem");
@@ -249,7 +257,7 @@ public static class CostumeTemplates
         });
 
         var confirm = Btn(root, nameof(GP.Buttons.ConfirmBtn), "UI_Button_Green", Hex("6CC46A"));
-        confirm.At(Bottom, 0, 300, 520, 150, Bottom);
+        confirm.At(Bottom, 0, 130, 520, 150, Bottom);
         Outlined(confirm.Child(nameof(GP.Texts.ConfirmBtnText)).Inset(20, 20, 12, 20), "", 56, Color.White);
         root.With<UI_GachaPopup>();
         return root.Object;
@@ -258,7 +266,7 @@ public static class CostumeTemplates
     public static SceneObject GachaPercentPopup()
     {
         var root = Root(nameof(UI_GachaPercentPopup));
-        root.Child("Dim").Image("UI_Dim", new Color(0, 0, 0, 0.55f));
+        root.Child("Dim").Tinted("UI_Dim", new Color(0, 0, 0, 0.55f));
 
         root.Child(nameof(UI_GachaNormalPanel), p =>
         {
@@ -306,8 +314,8 @@ public static class CostumeTemplates
             parent.Child("OddsRow" + k, row =>
             {
                 row.At(Left, x + k * (width + 0), 0, width - 10, 110, Left);
-                row.Child(nameof(UI_GachaPercentPanelItem.Images.BgImage)).Image("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
-                row.Child("Frame").Image("UI_ItemFrameLine", Hex("C9A27E"), ImageType.Sliced, raycast: false);
+                row.Child(nameof(UI_GachaPercentPanelItem.Images.BgImage)).Tinted("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
+                row.Child("Frame").Tinted("UI_ItemFrameLine", Hex("C9A27E"), ImageType.Sliced, raycast: false);
                 row.Child(nameof(UI_GachaPercentPanelItem.Texts.PercentText)).Inset(6, 6, 8, 8).Text("0%", 34, Ink, bold: true);
                 row.With<UI_GachaPercentPanelItem>();
             });
@@ -342,30 +350,30 @@ public static class CostumeTemplates
     public static SceneObject CostumeMenuPopup()
     {
         var root = Root(nameof(UI_CostumeMenuPopup));
-        var panel = Panel(root, 1400);
-        Ribbon(panel, nameof(CM.Texts.CostumeTopBarTitleText), -18);
+        var panel = Panel(root);
+        Ribbon(panel, nameof(CM.Texts.CostumeTopBarTitleText), -18, 520);
 
         var toCombine = Btn(panel, nameof(CM.Buttons.MoveCombineBtn), "UI_Button_Blue", Hex("6AA7E0"));
-        toCombine.At(TopRight, -30, -150, 260, 100, TopRight);
+        toCombine.At(TopRight, -22, -26, 230, 100, TopRight);
         Outlined(toCombine.Child(nameof(CM.Texts.MoveCombineBtnText)).Inset(12, 12, 8, 14), "", 40, Color.White);
         var toEquip = Btn(panel, nameof(CM.Buttons.MoveEquipBtn), "UI_Button_Yellow", Hex("FFC83D"));
-        toEquip.At(TopRight, -30, -150, 260, 100, TopRight);
+        toEquip.At(TopRight, -22, -26, 230, 100, TopRight);
         Outlined(toEquip.Child(nameof(CM.Texts.MoveEquipBtnText)).Inset(12, 12, 8, 14), "", 40, Color.White);
 
         panel.Child(nameof(CM.GameObjects.UI_CostumeApplySub), a =>
         {
-            a.At(Top, 0, -150, 1000, 640, Top);
+            a.At(Top, 0, -150, 1000, 600, Top);
             ApplySub(a);
         });
         panel.Child(nameof(CM.GameObjects.UI_CostumeCombineSub), c =>
         {
-            c.At(Top, 0, -150, 1000, 640, Top);
+            c.At(Top, 0, -150, 1000, 600, Top);
             CombineSub(c);
         });
 
         panel.Child(nameof(CM.GameObjects.ScrollViewObj), s =>
         {
-            s.At(Bottom, 0, 24, 1000, 580, Bottom).Image("UI_PanelInner", Inner, ImageType.Sliced);
+            s.At(Bottom, 0, 22, 1000, 540, Bottom).Image("UI_PanelInner", Inner, ImageType.Sliced);
             s.With<RectMask>();
             var content = s.Child(nameof(CM.GameObjects.InventoryContentObj));
             content.Rect.AnchorMin = content.Rect.AnchorMax = new Vector2(0.5f, 1);
@@ -379,7 +387,7 @@ public static class CostumeTemplates
                 g.Constraint = GridConstraint.FixedColumnCount;
                 g.ConstraintCount = 5;
                 g.Padding = new Padding(22, 22, 18, 18);
-                g.ChildAlignment = TextAnchor.UpperCenter;
+                g.ChildAlignment = TextAnchor.UpperLeft;
             });
             content.With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
             s.With<ScrollRect>(r => { r.Content = content.Rect; r.Horizontal = false; r.Vertical = true; });
@@ -392,27 +400,27 @@ public static class CostumeTemplates
     {
         a.Child(nameof(UI_CostumeApplyDetailInfo), d =>
         {
-            d.At(Left, 0, 0, 470, 640, Left).Image("UI_PanelInner", Inner, ImageType.Sliced, raycast: false);
-            d.Child("Floor").At(Bottom, 0, 200, 300, 60, Bottom).Image("UI_Dim", new Color(0.35f, 0.25f, 0.15f, 0.25f), raycast: false);
-            d.Child(nameof(UI_CostumeApplyDetailInfo.GameObjects.CharacterModelObj)).At(Bottom, 0, 225, 10, 10, Bottom)
-                .With<SkeletonGraphic>(g => g.UnitsPerSkeletonUnit = 260f);
+            d.At(Left, 0, 0, 470, 600, Left).Image("UI_PanelInner", Inner, ImageType.Sliced, raycast: false);
+            d.Child("Floor").At(Bottom, 0, 352, 260, 50, Bottom).Tinted("UI_Particle_Circle", new Color(0.35f, 0.25f, 0.15f, 0.3f), raycast: false);
+            d.Child(nameof(UI_CostumeApplyDetailInfo.GameObjects.CharacterModelObj)).At(Bottom, 0, 375, 10, 10, Bottom)
+                .With<SkeletonGraphic>(g => g.UnitsPerSkeletonUnit = 190f);
             d.Child("TotalBox", t =>
             {
-                t.At(Bottom, 0, 16, 440, 180, Bottom);
-                t.Child(nameof(UI_CostumeApplyDetailInfo.Texts.TotalIncomeEffectTitleText)).At(Top, 0, 0, 440, 50, Top).Text("", 32, Ink, bold: true);
-                Outlined(t.Child(nameof(UI_CostumeApplyDetailInfo.Texts.TotalIncomeEffectValueText)).At(Top, 0, -46, 440, 70, Top), "+0%", 56, Hex("FFC83D"));
+                t.At(Bottom, 0, 252, 440, 100, Bottom);
+                t.Child(nameof(UI_CostumeApplyDetailInfo.Texts.TotalIncomeEffectTitleText)).At(Top, 0, 0, 440, 40, Top).Text("", 30, Ink, bold: true);
+                Outlined(t.Child(nameof(UI_CostumeApplyDetailInfo.Texts.TotalIncomeEffectValueText)).At(Bottom, 0, 0, 440, 60, Bottom), "+0%", 52, Hex("FFC83D"));
             });
             d.Child("Effects", e =>
             {
-                e.At(TopLeft, 14, -14, 440, 240, TopLeft);
-                e.With<VerticalLayoutGroup>(v => { v.Spacing = 2; v.ChildAlignment = TextAnchor.UpperLeft; });
+                e.At(Bottom, 0, 10, 440, 236, Bottom).Image("UI_Card", Hex("FFFBF3"), ImageType.Sliced, raycast: false);
+                e.With<VerticalLayoutGroup>(v => { v.Spacing = 0; v.Padding = new Padding(14, 8, 6, 6); v.ChildAlignment = TextAnchor.UpperLeft; });
                 for (int i = 0; i < 8; i++)
                 {
                     e.Child("AdditionalEffectSlot" + i, line =>
                     {
-                        line.At(TopLeft, 0, 0, 440, 30, TopLeft);
-                        line.With<LayoutElement>(le => { le.PreferredWidthOverride = 440; le.PreferredHeightOverride = 30; });
-                        line.Child(nameof(UI_CostumeAdditionalEffectSlot.Texts.AdditionalEffectText)).Text("", 26, Hex("3F7F3A"), TextAnchor.MiddleLeft, bold: true);
+                        line.At(TopLeft, 0, 0, 420, 28, TopLeft);
+                        line.With<LayoutElement>(le => { le.PreferredWidthOverride = 420; le.PreferredHeightOverride = 28; });
+                        line.Child(nameof(UI_CostumeAdditionalEffectSlot.Texts.AdditionalEffectText)).Text("", 25, Hex("3F7F3A"), TextAnchor.MiddleLeft, bold: true);
                         line.With<UI_CostumeAdditionalEffectSlot>();
                     });
                 }
@@ -423,12 +431,12 @@ public static class CostumeTemplates
         string[] parts = { "Head", "Body", "Hand" };
         for (int i = 0; i < 3; i++)
         {
-            float y = -10 - i * 212;
+            float y = -i * 205;
             a.Child("EquipSlot" + parts[i], slot =>
             {
-                slot.At(TopRight, 0, y, 510, 200, TopRight).Image("UI_Card", Hex("FFFBF3"), ImageType.Sliced, raycast: false);
+                slot.At(TopRight, 0, y, 510, 190, TopRight).Image("UI_Card", Hex("FFFBF3"), ImageType.Sliced, raycast: false);
                 var cell = slot.Child("EquipSlotItem" + parts[i]);
-                cell.At(Left, 10, 0, 180, 180, Left);
+                cell.At(Left, 10, 0, 170, 170, Left);
                 Cell(cell, tappable: true);
                 slot.Child("PartIcon").At(Left, 206, 40, 60, 60, Left).Image("UI_Icon_" + parts[i], Hex("C9A27E"), raycast: false, preserveAspect: true);
                 slot.Child("UpgradeSlot" + parts[i], u =>
@@ -454,29 +462,29 @@ public static class CostumeTemplates
             for (int i = 0; i < 3; i++)
             {
                 var cell = s.Child(CS.SlotItemPrefix + i);
-                cell.At(Left, 60 + i * 230, 0, 190, 190, Left);
+                cell.At(Left, 30 + i * 220, 0, 190, 190, Left);
                 Cell(cell, tappable: false);
-                if (i < 2) s.Child("Plus" + i).At(Left, 60 + i * 230 + 195, 0, 30, 30, Left).Image("UI_PlusFlat", Hex("C9A27E"), raycast: false, preserveAspect: true);
+                if (i < 2) s.Child("Plus" + i).At(Left, 30 + i * 220 + 193, 0, 26, 26, Left).Image("UI_PlusFlat", Hex("C9A27E"), raycast: false, preserveAspect: true);
             }
-            s.Child("Arrow").At(Left, 740, 0, 60, 60, Left).Image("UI_Arrow_Right", Hex("F2A65A"), raycast: false, preserveAspect: true);
+            s.Child("Arrow").At(Left, 688, 0, 64, 64, Left).Image("UI_Arrow_Right", Hex("F2A65A"), raycast: false, preserveAspect: true);
             var preview = s.Child(CS.ResultItemName);
             preview.At(Right, -40, 0, 190, 190, Right);
             Cell(preview, tappable: false);
         });
         c.Child("Preview", p =>
         {
-            p.At(Top, 0, -280, 1000, 230, Top);
+            p.At(Top, 0, -272, 1000, 220, Top);
             p.Child(nameof(CS.Images.RareImage), r =>
             {
-                r.At(Top, -230, 0, 360, 90, Top).Image("UI_Ribbon", Hex("8BCB72"), ImageType.Sliced, raycast: false);
+                r.At(Top, -230, 0, 360, 90, Top).Tinted("UI_Ribbon", Hex("8BCB72"), ImageType.Sliced, raycast: false);
                 r.Child(nameof(CS.Images.RareLineImage)).At(Bottom, 0, 14, 240, 4, Bottom).Image(null, Hex("3B7A2B"), raycast: false);
                 Outlined(r.Child(nameof(CS.Texts.RareText)).Inset(50, 50, 10, 22), "", 40, Color.White);
             });
             p.Child(nameof(CS.Texts.CombineResultItemNameText)).At(Top, 200, 0, 560, 90, Top).Text("?", 46, Ink, TextAnchor.MiddleLeft, bold: true);
             p.Child(nameof(CS.GameObjects.CombineNewEffectObj), e =>
             {
-                e.At(Top, 0, -110, 940, 100, Top);
-                e.Child(nameof(CS.Images.NewEffectBgImage)).Image("UI_PanelInner", Hex("DDF3D2"), ImageType.Sliced, raycast: false);
+                e.At(Top, 0, -100, 940, 96, Top);
+                e.Child(nameof(CS.Images.NewEffectBgImage)).Tinted("UI_PanelInner", Hex("DDF3D2"), ImageType.Sliced, raycast: false);
                 e.Child(nameof(CS.Images.NewEffectLineImage)).At(Left, 0, 0, 12, 100, Left).Image(null, Hex("3B7A2B"), raycast: false);
                 e.Child("Sparkle").At(Left, 26, 0, 64, 64, Left).Image("UI_Icon_Sparkles", Color.White, raycast: false, preserveAspect: true);
                 Outlined(e.Child(nameof(CS.Texts.CombineResultNewEffectText)).At(Left, 100, 0, 820, 80, Left), "", 40, Color.White, TextAnchor.MiddleLeft);
@@ -504,12 +512,12 @@ public static class CostumeTemplates
             parent.Child("EffectPanel" + k, p =>
             {
                 p.At(Top, 0, top - k * 92, 900, 84, Top);
-                p.Child(nameof(UI_CostumeEffectPanel.Images.BgColorImage)).Image("UI_PanelInner", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
+                p.Child(nameof(UI_CostumeEffectPanel.Images.BgColorImage)).Tinted("UI_PanelInner", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
                 p.Child(nameof(UI_CostumeEffectPanel.Images.LineImage)).At(Left, 0, 0, 12, 84, Left).Image(null, Hex("8A8A8A"), raycast: false);
                 p.Child(nameof(UI_CostumeEffectPanel.Texts.ItemEffectText)).At(Left, 100, 0, 760, 70, Left).Text("", 34, Ink, TextAnchor.MiddleLeft, bold: true);
                 p.Child(nameof(UI_CostumeEffectPanel.GameObjects.LockObj), l =>
                 {
-                    l.Image("UI_LockOverlay", new Color(0.3f, 0.3f, 0.3f, 0.45f), ImageType.Sliced, raycast: false);
+                    l.Tinted("UI_LockOverlay", new Color(0.3f, 0.3f, 0.3f, 0.45f), ImageType.Sliced, raycast: false);
                     l.Child("Lock").At(Left, 26, 0, 56, 56, Left).Image("UI_Icon_Lock", Color.White, raycast: false, preserveAspect: true);
                 });
                 p.Child(nameof(UI_CostumeEffectPanel.GameObjects.ActiveIconObj)).At(Left, 26, 0, 56, 56, Left)
@@ -522,13 +530,13 @@ public static class CostumeTemplates
     public static SceneObject CostumeItemDetailPopup()
     {
         var root = Root(nameof(UI_CostumeItemDetailPopup));
-        root.Child("Dim").Image("UI_Dim", new Color(0, 0, 0, 0.55f));
+        root.Child("Dim").Tinted("UI_Dim", new Color(0, 0, 0, 0.55f));
         root.Child(nameof(DP.GameObjects.CostumeItemArea), p =>
         {
-            p.Centre(0, 60, 1000, 1480).Image("UI_Panel", Cream, ImageType.Sliced);
+            p.At(Bottom, 0, 236, 1000, 1330, Bottom).Image("UI_Panel", Cream, ImageType.Sliced);
             p.Child(nameof(DP.Images.RibonBgImage), r =>
             {
-                r.At(Top, 0, -20, 560, 110, Top).Image("UI_Ribbon", Hex("B5B5B5"), ImageType.Sliced, raycast: false);
+                r.At(Top, 0, -20, 560, 110, Top).Tinted("UI_Ribbon", Hex("B5B5B5"), ImageType.Sliced, raycast: false);
                 r.Child(nameof(DP.Images.RibonLineImage)).At(Bottom, 0, 18, 380, 5, Bottom).Image(null, Hex("6E6E6E"), raycast: false);
                 Outlined(r.Child(nameof(DP.Texts.RibonRareText)).Inset(60, 60, 12, 26), "", 44, Color.White);
             });
@@ -541,22 +549,22 @@ public static class CostumeTemplates
             Outlined(p.Child(nameof(DP.Texts.IncomeLevelText)).At(Top, 170, -260, 540, 70, Top), "Lv1/10", 44, Hex("FFC83D"), TextAnchor.MiddleLeft);
             p.Child("FirstEffect", e =>
             {
-                e.At(Top, 120, -350, 640, 120, Top).Image("UI_PanelInner", Inner, ImageType.Sliced, raycast: false);
+                e.At(Top, 190, -350, 560, 120, Top).Image("UI_PanelInner", Inner, ImageType.Sliced, raycast: false);
                 e.Child(nameof(DP.Texts.FirstEffectTitleText)).At(Top, 0, -6, 620, 50, Top).Text("", 32, Ink, bold: true);
                 Outlined(e.Child(nameof(DP.Texts.FirstEffectCurrentValueText)).At(Bottom, -170, 6, 240, 64, Bottom), "+0%", 46, Color.White);
                 e.Child(nameof(DP.Images.ArrowImgae)).At(Bottom, 0, 12, 60, 50, Bottom).Image("UI_Arrow_Right", Hex("F2A65A"), raycast: false, preserveAspect: true);
                 Outlined(e.Child(nameof(DP.Texts.FirstEffectNextValueText)).At(Bottom, 170, 6, 240, 64, Bottom), "+0%", 46, Hex("8BE07A"));
             });
-            EffectPanels(p, 5, -500);
+            EffectPanels(p, 5, -490);
             var equip = Btn(p, nameof(DP.Buttons.EquipBtn), "UI_Button_Green", Hex("6CC46A"));
-            equip.At(Bottom, -230, 170, 420, 130, Bottom);
+            equip.At(Bottom, -230, 160, 420, 130, Bottom);
             Outlined(equip.Child(nameof(DP.Texts.EquipBtnText)).Inset(12, 12, 10, 18), "", 48, Color.White);
             var unequip = Btn(p, nameof(DP.Buttons.UnEquipBtn), "UI_Button_Red", Hex("E86A5A"));
-            unequip.At(Bottom, -230, 170, 420, 130, Bottom);
+            unequip.At(Bottom, -230, 160, 420, 130, Bottom);
             Outlined(unequip.Child(nameof(DP.Texts.UnEquipBtnText)).Inset(12, 12, 10, 18), "", 48, Color.White);
             p.Child(nameof(DP.GameObjects.UpgradeBtnObj), u =>
             {
-                u.At(Bottom, 230, 170, 420, 130, Bottom);
+                u.At(Bottom, 230, 160, 420, 130, Bottom);
                 var b = Btn(u, nameof(DP.Buttons.UpgradeBtn), "UI_Button_Blue", Hex("6AA7E0"));
                 b.Inset(0, 0, 0, 0);
                 Outlined(b.Child(nameof(DP.Texts.UpgradeBtnText)).At(Top, 0, -8, 400, 60, Top), "", 38, Color.White);
@@ -564,7 +572,7 @@ public static class CostumeTemplates
                 Outlined(b.Child(nameof(DP.Texts.UpgradePriceText)).At(Bottom, 40, 10, 140, 56, Bottom), "0", 40, Color.White, TextAnchor.MiddleLeft);
             });
             var refund = Btn(p, nameof(DP.Buttons.RefundBtn), "UI_Button_Yellow", Hex("FFC83D"));
-            refund.At(Bottom, 0, 40, 520, 110, Bottom);
+            refund.At(Bottom, 0, 30, 520, 110, Bottom);
             Outlined(refund.Child(nameof(DP.Texts.RefundText)).Inset(12, 12, 8, 16), "", 40, Color.White);
         });
         root.With<UI_CostumeItemDetailPopup>();
@@ -573,8 +581,8 @@ public static class CostumeTemplates
 
     private static void Picture(UiNode node)
     {
-        node.Child(nameof(UI_CostumeCombineItem.Images.BgImage)).Inset(4, 4, 4, 4).Image("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
-        node.Child(nameof(UI_CostumeCombineItem.Images.LineImage)).Image("UI_ItemFrameLine", Hex("8A8A8A"), ImageType.Sliced, raycast: false);
+        node.Child(nameof(UI_CostumeCombineItem.Images.BgImage)).Inset(4, 4, 4, 4).Tinted("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
+        node.Child(nameof(UI_CostumeCombineItem.Images.LineImage)).Tinted("UI_ItemFrameLine", Hex("8A8A8A"), ImageType.Sliced, raycast: false);
         foreach (var (image, icon, sprite) in new[]
         {
             (nameof(UI_CostumeCombineItem.Images.SlotHeadEquipImage), nameof(UI_CostumeCombineItem.GameObjects.SlotHeadIconObj), "UI_Icon_Head"),
@@ -591,7 +599,7 @@ public static class CostumeTemplates
     public static SceneObject CostumeCombineResultPopup()
     {
         var root = Root(nameof(UI_CostumeCombineResultPopup));
-        root.Child("Dim").Image("UI_Dim", new Color(0, 0, 0, 0.7f));
+        root.Child("Dim").Tinted("UI_Dim", new Color(0, 0, 0, 0.7f));
         root.Child("Panel", p =>
         {
             p.Centre(0, 40, 1000, 1200).Image("UI_Panel", Cream, ImageType.Sliced);
@@ -603,13 +611,13 @@ public static class CostumeTemplates
                 Picture(pic);
             }
             p.Child("Arrow").At(Top, 0, -370, 90, 90, Top).Image("UI_Arrow_Down", Hex("F2A65A"), raycast: false, preserveAspect: true);
-            p.Child("Glow").At(Top, 0, -400, 420, 420, Top).Image("UI_Glow", new Color(1f, 0.85f, 0.45f, 0.6f), raycast: false);
+            p.Child("Glow").At(Top, 0, -400, 420, 420, Top).Tinted("UI_Glow", new Color(1f, 0.85f, 0.45f, 0.6f), raycast: false);
             var result = p.Child(RP.ResultItemName);
             result.At(Top, 0, -470, 260, 260, Top);
             Picture(result);
             p.Child(nameof(RP.Images.RareImage), r =>
             {
-                r.At(Top, 0, -740, 440, 90, Top).Image("UI_Ribbon", Hex("8BCB72"), ImageType.Sliced, raycast: false);
+                r.At(Top, 0, -740, 440, 90, Top).Tinted("UI_Ribbon", Hex("8BCB72"), ImageType.Sliced, raycast: false);
                 r.Child(nameof(RP.Images.RareLine)).At(Bottom, 0, 14, 300, 4, Bottom).Image(null, Hex("3B7A2B"), raycast: false);
                 Outlined(r.Child(nameof(RP.Texts.RareText)).Inset(50, 50, 10, 22), "", 40, Color.White);
             });

@@ -386,6 +386,8 @@ public class UI_CostumeCombineSub : UI_Base
         _upgradeTempSaveData = null;
         CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText), "?");
         CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj), false);
+        // No grade to name until a costume is chosen.
+        GetImage((int)Images.RareImage)?.SceneObject.SetActive(false);
     }
 
     public void SetFirstCostumeEquipState()
@@ -398,6 +400,7 @@ public class UI_CostumeCombineSub : UI_Base
             CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj), false);
             return;
         }
+        GetImage((int)Images.RareImage)?.SceneObject.SetActive(true);
         CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText), CostumeUi.L(row.CostumeNameId));
         CostumeUi.SetText(GetText((int)Texts.RareText), CostumeUi.L(row.RareNameId));
         CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj), true);

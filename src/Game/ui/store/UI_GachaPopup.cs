@@ -180,8 +180,9 @@ public class UI_GachaPopup : UI_Popup
         seq.InsertCallback(FinishAt, () =>
         {
             confirm?.SetActive(true);
-            if (confirm != null) Util.PlayOpenScaleAnimation(confirm.Transform);
-            _animationEvents.GachaAnimationFinish();
+            // The opening ends once the button stands at full size: the tutorial frames it then.
+            if (confirm != null) Util.PlayOpenScaleAnimation(confirm.Transform, 0f, _animationEvents.GachaAnimationFinish);
+            else _animationEvents.GachaAnimationFinish();
         });
         seq.SetTarget(this);
         _opening = seq;
