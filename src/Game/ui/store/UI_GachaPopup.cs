@@ -170,7 +170,13 @@ public class UI_GachaPopup : UI_Popup
         seq.InsertCallback(ShowAt, () =>
         {
             glow?.SetActive(true);
-            if (glow != null) glow.Transform.TweenLocalRotate(360f, 6f).SetLoops(-1).SetEase(Ease.Linear);
+            if (glow != null)
+            {
+                // One turning glow per opening: the last one's endless turn stops first.
+                Tweens.Kill(glow.Transform);
+                glow.Transform.LocalRotation = 0f;
+                glow.Transform.TweenLocalRotate(360f, 6f).SetLoops(-1).SetEase(Ease.Linear).SetTarget(glow.Transform);
+            }
             result?.SetActive(true);
             if (_costumeResultItem != null)
                 Util.PlayRotateXAnimation(Util.FindChild(_costumeResultItem.SceneObject, nameof(UI_CostumeInventoryItem.GameObjects.CostumeInventoryItemObj), true)?.Transform, 0f);
