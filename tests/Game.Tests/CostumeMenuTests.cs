@@ -233,4 +233,23 @@ public class CostumeMenuTests : CostumeTest
         Assert.Equal(Define.ECostumeMenuState.Equip, menu.CostumeState);
         Assert.Same(cap, menu.ApplySub.EquipSlots[0].CostumeSaveData);
     }
+
+    [Fact]
+    public void A_kind_without_a_next_grade_shows_no_preview_and_does_not_combine()
+    {
+        StartShipped();
+        var costumes = new[] { Own(10070), Own(10070), Own(10070) };
+        Managers.Data.CostumeDic.Remove(10071);
+        var menu = OpenCostumeMenu();
+        ClickOn(menu, "MoveCombineBtn");
+        foreach (var c in costumes) Tap(CellOf(menu, c));
+        Assert.Equal("?", TextOf(menu.CombineSub, "CombineResultItemNameText"));
+        Assert.False(Child(menu.CombineSub, "CombineNewEffectObj").ActiveSelf);
+        Assert.Equal(Define.ECostumeItemState.CombineSlotEmpty, menu.CombineSub.combineResultItem.ItemState);
+
+        ClickOn(menu.CombineSub, "CombineBtn");
+        Assert.False(Shown(Popup<UI_CostumeCombineResultPopup>()));
+        Assert.All(costumes, c => Assert.Equal(10070, c.TemplateId));
+        Assert.Equal(3, Costumes.InventoryCostumeSaveData.Count);
+    }
 }
