@@ -53,7 +53,7 @@ internal static class TestTables
               {"DataId":109,"CostumeEffectType":9,"DefaultPerValue":50}
             ]}
             """,
-        ["GachaData"] = """{"gachaInfos":[{"DataId":7000,"GachaBoxType":"Normal","NormalGradePer":1}]}""",
+        ["GachaData"] = """{"gachaInfos":[{"DataId":7000,"GachaBoxType":"Normal","NormalGradePer":1},{"DataId":7001,"GachaBoxType":"Legend","LegendGradePer":1}]}""",
         ["AdData"] = """{"adInfos":[{"DataId":20000,"DurationSec":600},{"DataId":20001,"DurationSec":300}]}""",
         ["DailyQuestData"] = """
             {"DailyInfos":[

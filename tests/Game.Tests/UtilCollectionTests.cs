@@ -47,7 +47,7 @@ public class UtilCollectionTests
     public void Enumeration_helpers()
     {
         Assert.Equal(10, Util.GetEnumValuesCount<Define.ECostumeEffectType>());
-        Assert.Equal(7, Util.GetEnumValuesCount<Define.EGameAlertNotiType>());
+        Assert.Equal(8, Util.GetEnumValuesCount<Define.EGameAlertNotiType>());
         Assert.Equal(Define.EGameAlertNotiType.CopySuccessUserId, Util.GetEnumValueByIndex<Define.EGameAlertNotiType>(3));
         Assert.Equal(Define.EAdType.GroupCustomer, Util.ParseEnum<Define.EAdType>("GroupCustomer"));
     }

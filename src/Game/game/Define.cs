@@ -59,6 +59,7 @@ public static class Define
         TryReloadAd = 6,
         PlayerLevelUpPlz = 7,
         NpcCountNotEnough = 8,
+        BoxUnavailable = 9,
     }
 
     public enum EBoostGaugeType

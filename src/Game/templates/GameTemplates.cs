@@ -30,6 +30,13 @@ public static class GameTemplates
         [nameof(UI_ReviewPopup)] = AccountTemplates.ReviewPopup,
         [nameof(UI_CheatPopup)] = AccountTemplates.CheatPopup,
         [nameof(UI_SubInfoPopup)] = AccountTemplates.SubInfoPopup,
+        [nameof(UI_CostumeInventoryItem)] = CostumeTemplates.CostumeInventoryItem,
+        [nameof(UI_StoreMenuPopup)] = CostumeTemplates.StoreMenuPopup,
+        [nameof(UI_GachaPopup)] = CostumeTemplates.GachaPopup,
+        [nameof(UI_GachaPercentPopup)] = CostumeTemplates.GachaPercentPopup,
+        [nameof(UI_CostumeMenuPopup)] = CostumeTemplates.CostumeMenuPopup,
+        [nameof(UI_CostumeItemDetailPopup)] = CostumeTemplates.CostumeItemDetailPopup,
+        [nameof(UI_CostumeCombineResultPopup)] = CostumeTemplates.CostumeCombineResultPopup,
     };
 
     public static void RegisterAll()

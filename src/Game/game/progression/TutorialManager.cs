@@ -67,11 +67,23 @@ public class TutorialManager
     public void ResumeTutorial(int savedTemplateId)
     {
         if (Managers.Game.IsTutorialFinished) return;
-        int id = savedTemplateId;
+        int id = SkipTakenFreeBox(savedTemplateId);
         while (Managers.Data.TutorialDic.TryGetValue(id, out var row) && NeedsOpenedView(row) &&
                Managers.Data.TutorialDic.ContainsKey(id - 1))
             id--;
         StartTutorial(id);
+    }
+
+    // The first box was drawn and saved before the restart: its free offer is gone, so the box steps
+    // are over and the tutorial goes on after them.
+    private static int SkipTakenFreeBox(int id)
+    {
+        static bool IsBoxStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_StoreCostumeMenuSlot_First
+            or Define.EFocusType.UI_StoreCostumeAnimationWait or Define.EFocusType.UI_GachaPopup_ConfirmBtn;
+        var rows = Managers.Data.TutorialDic;
+        if (!rows.TryGetValue(id, out var current) || !IsBoxStep(current) || Managers.Game.GachaAdClickCount == 0) return id;
+        while (rows.TryGetValue(id, out var row) && IsBoxStep(row)) id++;
+        return rows.ContainsKey(id) ? id : id - 1;
     }
 
     // A control of a menu row, a staff panel or a popup: shown only once the player has opened it.
@@ -82,6 +94,10 @@ public class TutorialManager
              or Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn
              or Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn
              or Define.EFocusType.UI_StoreCostumeAnimationWait
+             or Define.EFocusType.UI_StoreCostumeMenuSlot_First
+             or Define.EFocusType.UI_GachaPopup_ConfirmBtn
+             or Define.EFocusType.UI_CostumeInventoryItem_First
+             or Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn
          || PopupTarget(row.FocusType).popup != null);
 
     public void StartTutorial(int tutorialTemplateId)
@@ -257,6 +273,14 @@ public class TutorialManager
                 return (Managers.UI.GetPopupUI(nameof(UI_UpgradeMenuPopup)) as UI_UpgradeMenuPopup)?.GetCenterNpcPurchaseBtnTransform();
             case Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn:
                 return (Managers.UI.GetPopupUI(nameof(UI_UpgradeMenuPopup)) as UI_UpgradeMenuPopup)?.GetCookNpcPurchaseBtnTransform();
+            case Define.EFocusType.UI_StoreCostumeMenuSlot_First:
+                return Popup<UI_StoreMenuPopup>()?.GetCostumeFirstSlotBtnTransform();
+            case Define.EFocusType.UI_GachaPopup_ConfirmBtn:
+                return Popup<UI_GachaPopup>()?.GetGachaConfirmBtn();
+            case Define.EFocusType.UI_CostumeInventoryItem_First:
+                return Popup<UI_CostumeMenuPopup>()?.GetGacheFirstItemBtnTransform();
+            case Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn:
+                return Popup<UI_CostumeItemDetailPopup>()?.GetCostumeEquipBtnTransform();
             case Define.EFocusType.None:
             case Define.EFocusType.UI_StoreCostumeAnimationWait:
             case Define.EFocusType.UI_QuestInfo:
@@ -270,6 +294,8 @@ public class TutorialManager
         return method?.Invoke(popup, null) as RectTransform;
     }
 
+    private static T Popup<T>() where T : UI_Popup => Managers.UI.GetPopupUI(typeof(T).Name) as T;
+
     private static (string popup, string getter) PopupTarget(Define.EFocusType focus) => focus switch
     {
         Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn => ("UI_CookDevelopMenuPopup", "GetRecipeBtnTransform"),
@@ -282,10 +308,6 @@ public class TutorialManager
         Define.EFocusType.UI_CookDevelopResultPopup_OkBtn => ("UI_CookDevelopResultPopup", "GetOkBtnTransform"),
         Define.EFocusType.UI_EquipRecipeResultItem_First => ("UI_EquipRecipeResultPopup", "GetFirstRecipeTransform"),
         Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn => ("UI_EquipRecipeResultPopup", "GetEquipBtnTransform"),
-        Define.EFocusType.UI_StoreCostumeMenuSlot_First => ("UI_StoreMenuPopup", "GetCostumeFirstSlotBtnTransform"),
-        Define.EFocusType.UI_GachaPopup_ConfirmBtn => ("UI_GachaPopup", "GetGachaConfirmBtn"),
-        Define.EFocusType.UI_CostumeInventoryItem_First => ("UI_CostumeMenuPopup", "GetGacheFirstItemBtnTransform"),
-        Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn => ("UI_CostumeItemDetailPopup", "GetCostumeEquipBtnTransform"),
         _ => (null, null),
     };
 

@@ -47,6 +47,7 @@ public class UI_AlertNotiPanel : UI_Base
         Define.EGameAlertNotiType.TryReloadAd => "UI_NOTI_TRY_RELOAD_AD",
         Define.EGameAlertNotiType.PlayerLevelUpPlz => "UI_NOTI_PLAYER_LEVEL_UP_PLZ",
         Define.EGameAlertNotiType.NpcCountNotEnough => "UI_NOTI_NPC_COUNT_NOT_ENOUGH",
+        Define.EGameAlertNotiType.BoxUnavailable => "UI_NOTI_BOX_UNAVAILABLE",
         _ => null,
     };
 

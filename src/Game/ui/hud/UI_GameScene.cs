@@ -410,10 +410,24 @@ public class UI_GameScene : UI_Scene
     }
 
     public void OnClickStoreBtn() => OpenMenu(Managers.Game.IsStoreBtnOpened, Define.EFocusType.UI_GameScene_StoreBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_STORE_MENU_POPUP), Define.EGameMenu.StoreMenu);
+        Define.ETutorialBroadcastEventType.ClickedStoreMenuBtn,
+        () =>
+        {
+            var popup = Managers.UI.ShowPopupUI<UI_StoreMenuPopup>();
+            popup?.SetInfo();
+            return popup;
+        },
+        Define.EGameMenu.StoreMenu);
 
     public void OnClickCostumeBtn() => OpenMenu(Managers.Game.IsCostumeBtnOpened, Define.EFocusType.UI_GameScene_CostumeBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_COSTUME_MENU_POPUP), Define.EGameMenu.CostumeMenu);
+        Define.ETutorialBroadcastEventType.ClickedCostumeMenuBtn,
+        () =>
+        {
+            var popup = Managers.UI.ShowPopupUI<UI_CostumeMenuPopup>();
+            popup?.SetInfo();
+            return popup;
+        },
+        Define.EGameMenu.CostumeMenu);
 
     public void OnClickUpgradeBtn() => OpenMenu(Managers.Game.IsUpgradeBtnOpened, Define.EFocusType.UI_GameScene_UpgradeBtn, 0.5f,
         Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn,
