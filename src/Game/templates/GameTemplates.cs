@@ -24,6 +24,11 @@ public static class GameTemplates
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
         [nameof(UI_TutorialPopup)] = TutorialTemplates.TutorialPopup,
         [nameof(UI_FocusPopup)] = TutorialTemplates.FocusPopup,
+        [nameof(UI_AdBreakCard)] = RewardTemplates.AdBreakCard,
+        [nameof(UI_OfflineRewardPopup)] = RewardTemplates.OfflineRewardPopup,
+        [nameof(UI_DailyRewardPopup)] = RewardTemplates.DailyRewardPopup,
+        [nameof(UI_DailyQuestPopup)] = RewardTemplates.DailyQuestPopup,
+        [nameof(UI_DailyQuestProgressInfo)] = RewardTemplates.DailyQuestProgressInfo,
     };
 
     public static void RegisterAll()
