@@ -34,13 +34,16 @@ public static class RewardTemplates
         return node;
     }
 
+    // The sprite drawn in the node's colour (white art tinted), not only its fallback.
+    private static UiNode Tinted(UiNode node) => node.With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+
     private static void Dim(UiNode root) => root.Child("Dim").Fill(DimColor);
 
     private static void TitleRibbon(UiNode panel, string textName, float width = 760)
     {
         panel.Child("TitleRibbon", r =>
         {
-            r.At(Top, 0, 54, width, 150, Top).Image("UI_Ribbon", Hex("F0785A"), ImageType.Sliced, raycast: false);
+            Tinted(r.At(Top, 0, 54, width, 150, Top).Image("UI_Ribbon", Hex("F08A6A"), ImageType.Sliced, raycast: false));
             Outlined(r.Child(textName).Inset(80, 80, 18, 44), "", 54, Color.White);
         });
     }
@@ -213,16 +216,16 @@ public static class RewardTemplates
     // The state pictures of a day cell, shared by both sizes.
     private static void DayStates(UiNode cell, string none, string rewarded, string light, string received)
     {
-        cell.Child(light).Inset(-22, -22, -22, -22).Image("UI_Glow", Hex("FFE27A", 0.9f), raycast: false);
-        cell.Child(none).Inset(0, 0, 0, 0).Image("UI_Card", Hex("EADBC4"), ImageType.Sliced, raycast: false);
-        cell.Child(rewarded).Inset(0, 0, 0, 0).Image("UI_Card", Hex("FFF8EA"), ImageType.Sliced, raycast: false);
+        Tinted(cell.Child(none).Inset(0, 0, 0, 0).Image("UI_Card", Hex("E3D6C2"), ImageType.Sliced, raycast: false));
+        Tinted(cell.Child(rewarded).Inset(0, 0, 0, 0).Image("UI_Card", Hex("FFF1C2"), ImageType.Sliced, raycast: false));
+        Tinted(cell.Child(light).Inset(-8, -8, -8, -8).Image("UI_SelectFrame", Hex("FFB020"), ImageType.Sliced, raycast: false));
     }
 
     private static void Received(UiNode cell, string received)
     {
         cell.Child(received, r =>
         {
-            r.Inset(0, 0, 0, 0).Image("UI_Card", new Color(0.25f, 0.18f, 0.12f, 0.55f), ImageType.Sliced, raycast: false);
+            Tinted(r.Inset(0, 0, 0, 0).Image("UI_Card", new Color(0.35f, 0.26f, 0.18f, 0.45f), ImageType.Sliced, raycast: false));
             r.Child("Check").Centre(0, 10, 150, 150).Image("UI_CheckMark", Hex("7BD46B"), raycast: false, preserveAspect: true);
         });
     }
@@ -230,7 +233,7 @@ public static class RewardTemplates
     private static void SmallItem(UiNode cell, bool low)
     {
         DayStates(cell, nameof(SI.GameObjects.NoneStateObj), nameof(SI.GameObjects.RewardedStateObj), nameof(SI.GameObjects.LightObj), nameof(SI.GameObjects.RecivedObj));
-        cell.Child("TitleBar").At(Top, 0, -12, 276, 70, Top).Image("UI_TitleBar", Hex("FFB347"), ImageType.Sliced, raycast: false);
+        Tinted(cell.Child("TitleBar").At(Top, 0, -12, 276, 70, Top).Image("UI_TitleBar", Hex("FFB347"), ImageType.Sliced, raycast: false));
         Outlined(cell.Child(nameof(SI.Texts.TitleText)).At(Top, 0, -14, 260, 64, Top), "", 38, Color.White);
         cell.Child(nameof(SI.GameObjects.LowCurrencyObj)).At(Top, 0, -100, 150, 150, Top).Image("UI_Icon_Gem", Gem, raycast: false, preserveAspect: true);
         cell.Child(nameof(SI.GameObjects.MiddleCurrencyObj), m =>
@@ -252,7 +255,7 @@ public static class RewardTemplates
         DayStates(cell, nameof(MI.GameObjects.NoneStateObj), nameof(MI.GameObjects.RewardedStateObj), nameof(MI.GameObjects.LightObj), nameof(MI.GameObjects.RecivedObj));
         cell.Child("Rays").At(Right, -60, 0, 420, 340, Right).Image("UI_LightRays", Hex("FFE7A0", 0.7f), raycast: false, preserveAspect: true);
         cell.Child("Chest").At(Right, -120, 0, 300, 300, Right).Image("UI_Icon_Gift", Hex("F5A0A0"), raycast: false, preserveAspect: true);
-        cell.Child("TitleBar").At(TopLeft, 36, -34, 400, 86, TopLeft).Image("UI_TitleBar", Hex("F0785A"), ImageType.Sliced, raycast: false);
+        Tinted(cell.Child("TitleBar").At(TopLeft, 36, -34, 400, 86, TopLeft).Image("UI_TitleBar", Hex("F0785A"), ImageType.Sliced, raycast: false));
         Outlined(cell.Child(nameof(MI.Texts.TitleText)).At(TopLeft, 36, -36, 400, 80, TopLeft), "", 48, Color.White);
         cell.Child("GemIcon").At(Left, 50, -50, 150, 150, Left).Image("UI_Icon_Gem", Gem, raycast: false, preserveAspect: true);
         Outlined(cell.Child(nameof(MI.Texts.PriceText)).At(Left, 210, -50, 260, 120, Left), "", 88, Gem, TextAnchor.MiddleLeft);
@@ -312,10 +315,10 @@ public static class RewardTemplates
         });
         root.Child(nameof(QR.GameObjects.RewardedStateObj), s =>
         {
-            s.Inset(0, 0, 0, 0).Image("UI_Card", new Color(0.25f, 0.18f, 0.12f, 0.5f), ImageType.Sliced, raycast: false);
+            Tinted(s.Inset(0, 0, 0, 0).Image("UI_Card", new Color(0.35f, 0.26f, 0.18f, 0.35f), ImageType.Sliced, raycast: false));
             s.Child("Stamp", st =>
             {
-                st.At(Right, -40, 0, 300, 110, Right).Image("UI_Button_Grey", Hex("8A7A6A"), ImageType.Sliced, raycast: false);
+                st.At(Right, -14, 0, 290, 110, Right).Image("UI_Button_Grey", Hex("8A7A6A"), ImageType.Sliced, raycast: false);
                 st.Child("Check").At(Left, 14, 0, 70, 70, Left).Image("UI_CheckMark", Hex("7BD46B"), raycast: false, preserveAspect: true);
                 Outlined(st.Child(nameof(QR.Texts.RewardText)).Inset(88, 14, 10, 14), "", 40, Color.White);
             });

@@ -59,8 +59,9 @@ public class UI_AdBreakCard : UI_Base
         _onEnd = onEnd;
         _finished = false;
         _sponsor = Rng.Range(0, Sponsors.Length);
-        var image = GetObject((int)GameObjects.SponsorImage)?.GetComponent<CatalogueImage>();
-        if (image != null) image.Key = Sponsors[_sponsor].sprite;
+        var image = GetObject((int)GameObjects.SponsorImage)?.GetComponent<Image>();
+        var sprite = Managers.Resource.Load<Sprite>(Sponsors[_sponsor].sprite);
+        if (image != null && sprite != null) image.Sprite = sprite;
         var area = GetObject((int)GameObjects.CardArea);
         if (area != null) Util.PlayOpenScaleAnimation(area.Transform);
         Refresh();
