@@ -12,6 +12,7 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
 
     private Define.EAdType _adType;
     private AdOffer _offer;
+    private bool _startWhenShown;
 
     public Define.EAdType AdType => _adType;
     public AdOffer Offer => _offer;
@@ -60,11 +61,23 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
     }
 
     // Also called by the shop's opening when its camera move ends.
+    // A counter not hired yet is hidden: its offer starts when the counter appears.
     public void StartLoadCounterBoostAd()
     {
-        if (_offer == null && SceneObject.ActiveInHierarchy && Init()) RefreshTexts();
-        if (_offer == null || !Managers.Game.IsTutorialFirstStepFinished || !IsShopOpen()) return;
+        if (!Managers.Game.IsTutorialFirstStepFinished || !IsShopOpen()) return;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _startWhenShown = true;
+            return;
+        }
+        if (Init()) RefreshTexts();
+        _startWhenShown = false;
         _offer.Start(AdOffer.FirstInterval);
+    }
+
+    public override void OnEnable()
+    {
+        if (_startWhenShown) StartLoadCounterBoostAd();
     }
 
     public void OnClickAdBtn()
