@@ -293,9 +293,11 @@ public class RewardTests : HudTest
         for (int i = 0; i < row.Data.TotalValue; i++) Game.DailyQuestBoradcastEvent(row.Data.QuestType);
         var record = Managers.Quest.AllDailyQuestSaveDatas[row.TemplateId];
         Assert.Equal(Define.EQuestProgressState.Completed, record.ProgressState);
+        Assert.True(QuestIcon.IsNoticeShown);
 
         double gems = Game.Gem;
         SetClock(new DateTime(2026, 5, 2, 0, 0, 1));
+        Assert.False(QuestIcon.IsNoticeShown);
         Assert.Equal(0, record.ProgressValue);
         Assert.Equal(Define.EQuestProgressState.Processing, record.ProgressState);
         Assert.Equal(Define.EQuestProgressState.Processing, row.ProgressState);

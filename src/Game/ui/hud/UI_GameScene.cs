@@ -607,7 +607,8 @@ public class UI_GameScene : UI_Scene
 
     private void HandleDailyQuestProgressEvent(Define.EQuestProgressState state, int templateId)
     {
-        if (state is Define.EQuestProgressState.Completed or Define.EQuestProgressState.Rewarded)
+        // Processing comes from the daily reset, which may take away a quest waiting to be claimed.
+        if (state is Define.EQuestProgressState.Completed or Define.EQuestProgressState.Rewarded or Define.EQuestProgressState.Processing)
             _dailyQuestIcon?.Refresh();
     }
 

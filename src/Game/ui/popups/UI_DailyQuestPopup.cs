@@ -117,6 +117,8 @@ public class UI_DailyQuestPopup : UI_Popup
     {
         Managers.Quest.ResetAllQuestSaveData();
         foreach (var info in _dailyQuestInfos) info.SetInfo(info.TemplateId);
+        // Template id 0: every quest went back to the start; the HUD's dot follows.
+        Managers.Game.DailyQuestProgressBroadcastEvent(Define.EQuestProgressState.Processing, 0);
     }
 }
 
