@@ -8,6 +8,10 @@ namespace Game.Tests;
 /// <summary>Box draws on the shipped tables, the store's three boxes and the normal box's cycle, the box opening and the odds.</summary>
 public class BoxStoreTests : CostumeTest
 {
+    // The store's advert results are sent by the tests themselves; the advert service loads nothing, so a
+    // tap on the advert button only asks for one.
+    public BoxStoreTests() => GameSettings.Current.AdFailLoad = true;
+
     private UI_StoreCostumeMenuSlot NormalSlot(UI_StoreMenuPopup store) => store.CostumeMenu.Slots[0];
 
     public static TheoryData<int> Boxes => new() { 0, 1, 2, 3, 4, 5, -1, -2 };
@@ -136,7 +140,7 @@ public class BoxStoreTests : CostumeTest
         ConfirmBox();
         int owned = Managers.Costume.InventoryCostumeSaveData.Count;
 
-        // No advert is ready on the desktop yet: the toast says so and nothing is drawn or counted.
+        // No advert is loaded: the toast says so and nothing is drawn or counted.
         ClickOn(slot, "AdPurchaseBtn");
         Assert.Single(Toasts(), t => t.AlertNotiType == Define.EGameAlertNotiType.TryReloadAd);
         Assert.Equal(owned, Managers.Costume.InventoryCostumeSaveData.Count);

@@ -8,6 +8,8 @@ namespace Game.Tests;
 public class HudTests : HudTest
 {
     private int Icons() => AllObjects().Count(o => o.Name == nameof(UI_RewardCurrencyObj) && !o.IsDestroyed);
+    private static bool OfflinePopupOpen() =>
+        Managers.UI.GetPopupUI(nameof(UI_OfflineRewardPopup)) is UI_OfflineRewardPopup p && p.IsOpen;
     private List<UI_AlertNotiPanel> Toasts() => SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Where(p => !p.IsDestroyed).ToList();
 
     [Fact]
@@ -212,7 +214,7 @@ public class HudTests : HudTest
         now = now.AddSeconds(seconds);
         Host.NotifyPause(false);
 
-        Assert.Equal(offered, LogLines.Contains("popup UI_OfflineRewardPopup"));
+        Assert.Equal(offered, OfflinePopupOpen());
         _ = hud;
     }
 
@@ -231,7 +233,7 @@ public class HudTests : HudTest
         Host.NotifyPause(false);
 
         Assert.Equal(lastFrame, Game.OfflineRewardStartTime);
-        Assert.True(LogLines.Contains("popup UI_OfflineRewardPopup"));
+        Assert.True(OfflinePopupOpen());
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Game;
 
-// Deployment settings: web addresses, the time server and the advert unit ids. Every default is
+// Deployment settings: web addresses, the time server and the adverts. Every address defaults to
 // empty; a deployment fills them from a JSON file whose members have the property names below.
 public sealed class GameSettings
 {
@@ -26,7 +26,7 @@ public sealed class GameSettings
     // Host name of the SNTP server.
     public string NtpServer { get; set; } = "";
 
-    // Rewarded-advert unit ids, one per Define.EAdType member.
+    // Rewarded-advert unit ids, one per Define.EAdType member; an empty one gets a local unit.
     public string NormalBoxGachaAdUnitId { get; set; } = "";
     public string DevelopTimeReduceAdUnitId { get; set; } = "";
     public string OfflineAdUnitId { get; set; } = "";
@@ -47,6 +47,13 @@ public sealed class GameSettings
 
     // Shows the developer button in the settings popup.
     public bool DeveloperMode { get; set; }
+
+    // The local advert stand-in: the seconds a load takes and the card counts down, and switches that
+    // make every load or every show fail, to try those paths by hand.
+    public double AdLoadSeconds { get; set; } = 1;
+    public double AdCountdownSeconds { get; set; } = 5;
+    public bool AdFailLoad { get; set; }
+    public bool AdFailShow { get; set; }
 
     public string GetAdUnitId(Define.EAdType adType) => adType switch
     {

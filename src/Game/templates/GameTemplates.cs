@@ -37,6 +37,11 @@ public static class GameTemplates
         [nameof(UI_CostumeMenuPopup)] = CostumeTemplates.CostumeMenuPopup,
         [nameof(UI_CostumeItemDetailPopup)] = CostumeTemplates.CostumeItemDetailPopup,
         [nameof(UI_CostumeCombineResultPopup)] = CostumeTemplates.CostumeCombineResultPopup,
+        [nameof(UI_AdBreakCard)] = RewardTemplates.AdBreakCard,
+        [nameof(UI_OfflineRewardPopup)] = RewardTemplates.OfflineRewardPopup,
+        [nameof(UI_DailyRewardPopup)] = RewardTemplates.DailyRewardPopup,
+        [nameof(UI_DailyQuestPopup)] = RewardTemplates.DailyQuestPopup,
+        [nameof(UI_DailyQuestProgressInfo)] = RewardTemplates.DailyQuestProgressInfo,
     };
 
     public static void RegisterAll()

@@ -40,8 +40,10 @@ public static class HudTemplates
         // Home-state widgets of the world systems sit on these; their hidden places are off-screen.
         root.Child(nameof(G.UI_CustomerGaugeObj), o => o.At(Top, 0, -300, 260, 90));
         root.Child(nameof(G.UI_CustomerBoostGaugeObj), o => o.At(Right, -40, -120, 200, 200, new Vector2(1, 0.5f)));
-        root.Child(nameof(G.UI_MarketingBoostAdObj), o => o.At(Left, 40, -120, 200, 200, new Vector2(0, 0.5f)));
-        root.Child(nameof(G.UI_GroupCustomerAdObj), o => o.At(Left, 40, -340, 200, 200, new Vector2(0, 0.5f)));
+        root.Child(nameof(G.UI_MarketingBoostAdObj), o => RewardTemplates.MarketingBoostAd(o.At(Left, 40, -120, 200, 200, new Vector2(0, 0.5f))));
+        root.Child(nameof(G.UI_GroupCustomerAdObj), o => RewardTemplates.GroupCustomerAd(o.At(Left, 40, -340, 200, 200, new Vector2(0, 0.5f))));
+        root.Child(nameof(UI_DailyRewardIcon), o => RewardTemplates.DailyRewardIcon(o.At(TopLeft, 30, -500, 140, 140, TopLeft)));
+        root.Child(nameof(UI_DailyQuestIcon), o => RewardTemplates.DailyQuestIcon(o.At(TopLeft, 186, -500, 140, 140, TopLeft)));
 
         TopBar(root);
         QuestCard(root.Child(nameof(G.UI_QuestInfo)));

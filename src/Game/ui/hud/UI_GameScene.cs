@@ -40,8 +40,8 @@ public class UI_GameScene : UI_Scene
     private Vector2 _groupCustomerAdHidePosition;
     private RectTransform _questRectTransform;
     private UI_CongraParticle _congraParticle;
-    private Component _dailyRewardIcon;
-    private Component _dailyQuestIcon;
+    private UI_DailyRewardIcon _dailyRewardIcon;
+    private UI_DailyQuestIcon _dailyQuestIcon;
     private UI_CameraZoomSlider _cameraZoomSlider;
     private int _playerLevelRewardGem;
     private Define.EGameMenu _currentActiveMenu = Define.EGameMenu.HomeMenu;
@@ -66,8 +66,8 @@ public class UI_GameScene : UI_Scene
         BindEvent(GetButton((int)Buttons.GemPurchaseBtn)?.SceneObject, OnClickGemPurchaseBtn);
         BindEvent(GetButton((int)Buttons.SettingBtn)?.SceneObject, OnClickSettingBtn);
 
-        _dailyRewardIcon = FindByTypeName("UI_DailyRewardIcon");
-        _dailyQuestIcon = FindByTypeName("UI_DailyQuestIcon");
+        _dailyRewardIcon = SceneObject.GetComponentInChildren<UI_DailyRewardIcon>(includeInactive: true);
+        _dailyQuestIcon = SceneObject.GetComponentInChildren<UI_DailyQuestIcon>(includeInactive: true);
         _cameraZoomSlider = SceneObject.GetComponentInChildren<UI_CameraZoomSlider>(includeInactive: true);
         var questObj = GetObject((int)GameObjects.UI_QuestInfo);
         if (questObj != null)
@@ -159,18 +159,6 @@ public class UI_GameScene : UI_Scene
         return w > 0 ? w : Screen.ReferenceWidth;
     }
 
-    private Component FindByTypeName(string typeName)
-    {
-        var type = LateBound.GameType(typeName);
-        if (type == null) return null;
-        foreach (var o in Descendants(SceneObject))
-        {
-            var c = o.Components.FirstOrDefault(type.IsInstanceOfType);
-            if (c != null) return c;
-        }
-        return null;
-    }
-
     private static IEnumerable<SceneObject> Descendants(SceneObject root)
     {
         foreach (var child in root.Transform.Children)
@@ -182,8 +170,8 @@ public class UI_GameScene : UI_Scene
 
     public void SetInfo()
     {
-        LateBound.Call(_dailyQuestIcon, "SetInfo");
-        LateBound.Call(_dailyRewardIcon, "SetInfo");
+        _dailyQuestIcon?.SetInfo();
+        _dailyRewardIcon?.SetInfo();
         _cameraZoomSlider?.SetInfo();
 
         CurrentActiveMenu = Define.EGameMenu.HomeMenu;
@@ -191,8 +179,8 @@ public class UI_GameScene : UI_Scene
 
         FindOrMakeWidget<UI_CustomerBoostGauge>(GameObjects.UI_CustomerBoostGaugeObj)?.SetInfo();
         FindOrMakeWidget<UI_CustomerGauge>(GameObjects.UI_CustomerGaugeObj)?.SetInfo();
-        CallSetInfo(GameObjects.UI_MarketingBoostAdObj, "UI_MarketingBoostAd");
-        CallSetInfo(GameObjects.UI_GroupCustomerAdObj, "UI_GroupCustomerAd");
+        FindOrMakeWidget<UI_MarketingBoostAd>(GameObjects.UI_MarketingBoostAdObj)?.SetInfo();
+        FindOrMakeWidget<UI_GroupCustomerAd>(GameObjects.UI_GroupCustomerAdObj)?.SetInfo();
 
         RefreshDailyIcons();
         RefreshTopCurrency();
@@ -218,21 +206,6 @@ public class UI_GameScene : UI_Scene
         if (c == null && Managers.Resource.Load<Template>(typeof(T).Name) != null)
             c = Managers.Resource.Instantiate(typeof(T).Name, go.Transform)?.Components.OfType<T>().FirstOrDefault();
         return c;
-    }
-
-    // The same for a widget that is not built yet, by its class name; skipped while the class is missing.
-    private void CallSetInfo(GameObjects child, string typeName)
-    {
-        var go = GetObject((int)child);
-        var type = LateBound.GameType(typeName);
-        if (go == null || type == null) return;
-        var c = Descendants(go).Prepend(go).SelectMany(o => o.Components).FirstOrDefault(type.IsInstanceOfType);
-        if (c == null && Managers.Resource.Load<Template>(typeName) != null)
-        {
-            var made = Managers.Resource.Instantiate(typeName, go.Transform);
-            c = made?.Components.FirstOrDefault(type.IsInstanceOfType);
-        }
-        LateBound.Call(c, "SetInfo");
     }
 
     #region Refresh
@@ -471,6 +444,8 @@ public class UI_GameScene : UI_Scene
     public void OnClickAndroidBackBtn()
     {
         if (Managers.Tutorial?.HoldsScreen == true) return;
+        // An advert on screen is not skipped by the back key.
+        if (Managers.AD?.IsShowingAd == true) return;
         if (Managers.UI.IsPopupOn)
         {
             Managers.UI.CloseAllPopupUI();
@@ -531,6 +506,10 @@ public class UI_GameScene : UI_Scene
     private void SaveOfflineStartTime(DateTime start)
     {
         var game = Managers.Game;
+        // An offer still up keeps its period: the coins shown are not lost to the pause.
+        if (game.OfflineRewardState == Define.EOfflineRewardState.Processing &&
+            Managers.UI.GetPopupUI(ResourceName.UI_OFFLINE_REWARD_POPUP) is UI_OfflineRewardPopup open && open.IsOpen)
+            return;
         game.OfflineRewardState = Define.EOfflineRewardState.Processing;
         game.OfflineRewardStartTime = start;
     }
@@ -540,8 +519,17 @@ public class UI_GameScene : UI_Scene
         var game = Managers.Game;
         if (!game.IsTutorialFirstStepFinished) return;
         double elapsed = (Managers.Time.Now - game.OfflineRewardStartTime).TotalSeconds;
-        if (elapsed >= OfflineMinSeconds && game.OfflineRewardState == Define.EOfflineRewardState.Processing)
-            HudSeams.ShowPopup(ResourceName.UI_OFFLINE_REWARD_POPUP, SortingOrderLayers.UI_OFFLINE_REWARD_POPUP);
+        if (elapsed < OfflineMinSeconds || game.OfflineRewardState != Define.EOfflineRewardState.Processing) return;
+        // Back from a pause with the popup still up: the same period, counted again.
+        if (Managers.UI.GetPopupUI(ResourceName.UI_OFFLINE_REWARD_POPUP) is UI_OfflineRewardPopup open && open.IsOpen)
+        {
+            open.SetInfo();
+            return;
+        }
+        var popup = Managers.UI.ShowPopupUI<UI_OfflineRewardPopup>(ResourceName.UI_OFFLINE_REWARD_POPUP);
+        if (popup == null) return;
+        if (popup.UICanvas != null) popup.UICanvas.SortingOrder = SortingOrderLayers.UI_OFFLINE_REWARD_POPUP;
+        popup.SetInfo();
     }
 
     public void SetFirstCreateCustomer()
@@ -638,13 +626,15 @@ public class UI_GameScene : UI_Scene
 
     private void HandleDailyRewardEvent(Define.EDailyRewardState state, Define.EDailyRewardType type)
     {
-        if (state == Define.EDailyRewardState.Rewarded) LateBound.Call(_dailyRewardIcon, "Refresh");
+        // A claim taken, or one that became ready at midnight.
+        if (state is Define.EDailyRewardState.Rewarded or Define.EDailyRewardState.Ready) _dailyRewardIcon?.Refresh();
     }
 
     private void HandleDailyQuestProgressEvent(Define.EQuestProgressState state, int templateId)
     {
-        if (state is Define.EQuestProgressState.Completed or Define.EQuestProgressState.Rewarded)
-            LateBound.Call(_dailyQuestIcon, "Refresh");
+        // Processing comes from the daily reset, which may take away a quest waiting to be claimed.
+        if (state is Define.EQuestProgressState.Completed or Define.EQuestProgressState.Rewarded or Define.EQuestProgressState.Processing)
+            _dailyQuestIcon?.Refresh();
     }
 
     #endregion

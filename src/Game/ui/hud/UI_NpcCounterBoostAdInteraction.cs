@@ -2,9 +2,8 @@ using Engine;
 
 namespace Game;
 
-// The advert offer on a shop's counter: a 60 s counter boost for watching an advert. The panel is
-// made, bound and worded here; its offer starts with the advert service, which the game does not
-// have yet, so the panel stays hidden.
+// The advert offer on a shop's counter: a 60 s counter boost for watching an advert. The boost
+// itself is started by the counter's boost gauge when the result arrives; this panel offers and waits.
 public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
 {
     public enum Buttons { AdBtn }
@@ -12,8 +11,11 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
     public enum GameObjects { BoostPanelObj }
 
     private Define.EAdType _adType;
+    private AdOffer _offer;
+    private bool _startWhenShown;
 
     public Define.EAdType AdType => _adType;
+    public AdOffer Offer => _offer;
 
     public override bool Init()
     {
@@ -21,10 +23,16 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
         BindText(typeof(Texts));
         BindButton(typeof(Buttons));
         BindObject(typeof(GameObjects));
+        BindEvent(GetButton((int)Buttons.AdBtn)?.SceneObject, OnClickAdBtn);
+        _offer = new AdOffer(this, GetObject((int)GameObjects.BoostPanelObj), slideIn: false);
         var game = Managers.Game;
         game.OnSettingBroadcastEvent -= HandleSettingBroadcastEvent;
         game.OnSettingBroadcastEvent += HandleSettingBroadcastEvent;
-        GetObject((int)GameObjects.BoostPanelObj)?.SetActive(false);
+        game.OnAdResultBroadcastEvent -= HandleAdResult;
+        game.OnAdResultBroadcastEvent += HandleAdResult;
+        game.OnTutorialBroadcastEvent -= HandleTutorial;
+        game.OnTutorialBroadcastEvent += HandleTutorial;
+        _offer.Hide();
         RefreshTexts();
         return true;
     }
@@ -36,12 +44,60 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
         if (!SceneObject.ActiveInHierarchy) return;
         Init();
         RefreshTexts();
-        GetObject((int)GameObjects.BoostPanelObj)?.SetActive(false);
+        _offer.Hide();
         StartLoadCounterBoostAd();
     }
 
-    // The offer waits for the advert service.
-    public void StartLoadCounterBoostAd() { }
+    private bool IsShopOpen()
+    {
+        var game = Managers.Game;
+        return _adType switch
+        {
+            Define.EAdType.ConveniecneCounterBoost => true,
+            Define.EAdType.BakeryCounterBoost => game.IsOpenedBakery,
+            Define.EAdType.WellbeingCounterBoost => game.IsOpenedWellbeing,
+            _ => false,
+        };
+    }
+
+    // Also called by the shop's opening when its camera move ends.
+    // A counter not hired yet is hidden: its offer starts when the counter appears.
+    public void StartLoadCounterBoostAd()
+    {
+        if (!Managers.Game.IsTutorialFirstStepFinished || !IsShopOpen()) return;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _startWhenShown = true;
+            return;
+        }
+        if (Init()) RefreshTexts();
+        _startWhenShown = false;
+        _offer.Start(AdOffer.FirstInterval);
+    }
+
+    public override void OnEnable()
+    {
+        if (_startWhenShown) StartLoadCounterBoostAd();
+    }
+
+    public void OnClickAdBtn()
+    {
+        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
+        BlockContinuousInputKey();
+        Managers.AD.ShowAd(_adType);
+    }
+
+    private void HandleAdResult(Define.EAdResultState result, Define.EAdType adType)
+    {
+        if (result != Define.EAdResultState.AdFullScreenContentClosed || adType != _adType) return;
+        if (adType is < Define.EAdType.ConveniecneCounterBoost or > Define.EAdType.WellbeingCounterBoost) return;
+        _offer?.Start(AdOffer.WatchedInterval);
+    }
+
+    private void HandleTutorial(Define.ETutorialBroadcastEventType type)
+    {
+        if (type == Define.ETutorialBroadcastEventType.TutorialFirstStepFinished) StartLoadCounterBoostAd();
+    }
 
     private void RefreshTexts()
     {
@@ -58,6 +114,10 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
 
     public override void OnDestroy()
     {
-        if (Managers.Game != null) Managers.Game.OnSettingBroadcastEvent -= HandleSettingBroadcastEvent;
+        var game = Managers.Game;
+        if (game == null) return;
+        game.OnSettingBroadcastEvent -= HandleSettingBroadcastEvent;
+        game.OnAdResultBroadcastEvent -= HandleAdResult;
+        game.OnTutorialBroadcastEvent -= HandleTutorial;
     }
 }
