@@ -24,6 +24,7 @@ public static class GameTemplates
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
         [nameof(UI_TutorialPopup)] = TutorialTemplates.TutorialPopup,
         [nameof(UI_FocusPopup)] = TutorialTemplates.FocusPopup,
+        [nameof(UI_SaveNotice)] = SaveNoticeTemplates.SaveNotice,
     };
 
     public static void RegisterAll()

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using static Game.Templates.UiNode;
+
+namespace Game.Templates;
+
+// The banner that says progress is not being saved; it takes no touches.
+public static class SaveNoticeTemplates
+{
+    public static SceneObject SaveNotice()
+    {
+        var root = Root(nameof(UI_SaveNotice));
+        root.OwnCanvas();
+        root.Child(nameof(UI_SaveNotice.GameObjects.SaveNoticePanel), panel =>
+        {
+            panel.At(new Vector2(0.5f, 1f), 0, -152, 1000, 56).Image("UI_CurrencyBar", new Color(0.80f, 0.22f, 0.20f, 0.92f),
+                ImageType.Sliced, raycast: false);
+            panel.Child(nameof(UI_SaveNotice.Texts.SaveNoticeText)).Inset(24, 24, 4, 4)
+                .Text("", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        });
+        root.With<UI_SaveNotice>();
+        return root.Object;
+    }
+}
