@@ -72,6 +72,29 @@ public class StartupTests : GameTest
         Assert.Null(title.MarketVersion);
     }
 
+    public static TheoryData<string> HostileServers => new()
+    {
+        "body:\u001b]0;owned\u0007\u001b[2J1.2.3",
+        "body:1.2.3\r\n2026-01-01 00:00:00.000 [Error] forged line",
+        "body:\u202e3.2.1",
+        "reason:Bad\u001b[31mRed\u0007",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileServers))]
+    public void Control_characters_from_the_version_server_never_reach_the_log(string mode)
+    {
+        using var server = new VersionServer(mode);
+        GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
+        Allowed.Add("웹 요청 실패: ");
+
+        AssertReady(RunToPrompt());
+        var failure = Assert.Single(LogLines.Errors, e => e.Message.StartsWith("웹 요청 실패: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(failure.Message, c => char.IsControl(c) || c == '\u202e');
+        if (mode.StartsWith("body:", StringComparison.Ordinal))
+            Assert.True(failure.Message.Contains("\\u001B") || failure.Message.Contains("\\n") || failure.Message.Contains("\\u202E"), failure.Message);
+    }
+
     [Theory]
     [InlineData("99.0.0", true)]
     [InlineData("0.0.1", false)]

@@ -163,8 +163,9 @@ public class UI_TitleScene : UI_Scene
         {
             var request = VersionFileRequest.Get(url.Trim());
             yield return new WaitUntil(() => request.IsDone);
+            // The server's words are outside text: escaped before they reach the log.
             if (request.Error != null)
-                Log.Error("웹 요청 실패: " + request.Error);
+                Log.Error("웹 요청 실패: " + TextSafety.Escape(request.Error));
             else if (!VersionFileRequest.TryParse(request.Text, out var version))
                 Log.Error("웹 요청 실패: the version file does not hold \"major.minor.patch\": \"" + Shorten(request.Text) + "\"");
             else
@@ -178,11 +179,7 @@ public class UI_TitleScene : UI_Scene
         if (GameApp.AutoStart) OnClickStartBtn();
     }
 
-    private static string Shorten(string text)
-    {
-        text = (text ?? "").Replace("\r", "\\r").Replace("\n", "\\n");
-        return text.Length <= 40 ? text : text[..40] + "...";
-    }
+    private static string Shorten(string text) => TextSafety.Shorten(text, 40);
 
     // Initialises the managers in their fixed order, then makes the start prompt ready. An error in
     // any of them stops start-up with a message on the screen; false then.
