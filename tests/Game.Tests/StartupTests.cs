@@ -218,4 +218,37 @@ public class StartupTests : GameTest
         Assert.Equal("Failed", TextOf(Title, UI_TitleScene.Texts.ProgressValueText));
         if (text == null) Assert.Contains(table, Managers.Resource.FailedKeys);
     }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"assets\": [ {")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    public void A_damaged_catalogue_is_reported_as_itself_on_screen(string text)
+    {
+        _assets.Open();
+        File.WriteAllText(Path.Combine(_assets.Folder, AssetCatalogue.ManifestFileName), text);
+        Allowed.Add("Start-up failed in the asset catalogue");
+
+        GameApp.Start(_assets.Folder, null);
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)));
+
+        Assert.StartsWith("Start-up failed in the asset catalogue: ", Title.FailureMessage);
+        Assert.Contains("catalogue.json", Title.FailureMessage);
+        Assert.DoesNotContain("TutorialData", Title.FailureMessage);
+        Assert.Equal(Title.FailureMessage, TextOf(Title, UI_TitleScene.Texts.TouchToStartText));
+        Assert.Single(LogLines.Errors);
+    }
+
+    [Fact]
+    public void A_settings_error_is_shown_on_the_title_screen_and_logged_with_outside_text_escaped()
+    {
+        Allowed.Add("Start-up failed in settings");
+        GameApp.Start(_assets.Open().RootFolder, null, "Settings file \"/tmp/\u001b[2Jx\" is not valid: oops");
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)));
+
+        Assert.Equal("Start-up failed in settings: Settings file \"/tmp/\\u001B[2Jx\" is not valid: oops", Title.FailureMessage);
+        Assert.Equal(Title.FailureMessage, TextOf(Title, UI_TitleScene.Texts.TouchToStartText));
+        Assert.False(Title.IsReady);
+        Assert.Contains(LogLines.Errors, e => e.Message == Title.FailureMessage);
+    }
 }

@@ -110,6 +110,12 @@ public class UI_TitleScene : UI_Scene
 
     public void StartLoadAssets()
     {
+        // Nothing can be loaded after a start-up failure; the title goes straight to showing it.
+        if (GameApp.StartupFailure != null)
+        {
+            StartVersionCheck();
+            return;
+        }
         // The title's own pictures first, so that the loading screen is drawn with them.
         var resources = Managers.Resource;
         if (resources.Catalogue != null)
@@ -153,6 +159,11 @@ public class UI_TitleScene : UI_Scene
     // request; a failed, empty or malformed answer is logged and start-up goes on without it.
     public IEnumerator CheckUpdateVersionAndInit()
     {
+        if (GameApp.StartupFailure is { } failure)
+        {
+            ShowFailure(failure.step, failure.reason, null);
+            yield break;
+        }
         string url = Define.GOOGLE_MARKET_VERSION_URL;
         bool compare = false;
         if (string.IsNullOrWhiteSpace(url))
@@ -242,11 +253,13 @@ public class UI_TitleScene : UI_Scene
         return true;
     }
 
-    private void ShowFailure(string what, Exception e)
+    private void ShowFailure(string what, Exception e) =>
+        ShowFailure(what, e is DataTableException ? e.Message : e.GetType().Name + ": " + e.Message, e);
+
+    private void ShowFailure(string what, string reason, Exception e)
     {
-        string reason = e is DataTableException ? e.Message : e.GetType().Name + ": " + e.Message;
         FailureMessage = $"Start-up failed in {what}: {reason}";
-        Log.Error(FailureMessage + Environment.NewLine + e);
+        Log.Error(e != null ? FailureMessage + Environment.NewLine + e : FailureMessage);
         SetText(Texts.TouchToStartText, FailureMessage);
         SetText(Texts.ProgressValueText, "Failed");
     }
