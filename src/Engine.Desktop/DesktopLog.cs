@@ -80,9 +80,14 @@ public sealed class DesktopLog : IDisposable
         }
     }
 
-    public static string Format(LogEntry e) =>
-        e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + e.Level + "] " +
-        TextSafety.EscapeKeepingLines(e.Message);
+    // Lines after the first (stack traces) are indented, so that no text can pass for a line of its own.
+    public static string Format(LogEntry e)
+    {
+        string message = TextSafety.EscapeKeepingLines(e.Message);
+        if (message.IndexOf('\n') >= 0)
+            message = string.Join("\n", message.Split('\n').Select((l, i) => i == 0 || l.StartsWith(' ') ? l : "  " + l));
+        return e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + e.Level + "] " + message;
+    }
 
     private void Write(LogEntry entry)
     {

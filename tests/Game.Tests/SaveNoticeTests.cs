@@ -47,3 +47,49 @@ public class SaveNoticeTests : HudTest
         Assert.False(notice.IsShown);
     }
 }
+
+/// <summary>The HUD's balances always stay on one line, also with a font as wide as the shipped bold one.</summary>
+public class CurrencyTextTests : HudTest
+{
+    private sealed class WideBoldFont : ITextMeasurer
+    {
+        public System.Numerics.Vector2 Measure(string text, int style, float size) =>
+            new((text ?? "").Length * size * 0.72f, LineHeight(style, size));
+
+        public float LineHeight(int style, float size) => size * 1.2f;
+    }
+
+    private readonly ITextMeasurer _font = Fonts.Measurer;
+
+    public CurrencyTextTests() => Fonts.Measurer = new WideBoldFont();
+
+    public override void Dispose()
+    {
+        Fonts.Measurer = _font;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(60529d)]
+    [InlineData(999999d)]
+    [InlineData(123.45e40)]
+    [InlineData(9.99e305)]
+    public void The_coin_and_gem_amounts_never_wrap(double amount)
+    {
+        var hud = StartGame();
+        Game.Coin = 0;
+        Game.Gem = 0;
+        Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, amount);
+        Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusGem, amount);
+        Host.Step();
+        foreach (string name in new[] { nameof(UI_GameScene.Texts.CoinText), nameof(UI_GameScene.Texts.GemText) })
+        {
+            var text = Child(hud, name).GetComponent<Engine.UI.Text>();
+            Assert.Equal(Util.ToCurrencyStringFromDouble(amount), text.Value);
+            var layout = text.GetLayout();
+            Assert.Equal(1, layout.LineCount);
+            Assert.Equal(text.Value, layout.Lines[0]);
+            Assert.True(layout.Size.X <= text.RectTransform.Rect.Width + 0.5f, $"{text.Value} is {layout.Size.X} wide in {text.RectTransform.Rect.Width}");
+        }
+    }
+}

@@ -27,6 +27,7 @@ public class GameScene : BaseScene
             Managers.AStar.Init();
             Managers.AStar.MapScan();
         });
+        Log.Info("Game scene ready.");
         return true;
     }
 
