@@ -24,9 +24,7 @@ public static class GameApp
     public static void Start(string assetsFolder, IAssetDecoder decoder, string settingsError = null)
     {
         AssetCatalogue catalogue = null;
-        if (settingsError != null)
-            StartupFailure = ("settings", TextSafety.Escape(settingsError));
-        else if (assetsFolder == null)
+        if (assetsFolder == null)
             StartupFailure = ("the asset catalogue", "the game's assets folder was not found next to the program or above it");
         else
         {
@@ -42,6 +40,8 @@ public static class GameApp
                     : $"{Path.Combine(assetsFolder, AssetCatalogue.ManifestFileName)}: {e.Message}"));
             }
         }
+        // A settings error is told first; the catalogue, when it opened, still draws the title.
+        if (settingsError != null) StartupFailure = ("settings", TextSafety.Escape(settingsError));
         Start(catalogue);
     }
 

@@ -14,8 +14,7 @@ public static class SaveNoticeTemplates
         root.OwnCanvas();
         root.Child(nameof(UI_SaveNotice.GameObjects.SaveNoticePanel), panel =>
         {
-            panel.At(new Vector2(0.5f, 1f), 0, -152, 1000, 56).Image("UI_CurrencyBar", new Color(0.80f, 0.22f, 0.20f, 0.92f),
-                ImageType.Sliced, raycast: false);
+            panel.At(new Vector2(0.5f, 1f), 0, -152, 1000, 56).Fill(new Color(0.72f, 0.16f, 0.14f, 0.94f), raycast: false);
             panel.Child(nameof(UI_SaveNotice.Texts.SaveNoticeText)).Inset(24, 24, 4, 4)
                 .Text("", 30, Color.White, TextAnchor.MiddleCenter, bold: true);
         });

@@ -110,12 +110,6 @@ public class UI_TitleScene : UI_Scene
 
     public void StartLoadAssets()
     {
-        // Nothing can be loaded after a start-up failure; the title goes straight to showing it.
-        if (GameApp.StartupFailure != null)
-        {
-            StartVersionCheck();
-            return;
-        }
         // The title's own pictures first, so that the loading screen is drawn with them.
         var resources = Managers.Resource;
         if (resources.Catalogue != null)
@@ -125,6 +119,12 @@ public class UI_TitleScene : UI_Scene
                 var key = image.Key + ".sprite";
                 if (resources.Catalogue.Contains(key) && !resources.IsCached(key)) resources.LoadAsync<Sprite>(key);
             }
+        }
+        // After a start-up failure nothing more is loaded; the title goes straight to showing it.
+        if (GameApp.StartupFailure != null)
+        {
+            StartVersionCheck();
+            return;
         }
         resources.LoadAllAsync<object>(PreLoadLabel, OnPreloadProgress, OnPreloadFinished);
     }
