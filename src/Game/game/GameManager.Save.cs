@@ -120,7 +120,9 @@ public partial class GameManager
             if (_readOnly || _store == null) return false;
             SaveStore.WriteResult result = _store.Write(text);
             if (result == SaveStore.WriteResult.Failed) NoteWriteFailed(_store.LastProblem, _store.LastProblemMessage);
-            else if (result == SaveStore.WriteResult.Written || result == SaveStore.WriteResult.Unchanged) NoteWriteWorked();
+            // An unchanged text after a failure means the file already holds it.
+            else if (result == SaveStore.WriteResult.Written || (result == SaveStore.WriteResult.Unchanged && _writeFailed))
+                NoteWriteWorked();
             return result is SaveStore.WriteResult.Written or SaveStore.WriteResult.Unchanged;
         }
         catch (Exception e)
@@ -265,7 +267,10 @@ public partial class GameManager
         _writeFailed = false;
         _failedWrites = 0;
         // Whatever stops the lock, the save is still read and shown; this run then does not write it.
-        if (!_store.TryAcquireLock(out ESaveProblem lockProblem, out string reason))
+        bool locked = _store.TryAcquireLock(out ESaveProblem lockProblem, out string reason);
+        // Held, but its file could not be written: the player is told before the first save fails.
+        if (locked && lockProblem != ESaveProblem.None) _problem = lockProblem;
+        if (!locked)
         {
             _readOnly = true;
             _problem = lockProblem;

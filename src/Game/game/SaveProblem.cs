@@ -83,7 +83,8 @@ public static class SaveLock
     }
 
     // Takes the lock file without sharing; true when held (also when it already was). The process id
-    // written into it only helps a person; failing to write it does not give up the hold.
+    // written into it only helps a person; failing to write it does not give up the hold, but the
+    // problem is still given (the disk is full, so saving will fail too).
     public static bool TryTake(string path, out ESaveProblem problem, out string reason) =>
         TryTake(path, null, out problem, out reason);
 
@@ -125,6 +126,9 @@ public static class SaveLock
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Held all the same; the problem (a full disk, most likely) is told to the caller.
+                problem = SaveProblems.Classify(e, null);
+                reason = e.Message;
                 Log.Warning($"Could not write the process id into {full}: {e.Message}. The lock is held all the same.");
             }
             if (s_held != null) Close(s_held);
