@@ -53,10 +53,8 @@ public class SaveReliabilityTests
             run.Restart();
             Assert.Equal(25, run.Game.Coin);
             Assert.True(run.Npc.IsNpcPurchased(300001));
-            // Told at once where the lock shows it; otherwise at the first save.
-            if (how != "full disk, no lock file yet" && how != "full disk" && how != "temporary path is a folder")
-                Assert.Equal(expected, run.Game.SaveProblem);
-            if (how == "full disk, no lock file yet") Assert.Equal(ESaveProblem.DiskFull, run.Game.SaveProblem);
+            // Told at once, before anything is saved; a folder where the temporary file goes shows at the first save.
+            if (how != "temporary path is a folder") Assert.Equal(expected, run.Game.SaveProblem);
 
             run.Game.AddCoin(1);
             run.Frame();

@@ -242,8 +242,25 @@ public partial class GameManager
             RefreshRecordFromManagers();
             SetRejectedAside();
             Flush();
+            if (!_readOnly && _problem == ESaveProblem.None) CheckFreeSpace();
         }
         _rejected = default;
+    }
+
+    // The load often writes nothing (the file already holds the text), so a full disk would only show
+    // at the first change; the free space tells the player at once. A good write clears it.
+    private void CheckFreeSpace()
+    {
+        try
+        {
+            string folder = Device.Current.DataFolder;
+            var drive = new DriveInfo(OperatingSystem.IsWindows() ? System.IO.Path.GetPathRoot(folder) : folder);
+            long needed = Math.Max(64 * 1024, 2L * _saveDataStr.Length);
+            if (drive.AvailableFreeSpace >= needed) return;
+            _problem = ESaveProblem.DiskFull;
+            Log.Warning($"The disk holding {folder} has {drive.AvailableFreeSpace} bytes free; saving will fail until there is more.");
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
     }
 
     // A rejected save that differs from the new game replacing it is moved aside before the first write.
@@ -269,7 +286,12 @@ public partial class GameManager
         // Whatever stops the lock, the save is still read and shown; this run then does not write it.
         bool locked = _store.TryAcquireLock(out ESaveProblem lockProblem, out string reason);
         // Held, but its file could not be written: the player is told before the first save fails.
-        if (locked && lockProblem != ESaveProblem.None) _problem = lockProblem;
+        if (locked && lockProblem != ESaveProblem.None)
+        {
+            _problem = lockProblem;
+            Log.Warning($"The save's lock file in {folder} could not be written ({reason}): {SaveProblems.Describe(lockProblem)}. " +
+                        "Saving is tried all the same.");
+        }
         if (!locked)
         {
             _readOnly = true;

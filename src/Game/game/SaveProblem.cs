@@ -76,6 +76,9 @@ public static class SaveLock
     private static FileStream s_held;
     private static string s_path;
     private static object s_owner;
+    // What went wrong while taking the hold, given again to the store that adopts it.
+    private static ESaveProblem s_problem;
+    private static string s_reason;
 
     public static bool IsHeld(string path, object owner = null)
     {
@@ -100,6 +103,8 @@ public static class SaveLock
                 if (s_owner == null || s_owner == owner)
                 {
                     s_owner ??= owner;
+                    problem = s_problem;
+                    reason = s_reason;
                     return true;
                 }
                 problem = ESaveProblem.SecondCopy;
@@ -135,6 +140,8 @@ public static class SaveLock
             s_held = stream;
             s_path = full;
             s_owner = owner;
+            s_problem = problem;
+            s_reason = reason;
             return true;
         }
     }
@@ -150,6 +157,8 @@ public static class SaveLock
             s_held = null;
             s_path = null;
             s_owner = null;
+            s_problem = ESaveProblem.None;
+            s_reason = null;
         }
     }
 
