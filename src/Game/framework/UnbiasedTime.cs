@@ -109,11 +109,12 @@ public sealed class UnbiasedTime : Behaviour
     // below; the device clock, when it is itself believable, bounds it within a generous window.
     public static string CheckPlausible(DateTime serverUtc, DateTime deviceUtc, NetworkClockSettings settings)
     {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
         if (serverUtc < settings.EarliestTime)
-            return $"the time {serverUtc:yyyy-MM-dd HH:mm:ss} UTC is before this build was made";
+            return string.Create(c, $"the time {serverUtc:yyyy-MM-dd HH:mm:ss} UTC is before this build was made");
         if (deviceUtc >= settings.EarliestTime && (serverUtc - deviceUtc).Duration() > settings.MaxDeviceDifference)
-            return $"the time {serverUtc:yyyy-MM-dd HH:mm:ss} UTC is more than {settings.MaxDeviceDifference.TotalDays:0} days " +
-                   $"from the device clock ({deviceUtc:yyyy-MM-dd HH:mm:ss} UTC)";
+            return string.Create(c, $"the time {serverUtc:yyyy-MM-dd HH:mm:ss} UTC is more than {settings.MaxDeviceDifference.TotalDays:0} days ") +
+                   string.Create(c, $"from the device clock ({deviceUtc:yyyy-MM-dd HH:mm:ss} UTC)");
         return null;
     }
 
