@@ -263,12 +263,14 @@ public partial class GameManager
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
     }
 
-    // A rejected save that differs from the new game replacing it is moved aside before the first write.
+    // A rejected save that differs from the new game replacing it is moved aside before the first write,
+    // and the backup is left as it is for the rest of the run.
     private void SetRejectedAside()
     {
         var (source, text, why) = _rejected;
         if (source == null) return;
         if (_store.HasLock && source == _store.FilePath && Serialize() == text) return;
+        _store.KeepBackup = false;
         string kept = source == _store.FilePath && _store.HasLock ? _store.SetAsideRejected() : null;
         Log.Warning($"The save in {System.IO.Path.GetFileName(source)} is replaced by a new game: {why}." +
                     (kept != null ? $" The old file is kept as {System.IO.Path.GetFileName(kept)}." : ""));
@@ -362,7 +364,6 @@ public partial class GameManager
             string why = s.GameVersionInt == 0
                 ? "its version number is 0 or missing"
                 : "the first part of the tutorial is not finished";
-            _store.KeepBackup = false;
             _rejected = (read.Source, read.Text, why);
             _saveData = new GameSaveData();
             InitSaveGame();
