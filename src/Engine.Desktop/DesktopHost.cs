@@ -34,6 +34,11 @@ public sealed class DesktopHost : XnaGame
     /// <summary>Seconds the last engine frame took (update and draw submission).</summary>
     public double LastFrameSeconds { get; private set; }
 
+    private volatile bool _quitAsked;
+
+    /// <summary>Asks the game to quit as closing the window does; safe from any thread (signal handlers).</summary>
+    public void RequestQuitFromAnyThread() => _quitAsked = true;
+
     /// <summary>Set when the screenshot could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -166,6 +171,7 @@ public sealed class DesktopHost : XnaGame
             if (!string.IsNullOrEmpty(_options.ScreenshotPath)) TakeScreenshot(_options.ScreenshotPath);
             Engine.RequestQuit();
         }
+        if (_quitAsked) Engine.RequestQuit();
         if (Engine.QuitRequested) Exit();
         base.Update(gameTime);
     }

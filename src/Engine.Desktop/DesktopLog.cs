@@ -4,9 +4,11 @@ using System.Text;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Writes the engine's log to standard error and to log.txt in the data folder. At start the
-/// previous logs move down (log.1.txt, log.2.txt ...); a log that grows past the size limit is
-/// rotated the same way while the game runs.
+/// Writes the engine's log to standard error and to log.txt in the data folder. Only the copy of the
+/// game that holds the data folder's lock rotates the logs, and only at start (log.txt to log.1.txt
+/// and so on); a second copy writes its own log.copy-&lt;pid&gt;.txt. A log that reaches the size limit
+/// stops growing rather than pushing out earlier runs. A line repeated at once is counted, not
+/// repeated, and every line is escaped so that outside text cannot drive the terminal.
 /// </summary>
 public sealed class DesktopLog : IDisposable
 {
@@ -15,37 +17,40 @@ public sealed class DesktopLog : IDisposable
     public const long MaxBytes = 4 * 1024 * 1024;
 
     private readonly object _gate = new();
-    private readonly string _folder;
     private readonly bool _toStandardError;
     private StreamWriter _writer;
     private long _written;
+    private LogEntry? _last;
+    private int _repeats;
 
     public string FilePath { get; }
 
-    private DesktopLog(string folder, bool toStandardError)
+    private DesktopLog(string folder, string fileName, bool toStandardError)
     {
-        _folder = folder;
         _toStandardError = toStandardError;
-        FilePath = Path.Combine(folder, FileName);
+        FilePath = Path.Combine(folder, fileName);
     }
 
     /// <summary>Starts logging into the folder; a folder that cannot be written leaves standard error only.</summary>
-    public static DesktopLog Start(string folder, bool toStandardError = true)
+    public static DesktopLog Start(string folder, bool toStandardError = true, bool holdsLock = true)
     {
-        var log = new DesktopLog(folder, toStandardError);
+        var log = new DesktopLog(folder, holdsLock ? FileName : OtherCopyFileName(Environment.ProcessId), toStandardError);
         try
         {
             Directory.CreateDirectory(folder);
-            Rotate(folder);
+            if (holdsLock) Rotate(folder);
+            else PruneOtherCopyLogs(folder);
             log.Open();
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine("Cannot write the log file in " + folder + ": " + ex.Message);
+            Console.Error.WriteLine("Cannot write the log file in " + folder + ": " + TextSafety.Escape(ex.Message));
         }
         Log.AddSink(log.Write);
         return log;
     }
+
+    public static string OtherCopyFileName(int pid) => "log.copy-" + pid.ToString(CultureInfo.InvariantCulture) + ".txt";
 
     private void Open()
     {
@@ -64,33 +69,69 @@ public sealed class DesktopLog : IDisposable
             if (File.Exists(Name(i))) File.Move(Name(i), Name(i + 1), overwrite: true);
     }
 
-    public static string Format(LogEntry e) =>
-        e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + e.Level + "] " + e.Message;
+    // Second copies' logs: the newest few are kept.
+    private static void PruneOtherCopyLogs(string folder)
+    {
+        var old = new DirectoryInfo(folder).GetFiles("log.copy-*.txt").OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptLogs - 1);
+        foreach (var f in old)
+        {
+            try { f.Delete(); }
+            catch (IOException) { }
+        }
+    }
+
+    // Lines after the first (stack traces) are indented, so that no text can pass for a line of its own.
+    public static string Format(LogEntry e)
+    {
+        string message = TextSafety.EscapeKeepingLines(e.Message);
+        if (message.IndexOf('\n') >= 0)
+            message = string.Join("\n", message.Split('\n').Select((l, i) => i == 0 || l.StartsWith(' ') ? l : "  " + l));
+        return e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + e.Level + "] " + message;
+    }
 
     private void Write(LogEntry entry)
     {
-        var line = Format(entry);
         lock (_gate)
         {
-            if (_toStandardError) Console.Error.WriteLine(line);
-            if (_writer == null) return;
-            try
+            if (_last is { } last && last.Level == entry.Level && last.Message == entry.Message)
             {
-                _writer.WriteLine(line);
-                _written += line.Length + 1;
-                if (_written > MaxBytes)
-                {
-                    _writer.Dispose();
-                    _writer = null;
-                    Rotate(_folder);
-                    Open();
-                }
+                _repeats++;
+                return;
             }
-            catch (Exception ex)
+            FlushRepeats();
+            _last = entry;
+            WriteLine(Format(entry));
+        }
+    }
+
+    private void FlushRepeats()
+    {
+        if (_repeats == 0 || _last is not { } last) return;
+        WriteLine(Format(new LogEntry(last.Level, $"(the line above was repeated {_repeats} more times)", DateTime.Now)));
+        _repeats = 0;
+    }
+
+    private void WriteLine(string line)
+    {
+        if (_toStandardError) Console.Error.WriteLine(line);
+        if (_writer == null) return;
+        try
+        {
+            if (_written + line.Length + 1 > MaxBytes)
             {
+                _writer.WriteLine(Format(new LogEntry(LogLevel.Warning,
+                    $"The log file reached {MaxBytes / (1024 * 1024)} MiB; later lines go to standard error only.", DateTime.Now)));
+                _writer.Dispose();
                 _writer = null;
-                Console.Error.WriteLine("The log file stopped: " + ex.Message);
+                return;
             }
+            _writer.WriteLine(line);
+            _written += line.Length + 1;
+        }
+        catch (Exception ex)
+        {
+            _writer = null;
+            Console.Error.WriteLine("The log file stopped: " + TextSafety.Escape(ex.Message));
         }
     }
 
@@ -99,7 +140,10 @@ public sealed class DesktopLog : IDisposable
         Log.RemoveSink(Write);
         lock (_gate)
         {
-            _writer?.Dispose();
+            FlushRepeats();
+            _last = null;
+            try { _writer?.Dispose(); }
+            catch (IOException) { }
             _writer = null;
         }
     }

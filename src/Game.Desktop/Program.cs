@@ -23,55 +23,66 @@ public static class Program
         if (cl.ContactSheet != null && CheckContactSheetPage(cl.ContactSheet) is int done) return done;
 
         var options = cl.Options;
-        using var log = DesktopLog.Start(options.DataFolder);
+        // The lock comes first: only the copy that holds it rotates the logs.
+        bool holdsLock = SaveLock.TryTake(Path.Combine(options.DataFolder, SaveStore.LOCK_FILE_NAME), out _, out _);
+        var log = DesktopLog.Start(options.DataFolder, holdsLock: holdsLock);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Crash(options.DataFolder, ex);
         };
         Log.Info($"Tiny Shop Street {Device.Current.AppVersion} starting; data folder {options.DataFolder}");
+        string settingsError = null;
         try
         {
-            GameSettings.Current = GameSettings.LoadFile(cl.SettingsPath ?? Path.Combine(options.DataFolder, "settings.json"));
+            GameSettings.Current = cl.SettingsPath != null
+                ? GameSettings.LoadFile(cl.SettingsPath, required: true)
+                : GameSettings.LoadFile(Path.Combine(options.DataFolder, "settings.json"));
         }
         catch (InvalidDataException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            return 2;
+            // Shown on the title screen (and logged there), as a broken table is.
+            settingsError = ex.Message;
+            GameSettings.Current = new GameSettings();
         }
         GameApp.AutoStart = cl.AutoStart;
-        options.OnStart = StartGame;
+        options.OnStart = host => StartGame(host, settingsError);
         if (cl.ContactSheet != null) options.OnStart = host => ContactSheet.Start(host, cl.ContactSheet);
 
+        int code;
         try
         {
             using var host = new DesktopHost(options);
+            using var signals = QuitSignals.Listen(host);
             host.Run();
             host.ShutDownEngine();
-            if (host.ScreenshotFailed) return 1;
-            Log.Info("Tiny Shop Street closed.");
-            return 0;
+            code = host.ScreenshotFailed ? 1 : 0;
+            if (code == 0) Log.Info("Tiny Shop Street closed.");
+            Finish(log, code);
         }
         catch (Exception ex)
         {
             Crash(options.DataFolder, ex);
-            return 1;
+            code = 1;
+            Finish(log, code);
         }
+        return code;
     }
 
-    private static void StartGame(DesktopHost host)
+    // The save is written and the log closed: whatever the window and driver do while they shut
+    // down, the process ends soon.
+    private static void Finish(DesktopLog log, int code)
     {
-        var assets = DesktopPaths.FindAssetsFolder();
-        if (assets == null)
-        {
-            Log.Error("The game's assets folder was not found next to the program or above it.");
-            GameApp.Start(null);
-            return;
-        }
-        AssetCatalogue catalogue = null;
-        try { catalogue = AssetCatalogue.Open(assets, host.Assets); }
-        catch (Exception ex) { Log.Error("The asset catalogue could not be read: " + ex.Message); }
-        GameApp.Start(catalogue);
+        log.Dispose();
+        SaveLock.Release();
+        ExitGuard.Arm(code);
+        if (Environment.GetEnvironmentVariable(HangAtExitVariable) == "1") Thread.Sleep(Timeout.Infinite);
     }
+
+    // Tests set it to stand for a driver that never returns from its shut-down.
+    public const string HangAtExitVariable = "TINY_SHOP_STREET_TEST_HANG_AT_EXIT";
+
+    private static void StartGame(DesktopHost host, string settingsError) =>
+        GameApp.Start(DesktopPaths.FindAssetsFolder(), host.Assets, settingsError);
 
     /// <summary>Prints the pages for "list" (0) or refuses an unknown page (2); null lets the sheet open.</summary>
     private static int? CheckContactSheetPage(string page)

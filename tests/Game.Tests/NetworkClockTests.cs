@@ -88,6 +88,8 @@ public class NetworkClockTests : HostedManagerTest
             Port = responder.Port,
             SocketTimeoutMs = socketTimeoutMs,
             TryTimeoutSeconds = tryTimeout,
+            // The fixture's server answers 2026-01-01 to a device clock of 2001.
+            EarliestTime = new DateTime(2020, 1, 1),
         };
         var time = Managers.Time;
         time.DeviceLocalNow = () => DeviceTime;
@@ -293,5 +295,81 @@ public class NetworkClockTests : HostedManagerTest
     public void The_transmit_stamp_becomes_milliseconds_since_1900(uint seconds, uint fraction, ulong expected)
     {
         Assert.Equal(expected, UnbiasedTime.TransmitTimeToMilliseconds(seconds, fraction));
+    }
+
+    // Seconds since 1900 as the 32-bit field of a reply (the era after 2036 wraps).
+    private static uint NtpSeconds(DateTime utc) => (uint)((ulong)(utc - Epoch).TotalSeconds & 0xFFFFFFFF);
+
+    [Theory]
+    [InlineData(2104)]
+    [InlineData(2100)]
+    [InlineData(1970)]
+    [InlineData(2001)]
+    public void An_implausible_server_time_is_refused_and_now_stays_the_device_time(int year)
+    {
+        var device = new DateTime(2030, 5, 6, 7, 8, 9);
+        using var responder = new SntpResponder(req => SntpResponder.Reply(req, seconds: NtpSeconds(new DateTime(year, 3, 1))));
+        GameSettings.Current = new GameSettings { NtpServer = "127.0.0.1:" + responder.Port };
+        NetworkClockSettings.Current = new NetworkClockSettings { SocketTimeoutMs = 250, EarliestTime = new DateTime(2026, 1, 1) };
+        var time = Managers.Time;
+        time.DeviceLocalNow = () => device;
+        time.DeviceUtcOffset = () => TimeSpan.FromHours(2);
+        time.Init();
+        var clock = UnbiasedTime.Instance;
+        StepWhileUpdating(clock);
+
+        Assert.Equal(3, responder.Requests);
+        Assert.True(clock.isFailed);
+        Assert.False(clock.IsConnected_Func);
+        Assert.Equal(device, time.Now);
+        // 2104 does not fit the wire's two eras and reads as 1968: refused all the same.
+        Assert.Equal(3, LogLines.Entries.Count(e => e.Message.StartsWith("UnbiasedTime) Reply ignored: the time ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(LogLines.Entries, e => e.Message.Contains("Synchronised"));
+    }
+
+    [Fact]
+    public void A_believable_time_from_a_host_and_port_setting_is_taken_and_each_success_is_logged_once()
+    {
+        var deviceUtc = new DateTime(2030, 5, 6, 7, 8, 9);
+        var server = deviceUtc.AddMinutes(7);
+        using var responder = new SntpResponder(req => SntpResponder.Reply(req, seconds: NtpSeconds(server)));
+        GameSettings.Current = new GameSettings { NtpServer = " 127.0.0.1:" + responder.Port + " " };
+        // The port setting says 123; the one in the host setting wins.
+        NetworkClockSettings.Current = new NetworkClockSettings { SocketTimeoutMs = 250, EarliestTime = new DateTime(2026, 1, 1) };
+        var time = Managers.Time;
+        time.DeviceLocalNow = () => deviceUtc;
+        time.DeviceUtcOffset = () => TimeSpan.Zero;
+        time.Init();
+        var clock = UnbiasedTime.Instance;
+        StepWhileUpdating(clock);
+
+        Assert.True(clock.IsConnected_Func);
+        Assert.Equal(server, time.Now, TimeSpan.FromSeconds(1));
+        string line = "UnbiasedTime) Synchronised with 127.0.0.1:" + responder.Port + ": 2030-05-06 07:15:09.000 UTC";
+        Assert.Equal(1, Lines(line));
+
+        Host.RunFor(60f);
+        Assert.True(Host.RunUntil(() => clock.isUpdating || responder.Requests == 2, 300));
+        StepWhileUpdating(clock);
+        Assert.Equal(2, responder.Requests);
+        Assert.Equal(2, LogLines.Entries.Count(e => e.Message.StartsWith("UnbiasedTime) Synchronised with", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("pool.example", true, "pool.example", 123)]
+    [InlineData("127.0.0.1:1123", true, "127.0.0.1", 1123)]
+    [InlineData("[::1]:5000", true, "::1", 5000)]
+    [InlineData("::1", true, "::1", 123)]
+    [InlineData("host:0", false, null, 0)]
+    [InlineData("host:65536", false, null, 0)]
+    [InlineData("host:12ab", false, null, 0)]
+    [InlineData("host:", false, null, 0)]
+    [InlineData(":123", false, null, 0)]
+    public void The_server_setting_is_a_host_with_an_optional_port(string setting, bool ok, string host, int port)
+    {
+        Assert.Equal(ok, UnbiasedTime.TryParseServer(setting, 123, out string h, out int p));
+        if (!ok) return;
+        Assert.Equal(host, h);
+        Assert.Equal(port, p);
     }
 }

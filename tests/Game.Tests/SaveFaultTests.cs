@@ -201,6 +201,8 @@ public class SaveFaultTests
             .Replace("\"Gem\":0", "\"Gem\":NaN")
             .Replace("\"CameraZoom\":12", "\"CameraZoom\":Infinity");
         File.WriteAllText(run.SavePath, text);
+        // Without a backup to fall back on, the damaged save itself is mended.
+        File.Delete(run.SavePath + ".bak");
         run.Restart();
 
         Assert.Equal(25, run.Game.Coin);
@@ -293,8 +295,9 @@ public class SaveFaultTests
         Assert.True(run.Game.IsCloudLogin);
         Assert.Equal(1, run.Game.SaveWriteCount);
         Assert.Contains("\"UserId\":\"u-123\",\"IsCloudLogin\":true", run.SaveText);
-        // The old file is replaced in one step and stays behind as the backup.
-        Assert.Contains("\"Coin\":50", File.ReadAllText(run.SavePath + ".bak"));
+        // The old file is kept aside, not lost.
+        string kept = Assert.Single(Leftovers(run, "SaveFile.json.removed-*"));
+        Assert.Contains("\"Coin\":50", File.ReadAllText(Path.Combine(run.Folder, kept)));
     }
 
     [Fact]

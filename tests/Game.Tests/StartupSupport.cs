@@ -205,7 +205,7 @@ public sealed class VersionServer : IDisposable
         _ = Task.Run(AcceptLoop);
     }
 
-    /// <summary>"status:500", "hang", or "body:..." (the text of the answer).</summary>
+    /// <summary>"status:500", "reason:..." (a 503 with that reason phrase), "hang", or "body:..." (the text of the answer).</summary>
     public string Mode { get; }
     public int Requests => Volatile.Read(ref _requests);
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/version.txt";
@@ -242,9 +242,10 @@ public sealed class VersionServer : IDisposable
             }
             string status = "200 OK", body = "";
             if (Mode.StartsWith("status:", StringComparison.Ordinal)) status = Mode["status:".Length..] + " Error";
+            else if (Mode.StartsWith("reason:", StringComparison.Ordinal)) status = "503 " + Mode["reason:".Length..];
             else body = Mode["body:".Length..];
             var bytes = Encoding.UTF8.GetBytes(body);
-            var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n");
+            var head = Encoding.Latin1.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n");
             await stream.WriteAsync(head, _stop.Token);
             await stream.WriteAsync(bytes, _stop.Token);
             await stream.FlushAsync(_stop.Token);

@@ -72,6 +72,29 @@ public class StartupTests : GameTest
         Assert.Null(title.MarketVersion);
     }
 
+    public static TheoryData<string> HostileServers => new()
+    {
+        "body:\u001b]0;owned\u0007\u001b[2J1.2.3",
+        "body:1.2.3\r\n2026-01-01 00:00:00.000 [Error] forged line",
+        "body:\u202e3.2.1",
+        "reason:Bad\u001b[31mRed\u0007",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileServers))]
+    public void Control_characters_from_the_version_server_never_reach_the_log(string mode)
+    {
+        using var server = new VersionServer(mode);
+        GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
+        Allowed.Add("웹 요청 실패: ");
+
+        AssertReady(RunToPrompt());
+        var failure = Assert.Single(LogLines.Errors, e => e.Message.StartsWith("웹 요청 실패: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(failure.Message, c => char.IsControl(c) || c == '\u202e');
+        if (mode.StartsWith("body:", StringComparison.Ordinal))
+            Assert.True(failure.Message.Contains("\\u001B") || failure.Message.Contains("\\n") || failure.Message.Contains("\\u202E"), failure.Message);
+    }
+
     [Theory]
     [InlineData("99.0.0", true)]
     [InlineData("0.0.1", false)]
@@ -194,5 +217,38 @@ public class StartupTests : GameTest
         Assert.Contains("\"" + table + "\"", Title.FailureMessage);
         Assert.Equal("Failed", TextOf(Title, UI_TitleScene.Texts.ProgressValueText));
         if (text == null) Assert.Contains(table, Managers.Resource.FailedKeys);
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"assets\": [ {")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    public void A_damaged_catalogue_is_reported_as_itself_on_screen(string text)
+    {
+        _assets.Open();
+        File.WriteAllText(Path.Combine(_assets.Folder, AssetCatalogue.ManifestFileName), text);
+        Allowed.Add("Start-up failed in the asset catalogue");
+
+        GameApp.Start(_assets.Folder, null);
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)));
+
+        Assert.StartsWith("Start-up failed in the asset catalogue: ", Title.FailureMessage);
+        Assert.Contains("catalogue.json", Title.FailureMessage);
+        Assert.DoesNotContain("TutorialData", Title.FailureMessage);
+        Assert.Equal(Title.FailureMessage, TextOf(Title, UI_TitleScene.Texts.TouchToStartText));
+        Assert.Single(LogLines.Errors);
+    }
+
+    [Fact]
+    public void A_settings_error_is_shown_on_the_title_screen_and_logged_with_outside_text_escaped()
+    {
+        Allowed.Add("Start-up failed in settings");
+        GameApp.Start(_assets.Open().RootFolder, null, "Settings file \"/tmp/\u001b[2Jx\" is not valid: oops");
+        Assert.True(StepUntil(() => Title is { } t && (t.IsReady || t.FailureMessage != null)));
+
+        Assert.Equal("Start-up failed in settings: Settings file \"/tmp/\\u001B[2Jx\" is not valid: oops", Title.FailureMessage);
+        Assert.Equal(Title.FailureMessage, TextOf(Title, UI_TitleScene.Texts.TouchToStartText));
+        Assert.False(Title.IsReady);
+        Assert.Contains(LogLines.Errors, e => e.Message == Title.FailureMessage);
     }
 }

@@ -10,6 +10,41 @@ public static class GameApp
     // Taps the start prompt as soon as it is ready (scripted runs, "--autostart").
     public static bool AutoStart { get; set; }
 
+    // What stopped start-up before the title screen could begin (the step and the reason); the
+    // title shows it as it shows a broken table. A new engine host clears it.
+    public static (string step, string reason)? StartupFailure { get; private set; }
+
+    static GameApp()
+    {
+        EngineHost.Resetting += () => StartupFailure = null;
+    }
+
+    // Opens the catalogue in the assets folder and starts. A missing folder, a damaged catalogue or a
+    // settings error (read by the caller) stops start-up on the title screen with its own reason.
+    public static void Start(string assetsFolder, IAssetDecoder decoder, string settingsError = null)
+    {
+        AssetCatalogue catalogue = null;
+        if (assetsFolder == null)
+            StartupFailure = ("the asset catalogue", "the game's assets folder was not found next to the program or above it");
+        else
+        {
+            try
+            {
+                catalogue = AssetCatalogue.Open(assetsFolder, decoder);
+            }
+            catch (Exception e) when (e is CatalogueFormatException or IOException or UnauthorizedAccessException
+                                          or System.Text.Json.JsonException)
+            {
+                StartupFailure = ("the asset catalogue", TextSafety.Escape(e is CatalogueFormatException
+                    ? e.Message
+                    : $"{Path.Combine(assetsFolder, AssetCatalogue.ManifestFileName)}: {e.Message}"));
+            }
+        }
+        // A settings error is told first; the catalogue, when it opened, still draws the title.
+        if (settingsError != null) StartupFailure = ("settings", TextSafety.Escape(settingsError));
+        Start(catalogue);
+    }
+
     public static void Start(AssetCatalogue catalogue)
     {
         GameLog.InfoSink = Log.Info;
@@ -25,7 +60,7 @@ public static class GameApp
             return;
         }
         resources.Catalogue = catalogue;
-        if (catalogue == null) Log.Error("Start-up: no asset catalogue was given; nothing can be loaded.");
+        if (catalogue == null && StartupFailure == null) Log.Error("Start-up: no asset catalogue was given; nothing can be loaded.");
         Scenes.Load(nameof(Define.EScene.TitleScene));
     }
 

@@ -53,6 +53,7 @@ public class TimeManager
         if (_initialized) return;
         _initialized = true;
 
+        UnbiasedTime.DeviceUtcNow = () => DeviceLocalNow() - DeviceUtcOffset();
         UnbiasedTime.Init();
         var nowSource = (Func<DateTime>)(() => Now);
         s_installedNowSource = nowSource;

@@ -17,6 +17,12 @@ public sealed class NetworkClockSettings
     public int SocketTimeoutMs { get; set; } = 3000;
     // The longest the main thread waits for one try, in seconds of unscaled time.
     public float TryTimeoutSeconds { get; set; } = 5f;
+
+    // A server time before this (UTC) cannot be true: by default the day the build was made.
+    public DateTime EarliestTime { get; set; } = AppVersion.BuildDate;
+
+    // A server time further than this from a believable device clock is not taken either.
+    public TimeSpan MaxDeviceDifference { get; set; } = TimeSpan.FromDays(400);
 }
 
 // A clock the device's owner cannot set: asks a time server for UTC over SNTP and carries the answer
@@ -57,6 +63,60 @@ public sealed class UnbiasedTime : Behaviour
     private Routine _requestRoutine;
 
     public static string ntpServer => GameSettings.Current?.NtpServer?.Trim() ?? "";
+
+    // The device's clock in UTC; TimeManager points it at its own device clock.
+    public static Func<DateTime> DeviceUtcNow { get; set; } = () => DateTime.UtcNow;
+
+    private static string s_badSetting;
+
+    // "host" (the port from NetworkClockSettings) or "host:port"; "[address]:port" for IPv6 text.
+    // False for a port that is not a number from 1 to 65535, or an empty host.
+    public static bool TryParseServer(string setting, int defaultPort, out string host, out int port)
+    {
+        host = (setting ?? "").Trim();
+        port = defaultPort;
+        if (host.Length == 0) return false;
+        string portText = null;
+        if (host.StartsWith('['))
+        {
+            int close = host.IndexOf(']');
+            if (close < 0) return false;
+            if (close + 1 < host.Length)
+            {
+                if (host[close + 1] != ':') return false;
+                portText = host[(close + 2)..];
+            }
+            host = host[1..close];
+        }
+        else
+        {
+            int colon = host.IndexOf(':');
+            if (colon >= 0)
+            {
+                if (host.IndexOf(':', colon + 1) >= 0) return host.Length > 0; // a bare IPv6 address
+                portText = host[(colon + 1)..];
+                host = host[..colon];
+            }
+        }
+        if (portText != null &&
+            (!int.TryParse(portText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) ||
+             port < 1 || port > 65535))
+            return false;
+        return host.Length > 0;
+    }
+
+    // Why a server time cannot be true, or null when it is believable. The build's date bounds it from
+    // below; the device clock, when it is itself believable, bounds it within a generous window.
+    public static string CheckPlausible(DateTime serverUtc, DateTime deviceUtc, NetworkClockSettings settings)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (serverUtc < settings.EarliestTime)
+            return string.Create(c, $"the time {serverUtc:yyyy-MM-dd HH:mm:ss} UTC is before this build was made");
+        if (deviceUtc >= settings.EarliestTime && (serverUtc - deviceUtc).Duration() > settings.MaxDeviceDifference)
+            return string.Create(c, $"the time {serverUtc:yyyy-MM-dd HH:mm:ss} UTC is more than {settings.MaxDeviceDifference.TotalDays:0} days ") +
+                   string.Create(c, $"from the device clock ({deviceUtc:yyyy-MM-dd HH:mm:ss} UTC)");
+        return null;
+    }
 
     public static UnbiasedTime Instance
     {
@@ -111,6 +171,13 @@ public sealed class UnbiasedTime : Behaviour
     {
         if (isUpdating) return;
         if (ntpServer.Length == 0) return;
+        if (!TryParseServer(ntpServer, NetworkClockSettings.Current.Port, out _, out _))
+        {
+            if (s_badSetting != ntpServer)
+                Log.Warning($"UnbiasedTime) The time server \"{TextSafety.Escape(ntpServer)}\" is not \"host\" or \"host:port\"; the device clock is used.");
+            s_badSetting = ntpServer;
+            return;
+        }
         if (!IsActiveAndEnabled) return;
         isUpdating = true;
         _requestRoutine = StartRoutine(RequestTime());
@@ -165,8 +232,15 @@ public sealed class UnbiasedTime : Behaviour
             trycount++;
             TakeAddress(wait);
 
-            if (wait.isSuccess)
+            string implausible = wait.isSuccess
+                ? CheckPlausible(Epoch.AddTicks((long)(wait.time * TimeSpan.TicksPerMillisecond)), DeviceUtcNow(),
+                    NetworkClockSettings.Current)
+                : null;
+            if (implausible != null) Log.Info("UnbiasedTime) Reply ignored: " + implausible);
+            if (wait.isSuccess && implausible == null)
             {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"UnbiasedTime) Synchronised with {wait.Host}:{wait.Port}: {Epoch.AddTicks((long)(wait.time * TimeSpan.TicksPerMillisecond)):yyyy-MM-dd HH:mm:ss.fff} UTC"));
                 lastNetworkTime = wait.time;
                 lastUpdatedGameTime = GameTimeMs;
                 _hasSynchronised = true;
@@ -246,8 +320,11 @@ public sealed class UnbiasedTime : Behaviour
     public sealed class GetNetworkTime : ThreatedJob<TryOutcome>
     {
         public GetNetworkTime(UnbiasedTime clock, float abortTime)
-            : this(ntpServer, NetworkClockSettings.Current.Port, NetworkClockSettings.Current.SocketTimeoutMs,
-                clock?.CachedAddressFor(ntpServer, NetworkClockSettings.Current.Port), abortTime) { }
+            : this(ServerHost, ServerPort, NetworkClockSettings.Current.SocketTimeoutMs,
+                clock?.CachedAddressFor(ServerHost, ServerPort), abortTime) { }
+
+        private static string ServerHost => TryParseServer(ntpServer, NetworkClockSettings.Current.Port, out string h, out _) ? h : ntpServer;
+        private static int ServerPort => TryParseServer(ntpServer, NetworkClockSettings.Current.Port, out _, out int p) ? p : NetworkClockSettings.Current.Port;
 
         private GetNetworkTime(string host, int port, int socketTimeoutMs, IPEndPoint cached, float abortTime)
             : base(token => Exchange(host, port, socketTimeoutMs, cached, token), abortTime)

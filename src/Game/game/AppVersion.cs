@@ -12,6 +12,22 @@ public static class AppVersion
 
     public static int Number => Util.GetVersionStrToInt(Text);
 
+    // The day (UTC) the build was made; 2025-01-01 when the build did not record it.
+    public static DateTime BuildDate { get; } = ReadBuildDate();
+
+    private static DateTime ReadBuildDate()
+    {
+        foreach (var a in typeof(AppVersion).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (a.Key == "BuildDate" && DateTime.TryParseExact(a.Value, "yyyy-MM-dd",
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal,
+                    out DateTime date))
+                return DateTime.SpecifyKind(date, DateTimeKind.Unspecified);
+        }
+        return new DateTime(2025, 1, 1);
+    }
+
     // Makes the device report the same version as the build.
     public static void Publish() => Device.Current.AppVersion = Text;
 

@@ -135,6 +135,7 @@ public static class SortingOrderLayers
     public const int UI_OFFLINE_REWARD_POPUP = 205;
     public const int UI_GAME_UPDATE_POPUP = 206;
     public const int UI_GAME_LOGIN_POPUP = 206;
+    public const int UI_SAVE_NOTICE = 450;
     public const int UI_CLOUD_SAVE_LOAD_POPUP = 206;
     public const int UI_GAME_REVIEW_POPUP = 207;
     public const int UI_PARTICLE_POPUP = 299;

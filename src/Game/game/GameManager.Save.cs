@@ -18,7 +18,14 @@ public partial class GameManager
     private bool _loaded;
     private bool _readOnly;
     private bool _writeFailed;
+    private int _failedWrites;
+    private double _retryAt;
+    private ESaveProblem _problem;
+    private (string source, string text, string why) _rejected;
     private EngineHost _host;
+
+    // After a failed write the next try waits this long (quitting and SaveNow try at once).
+    public const double WRITE_RETRY_SECONDS = 5;
 
     // The save file: the data folder joined with SaveFile.json.
     public string Path => System.IO.Path.Combine(Device.Current.DataFolder, Define.FILE_NAME);
@@ -37,8 +44,11 @@ public partial class GameManager
     // A change waits for the end of the frame.
     public bool IsSaveDirty => _dirty;
 
-    // Another copy of the game holds the save: this one does not write it.
+    // Another copy of the game holds the save (or its lock cannot be taken): this one does not write it.
     public bool IsSaveReadOnly => _readOnly;
+
+    // Why progress is not being saved right now; None while saving works.
+    public ESaveProblem SaveProblem => _problem;
 
     // Files written in this run (a text equal to the last one is not written again).
     public int SaveWriteCount => _store?.WriteCount ?? 0;
@@ -64,7 +74,8 @@ public partial class GameManager
     private void OnEndOfFrame()
     {
         bool quitting = EngineHost.Current?.IsQuitting == true;
-        if (_dirty || (quitting && _writeFailed)) Flush();
+        bool due = !_writeFailed || quitting || Time.RealtimeSinceStartup >= _retryAt;
+        if ((_dirty && due) || (quitting && _writeFailed)) Flush();
         if (quitting) _store?.ReleaseLock();
     }
 
@@ -108,16 +119,45 @@ public partial class GameManager
             _saveDataStr = text;
             if (_readOnly || _store == null) return false;
             SaveStore.WriteResult result = _store.Write(text);
-            _writeFailed = result == SaveStore.WriteResult.Failed;
+            if (result == SaveStore.WriteResult.Failed) NoteWriteFailed(_store.LastProblem, _store.LastProblemMessage);
+            // An unchanged text after a failure means the file already holds it.
+            else if (result == SaveStore.WriteResult.Written || (result == SaveStore.WriteResult.Unchanged && _writeFailed))
+                NoteWriteWorked();
             return result is SaveStore.WriteResult.Written or SaveStore.WriteResult.Unchanged;
         }
         catch (Exception e)
         {
             // Never thrown into the operation that asked for the save; tried again at the next one.
             Log.Exception(e, "Saving the game");
-            _writeFailed = true;
+            NoteWriteFailed(ESaveProblem.WriteFailed, e.Message);
             return false;
         }
+    }
+
+    // The first failure (and each change of reason) is an error line; repeats are only counted, so a
+    // full disk does not flood the log. Writes are tried again after a pause and at quit.
+    private void NoteWriteFailed(ESaveProblem problem, string message)
+    {
+        _dirty = true;
+        _failedWrites++;
+        _retryAt = Time.RealtimeSinceStartup + WRITE_RETRY_SECONDS;
+        bool quitting = EngineHost.Current?.IsQuitting == true;
+        if (!_writeFailed || problem != _problem)
+            Log.Error($"Could not write the save file {_store?.FilePath}: {message} ({SaveProblems.Describe(problem)}). " +
+                      $"Progress is not being saved; it is tried again every {WRITE_RETRY_SECONDS:0} s and at quit.");
+        else if (quitting)
+            Log.Error($"Could not write the save file at quit either ({_failedWrites} failed tries in this run); " +
+                      "progress since the last good save is lost.");
+        _writeFailed = true;
+        _problem = problem;
+    }
+
+    private void NoteWriteWorked()
+    {
+        if (_writeFailed) Log.Info($"The save file is written again after {_failedWrites} failed tries.");
+        _writeFailed = false;
+        _failedWrites = 0;
+        if (!_readOnly) _problem = ESaveProblem.None;
     }
 
     private string Serialize()
@@ -190,6 +230,7 @@ public partial class GameManager
             Log.Exception(e, "LoadGame");
             Log.Error("The save could not be loaded; this run will not write it.");
             _readOnly = true;
+            _problem = ESaveProblem.NotLoaded;
         }
         finally
         {
@@ -199,8 +240,40 @@ public partial class GameManager
         if (ok)
         {
             RefreshRecordFromManagers();
+            SetRejectedAside();
             Flush();
+            if (!_readOnly && _problem == ESaveProblem.None) CheckFreeSpace();
         }
+        _rejected = default;
+    }
+
+    // The load often writes nothing (the file already holds the text), so a full disk would only show
+    // at the first change; the free space tells the player at once. A good write clears it.
+    private void CheckFreeSpace()
+    {
+        try
+        {
+            string folder = Device.Current.DataFolder;
+            var drive = new DriveInfo(OperatingSystem.IsWindows() ? System.IO.Path.GetPathRoot(folder) : folder);
+            long needed = Math.Max(64 * 1024, 2L * _saveDataStr.Length);
+            if (drive.AvailableFreeSpace >= needed) return;
+            _problem = ESaveProblem.DiskFull;
+            Log.Warning($"The disk holding {folder} has {drive.AvailableFreeSpace} bytes free; saving will fail until there is more.");
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { }
+    }
+
+    // A rejected save that differs from the new game replacing it is moved aside before the first write,
+    // and the backup is left as it is for the rest of the run.
+    private void SetRejectedAside()
+    {
+        var (source, text, why) = _rejected;
+        if (source == null) return;
+        if (_store.HasLock && source == _store.FilePath && Serialize() == text) return;
+        _store.KeepBackup = false;
+        string kept = source == _store.FilePath && _store.HasLock ? _store.SetAsideRejected() : null;
+        Log.Warning($"The save in {System.IO.Path.GetFileName(source)} is replaced by a new game: {why}." +
+                    (kept != null ? $" The old file is kept as {System.IO.Path.GetFileName(kept)}." : ""));
     }
 
     private void LoadGameCore()
@@ -209,17 +282,40 @@ public partial class GameManager
         string folder = Device.Current.DataFolder;
         _store = new SaveStore(folder) { Clock = () => Managers.Time?.Now ?? DateTime.Now };
         _readOnly = false;
-        if (!_store.TryAcquireLock(out string reason))
+        _problem = ESaveProblem.None;
+        _writeFailed = false;
+        _failedWrites = 0;
+        // Whatever stops the lock, the save is still read and shown; this run then does not write it.
+        bool locked = _store.TryAcquireLock(out ESaveProblem lockProblem, out string reason);
+        // Held, but its file could not be written: the player is told before the first save fails.
+        if (locked && lockProblem != ESaveProblem.None)
+        {
+            _problem = lockProblem;
+            Log.Warning($"The save's lock file in {folder} could not be written ({reason}): {SaveProblems.Describe(lockProblem)}. " +
+                        "Saving is tried all the same.");
+        }
+        if (!locked)
         {
             _readOnly = true;
-            Log.Warning($"Another copy of the game is using the save in {folder} ({reason}). " +
-                        "This copy runs without saving; progress made here is not kept.");
+            _problem = lockProblem;
+            string why = lockProblem == ESaveProblem.SecondCopy
+                ? $"Another copy of the game is using the save in {folder} ({reason})."
+                : $"The save's lock in {folder} cannot be taken: {SaveProblems.Describe(lockProblem)} ({reason}).";
+            Log.Warning(why + " This copy runs without saving; progress made here is not kept.");
         }
 
+        // Each readable file is checked as it is read, so that a save that needed mending can give
+        // way to a backup that did not; only the findings of the file used are logged.
+        var checks = new Dictionary<GameSaveData, SaveValidator>();
         SaveStore.ReadResult read = _store.Read(text =>
         {
-            GameSaveData parsed = SaveJson.Deserialize(text, out string error);
-            return (parsed, error);
+            var mends = new List<string>();
+            GameSaveData parsed = SaveJson.Deserialize(text, out string error, mends);
+            if (parsed == null) return (parsed, error, false);
+            var check = new SaveValidator(Managers.Data);
+            check.Validate(parsed, mends, report: false);
+            checks[parsed] = check;
+            return (parsed, error, check.IsDamaged);
         });
 
         if (read.Data == null)
@@ -233,6 +329,7 @@ public partial class GameManager
 
         GameSaveData s = read.Data;
         if (read.Source == _store.FilePath) _store.NoteFileText(read.Text);
+        SaveValidator localCheck = checks[s];
 
         bool fromCloud = false;
         if (!string.IsNullOrEmpty(s.LoadData))
@@ -260,10 +357,14 @@ public partial class GameManager
 
         if (!fromCloud && (!s.IsTutorialFirstStepFinished || s.GameVersionInt == 0))
         {
-            // The first part of the tutorial starts again, signed in as before. The new game
-            // replaces the old file in one write, which stays behind as the backup.
+            // The first part of the tutorial starts again, signed in as before. The old file is kept
+            // aside and the backup is left as it is for the rest of the run, so no progress is lost.
             string userId = s.UserId ?? "";
             bool isCloudLogin = s.IsCloudLogin;
+            string why = s.GameVersionInt == 0
+                ? "its version number is 0 or missing"
+                : "the first part of the tutorial is not finished";
+            _rejected = (read.Source, read.Text, why);
             _saveData = new GameSaveData();
             InitSaveGame();
             UserId = userId;
@@ -271,7 +372,7 @@ public partial class GameManager
             return;
         }
 
-        if (!fromCloud) new SaveValidator(Managers.Data).Validate(s, "Save");
+        if (!fromCloud) localCheck.Report("Save");
         ApplyLoadedRecord(s);
     }
 
@@ -455,17 +556,8 @@ public partial class GameManager
     // The save file is set aside (never deleted), so that the progress in it can still be recovered.
     public void RemoveFileSaveData()
     {
-        if (_readOnly || !File.Exists(Path)) return;
-        string target = Path + ".removed-" + (Managers.Time?.Now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(Path, target, overwrite: false);
-            _store?.NoteFileText(null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not set the save file aside: {e.Message}");
-        }
+        if (_readOnly || _store == null) return;
+        _store.SetAsideRejected();
     }
 
     #endregion

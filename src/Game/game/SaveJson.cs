@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Game;
@@ -33,8 +34,10 @@ public static class SaveJson
 
     public static string Serialize(GameSaveData data) => JsonSerializer.Serialize(data, s_write);
 
-    // The record in the text, or null with the reason when the text is not a save.
-    public static GameSaveData Deserialize(string text, out string error)
+    // The record in the text, or null with the reason when the text is not a save. With a list for
+    // mends, a field whose value has the wrong type (or does not fit its number type) is dropped so
+    // that it takes its default, and the rest of the save is kept; each such field is noted there.
+    public static GameSaveData Deserialize(string text, out string error, List<string> mends = null)
     {
         error = null;
         if (string.IsNullOrWhiteSpace(text))
@@ -57,8 +60,121 @@ public static class SaveJson
                 error = null;
                 return mended;
             }
+            if (mends != null && DropWrongFields(quoted ?? text, mends) is { } kept)
+            {
+                error = null;
+                return kept;
+            }
         }
         return data;
+    }
+
+    // The most fields one save may lose this way before it counts as unreadable.
+    public const int MAX_FIELD_MENDS = 64;
+
+    private static GameSaveData DropWrongFields(string text, List<string> mends)
+    {
+        JsonNode root;
+        try
+        {
+            root = JsonNode.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (root is not JsonObject) return null;
+        var found = new List<string>();
+        for (int i = 0; i < MAX_FIELD_MENDS; i++)
+        {
+            string path;
+            try
+            {
+                GameSaveData data = JsonSerializer.Deserialize<GameSaveData>(root.ToJsonString(), s_read);
+                if (data == null) return null;
+                mends.AddRange(found);
+                return data;
+            }
+            catch (JsonException e)
+            {
+                path = e.Path;
+            }
+            catch (NotSupportedException)
+            {
+                return null;
+            }
+            if (!TryRemove(root, path, out string what)) return null;
+            found.Add($"{path?.TrimStart('$', '.')} {what}; it takes its default");
+        }
+        return null;
+    }
+
+    // Removes the value at a reader path ("$.A[2].B"); a list entry is taken out of its list.
+    private static bool TryRemove(JsonNode root, string path, out string what)
+    {
+        what = null;
+        if (string.IsNullOrEmpty(path) || path == "$" || !path.StartsWith('$')) return false;
+        var steps = new List<object>();
+        int i = 1;
+        while (i < path.Length)
+        {
+            if (path[i] == '.')
+            {
+                int end = i + 1;
+                while (end < path.Length && path[end] != '.' && path[end] != '[') end++;
+                steps.Add(path[(i + 1)..end]);
+                i = end;
+            }
+            else if (path[i] == '[' && i + 1 < path.Length && path[i + 1] == '\'')
+            {
+                int end = path.IndexOf("']", i + 2, StringComparison.Ordinal);
+                if (end < 0) return false;
+                steps.Add(path[(i + 2)..end]);
+                i = end + 2;
+            }
+            else if (path[i] == '[')
+            {
+                int end = path.IndexOf(']', i);
+                if (end < 0 || !int.TryParse(path.AsSpan(i + 1, end - i - 1), System.Globalization.NumberStyles.None,
+                        System.Globalization.CultureInfo.InvariantCulture, out int n)) return false;
+                steps.Add(n);
+                i = end + 1;
+            }
+            else return false;
+        }
+        if (steps.Count == 0) return false;
+        JsonNode parent = root;
+        for (int k = 0; k < steps.Count - 1; k++)
+        {
+            parent = steps[k] switch
+            {
+                string name when parent is JsonObject o && o.TryGetPropertyValue(name, out JsonNode child) => child,
+                int n when parent is JsonArray a && n < a.Count => a[n],
+                _ => null,
+            };
+            if (parent == null) return false;
+        }
+        switch (steps[^1])
+        {
+            case string name when parent is JsonObject o && o.ContainsKey(name):
+                what = "had a value of the wrong type (" + Describe(o[name]) + ")";
+                o.Remove(name);
+                return true;
+            case int n when parent is JsonArray a && n < a.Count:
+                what = "held an entry of the wrong type (" + Describe(a[n]) + ") that is dropped";
+                a.RemoveAt(n);
+                return true;
+        }
+        return false;
+    }
+
+    private static string Describe(JsonNode node)
+    {
+        if (node == null) return "null";
+        string kind = node.GetValueKind().ToString().ToLowerInvariant();
+        string shown = node.ToJsonString();
+        if (shown.Length > 24) shown = shown[..24] + "...";
+        return kind + " " + shown;
     }
 
     private static GameSaveData TryDeserialize(string text, out string error)

@@ -30,7 +30,7 @@ public sealed class SaveStore : IDisposable
 
     public const string LOCK_FILE_NAME = "SaveFile.lock";
 
-    private FileStream _lock;
+    private bool _holdsLock;
     private string _lastWritten;
 
     public SaveStore(string folder)
@@ -48,7 +48,15 @@ public sealed class SaveStore : IDisposable
     public string TempPath { get; }
     public string LockPath { get; }
 
-    public bool HasLock => _lock != null;
+    public bool HasLock => _holdsLock && SaveLock.IsHeld(LockPath, this);
+
+    // False: a write replaces the save without touching the backup (a run that set a save aside
+    // keeps the backup as it found it).
+    public bool KeepBackup { get; set; } = true;
+
+    // Why the last write failed; None after a good one.
+    public ESaveProblem LastProblem { get; private set; }
+    public string LastProblemMessage { get; private set; }
 
     // Files actually written (unchanged texts are not counted).
     public int WriteCount { get; private set; }
@@ -56,34 +64,21 @@ public sealed class SaveStore : IDisposable
     // The clock that names damaged files; the manager points it at the game's time.
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
-    // Holds the lock file open without sharing. False when another copy of the game holds it.
-    public bool TryAcquireLock(out string reason)
+    // Holds the lock file open without sharing. False when it cannot be taken; the problem then
+    // says why (another copy holds it, the folder cannot be written, the disk is full ...).
+    public bool TryAcquireLock(out string reason) => TryAcquireLock(out _, out reason);
+
+    public bool TryAcquireLock(out ESaveProblem problem, out string reason)
     {
-        reason = null;
-        if (_lock != null) return true;
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            _lock = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            _lock.SetLength(0);
-            byte[] pid = SaveJson.ToBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            _lock.Write(pid, 0, pid.Length);
-            _lock.Flush();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _lock?.Dispose();
-            _lock = null;
-            reason = e.Message;
-            return false;
-        }
+        bool held = SaveLock.TryTake(LockPath, this, out problem, out reason);
+        _holdsLock = held;
+        return held;
     }
 
     public void ReleaseLock()
     {
-        _lock?.Dispose();
-        _lock = null;
+        if (_holdsLock) SaveLock.Release(LockPath, this);
+        _holdsLock = false;
     }
 
     public void Dispose() => ReleaseLock();
@@ -93,7 +88,7 @@ public sealed class SaveStore : IDisposable
 
     public WriteResult Write(string text)
     {
-        if (_lock == null) return WriteResult.ReadOnly;
+        if (!HasLock) return WriteResult.ReadOnly;
         if (text == _lastWritten) return WriteResult.Unchanged;
         try
         {
@@ -104,68 +99,115 @@ public sealed class SaveStore : IDisposable
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
-            if (File.Exists(FilePath))
+            if (File.Exists(FilePath) && KeepBackup)
                 File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else
-                File.Move(TempPath, FilePath);
+                File.Move(TempPath, FilePath, overwrite: true);
             _lastWritten = text;
             WriteCount++;
+            LastProblem = ESaveProblem.None;
+            LastProblemMessage = null;
             return WriteResult.Written;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write the save file {FilePath}: {e.Message}. It is tried again at the next save.");
+            ESaveProblem problem = ESaveProblem.WriteFailed;
+            foreach (string path in new[] { TempPath, FilePath, BackupPath, Folder })
+            {
+                problem = SaveProblems.Classify(e, path == Folder ? null : path);
+                if (problem == ESaveProblem.PathBlocked) break;
+            }
+            LastProblem = problem;
+            LastProblemMessage = e.Message;
             return WriteResult.Failed;
         }
     }
 
     // Reads the save, then its backup, then the text of an unfinished write. A file that exists but
-    // does not parse is set aside as "<name>.corrupt-<time>" (only while the lock is held).
-    public ReadResult Read(Func<string, (GameSaveData data, string error)> parse)
+    // does not parse is set aside as "<name>.corrupt-<time>" (only while the lock is held). A save that
+    // needed mending gives way to a backup that reads without any.
+    public ReadResult Read(Func<string, (GameSaveData data, string error)> parse) =>
+        Read(text =>
+        {
+            var (data, error) = parse(text);
+            return (data, error, false);
+        });
+
+    public ReadResult Read(Func<string, (GameSaveData data, string error, bool mended)> parse)
     {
         bool anyFound = false;
+        ReadResult? mendedMain = null;
         foreach (string path in new[] { FilePath, BackupPath, TempPath })
         {
             if (!File.Exists(path)) continue;
             anyFound = true;
 
-            string error;
-            GameSaveData data = null;
-            string text = null;
-            try
+            var (data, text, error, mended) = ReadOne(path, parse);
+            if (mendedMain is { } main)
             {
-                byte[] bytes = File.ReadAllBytes(path);
-                if (!SaveJson.TryDecode(bytes, out text))
-                    error = "the file is not UTF-8 text";
-                else
-                    (data, error) = parse(text);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
+                // Only a clean backup beats the mended save; otherwise the newer save stands.
+                if (data != null && !mended)
+                {
+                    Log.Warning($"The save file needed mending and its backup {System.IO.Path.GetFileName(path)} " +
+                                "did not; the backup is used.");
+                    return new ReadResult(data, text, path, true);
+                }
+                return main;
             }
 
             if (data != null)
             {
+                var result = new ReadResult(data, text, path, true);
+                if (mended && path == FilePath)
+                {
+                    mendedMain = result;
+                    continue;
+                }
                 if (path != FilePath)
                     Log.Warning($"The save was restored from {System.IO.Path.GetFileName(path)}.");
-                return new ReadResult(data, text, path, true);
+                return result;
             }
 
-            string kept = SetAside(path);
+            string kept = SetAside(path, ".corrupt-");
             Log.Warning($"The save file {System.IO.Path.GetFileName(path)} could not be read ({error})" +
                         (kept != null ? $"; it is kept as {System.IO.Path.GetFileName(kept)}." : "."));
         }
-        return new ReadResult(null, null, null, anyFound);
+        return mendedMain ?? new ReadResult(null, null, null, anyFound);
     }
 
-    private string SetAside(string path)
+    private static (GameSaveData data, string text, string error, bool mended) ReadOne(string path,
+        Func<string, (GameSaveData data, string error, bool mended)> parse)
     {
-        if (_lock == null) return null;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            if (!SaveJson.TryDecode(bytes, out string text)) return (null, null, "the file is not UTF-8 text", false);
+            var (data, error, mended) = parse(text);
+            return (data, text, error, mended);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, null, e.Message, false);
+        }
+    }
+
+    // Moves the save file aside as "<name>.removed-<time>" (a rejected save is kept, never deleted).
+    // Null when there was nothing to move or it could not be moved.
+    public string SetAsideRejected()
+    {
+        if (!File.Exists(FilePath)) return null;
+        string kept = SetAside(FilePath, ".removed-");
+        if (kept != null) _lastWritten = null;
+        return kept;
+    }
+
+    private string SetAside(string path, string kind)
+    {
+        if (!HasLock) return null;
         string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
+        string target = path + kind + stamp;
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = path + kind + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, target);

@@ -70,15 +70,52 @@ public sealed class SaveValidator
     }
 
     // Checks and mends the record; the findings are in Damage and Repairs (and in the log).
-    public void Validate(GameSaveData s, string what)
+    public void Validate(GameSaveData s, string what) => Validate(s, null, what);
+
+    // Mends found while reading the text (fields of the wrong type) count as damage too. Without a
+    // name nothing is logged yet: Report logs the findings once the record is chosen.
+    public void Validate(GameSaveData s, IEnumerable<string> readMends, string what = null, bool report = true)
     {
+        if (readMends != null) _damage.AddRange(readMends);
         FillMissing(s, _damage);
         ClearNonFinite(s, _damage);
         CheckEnums(s);
         CheckRanges(s);
         CheckIds(s);
-        foreach (string d in _damage) Log.Warning($"{what}: {d}");
-        foreach (string r in _repairs) Log.Warning($"{what}: {r}");
+        if (report && what != null) Report(what);
+    }
+
+    // Logs the findings; findings of one kind beyond the first few are summed up in one line, so a
+    // save with thousands of bad records does not flood the log.
+    public void Report(string what)
+    {
+        foreach (string line in Summarise(_damage.Concat(_repairs), SHOWN_PER_KIND)) Log.Warning($"{what}: {line}");
+    }
+
+    public const int SHOWN_PER_KIND = 3;
+
+    // Groups findings by their wording with the numbers taken out; keeps the first few of each group
+    // and adds one line with the count of the rest.
+    public static IEnumerable<string> Summarise(IEnumerable<string> findings, int shownPerKind)
+    {
+        var groups = new List<(string kind, List<string> items)>();
+        var index = new Dictionary<string, int>();
+        foreach (string f in findings)
+        {
+            string kind = System.Text.RegularExpressions.Regex.Replace(f, "-?[0-9]+", "#");
+            if (!index.TryGetValue(kind, out int i))
+            {
+                index[kind] = i = groups.Count;
+                groups.Add((kind, new List<string>()));
+            }
+            groups[i].items.Add(f);
+        }
+        foreach (var (kind, items) in groups)
+        {
+            foreach (string item in items.Take(shownPerKind)) yield return item;
+            if (items.Count > shownPerKind)
+                yield return $"{items.Count - shownPerKind} more like \"{kind}\" ({items.Count} in all)";
+        }
     }
 
     private void CheckEnums(GameSaveData s)
@@ -133,6 +170,41 @@ public sealed class SaveValidator
             _damage.Add($"OpenNpcCount {s.OpenNpcCount} is below 1");
             s.OpenNpcCount = 1;
         }
+        if (s.GachaAdLevel < 1)
+        {
+            _damage.Add($"GachaAdLevel {s.GachaAdLevel} is below 1");
+            s.GachaAdLevel = 1;
+        }
+
+        // Balances and counts below zero: a negative balance could never buy anything again.
+        s.Coin = NotNegative(s.Coin, "Coin");
+        s.Gem = NotNegative(s.Gem, "Gem");
+        s.PaidCustomerCount = NotNegative(s.PaidCustomerCount, "PaidCustomerCount");
+        s.PlayerExp = NotNegative(s.PlayerExp, "PlayerExp");
+        s.CreateUnitCount = NotNegative(s.CreateUnitCount, "CreateUnitCount");
+        s.DisplayUnitCount = NotNegative(s.DisplayUnitCount, "DisplayUnitCount");
+        s.MaxUnitCount = NotNegative(s.MaxUnitCount, "MaxUnitCount");
+        s.CounterBoostFullChargeCount = NotNegative(s.CounterBoostFullChargeCount, "CounterBoostFullChargeCount");
+        s.CustomerBoostFullChargeCount = NotNegative(s.CustomerBoostFullChargeCount, "CustomerBoostFullChargeCount");
+        s.GachaAdClickCount = NotNegative(s.GachaAdClickCount, "GachaAdClickCount");
+        s.GachaAdWatchCount = NotNegative(s.GachaAdWatchCount, "GachaAdWatchCount");
+        foreach (NpcSaveData n in s.OpenedNpcDatas) n.CoinPerSec = NotNegative(n.CoinPerSec, "OpenedNpcDatas.CoinPerSec");
+        foreach (QuestSaveData q in s.QuestDatas) q.ProgressValue = NotNegative(q.ProgressValue, "QuestDatas.ProgressValue");
+        foreach (DailyQuestSaveData q in s.DailyQuestDatas) q.ProgressValue = NotNegative(q.ProgressValue, "DailyQuestDatas.ProgressValue");
+    }
+
+    private double NotNegative(double value, string field)
+    {
+        if (value >= 0) return value;
+        _damage.Add($"{field} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below 0; set to 0");
+        return 0;
+    }
+
+    private int NotNegative(int value, string field)
+    {
+        if (value >= 0) return value;
+        _damage.Add($"{field} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is below 0; set to 0");
+        return 0;
     }
 
     private void CheckIds(GameSaveData s)

@@ -158,4 +158,11 @@ public static class TextTempateIds
     public const string COSTUME_EFFECT_INCREASE_DOUBLE_INCOME = nameof(COSTUME_EFFECT_INCREASE_DOUBLE_INCOME);
     public const string UI_RECEIVE_BTN_TITLE = nameof(UI_RECEIVE_BTN_TITLE);
     public const string UI_CONFIRM_BTM = nameof(UI_CONFIRM_BTM);
+    public const string UI_SAVE_OFF_NOTICE = nameof(UI_SAVE_OFF_NOTICE);
+    public const string UI_SAVE_OFF_SECOND_COPY = nameof(UI_SAVE_OFF_SECOND_COPY);
+    public const string UI_SAVE_OFF_READ_ONLY = nameof(UI_SAVE_OFF_READ_ONLY);
+    public const string UI_SAVE_OFF_DISK_FULL = nameof(UI_SAVE_OFF_DISK_FULL);
+    public const string UI_SAVE_OFF_PATH_BLOCKED = nameof(UI_SAVE_OFF_PATH_BLOCKED);
+    public const string UI_SAVE_OFF_NOT_LOADED = nameof(UI_SAVE_OFF_NOT_LOADED);
+    public const string UI_SAVE_OFF_WRITE_FAILED = nameof(UI_SAVE_OFF_WRITE_FAILED);
 }

@@ -42,6 +42,7 @@ public static class GameTemplates
         [nameof(UI_DailyRewardPopup)] = RewardTemplates.DailyRewardPopup,
         [nameof(UI_DailyQuestPopup)] = RewardTemplates.DailyQuestPopup,
         [nameof(UI_DailyQuestProgressInfo)] = RewardTemplates.DailyQuestProgressInfo,
+        [nameof(UI_SaveNotice)] = SaveNoticeTemplates.SaveNotice,
     };
 
     public static void RegisterAll()

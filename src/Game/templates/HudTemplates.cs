@@ -121,7 +121,9 @@ public static class HudTemplates
         {
             bar.At(TopRight, right, -52, 272, 96, TopRight).Image("UI_CurrencyBar", Hex("FFF4E0"), ImageType.Sliced, raycast: false);
             bar.Child(iconName).At(Left, -14, 0, 92, 92, Left).Image(sprite, fallback, raycast: false, preserveAspect: true);
-            bar.Child(textName).At(Left, 84, 0, 116, 80, Left).Text("0", 42, Ink, TextAnchor.MiddleLeft, bold: true);
+            // An amount is one line: it shrinks to fit rather than wrap ("60.53" over "A").
+            bar.Child(textName).At(Left, 84, 0, 116, 80, Left).Text("0", 42, Ink, TextAnchor.MiddleLeft, bold: true)
+                .With<Text>(t => t.Wrapping = false);
             bar.Child(buttonName, b =>
             {
                 b.At(Right, -10, 0, 68, 68, Right).Image("UI_ButtonRound_Green", Hex("6CC46A")).Button();

@@ -45,7 +45,8 @@ public static class NpcPanelTemplates
             panel.Child(nameof(UI_NpcUpgradeInteraction.Sliders.ProgressSlider)).At(TopLeft, 196, -72, 200, 20, TopLeft)
                 .Slider("UI_SliderBg", Hex("C9B29A"), "UI_SliderFill", Hex("7BD46B"), 3);
             panel.Child("IncomeIcon").At(TopLeft, 22, -104, 40, 40, TopLeft).Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
-            panel.Child(nameof(T.GoldText)).At(TopLeft, 66, -104, 130, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true);
+            panel.Child(nameof(T.GoldText)).At(TopLeft, 66, -104, 130, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true)
+                .With<Text>(t => t.Wrapping = false);
             panel.Child("TimeIcon").At(TopLeft, 214, -104, 40, 40, TopLeft).Image("UI_Icon_Clock", Hex("9AD0F5"), raycast: false, preserveAspect: true);
             panel.Child(nameof(T.TimeText)).At(TopLeft, 258, -104, 80, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true);
             panel.Child("Sec").At(TopLeft, 330, -104, 50, 40, TopLeft).Text("s", 26, Hex("8A6A52"), TextAnchor.MiddleLeft);
@@ -62,7 +63,7 @@ public static class NpcPanelTemplates
             panel.Child(nameof(T.PriceText), price =>
             {
                 price.At(Bottom, 110, 31, 150, 60, Bottom).Text("0", 34, Color.White, TextAnchor.MiddleLeft, bold: true)
-                    .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; });
+                    .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 2; t.Wrapping = false; });
                 price.Child("PriceIcon").At(new Vector2(0, 0.5f), -4, 0, 40, 40, new Vector2(1, 0.5f))
                     .Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
             });

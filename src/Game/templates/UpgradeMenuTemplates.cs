@@ -30,6 +30,10 @@ public static class UpgradeMenuTemplates
         return node;
     }
 
+    // An amount stays on one line: it shrinks to fit rather than wrap.
+    private static UiNode Amount(UiNode node, string value, float size, Color color, TextAnchor align) =>
+        Outlined(node, value, size, color, align).With<Text>(t => t.Wrapping = false);
+
     public static SceneObject UpgradeMenuPopup()
     {
         var root = Root(nameof(UI_UpgradeMenuPopup));
@@ -166,7 +170,7 @@ public static class UpgradeMenuTemplates
         parent.Child(button, b =>
         {
             b.At(new Vector2(1, 0), pos.X, pos.Y, width, 110, new Vector2(1, 0)).Image(sprite, fallback, ImageType.Sliced).Button();
-            Outlined(b.Child(text).At(Left, 100, 0, width - 120, 80, Left), "0", 44, Color.White, TextAnchor.MiddleLeft);
+            Amount(b.Child(text).At(Left, 100, 0, width - 120, 80, Left), "0", 44, Color.White, TextAnchor.MiddleLeft);
         });
     }
 
@@ -185,12 +189,12 @@ public static class UpgradeMenuTemplates
             p.Child(active, b =>
             {
                 b.At(Bottom, 0, 0, 330, 100, Bottom).Image("UI_Button_Blue", Hex("6AA7E0"), ImageType.Sliced).Button();
-                Outlined(b.Child(activeCost).At(Left, 96, 0, 220, 70, Left), "0", 40, Color.White, TextAnchor.MiddleLeft);
+                Amount(b.Child(activeCost).At(Left, 96, 0, 220, 70, Left), "0", 40, Color.White, TextAnchor.MiddleLeft);
             });
             p.Child(unactive, b =>
             {
                 b.At(Bottom, 0, 0, 330, 100, Bottom).Image("UI_Button_Grey", Hex("A8A8A8"), ImageType.Sliced).Button();
-                Outlined(b.Child(unactiveCost).At(Left, 96, 0, 220, 70, Left), "0", 40, Color.White, TextAnchor.MiddleLeft);
+                Amount(b.Child(unactiveCost).At(Left, 96, 0, 220, 70, Left), "0", 40, Color.White, TextAnchor.MiddleLeft);
             });
             p.Child(currency).At(new Vector2(0, 0), 50, 50, 64, 64, new Vector2(0.5f, 0.5f))
                 .Image("UI_Icon_Gem", Hex("7FD3FF"), raycast: false, preserveAspect: true);

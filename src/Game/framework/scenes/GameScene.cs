@@ -19,6 +19,7 @@ public class GameScene : BaseScene
         Step("HUD", ShowHud);
         Step("world input", WorldScene.AfterHud);
         Step("overlay layers", MakeOverlayLayers);
+        Step("save notice", ShowSaveNotice);
         Step("tutorial", StartTutorial);
         Step("music", () => Managers.Sound.PlayBgm());
         Step("path finding", () =>
@@ -26,6 +27,7 @@ public class GameScene : BaseScene
             Managers.AStar.Init();
             Managers.AStar.MapScan();
         });
+        Log.Info("Game scene ready.");
         return true;
     }
 
@@ -99,6 +101,16 @@ public class GameScene : BaseScene
     {
         var canvas = Managers.UI.SetCanvas(go, false);
         canvas.SortingOrder = order;
+    }
+
+    // Lasting while progress is not being saved; above the popups, taking no touches.
+    private static void ShowSaveNotice()
+    {
+        if (!Engine.Templates.TryGet(nameof(UI_SaveNotice), out var template)) return;
+        var go = template.Create();
+        go.Transform.SetParent(Managers.UI.Root.Transform, false);
+        Util.GetOrAddComponent<UI_SaveNotice>(go).Init();
+        SetOrder(go, SortingOrderLayers.UI_SAVE_NOTICE);
     }
 
     private static void StartTutorial()

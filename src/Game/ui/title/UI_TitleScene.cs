@@ -120,6 +120,12 @@ public class UI_TitleScene : UI_Scene
                 if (resources.Catalogue.Contains(key) && !resources.IsCached(key)) resources.LoadAsync<Sprite>(key);
             }
         }
+        // After a start-up failure nothing more is loaded; the title goes straight to showing it.
+        if (GameApp.StartupFailure != null)
+        {
+            StartVersionCheck();
+            return;
+        }
         resources.LoadAllAsync<object>(PreLoadLabel, OnPreloadProgress, OnPreloadFinished);
     }
 
@@ -153,6 +159,11 @@ public class UI_TitleScene : UI_Scene
     // request; a failed, empty or malformed answer is logged and start-up goes on without it.
     public IEnumerator CheckUpdateVersionAndInit()
     {
+        if (GameApp.StartupFailure is { } failure)
+        {
+            ShowFailure(failure.step, failure.reason, null);
+            yield break;
+        }
         string url = Define.GOOGLE_MARKET_VERSION_URL;
         bool compare = false;
         if (string.IsNullOrWhiteSpace(url))
@@ -163,8 +174,9 @@ public class UI_TitleScene : UI_Scene
         {
             var request = VersionFileRequest.Get(url.Trim());
             yield return new WaitUntil(() => request.IsDone);
+            // The server's words are outside text: escaped before they reach the log.
             if (request.Error != null)
-                Log.Error("웹 요청 실패: " + request.Error);
+                Log.Error("웹 요청 실패: " + TextSafety.Escape(request.Error));
             else if (!VersionFileRequest.TryParse(request.Text, out var version))
                 Log.Error("웹 요청 실패: the version file does not hold \"major.minor.patch\": \"" + Shorten(request.Text) + "\"");
             else
@@ -178,11 +190,7 @@ public class UI_TitleScene : UI_Scene
         if (GameApp.AutoStart) OnClickStartBtn();
     }
 
-    private static string Shorten(string text)
-    {
-        text = (text ?? "").Replace("\r", "\\r").Replace("\n", "\\n");
-        return text.Length <= 40 ? text : text[..40] + "...";
-    }
+    private static string Shorten(string text) => TextSafety.Shorten(text, 40);
 
     // Initialises the managers in their fixed order, then makes the start prompt ready. An error in
     // any of them stops start-up with a message on the screen; false then.
@@ -245,11 +253,13 @@ public class UI_TitleScene : UI_Scene
         return true;
     }
 
-    private void ShowFailure(string what, Exception e)
+    private void ShowFailure(string what, Exception e) =>
+        ShowFailure(what, e is DataTableException ? e.Message : e.GetType().Name + ": " + e.Message, e);
+
+    private void ShowFailure(string what, string reason, Exception e)
     {
-        string reason = e is DataTableException ? e.Message : e.GetType().Name + ": " + e.Message;
         FailureMessage = $"Start-up failed in {what}: {reason}";
-        Log.Error(FailureMessage + Environment.NewLine + e);
+        Log.Error(e != null ? FailureMessage + Environment.NewLine + e : FailureMessage);
         SetText(Texts.TouchToStartText, FailureMessage);
         SetText(Texts.ProgressValueText, "Failed");
     }

@@ -1,0 +1,162 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>The real executable against signals, a hung driver shut-down, broken settings and a second copy.</summary>
+[Collection("display")]
+public sealed class ReliabilityRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tss-rel-" + Guid.NewGuid().ToString("N"));
+
+    public ReliabilityRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch { }
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+
+    [DisplayTheory]
+    [InlineData(RunningGame.SIGTERM, "SIGTERM")]
+    [InlineData(RunningGame.SIGINT, "SIGINT")]
+    public void A_terminate_or_interrupt_signal_quits_as_the_window_does_and_exits_0(int signal, string name)
+    {
+        using var game = new RunningGame(VirtualDisplay.Require(), null, "--data-dir", Data, "--autostart");
+        game.WaitFor("Start prompt ready");
+        game.WaitFor("Game scene ready.");
+        Thread.Sleep(1500);
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit());
+        string log = File.ReadAllText(Path.Combine(Data, "log.txt"));
+        Assert.Contains(name + " received; the game quits.", log);
+        Assert.Contains("Tiny Shop Street closed.", log);
+        // The quit notices ran: the offline start is in the last save.
+        var save = JsonNode.Parse(File.ReadAllText(Path.Combine(Data, "SaveFile.json")))!;
+        Assert.NotEqual(0L, (long)save["OfflineRewardStartTime"]!);
+    }
+
+    [DisplayFact]
+    public void A_driver_that_hangs_in_its_shut_down_cannot_keep_the_process_alive()
+    {
+        var png = Path.Combine(_dir, "x.png");
+        using var game = new RunningGame(VirtualDisplay.Require(),
+            new Dictionary<string, string> { ["TINY_SHOP_STREET_TEST_HANG_AT_EXIT"] = "1" },
+            "--data-dir", Data, "--screenshot", png, "--frames", "20");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("Tiny Shop Street closed.", File.ReadAllText(Path.Combine(Data, "log.txt")));
+    }
+
+    public static TheoryData<string, string> BrokenSettings => new()
+    {
+        { "/dev/zero", "is larger than 1024 KiB" },
+        { "missing", "does not exist" },
+        { "folder", "is a folder, not a file" },
+        { "default:{ \"NtpServer\": ", "is not valid" },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(BrokenSettings))]
+    public void Broken_settings_stop_start_up_in_the_window_with_the_reason_and_in_the_log(string which, string reason)
+    {
+        Directory.CreateDirectory(Data);
+        var args = new List<string> { "--data-dir", Data, "--screenshot", Path.Combine(_dir, "x.png"), "--frames", "40" };
+        switch (which)
+        {
+            case "missing": args.AddRange(new[] { "--settings", Path.Combine(_dir, "nope.json") }); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(_dir, "cfg")); args.AddRange(new[] { "--settings", Path.Combine(_dir, "cfg") }); break;
+            case "/dev/zero": args.AddRange(new[] { "--settings", "/dev/zero" }); break;
+            default: File.WriteAllText(Path.Combine(Data, "settings.json"), which["default:".Length..]); break;
+        }
+        var r = GameProcess.Run(VirtualDisplay.Require(), args.ToArray());
+
+        Assert.True(r.ExitCode == 0, r.StandardError);
+        string log = File.ReadAllText(Path.Combine(Data, "log.txt"));
+        Assert.Contains("Start-up failed in settings: Settings file", log);
+        Assert.Contains(reason, log);
+        Assert.DoesNotContain("Start prompt ready", log);
+    }
+
+    [DisplayFact]
+    public void A_second_copy_logs_to_its_own_file_and_leaves_the_first_copys_logs_alone()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "log.txt"), "an earlier run\n");
+        using var first = new RunningGame(VirtualDisplay.Require(), null, "--data-dir", Data, "--autostart");
+        first.WaitFor("Game scene ready.");
+        string firstLog = File.ReadAllText(Path.Combine(Data, "log.txt"));
+        Assert.Equal("an earlier run\n", File.ReadAllText(Path.Combine(Data, "log.1.txt")));
+
+        var second = GameProcess.Run(VirtualDisplay.Require(), "--data-dir", Data, "--autostart",
+            "--screenshot", Path.Combine(_dir, "x.png"), "--frames", "90");
+        Assert.True(second.ExitCode == 0, second.StandardError);
+
+        Assert.StartsWith(firstLog, File.ReadAllText(Path.Combine(Data, "log.txt")));
+        Assert.Equal("an earlier run\n", File.ReadAllText(Path.Combine(Data, "log.1.txt")));
+        Assert.False(File.Exists(Path.Combine(Data, "log.2.txt")));
+        string own = Assert.Single(Directory.GetFiles(Data, "log.copy-*.txt"));
+        Assert.Contains("Another copy of the game is using the save", File.ReadAllText(own));
+
+        first.Signal(RunningGame.SIGTERM);
+        Assert.Equal(0, first.WaitForExit());
+    }
+}
+
+/// <summary>The log file's own rules.</summary>
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tss-log-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch { }
+    }
+
+    private string P(string name) => Path.Combine(_dir, name);
+
+    [Fact]
+    public void A_log_that_reaches_its_cap_stops_growing_instead_of_pushing_out_earlier_runs()
+    {
+        File.WriteAllText(P("log.txt"), "run 1");
+        using (DesktopLog.Start(_dir, toStandardError: false))
+        {
+            string line = new('x', 1000);
+            for (int i = 0; i < DesktopLog.MaxBytes / 1000 + 500; i++) Log.Info(i + " " + line);
+        }
+        Assert.Equal("run 1", File.ReadAllText(P("log.1.txt")));
+        Assert.False(File.Exists(P("log.2.txt")));
+        Assert.True(new FileInfo(P("log.txt")).Length <= DesktopLog.MaxBytes + 4096);
+        Assert.Contains("later lines go to standard error only", File.ReadAllText(P("log.txt")));
+    }
+
+    [Fact]
+    public void A_copy_without_the_lock_writes_its_own_log_and_rotates_nothing()
+    {
+        File.WriteAllText(P("log.txt"), "the first copy's log");
+        using (DesktopLog.Start(_dir, toStandardError: false, holdsLock: false)) Log.Info("second copy here");
+        Assert.Equal("the first copy's log", File.ReadAllText(P("log.txt")));
+        Assert.False(File.Exists(P("log.1.txt")));
+        Assert.Contains("second copy here", File.ReadAllText(P(DesktopLog.OtherCopyFileName(Environment.ProcessId))));
+    }
+
+    [Fact]
+    public void Repeated_lines_are_counted_and_non_printing_characters_are_escaped()
+    {
+        using (DesktopLog.Start(_dir, toStandardError: false))
+        {
+            for (int i = 0; i < 1000; i++) Log.Warning("the same warning");
+            Log.Info("answer: \u001b[2J\u0007 and\r\nfake line");
+            Log.Error("stack\n  at A()\n  at B()");
+        }
+        var lines = File.ReadAllLines(P("log.txt"));
+        Assert.Single(lines, l => l.EndsWith("[Warning] the same warning"));
+        Assert.Contains(lines, l => l.EndsWith("(the line above was repeated 999 more times)"));
+        Assert.Contains(lines, l => l.EndsWith("answer: \\u001B[2J\\u0007 and"));
+        Assert.Contains("  fake line", lines);
+        Assert.DoesNotContain(File.ReadAllText(P("log.txt")), c => c == '\u001b' || c == '\u0007');
+        Assert.Contains("  at B()", lines);
+    }
+}
