@@ -247,7 +247,8 @@ public sealed class UnbiasedTime : Behaviour
     {
         public GetNetworkTime(UnbiasedTime clock, float abortTime)
             : this(ntpServer, NetworkClockSettings.Current.Port, NetworkClockSettings.Current.SocketTimeoutMs,
-                clock?.CachedAddressFor(ntpServer, NetworkClockSettings.Current.Port), abortTime) { }
+                clock?.CachedAddressFor(ntpServer, NetworkClockSettings.Current.Port), abortTime)
+        { }
 
         private GetNetworkTime(string host, int port, int socketTimeoutMs, IPEndPoint cached, float abortTime)
             : base(token => Exchange(host, port, socketTimeoutMs, cached, token), abortTime)
