@@ -48,12 +48,17 @@ public class TemplateKeyTests
     private static bool IsCatalogueTemplate(string key) =>
         Manifest.TryGetAsset(key, out var entry) && entry.Kind == AssetKind.Template;
 
+    private static bool IsListed(string key) =>
+        Manifest.TryGetAsset(key, out _) || Manifest.TryGetAsset(key + ".sprite", out _);
+
     private static IEnumerable<(string Key, string Source)> AskedKeys()
     {
         foreach (var asset in Manifest.Assets.Where(a => a.Kind == AssetKind.Template))
             yield return (asset.Key, "catalogue");
+        // A `UI_` key of ResourceName that the catalogue does not list at all is taken for a view as well.
         foreach (var f in typeof(ResourceName).GetFields(BindingFlags.Public | BindingFlags.Static))
-            if (f.IsLiteral && f.GetRawConstantValue() is string value && IsCatalogueTemplate(value))
+            if (f.IsLiteral && f.GetRawConstantValue() is string value &&
+                (IsCatalogueTemplate(value) || (value.StartsWith("UI_", StringComparison.Ordinal) && !IsListed(value))))
                 yield return (value, "ResourceName." + f.Name);
         foreach (var t in typeof(UI_Base).Assembly.GetTypes())
             if (!t.IsAbstract && (t.IsSubclassOf(typeof(UI_Popup)) || t.IsSubclassOf(typeof(UI_Scene))))
