@@ -84,7 +84,7 @@ public sealed class DesktopLog : IDisposable
     public static string Format(LogEntry e)
     {
         string message = TextSafety.EscapeKeepingLines(e.Message);
-        if (message.IndexOf('\n') >= 0)
+        if (message.Contains('\n'))
             message = string.Join("\n", message.Split('\n').Select((l, i) => i == 0 || l.StartsWith(' ') ? l : "  " + l));
         return e.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + e.Level + "] " + message;
     }

@@ -465,21 +465,21 @@ public class CloudStoreTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_signed_in_account_document_is_used_and_a_write_is_whole_or_nothing()
+    public async Task Only_the_signed_in_account_document_is_used_and_a_write_is_whole_or_nothing()
     {
         var store = Store();
         string text = "{\"Coin\":1,\"Name\":\"é \\\" \\n\"}";
-        store.SetDocumentAsync("PlayerData", _user, Fields(text)).GetAwaiter().GetResult();
-        var doc = store.GetDocumentAsync("PlayerData", _user).GetAwaiter().GetResult();
+        await store.SetDocumentAsync("PlayerData", _user, Fields(text));
+        var doc = await store.GetDocumentAsync("PlayerData", _user);
         Assert.Equal(text, doc.GetString(FirebaseManager.FIELD_PLAYER_SAVE_DATA));
         Assert.Equal(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc), doc.GetTimestamp(FirebaseManager.FIELD_CREATE_DATE));
         Assert.Single(Directory.GetFiles(Path.Combine(_folder, "PlayerData")));
 
         string other = "g0123456789abcdef0123456789abcdef";
-        Assert.IsType<UnauthorizedAccessException>(Record.Exception(() => store.GetDocumentAsync("PlayerData", other).GetAwaiter().GetResult()));
-        Assert.IsType<UnauthorizedAccessException>(Record.Exception(() => store.SetDocumentAsync("PlayerData", other, Fields("x")).GetAwaiter().GetResult()));
+        Assert.IsType<UnauthorizedAccessException>(await Record.ExceptionAsync(() => store.GetDocumentAsync("PlayerData", other)));
+        Assert.IsType<UnauthorizedAccessException>(await Record.ExceptionAsync(() => store.SetDocumentAsync("PlayerData", other, Fields("x"))));
         // Another account signed in on this machine has no copy of its own yet.
-        Assert.Null(new LocalDocumentStore(_folder, () => other).GetDocumentAsync("PlayerData", other).GetAwaiter().GetResult());
+        Assert.Null(await new LocalDocumentStore(_folder, () => other).GetDocumentAsync("PlayerData", other));
     }
 }
 

@@ -4,7 +4,7 @@ namespace Game.Tests;
 
 public class WorldSoakTests : WorldTest
 {
-    [Fact]
+    [SoakFact]
     public void Ten_hours_with_every_shop_open_at_the_cap_leave_nobody_stuck_and_nothing_leaked()
     {
         StartWorld(openCount: 36, cap: 30, bakery: true, wellbeing: true, candy: true);

@@ -114,7 +114,7 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int track, SkeletonAnimationData animation, bool loop)
     {
         ArgumentNullException.ThrowIfNull(animation);
-        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
         var entry = new TrackEntry(track, animation, loop) { MixDuration = DefaultMix };
         var current = GetCurrent(track);
         if (current != null)
@@ -144,7 +144,7 @@ public sealed class AnimationState
     public TrackEntry AddAnimation(int track, SkeletonAnimationData animation, bool loop, float delay)
     {
         ArgumentNullException.ThrowIfNull(animation);
-        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
         var last = GetCurrent(track);
         if (last == null)
         {

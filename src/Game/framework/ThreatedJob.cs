@@ -127,5 +127,6 @@ public class ThreatedEvent : ThreatedEvent<bool>
 {
     public ThreatedEvent(Func<CancellationToken, bool> job, float abortTime, Action<bool> onDone)
         : base(job == null ? null : token => (job(token), true), abortTime,
-            onDone == null ? null : (success, _) => onDone(success)) { }
+            onDone == null ? null : (success, _) => onDone(success))
+    { }
 }

@@ -321,7 +321,8 @@ public sealed class UnbiasedTime : Behaviour
     {
         public GetNetworkTime(UnbiasedTime clock, float abortTime)
             : this(ServerHost, ServerPort, NetworkClockSettings.Current.SocketTimeoutMs,
-                clock?.CachedAddressFor(ServerHost, ServerPort), abortTime) { }
+                clock?.CachedAddressFor(ServerHost, ServerPort), abortTime)
+        { }
 
         private static string ServerHost => TryParseServer(ntpServer, NetworkClockSettings.Current.Port, out string h, out _) ? h : ntpServer;
         private static int ServerPort => TryParseServer(ntpServer, NetworkClockSettings.Current.Port, out _, out int p) ? p : NetworkClockSettings.Current.Port;

@@ -49,7 +49,7 @@ public static class AppVersion
     public static string Normalize(string version)
     {
         if (string.IsNullOrWhiteSpace(version)) return null;
-        int cut = version.IndexOfAny(new[] { '+', '-', ' ' });
+        int cut = version.AsSpan().IndexOfAny('+', '-', ' ');
         string core = cut >= 0 ? version[..cut] : version;
         string[] parts = core.Split('.');
         if (parts.Length < 3) return null;

@@ -8,7 +8,7 @@ namespace Game;
 
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(GameSaveData))]
-internal partial class SaveJsonContext : JsonSerializerContext
+internal sealed partial class SaveJsonContext : JsonSerializerContext
 {
 }
 
@@ -45,7 +45,7 @@ public static class SaveJson
             error = "the text is empty";
             return null;
         }
-        if (text.IndexOf('\0') >= 0)
+        if (text.Contains('\0'))
         {
             error = "the text holds zero bytes";
             return null;

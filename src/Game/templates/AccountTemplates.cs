@@ -104,7 +104,7 @@ public static class AccountTemplates
                     dd.Child("Arrow").At(Right, -20, 0, 48, 48, Right).Image("UI_Arrow_Down", Ink, raycast: false, preserveAspect: true);
                     dd.With<Dropdown>(d =>
                     {
-                        d.CaptionText = dd.Object.Transform.Children.First().SceneObject.GetComponent<Text>();
+                        d.CaptionText = dd.Object.Transform.Children[0].SceneObject.GetComponent<Text>();
                         d.TargetGraphic = dd.Object.GetComponent<Graphic>();
                         d.ItemHeight = 92;
                         d.ItemFontSize = 40;

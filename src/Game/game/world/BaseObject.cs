@@ -99,7 +99,7 @@ public class BaseObject : InitBase
         if (dataLabel.StartsWith("Customer", StringComparison.Ordinal))
             prefix = "Customer_" + dataLabel["Customer".Length..].Split('_')[0] + "_";
         else if (dataLabel.StartsWith("WorkerBear", StringComparison.Ordinal))
-            prefix = "Bear" + int.Parse(dataLabel.Substring(10, 2), System.Globalization.CultureInfo.InvariantCulture) + "_";
+            prefix = "Bear" + int.Parse(dataLabel.AsSpan(10, 2), System.Globalization.CultureInfo.InvariantCulture) + "_";
         if (prefix == null) return;
         foreach (var part in new[] { "Body", "Head", "Arm", "Foot" })
             foreach (var sr in Visual.SceneObject.GetComponentsInChildren<SpriteRenderer>(true))

@@ -9,7 +9,9 @@ namespace Game;
 public class CameraController : InitBase
 {
     public Define.ECameraState State { get; private set; }
+#pragma warning disable CS0414 // kept in the camera's record; the follow does not ease yet
     private float smoothSpeed = 5f;
+#pragma warning restore CS0414
 
     private Camera _camera;
     private Transform _constrain;

@@ -113,7 +113,9 @@ public class NpcRecipeResultSlot : BaseObject
     private NpcCooker cooker;
     private Data.NpcRecipeData _recipeData;
     private int _equipTempateId;
+#pragma warning disable CS0067 // kept for listeners of a slot's work; nothing raises it yet
     public event Action SlotWorkEvent;
+#pragma warning restore CS0067
     private Define.ENpcCookerState _slotCookerState;
     private bool _isEquipItem;
     private bool _isUsing;

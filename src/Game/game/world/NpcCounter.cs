@@ -10,7 +10,9 @@ public class NpcCounter : Npc
     private int _calcualteCount;
     public WorkerWaitPoint[] WorkerWaitPoints = Array.Empty<WorkerWaitPoint>();
     private Customer _calculateCustomer;
+#pragma warning disable CS0414 // kept in the counter's record; a tap does not shorten the work yet
     private float _clickDecreaseTime;
+#pragma warning restore CS0414
     private UI_CounterBoostGauge _boostGauge;
     private Tween _boostAniTween;
 

@@ -6,7 +6,9 @@ namespace Game;
 // Puts workers, customers and group customers into the world.
 public class SpawningPool : InitBase
 {
+#pragma warning disable CS0649 // kept in the pool's record; the customers' spawn routine is not started here yet
     private Routine _coCustomerSpawning;
+#pragma warning restore CS0649
     private readonly List<BaseObject> _spawnObjects = new();
 
     public IReadOnlyList<BaseObject> SpawnObjects => _spawnObjects;

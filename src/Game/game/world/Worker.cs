@@ -14,10 +14,14 @@ internal static class WorldMath
 // Stands behind an opened counter and works while its counter serves customers.
 public class Worker : Creature
 {
+#pragma warning disable CS0169 // kept in the worker's record; workers do not walk between targets yet
     private Define.ECreatureMoveTarget _moveTarget;
+#pragma warning restore CS0169
     private int _calculateCustomerCount;
     public float CalculateTime;
+#pragma warning disable CS0414 // kept in the worker's record; a tap does not shorten the work yet
     private float _clickCounterDecreaseTime;
+#pragma warning restore CS0414
     private float _defaultAnimTimeScale = 1f;
     private int _targetNpcTempateId;
     private Vector3 _counterPos;

@@ -10,11 +10,13 @@ public class UI_CustomerGauge : UI_Base
 {
     public enum Images { FullGaugeImage }
 
+#pragma warning disable CS0169, CS0414 // kept in the gauge's record; the spawn gauge runs on its routine
     private float _currentTime;
     private float _defaultIntervalTime;
     private float _finalTotalIntervalTime;
     private float _increaseTime;
     private bool _isStartGauge;
+#pragma warning restore CS0169, CS0414
     private Image _fullImg;
     private Routine _spawnRoutine;
 

@@ -27,7 +27,9 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
     public enum EPurchaseState { None = 0, CanUpgrade = 1, Max = 2 }
 
     private EPurchaseState _purchaseState;
+#pragma warning disable CS0169 // kept for the progress info the panel does not show yet
     private SceneObject _objProgressInfo;
+#pragma warning restore CS0169
     private int _templateId;
     private int _levelIndex;
     private float _totalProgress;

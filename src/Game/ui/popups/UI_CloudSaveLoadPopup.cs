@@ -117,7 +117,7 @@ public class UI_CloudSaveLoadPopup : UI_Popup
         {
             string path = Managers.Game.Path;
             if (!File.Exists(path)) return "";
-            return string.Format(Managers.Locale.GetLocaleString(AccountTextIds.UI_CLOUD_LOCAL_DATE),
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, Managers.Locale.GetLocaleString(AccountTextIds.UI_CLOUD_LOCAL_DATE),
                 Device.Current.DefaultDateTimeText(File.GetLastWriteTime(path)));
         }
         catch (IOException)
@@ -156,7 +156,7 @@ public class UI_CloudSaveLoadPopup : UI_Popup
                 break;
             case Define.ECloudSaveLoadPanelState.CloudSaveAlert:
                 ShowInfoPanel(GameObjects.SaveInfoPanelObj);
-                SetText(Texts.SaveDateInfoText, string.Format("{0} {1}", DateText(), Managers.Locale.GetLocaleString(TextTempateIds.UI_CLOUD_SAVE_DATE_INFO)));
+                SetText(Texts.SaveDateInfoText, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", DateText(), Managers.Locale.GetLocaleString(TextTempateIds.UI_CLOUD_SAVE_DATE_INFO)));
                 SetText(Texts.SaveConfirmBtnText, confirm);
                 SetText(Texts.SaveLocalDateText, LocalDateText());
                 break;
@@ -167,7 +167,7 @@ public class UI_CloudSaveLoadPopup : UI_Popup
                 break;
             case Define.ECloudSaveLoadPanelState.CloudLoadAlert:
                 ShowInfoPanel(GameObjects.LoadInfoPanelObj);
-                SetText(Texts.LoadDateInfoText, string.Format("{0} {1}", DateText(), Managers.Locale.GetLocaleString(TextTempateIds.UI_CLOUD_LOAD_DATE_INFO)));
+                SetText(Texts.LoadDateInfoText, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", DateText(), Managers.Locale.GetLocaleString(TextTempateIds.UI_CLOUD_LOAD_DATE_INFO)));
                 SetText(Texts.LoadConfirmBtnText, confirm);
                 SetText(Texts.LoadLocalDateText, LocalDateText());
                 break;
