@@ -272,7 +272,8 @@ public class LocalisedLabel : Behaviour
         var text = SceneObject.GetComponent<Text>();
         if (text == null || string.IsNullOrEmpty(TextId) || Managers.Locale == null) return;
         try { text.Value = Managers.Locale.GetLocaleString(TextId); }
-        catch (Exception) { // Before the texts are loaded the template's own label stays.
+        catch (Exception)
+        { // Before the texts are loaded the template's own label stays.
         }
     }
 }
