@@ -24,6 +24,13 @@ public static class GameTemplates
         [nameof(UI_UpgradeItemSlot)] = UpgradeMenuTemplates.UpgradeItemSlot,
         [nameof(UI_TutorialPopup)] = TutorialTemplates.TutorialPopup,
         [nameof(UI_FocusPopup)] = TutorialTemplates.FocusPopup,
+        [nameof(UI_CookDevelopMenuPopup)] = RecipeTemplates.CookDevelopMenuPopup,
+        [nameof(UI_CookInventoryItem)] = RecipeTemplates.CookInventoryItem,
+        [nameof(UI_CookDevelopResultPopup)] = RecipeTemplates.CookDevelopResultPopup,
+        [nameof(UI_RecipePopup)] = RecipeTemplates.RecipePopup,
+        [nameof(UI_RecipeItem)] = RecipeTemplates.RecipeItem,
+        [nameof(UI_EquipRecipeResultPopup)] = RecipeTemplates.EquipRecipeResultPopup,
+        [nameof(UI_EquipRecipeResultItem)] = RecipeTemplates.EquipRecipeResultItem,
     };
 
     public static void RegisterAll()
