@@ -44,6 +44,22 @@ public class RecipeTutorialTests : HudTest
         }
         if (row.AcitonType != Define.ETutorialActioinType.Focus)
         {
+            switch (row.AcitonType)
+            {
+                // The quest asks for the customer gauge to be filled: the player keeps tapping it.
+                case Define.ETutorialActioinType.WaitCreateCustomer:
+                    var marketing = Hud.GetMarketingBtnRectTransform();
+                    if (marketing.SceneObject.ActiveInHierarchy) TapScreen(marketing);
+                    Host.RunFor(0.1f);
+                    return;
+                // A cleared quest card is tapped for its reward.
+                case Define.ETutorialActioinType.QuestClear:
+                    Host.RunFor(0.5f);
+                    var card = SceneObject.FindObjectOfType<UI_QuestInfo>();
+                    if (card != null && card.SceneObject.ActiveInHierarchy) ClickOn(card, "QuestProgressInfoBtn");
+                    Host.RunFor(0.7f);
+                    return;
+            }
             Host.RunFor(0.3f);
             return;
         }
@@ -60,9 +76,21 @@ public class RecipeTutorialTests : HudTest
                     _ => NpcManager.CONVENIENCE_COUNTER_ID,
                 };
                 var npc = Managers.Npc.GetTargetNpc(id);
-                Assert.True(Host.RunUntil(() => npc.HandIndicator.SceneObject.ActiveSelf, 600), $"step {row.DataId}: no hand");
+                // The hand shows once the camera is there; the counter's boost quest takes more taps.
+                Host.RunUntil(() => npc.HandIndicator.SceneObject.ActiveSelf, 180);
                 TapWorld(npc.OriginalPosition);
-                Host.RunFor(0.6f);
+                Host.RunFor(0.3f);
+                return;
+            }
+            case Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn:
+            {
+                // Level-ups until the quest's level; coins come from the customers meanwhile.
+                var centre = Managers.Npc.GetTargetNpc(NpcManager.CONVENIENCE_CENTER_ID);
+                var panel = centre.InteractionUI;
+                var buy = Child(panel, "PurchaseActiveBtn");
+                if (panel.SceneObject.ActiveInHierarchy && buy.ActiveInHierarchy) ClickOn(panel, "PurchaseActiveBtn");
+                else Host.RunFor(1f);
+                Host.RunFor(0.2f);
                 return;
             }
             case Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn:
@@ -76,12 +104,16 @@ public class RecipeTutorialTests : HudTest
                 return;
             }
         }
+        Assert.True(Host.RunUntil(() => Tutorial.FocusPopup != null && Tutorial.FocusPopup.IsFrameShown, 120),
+            $"step {row.DataId} ({row.FocusType}) shows no frame");
         var focus = Tutorial.FocusPopup;
-        Assert.True(Host.RunUntil(() => focus != null && focus.IsFrameShown, 120), $"step {row.DataId} ({row.FocusType}) shows no frame");
         // A frame over a popup that is still opening waits for it to settle.
         Host.RunFor(0.3f);
+        int before = Step;
         TapScreen(focus.FocusRectTransform);
-        Host.RunFor(0.7f);
+        // Some taps move on after a delay of their own.
+        Host.RunUntil(() => Step != before, 180);
+        Host.RunFor(0.2f);
     }
 
     // The state the first part leaves: the snack corner at level 5 and the kitchen hired.
@@ -129,6 +161,25 @@ public class RecipeTutorialTests : HudTest
         Assert.Equal(500001, slot.EquipTemplateId);
         Assert.True(Game.IsFirstDevelopUseGem);
         Assert.False(Managers.UI.GetPopupUI(nameof(UI_EquipRecipeResultPopup)).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_game_plays_from_the_welcome_through_both_parts_on_taps_alone()
+    {
+        StartGame(tutorial: true);
+        Assert.Equal(100, Step);
+        for (int guard = 0; Step < 128 && guard < 4000; guard++) PlayStep();
+        Assert.Equal(128, Step);
+        Assert.True(Game.IsTutorialFirstStepFinished);
+        Assert.True(Managers.Npc.IsNpcPurchased(NpcManager.CONVENIENCE_COOK_ZONE_ID));
+
+        // The recipe part waits for level 7, raised through the game's own level-up.
+        Host.RunFor(2f);
+        Assert.Equal(128, Step);
+        RaiseLevelTo(7);
+        for (int guard = 0; Step < 146 && guard < 200; guard++) PlayStep();
+        Assert.Equal(146, Step);
+        Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500001));
     }
 
     [Fact]
