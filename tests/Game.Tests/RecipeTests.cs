@@ -335,6 +335,14 @@ public class RecipeTests : HudTest
         Assert.True(Game.IsShowDevelopMenuNoti);
         Assert.True(Child(popup, "UI_RecipeUpgradeNotice").ActiveSelf);
 
+        // A book made at the scene's start shows the dot too.
+        ReloadGameScene();
+        ramen = Book.RecipeItems[0];
+        popup = Develop;
+        developBtn = Hud.MenuBtns[(int)Define.EGameMenu.DevelopMenu];
+        Assert.True(Child(ramen, "UI_UpgradeNotice").ActiveSelf);
+        Assert.Equal(UI_GameSceneMenuBtn.ENotiState.ShowNoti, developBtn.NotiState);
+
         // A notice that does not change raises no event.
         int notices = 0;
         Game.OnNpcBroadcastEvent += (t, _, _) => { if (t == Define.ENpcBroadcastEventType.RefreshReceipMenuNoti) notices++; };

@@ -30,6 +30,20 @@ public static class RecipeTemplates
     private static readonly Vector2 TopRight = new(1, 1);
     private static readonly Vector2 Mid = new(0.5f, 0.5f);
 
+    // Neutral sprites that take the colour they are given (the others keep their own colours).
+    private static readonly HashSet<string> Tinted = new(StringComparer.Ordinal)
+    {
+        "UI_Card", "UI_Ribbon", "UI_ItemFrameBg", "UI_ItemFrameLine", "UI_PanelWhite", "UI_PlusFlat", "UI_Glow",
+        "UI_LightRays", "UI_RadialBg", "UI_SelectFrame",
+    };
+
+    private static SceneObject Done(UiNode root)
+    {
+        foreach (var image in root.Object.GetComponentsInChildren<CatalogueImage>(true))
+            if (image.Key != null && Tinted.Contains(image.Key)) image.SpriteColor = image.Fallback;
+        return root.Object;
+    }
+
     private static UiNode Outlined(UiNode node, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter,
         string outline = "5A3E2B")
     {
@@ -85,13 +99,10 @@ public static class RecipeTemplates
         root.Child("Dim").Inset(0, 0, 0, 230).Fill(new Color(0, 0, 0, 0.35f));
         root.Child("Panel", panel =>
         {
-            panel.At(Bottom, 0, 236, 1048, 1460, Bottom).Image("UI_Panel", Cream, ImageType.Sliced);
-            panel.Child("Header", h =>
-            {
-                h.At(Top, 0, -24, 1000, 96, Top);
-                h.Child("Icon").At(Left, 10, 0, 88, 88, Left).Image("UI_Icon_Develop", Hex("FFC83D"), raycast: false, preserveAspect: true);
-            });
-            var book = Button(panel, nameof(DB.RecipetBtn), nameof(DT.RecipetBtnText), "UI_Button_Yellow", Hex("F5C74E"), -30, -30, 320, 104,
+            // Between the HUD's top widgets and its bottom menu.
+            panel.At(Bottom, 0, 236, 1048, 1284, Bottom).Image("UI_Panel", Cream, ImageType.Sliced);
+            panel.Child("Icon").At(TopLeft, 28, -24, 92, 92, TopLeft).Image("UI_Icon_Develop", Hex("FFC83D"), raycast: false, preserveAspect: true);
+            var book = Button(panel, nameof(DB.RecipetBtn), nameof(DT.RecipetBtnText), "UI_Button_Yellow", Hex("F5C74E"), -28, -22, 320, 100,
                 TopRight, 38, textLeft: 86);
             book.Child("BookIcon").At(Left, 14, 4, 70, 70, Left).Image("UI_Icon_Recipe", Color.White, raycast: false, preserveAspect: true);
             Dot(book, nameof(DG.UI_RecipeUpgradeNotice), 14, 14);
@@ -100,7 +111,7 @@ public static class RecipeTemplates
             Inventory(panel);
         });
         root.With<UI_CookDevelopMenuPopup>();
-        return root.Object;
+        return Done(root);
     }
 
     private static void CombineArea(UiNode panel)
@@ -108,83 +119,83 @@ public static class RecipeTemplates
         // The dish to be: "?" until the placed ingredients make a recipe.
         panel.Child("ResultBack", back =>
         {
-            back.At(Top, 0, -40, 300, 300, Top).Image("UI_RadialBg", Hex("FFE3B0"), raycast: false, preserveAspect: true);
-            back.Child("Rays").Inset(-40, -40, -40, -40).Image("UI_LightRays", Hex("FFFFFF", 0.55f), raycast: false, preserveAspect: true);
-            back.Child(nameof(DI.CombineQuestionImage)).Inset(70, 70, 70, 70).Image("UI_Question", Hex("C9A27E"), raycast: false, preserveAspect: true);
-            back.Child(nameof(DI.CombineResultImage)).Inset(30, 30, 30, 30).Image(null, Color.White, raycast: false, preserveAspect: true);
+            back.At(Top, 0, -14, 244, 244, Top).Image("UI_RadialBg", Hex("FFE3B0"), raycast: false, preserveAspect: true);
+            back.Child("Rays").Inset(-36, -36, -36, -36).Image("UI_LightRays", Hex("FFD75E", 0.45f), raycast: false, preserveAspect: true);
+            back.Child(nameof(DI.CombineQuestionImage)).Inset(58, 58, 58, 58).Image("UI_Question", Hex("C9A27E"), raycast: false, preserveAspect: true);
+            back.Child(nameof(DI.CombineResultImage)).Inset(22, 22, 22, 22).Image(null, Color.White, raycast: false, preserveAspect: true);
         });
-        panel.Child(nameof(DT.CombineResultNameText)).At(Top, 0, -344, 900, 64, Top).Text("?", 50, Ink, bold: true);
+        panel.Child(nameof(DT.CombineResultNameText)).At(Top, 0, -262, 900, 58, Top).Text("?", 46, Ink, bold: true);
         panel.Child("Price", p =>
         {
-            p.At(Top, 0, -410, 400, 56, Top);
-            p.Child("Coin").At(Left, 90, 0, 52, 52, Left).Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
-            p.Child(nameof(DT.CombineResultPriceText)).At(Left, 150, 0, 200, 56, Left).Text("?", 44, Ink, TextAnchor.MiddleLeft, bold: true);
+            p.At(Top, 0, -318, 400, 50, Top);
+            p.Child("Coin").At(Left, 110, 0, 46, 46, Left).Image("UI_Icon_Coin", Hex("FFC83D"), raycast: false, preserveAspect: true);
+            p.Child(nameof(DT.CombineResultPriceText)).At(Left, 164, 0, 200, 50, Left).Text("?", 40, Ink, TextAnchor.MiddleLeft, bold: true);
         });
 
         // Five combine slots and the clear button on one row.
         panel.Child("Slots", row =>
         {
-            row.At(Top, -80, -482, 840, 156, Top);
-            row.With<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildAlignment = TextAnchor.MiddleCenter; });
+            row.At(Top, -88, -378, 760, 136, Top);
+            row.With<HorizontalLayoutGroup>(h => { h.Spacing = 14; h.ChildAlignment = TextAnchor.MiddleCenter; });
             for (int i = 0; i < 5; i++) CombineSlot(row, i);
         });
         Button(panel, nameof(DB.CombineSlotEmptyAcitveBtn), nameof(DT.CombineSlotEmptyActiveBtnText), "UI_Button_Red", Hex("E8756A"),
-            -34, -490, 170, 140, TopRight, 36);
+            -30, -382, 160, 128, TopRight, 36);
         Button(panel, nameof(DB.CombineSlotEmptyUnAcitveBtn), nameof(DT.CombineSlotEmptyUnActiveBtnText), "UI_Button_Grey", Hex("A8A8A8"),
-            -34, -490, 170, 140, TopRight, 36);
+            -30, -382, 160, 128, TopRight, 36);
 
-        // The development's progress.
+        // The development's progress: title, bar, time left.
         panel.Child(nameof(DG.ProgressingGroupObj), g =>
         {
-            g.At(Top, 0, -650, 900, 50, Top);
-            g.Child(nameof(DT.ProgressingTitleText)).Inset(0, 0, 0, 0).Text("", 38, Soft, bold: true);
+            g.At(Top, 0, -522, 900, 44, Top);
+            g.Child(nameof(DT.ProgressingTitleText)).Inset(0, 0, 0, 0).Text("", 36, Soft, bold: true);
         });
-        panel.Child(nameof(UI_CookDevelopMenuPopup.Sliders.CombineResultProgressSlider)).At(Top, -60, -708, 700, 44, Top)
+        panel.Child(nameof(UI_CookDevelopMenuPopup.Sliders.CombineResultProgressSlider)).At(Top, -100, -572, 640, 40, Top)
             .Slider("UI_SliderBg", Hex("C9B29A"), "UI_GaugeFill_Green", Hex("7BD46B"), 5);
-        panel.Child(nameof(DG.IconTimeObj)).At(Top, 330, -700, 60, 60, Top).Image("UI_Icon_Clock", Hex("9AD0F5"), raycast: false, preserveAspect: true);
-        panel.Child(nameof(DT.ProgressRemainTimeText)).At(Top, 440, -702, 160, 56, Top).Text("00:00", 40, Ink, TextAnchor.MiddleLeft, bold: true);
+        panel.Child(nameof(DG.IconTimeObj)).At(Top, 256, -564, 56, 56, Top).Image("UI_Icon_Clock", Hex("9AD0F5"), raycast: false, preserveAspect: true);
+        panel.Child(nameof(DT.ProgressRemainTimeText)).At(Top, 396, -566, 210, 52, Top).Text("", 38, Ink, TextAnchor.MiddleLeft, bold: true);
 
         // The action buttons: develop, or while developing an advert and finish now, then complete.
-        Button(panel, nameof(DB.DevelopActiveBtn), nameof(DT.DevelopActiveBtnText), "UI_Button_Green", Hex("6CC46A"), 0, -780, 560, 130, Top);
-        Button(panel, nameof(DB.DevelopUnActiveBtn), nameof(DT.DevelopUnActiveBtnText), "UI_Button_Grey", Hex("A8A8A8"), 0, -780, 560, 130, Top);
+        Button(panel, nameof(DB.DevelopActiveBtn), nameof(DT.DevelopActiveBtnText), "UI_Button_Green", Hex("6CC46A"), 0, -626, 560, 116, Top);
+        Button(panel, nameof(DB.DevelopUnActiveBtn), nameof(DT.DevelopUnActiveBtnText), "UI_Button_Grey", Hex("A8A8A8"), 0, -626, 560, 116, Top);
         panel.Child(nameof(DB.ProcessingAdBtn), b =>
         {
-            b.At(Top, -230, -780, 420, 130, Top).Image("UI_Button_Blue", Hex("6AA7E0"), ImageType.Sliced).Button();
-            b.Child("AdIcon").At(Left, 20, 0, 80, 80, Left).Image("UI_Icon_Ad", Color.White, raycast: false, preserveAspect: true);
-            Outlined(b.Child(nameof(DT.ProcessingAdBtnText)).Inset(104, 14, 8, 12), "", 38, Color.White, outline: "2E4F73");
+            b.At(Top, -230, -626, 420, 116, Top).Image("UI_Button_Blue", Hex("6AA7E0"), ImageType.Sliced).Button();
+            b.Child("AdIcon").At(Left, 20, 0, 76, 76, Left).Image("UI_Icon_Ad", Color.White, raycast: false, preserveAspect: true);
+            Outlined(b.Child(nameof(DT.ProcessingAdBtnText)).Inset(104, 14, 8, 12), "", 36, Color.White, outline: "2E4F73");
         });
         panel.Child(nameof(DB.CountDownAdBtn), b =>
         {
-            b.At(Top, -230, -780, 420, 130, Top).Image("UI_Button_Grey", Hex("A8A8A8"), ImageType.Sliced).Button();
-            b.Child("Clock").At(Left, 24, 0, 70, 70, Left).Image("UI_Icon_Hourglass", Color.White, raycast: false, preserveAspect: true);
-            Outlined(b.Child(nameof(DT.CountDownAdBtnText)).Inset(104, 14, 8, 12), "", 42, Color.White);
+            b.At(Top, -230, -626, 420, 116, Top).Image("UI_Button_Grey", Hex("A8A8A8"), ImageType.Sliced).Button();
+            b.Child("Clock").At(Left, 24, 0, 66, 66, Left).Image("UI_Icon_Hourglass", Color.White, raycast: false, preserveAspect: true);
+            Outlined(b.Child(nameof(DT.CountDownAdBtnText)).Inset(104, 14, 8, 12), "", 40, Color.White);
         });
         panel.Child(nameof(DB.ProcessingGemBtn), b =>
         {
-            b.At(Top, 230, -780, 420, 130, Top).Image("UI_Button_Green", Hex("6CC46A"), ImageType.Sliced).Button();
-            Outlined(b.Child(nameof(DT.ProcessingGemBtnText)).At(Top, 0, -10, 400, 56, Top), "", 36, Color.White, outline: "2F6B2E");
-            b.Child("Gem").At(Bottom, -50, 12, 56, 56, Bottom).Image("UI_Icon_Gem", Hex("7FD3FF"), raycast: false, preserveAspect: true);
-            Outlined(b.Child(nameof(DT.ProcessingGemBtnCostText)).At(Bottom, 40, 10, 120, 60, Bottom), "0", 44, Color.White,
+            b.At(Top, 230, -626, 420, 116, Top).Image("UI_Button_Green", Hex("6CC46A"), ImageType.Sliced).Button();
+            Outlined(b.Child(nameof(DT.ProcessingGemBtnText)).At(Top, 0, -8, 400, 50, Top), "", 34, Color.White, outline: "2F6B2E");
+            b.Child("Gem").At(Bottom, -46, 10, 52, 52, Bottom).Image("UI_Icon_Gem", Hex("7FD3FF"), raycast: false, preserveAspect: true);
+            Outlined(b.Child(nameof(DT.ProcessingGemBtnCostText)).At(Bottom, 40, 8, 120, 56, Bottom), "0", 42, Color.White,
                 TextAnchor.MiddleLeft, outline: "2F6B2E");
         });
-        Button(panel, nameof(DB.CompleteBtn), nameof(DT.CompleteBtnText), "UI_Button_Yellow", Hex("F5C74E"), 0, -780, 560, 130, Top);
+        Button(panel, nameof(DB.CompleteBtn), nameof(DT.CompleteBtnText), "UI_Button_Yellow", Hex("F5C74E"), 0, -626, 560, 116, Top);
     }
 
     private static void CombineSlot(UiNode row, int index)
     {
         row.Child("CombineSlot" + index, s =>
         {
-            s.At(Mid, 0, 0, 156, 156).With<LayoutElement>(e => { e.PreferredWidthOverride = 156; e.PreferredHeightOverride = 156; });
+            s.At(Mid, 0, 0, 136, 136).With<LayoutElement>(e => { e.PreferredWidthOverride = 136; e.PreferredHeightOverride = 136; });
             s.Child(nameof(UI_CookCombineSlot.GameObjects.NotEquipObj), n =>
             {
                 n.Image("UI_ItemFrameBg", Hex("E9D8BF"), ImageType.Sliced, raycast: false);
-                n.Child("Plus").Inset(50, 50, 50, 50).Image("UI_PlusFlat", Hex("C9A27E", 0.8f), raycast: false, preserveAspect: true);
+                n.Child("Plus").Inset(44, 44, 44, 44).Image("UI_PlusFlat", Hex("C9A27E", 0.8f), raycast: false, preserveAspect: true);
             });
             s.Child(nameof(UI_CookCombineSlot.GameObjects.EquipObj), e =>
             {
                 e.Image("UI_ItemFrameBg", Hex("FFFBF3"), ImageType.Sliced, raycast: false);
                 e.Child("Line").Image("UI_ItemFrameLine", Hex("FFB648"), ImageType.Sliced, raycast: false);
-                e.Child(nameof(UI_CookCombineSlot.Images.FoodImage)).Inset(18, 18, 18, 18).Image(null, Color.White, raycast: false, preserveAspect: true);
+                e.Child(nameof(UI_CookCombineSlot.Images.FoodImage)).Inset(14, 14, 14, 14).Image(null, Color.White, raycast: false, preserveAspect: true);
             });
             s.With<UI_CookCombineSlot>();
         });
@@ -194,12 +205,12 @@ public static class RecipeTemplates
     {
         panel.Child("InventoryBar", bar =>
         {
-            bar.At(Top, 0, -936, 1000, 80, Top).Image("UI_TitleBar", Hex("C98B5A"), ImageType.Sliced, raycast: false);
-            Outlined(bar.Child(nameof(DT.InventoryTopBarText)).Inset(20, 20, 6, 10), "", 42, Color.White);
+            bar.At(Top, 0, -746, 1000, 66, Top).Image("UI_TitleBar", Hex("C98B5A"), ImageType.Sliced, raycast: false);
+            Outlined(bar.Child(nameof(DT.InventoryTopBarText)).Inset(20, 20, 4, 8), "", 38, Color.White);
         });
         panel.Child(nameof(DG.ScrollViewObj), view =>
         {
-            view.Inset(24, 24, 1024, 24).Image("UI_PanelInner", Inner, ImageType.Sliced);
+            view.Inset(24, 24, 822, 20).Image("UI_PanelInner", Inner, ImageType.Sliced);
             var content = Scroll(view, nameof(DG.InventoryContentObj), c => Grid(c, 222, 270, 4, 18, 14));
         });
     }
@@ -216,7 +227,7 @@ public static class RecipeTemplates
                 b.Child(nameof(II.BgImage)).Inset(6, 6, 6, 6).Image("UI_PanelWhite", Hex("FFE9C2"), ImageType.Sliced, raycast: false);
                 b.Child(nameof(II.LineImage)).Image("UI_ItemFrameLine", Hex("E0A060"), ImageType.Sliced, raycast: false);
                 b.Child(nameof(II.FoodImage)).At(Top, 0, -18, 150, 150, Top).Image(null, Color.White, raycast: false, preserveAspect: true);
-                b.Child(nameof(IT.ItemNameText)).At(Top, 0, -170, 206, 44, Top).Text("", 28, Ink, bold: true);
+                b.Child(nameof(IT.ItemNameText)).At(Top, 0, -170, 212, 44, Top).Text("", 26, Ink, bold: true);
                 b.Child(nameof(II.BgSubBgImage), strip =>
                 {
                     strip.At(Bottom, 0, 8, 206, 42, Bottom).Image("UI_PanelWhite", Hex("E0A060"), ImageType.Sliced, raycast: false);
@@ -229,7 +240,7 @@ public static class RecipeTemplates
         });
         root.With<UI_CookInventoryItem>(cell =>
             UI_Base.BindEvent(Util.FindChild(cell.SceneObject, nameof(UI_CookInventoryItem.Buttons.SelectBtn), true), cell.OnClickSelectBtn));
-        return root.Object;
+        return Done(root);
     }
 
     #endregion
@@ -242,7 +253,7 @@ public static class RecipeTemplates
         root.Child("Dim").Fill(Dim);
         root.Child(nameof(UI_CookDevelopResultPopup.GameObjects.CookInfoArea), area =>
         {
-            area.Centre(0, 60, 900, 1120).Image("UI_Panel", Cream, ImageType.Sliced);
+            area.Centre(0, -90, 900, 1100).Image("UI_Panel", Cream, ImageType.Sliced);
             area.Child("Ribbon", r =>
             {
                 r.At(Top, 0, 50, 820, 170, Top).Image("UI_Ribbon", Hex("E8756A"), ImageType.Sliced, raycast: false);
@@ -252,7 +263,6 @@ public static class RecipeTemplates
             area.Child("Glow").At(Top, 0, -220, 440, 440, Top).Image("UI_Glow", Hex("FFF1B8", 0.9f), raycast: false, preserveAspect: true);
             area.Child(nameof(UI_CookDevelopResultPopup.Images.RecipeResultImage)).At(Top, 0, -240, 400, 400, Top)
                 .Image(null, Color.White, raycast: false, preserveAspect: true);
-            area.Child("Burst").At(Top, 0, -440, 10, 10, Mid);
             area.Child(nameof(UI_CookDevelopResultPopup.Texts.RecipeNameText)).At(Top, 0, -660, 820, 84, Top).Text("", 62, Ink, bold: true);
             area.Child("PriceRow", p =>
             {
@@ -264,8 +274,10 @@ public static class RecipeTemplates
             Button(area, nameof(UI_CookDevelopResultPopup.Buttons.OkBtn), nameof(UI_CookDevelopResultPopup.Texts.OkText), "UI_Button_Green",
                 Hex("6CC46A"), 0, 60, 480, 140, Bottom, 54);
         });
+        // Outside the panel, which opens from scale zero.
+        root.Child("Burst").Centre(0, 0, 10, 10);
         root.With<UI_CookDevelopResultPopup>();
-        return root.Object;
+        return Done(root);
     }
 
     #endregion
@@ -278,7 +290,7 @@ public static class RecipeTemplates
         root.Child("Dim").Fill(Dim);
         root.Child("Panel", panel =>
         {
-            panel.Centre(0, 20, 1020, 1560).Image("UI_Panel", Cream, ImageType.Sliced);
+            panel.Centre(0, -80, 1020, 1280).Image("UI_Panel", Cream, ImageType.Sliced);
             panel.Child("TitleBar", t =>
             {
                 t.At(Top, 0, -24, 700, 110, Top).Image("UI_TitleBar", Hex("C98B5A"), ImageType.Sliced, raycast: false);
@@ -295,7 +307,7 @@ public static class RecipeTemplates
             });
         });
         root.With<UI_RecipePopup>();
-        return root.Object;
+        return Done(root);
     }
 
     public static SceneObject RecipeItem()
@@ -325,10 +337,10 @@ public static class RecipeTemplates
                 s.At(TopLeft, -6, 10, 190, 60, TopLeft).Image("UI_Ribbon", Hex("6CC46A"), ImageType.Sliced, raycast: false);
                 Outlined(s.Child(nameof(UI_RecipeItem.Texts.SellingTitleText)).Inset(14, 14, 6, 12), "", 28, Color.White, outline: "2F6B2E");
             });
-            Dot(item, nameof(UI_RecipeItem.GameObjects.UI_UpgradeNotice), 10, 10);
+            Dot(item, nameof(UI_RecipeItem.GameObjects.UI_UpgradeNotice), -8, -8);
         });
         root.With<UI_RecipeItem>();
-        return root.Object;
+        return Done(root);
     }
 
     private static void IngredientItem(UiNode row, int index)
@@ -355,7 +367,7 @@ public static class RecipeTemplates
         root.Child("Dim").Fill(Dim);
         root.Child(nameof(UI_EquipRecipeResultPopup.GameObjects.CookInfoArea), area =>
         {
-            area.Centre(0, 20, 1020, 1400).Image("UI_Panel", Cream, ImageType.Sliced);
+            area.Centre(0, -80, 1020, 1280).Image("UI_Panel", Cream, ImageType.Sliced);
             area.Child("TitleBar", t =>
             {
                 t.At(Top, 0, -24, 700, 110, Top).Image("UI_TitleBar", Hex("C98B5A"), ImageType.Sliced, raycast: false);
@@ -372,7 +384,7 @@ public static class RecipeTemplates
                 Hex("6CC46A"), 0, 50, 520, 140, Bottom, 54);
         });
         root.With<UI_EquipRecipeResultPopup>();
-        return root.Object;
+        return Done(root);
     }
 
     public static SceneObject EquipRecipeResultItem()
@@ -403,7 +415,7 @@ public static class RecipeTemplates
         });
         root.With<UI_EquipRecipeResultItem>(cell =>
             UI_Base.BindEvent(Util.FindChild(cell.SceneObject, nameof(UI_EquipRecipeResultItem.Buttons.CookerBtn), true), cell.OnClickRecipeResultBtn));
-        return root.Object;
+        return Done(root);
     }
 
     #endregion

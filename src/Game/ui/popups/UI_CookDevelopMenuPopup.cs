@@ -369,6 +369,8 @@ public class UI_CookDevelopMenuPopup : UI_Popup
                 SetText(Texts.CombineResultPriceText, "?");
                 group?.SetActive(false);
                 slider?.SceneObject.SetActive(false);
+                iconTime?.SetActive(false);
+                remain?.SceneObject.SetActive(false);
                 SetLocaleText(Texts.DevelopUnActiveBtnText, "UI_DEVLEOP_UNACTIVE_BTN");
                 break;
             case Define.ERecipeDevelopState.Ready:
@@ -409,6 +411,8 @@ public class UI_CookDevelopMenuPopup : UI_Popup
                 NameAndPrice();
                 group?.SetActive(false);
                 slider?.SceneObject.SetActive(false);
+                iconTime?.SetActive(false);
+                remain?.SceneObject.SetActive(false);
                 SetLocaleText(Texts.DevelopUnActiveBtnText, "UI_DEVELOP_RECIPE_DEVLEOPED");
                 break;
         }

@@ -10,6 +10,10 @@ public class UI_EquipRecipeResultPopup : UI_Popup
     public enum Buttons { EquipBtn, CloseBtn }
     public enum GameObjects { EquipContent, CookInfoArea }
 
+    // Opened from the world while the HUD shows its home widgets: drawn over the HUD and the guide's
+    // line, under the tutorial's focus frame.
+    public const int OverHudSortingOrder = SortingOrderLayers.UI_TUTORIAL_POPUP + 1;
+
     private readonly List<UI_EquipRecipeResultItem> _recipeResultItems = new();
     private UI_NpcCookZoneSlotInteraction _owner;
     private int _clickedRecipeResultItemIndex = -1;
@@ -35,6 +39,7 @@ public class UI_EquipRecipeResultPopup : UI_Popup
         if (title != null) title.Value = Managers.Locale.GetLocaleString("POPUP_RECIPE_TITLE");
         var equip = GetText((int)Texts.EquipText);
         if (equip != null) equip.Value = Managers.Locale.GetLocaleString("POPUP_RECIPE_EQUIP");
+        if (UICanvas != null) UICanvas.SortingOrder = OverHudSortingOrder;
         _owner = owner;
         _clickedRecipeResultItemIndex = -1;
         Util.PlayOpenScaleAnimation(GetObject((int)GameObjects.CookInfoArea)?.Transform);

@@ -21,6 +21,8 @@ public class UI_RecipePopup : UI_Popup
         var game = Managers.Game;
         game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
+        game.OnTutorialBroadcastEvent -= HandleTutorialBroadcastEvent;
+        game.OnTutorialBroadcastEvent += HandleTutorialBroadcastEvent;
         BindButton(typeof(Buttons));
         BindObject(typeof(GameObjects));
         BindText(typeof(Texts));
@@ -39,7 +41,15 @@ public class UI_RecipePopup : UI_Popup
 
     public override void OnDestroy()
     {
-        if (Managers.Game != null) Managers.Game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+        if (Managers.Game == null) return;
+        Managers.Game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
+        Managers.Game.OnTutorialBroadcastEvent -= HandleTutorialBroadcastEvent;
+    }
+
+    // The Develop button shows the dot the book worked out while the button was locked.
+    private void HandleTutorialBroadcastEvent(Define.ETutorialBroadcastEventType type)
+    {
+        if (type == Define.ETutorialBroadcastEventType.DevelopMenuOpen) RefreshRecipeNoti();
     }
 
     public void AddRecipeItem(int recipeTemplateId, Define.ERecipeItemState itemState)
