@@ -39,6 +39,8 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     private AdSaveData _adSaveData;
     private int _completeGemCount;
     public bool IsFirstSetInfo = true;
+    // The recipe whose picture last popped in, so a redraw of the same one does not pop again.
+    private int? _shownResult;
 
     public bool IsActiveEmptyBtn
     {
@@ -146,11 +148,11 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         {
             for (int i = 0; i < CookCombineSlots.Length; i++) CookCombineSlots[i].SetInfo(this, i);
             _developRecipeData = game.CurrentDevelopRecipeData;
-            if (IsRunning(_developRecipeData) && RestoreDevelopment(_developRecipeData)) { }
-            else
+            bool restored = IsRunning(_developRecipeData) && RestoreDevelopment(_developRecipeData);
+            if (!restored)
             {
                 DevelopState = Define.ERecipeDevelopState.None;
-                foreach (var item in CookInventoryItemList) item.UnSelectItem();
+                AllSetInventoryItemToUnSelect();
             }
             IsFirstSetInfo = false;
             RecipeNotiState = game.IsShowDevelopMenuNoti ? ERecipeNotiState.Show : ERecipeNotiState.None;
@@ -165,7 +167,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         else if (!(_developRecipeData != null && _developState is Define.ERecipeDevelopState.Processing or Define.ERecipeDevelopState.Complete))
         {
             AllSetCombineSlotToEmpty();
-            foreach (var item in CookInventoryItemList) item.UnSelectItem();
+            AllSetInventoryItemToUnSelect();
         }
         RefreshInventoryItems();
         // The price and the time shown at once, not half a second later.
@@ -380,7 +382,6 @@ public class UI_CookDevelopMenuPopup : UI_Popup
                 iconTime?.SetActive(true);
                 remain?.SceneObject.SetActive(true);
                 SetText(Texts.ProgressRemainTimeText, Util.GetTimeStringWithHour_MS(Math.Max(0, _readyDevelopData?.DevelopDurationSec ?? 0)));
-                SetText(Texts.ProgressingTitleText, "");
                 slider?.SceneObject.SetActive(true);
                 slider?.SetValueWithoutNotify(0f);
                 SetLocaleText(Texts.DevelopUnActiveBtnText, "UI_DEVLEOP_UNACTIVE_BTN");
@@ -419,8 +420,6 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         RefreshEmptyBtn();
     }
 
-    private int? _shownResult;
-
     // The clear button is live once an ingredient is placed and no development runs, also before
     // the first development ever.
     public void RefreshEmptyBtn()
@@ -451,7 +450,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         if (!usedGemBefore) return 4;
         int r = Math.Max(0, (int)remainSeconds);
-        return r / 60 * 2 + Define.DEFAULT_DEVELOP_MIN_GEM;
+        return r / _gemReduceDevelopTime * 2 + Define.DEFAULT_DEVELOP_MIN_GEM;
     }
 
     public void OnClickDevelopActiveBtn()
