@@ -156,29 +156,29 @@ public static class RecipeTemplates
         panel.Child(nameof(DT.ProgressRemainTimeText)).At(Top, 396, -566, 210, 52, Top).Text("", 38, Ink, TextAnchor.MiddleLeft, bold: true);
 
         // The action buttons: develop, or while developing an advert and finish now, then complete.
-        Button(panel, nameof(DB.DevelopActiveBtn), nameof(DT.DevelopActiveBtnText), "UI_Button_Green", Hex("6CC46A"), 0, -626, 560, 116, Top);
-        Button(panel, nameof(DB.DevelopUnActiveBtn), nameof(DT.DevelopUnActiveBtnText), "UI_Button_Grey", Hex("A8A8A8"), 0, -626, 560, 116, Top);
+        Button(panel, nameof(DB.DevelopActiveBtn), nameof(DT.DevelopActiveBtnText), "UI_Button_Green", Hex("6CC46A"), 0, -618, 560, 116, Top);
+        Button(panel, nameof(DB.DevelopUnActiveBtn), nameof(DT.DevelopUnActiveBtnText), "UI_Button_Grey", Hex("A8A8A8"), 0, -618, 560, 116, Top);
         panel.Child(nameof(DB.ProcessingAdBtn), b =>
         {
-            b.At(Top, -230, -626, 420, 116, Top).Image("UI_Button_Blue", Hex("6AA7E0"), ImageType.Sliced).Button();
+            b.At(Top, -230, -618, 420, 116, Top).Image("UI_Button_Blue", Hex("6AA7E0"), ImageType.Sliced).Button();
             b.Child("AdIcon").At(Left, 20, 0, 76, 76, Left).Image("UI_Icon_Ad", Color.White, raycast: false, preserveAspect: true);
             Outlined(b.Child(nameof(DT.ProcessingAdBtnText)).Inset(104, 14, 8, 12), "", 36, Color.White, outline: "2E4F73");
         });
         panel.Child(nameof(DB.CountDownAdBtn), b =>
         {
-            b.At(Top, -230, -626, 420, 116, Top).Image("UI_Button_Grey", Hex("A8A8A8"), ImageType.Sliced).Button();
+            b.At(Top, -230, -618, 420, 116, Top).Image("UI_Button_Grey", Hex("A8A8A8"), ImageType.Sliced).Button();
             b.Child("Clock").At(Left, 24, 0, 66, 66, Left).Image("UI_Icon_Hourglass", Color.White, raycast: false, preserveAspect: true);
             Outlined(b.Child(nameof(DT.CountDownAdBtnText)).Inset(104, 14, 8, 12), "", 40, Color.White);
         });
         panel.Child(nameof(DB.ProcessingGemBtn), b =>
         {
-            b.At(Top, 230, -626, 420, 116, Top).Image("UI_Button_Green", Hex("6CC46A"), ImageType.Sliced).Button();
+            b.At(Top, 230, -618, 420, 116, Top).Image("UI_Button_Green", Hex("6CC46A"), ImageType.Sliced).Button();
             Outlined(b.Child(nameof(DT.ProcessingGemBtnText)).At(Top, 0, -8, 400, 50, Top), "", 34, Color.White, outline: "2F6B2E");
             b.Child("Gem").At(Bottom, -46, 10, 52, 52, Bottom).Image("UI_Icon_Gem", Hex("7FD3FF"), raycast: false, preserveAspect: true);
             Outlined(b.Child(nameof(DT.ProcessingGemBtnCostText)).At(Bottom, 40, 8, 120, 56, Bottom), "0", 42, Color.White,
                 TextAnchor.MiddleLeft, outline: "2F6B2E");
         });
-        Button(panel, nameof(DB.CompleteBtn), nameof(DT.CompleteBtnText), "UI_Button_Yellow", Hex("F5C74E"), 0, -626, 560, 116, Top);
+        Button(panel, nameof(DB.CompleteBtn), nameof(DT.CompleteBtnText), "UI_Button_Yellow", Hex("F5C74E"), 0, -618, 560, 116, Top);
     }
 
     private static void CombineSlot(UiNode row, int index)
@@ -205,12 +205,12 @@ public static class RecipeTemplates
     {
         panel.Child("InventoryBar", bar =>
         {
-            bar.At(Top, 0, -746, 1000, 66, Top).Image("UI_TitleBar", Hex("C98B5A"), ImageType.Sliced, raycast: false);
+            bar.At(Top, 0, -752, 1000, 66, Top).Image("UI_TitleBar", Hex("C98B5A"), ImageType.Sliced, raycast: false);
             Outlined(bar.Child(nameof(DT.InventoryTopBarText)).Inset(20, 20, 4, 8), "", 38, Color.White);
         });
         panel.Child(nameof(DG.ScrollViewObj), view =>
         {
-            view.Inset(24, 24, 822, 20).Image("UI_PanelInner", Inner, ImageType.Sliced);
+            view.Inset(24, 24, 828, 20).Image("UI_PanelInner", Inner, ImageType.Sliced);
             var content = Scroll(view, nameof(DG.InventoryContentObj), c => Grid(c, 222, 270, 4, 18, 14));
         });
     }
