@@ -92,7 +92,8 @@ public class RecipeTests : HudTest
         { new[] { 400020, 400021, 400022, 400017, 400018 }, Define.ERecipeDevelopState.Ready, 500007 },
         // A wrong ingredient leaves no candidate.
         { new[] { 400002, 400005 }, Define.ERecipeDevelopState.None, 0 },
-        // A third that keeps candidates but none taking three keeps the two-ingredient recipe.
+        // Ready after three; a fourth that no candidate takes leaves none.
+        { new[] { 400020, 400003, 400007 }, Define.ERecipeDevelopState.Ready, 500005 },
         { new[] { 400020, 400003, 400007, 400021 }, Define.ERecipeDevelopState.None, 0 },
     };
 
@@ -189,6 +190,12 @@ public class RecipeTests : HudTest
         Host.RunFor(0.6f);
         Assert.Equal(Util.GetTimeString_MS(TimeSpan.FromSeconds(200)), TextOf(popup, "ProgressRemainTimeText"));
         Assert.InRange(Child(popup, "CombineResultProgressSlider").GetComponent<Slider>().Value, 0.33f, 0.34f);
+
+        // Closing and opening again keeps a running development's slots.
+        Hud.OnClickHomeBtn();
+        popup = OpenDevelop();
+        Assert.Equal(Define.ERecipeDevelopState.Processing, popup.DevelopState);
+        Assert.Equal(2, popup.CookCombineSlots.Count(s => s.IsEquipFoodItem));
 
         // A restart: the saved development comes back with its recipe and ingredients, silently.
         _now = _now.AddSeconds(150);
@@ -429,8 +436,15 @@ public class RecipeTests : HudTest
         popup.OnClickEquipBtn();
         Assert.Equal(Define.ERecipeItemState.Developed, Managers.Npc.GetRecipeDevelopedState(500001));
         Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500002));
+        // Left through the back key and opened again, it lists each recipe once.
         popup = OpenEquip(slot);
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.False(popup.SceneObject.ActiveSelf);
+        popup = OpenEquip(slot);
+        Host.Step();
         Assert.Equal(Managers.Data.NpcRecipeDic.Count, popup.RecipeResultItems.Count);
+        Assert.Equal(Managers.Data.NpcRecipeDic.Count, popup.SceneObject.GetComponentsInChildren<UI_EquipRecipeResultItem>(true).Count(i => !i.IsDestroyed));
         shown = popup.RecipeResultItems.Where(i => i.SceneObject.ActiveSelf).ToList();
         shown[0].OnClickRecipeResultBtn();
         popup.OnClickEquipBtn();
