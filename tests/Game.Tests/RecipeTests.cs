@@ -293,6 +293,20 @@ public class RecipeTests : HudTest
         popup.OnClickProcessingGemBtn();
         Assert.Equal(0, Game.Gem);
         Assert.Equal(Define.ERecipeDevelopState.Complete, popup.DevelopState);
+
+        // A development whose time is up before the tick has seen it completes for nothing.
+        popup.OnClickCompleteBtn();
+        var second = (UI_CookDevelopResultPopup)Managers.UI.TopPopup;
+        second.OnClickOkBtn();
+        Hire((300006, 9), (300005, 16));
+        foreach (int id in new[] { 400014, 400015, 400016, 400013 }) Cell(popup, id).OnClickSelectBtn();
+        popup.OnClickDevelopActiveBtn();
+        Assert.Equal(Define.ERecipeDevelopState.Processing, popup.DevelopState);
+        _now = _now.AddSeconds(2700);
+        SetGems(50);
+        popup.OnClickProcessingGemBtn();
+        Assert.Equal(50, Game.Gem);
+        Assert.Equal(Define.ERecipeDevelopState.Complete, popup.DevelopState);
     }
 
     [Fact]

@@ -524,8 +524,18 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         if (_developState != Define.ERecipeDevelopState.Processing || _developRecipeData == null) return;
         var game = Managers.Game;
-        // The price of the moment of the tap.
-        int n = GemPrice(RemainSeconds(Managers.Time.Now), game.IsFirstDevelopUseGem);
+        var finishHook = () => HudSeams.TutorialHook(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn, 0.1f,
+            () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupProcessingGemBtn));
+        // The price of the moment of the tap; a development whose time is up (the tick has not seen it
+        // yet) completes for nothing.
+        double remain = RemainSeconds(Managers.Time.Now);
+        if (remain <= 0)
+        {
+            CompleateDevelop();
+            finishHook();
+            return;
+        }
+        int n = GemPrice(remain, game.IsFirstDevelopUseGem);
         _completeGemCount = n;
         // The tutorial's development can always be finished.
         if (HudSeams.IsTutorialFocus(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn) && game.Gem < n) game.Gem = n;
@@ -534,8 +544,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
             if (!game.IsFirstDevelopUseGem) game.IsFirstDevelopUseGem = true;
             Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxUseGem);
             CompleateDevelop();
-            HudSeams.TutorialHook(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn, 0.1f,
-                () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupProcessingGemBtn));
+            finishHook();
             return;
         }
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
