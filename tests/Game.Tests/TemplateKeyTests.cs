@@ -15,15 +15,8 @@ public class TemplateKeyTests
     // a listed key that is served fails the test as well.
     private static readonly string[] Unbuilt =
     {
-        "UI_CookDevelopMenuPopup",
-        "UI_CookDevelopResultPopup",
-        "UI_CookInventoryItem",
-        "UI_EquipRecipeResultItem",
-        "UI_EquipRecipeResultPopup",
         "UI_GameUpdatePopup",
         "UI_NpcCookerPoster",
-        "UI_RecipeItem",
-        "UI_RecipePopup",
         "UI_ReduceTimeText",
     };
 

@@ -43,6 +43,13 @@ public static class GameTemplates
         [nameof(UI_DailyQuestPopup)] = RewardTemplates.DailyQuestPopup,
         [nameof(UI_DailyQuestProgressInfo)] = RewardTemplates.DailyQuestProgressInfo,
         [nameof(UI_SaveNotice)] = SaveNoticeTemplates.SaveNotice,
+        [nameof(UI_CookDevelopMenuPopup)] = RecipeTemplates.CookDevelopMenuPopup,
+        [nameof(UI_CookInventoryItem)] = RecipeTemplates.CookInventoryItem,
+        [nameof(UI_CookDevelopResultPopup)] = RecipeTemplates.CookDevelopResultPopup,
+        [nameof(UI_RecipePopup)] = RecipeTemplates.RecipePopup,
+        [nameof(UI_RecipeItem)] = RecipeTemplates.RecipeItem,
+        [nameof(UI_EquipRecipeResultPopup)] = RecipeTemplates.EquipRecipeResultPopup,
+        [nameof(UI_EquipRecipeResultItem)] = RecipeTemplates.EquipRecipeResultItem,
     };
 
     public static void RegisterAll()

@@ -9,6 +9,8 @@ namespace Game;
 public class TutorialManager
 {
     private const int CloseAllPopupsStepId = 108;
+    // The player level at which the step after the first part's end moves on.
+    public const int TargetPlayerLevel = 7;
 
     // The steps that unlock a HUD menu: the event they send and how long the taps stay blocked.
     private static readonly Dictionary<Define.ETutorialActioinType, (Define.ETutorialBroadcastEventType evt, float delay)> Unlocks = new()
@@ -98,7 +100,7 @@ public class TutorialManager
              or Define.EFocusType.UI_GachaPopup_ConfirmBtn
              or Define.EFocusType.UI_CostumeInventoryItem_First
              or Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn
-         || PopupTarget(row.FocusType).popup != null);
+         || PopupOf(row.FocusType) != null);
 
     public void StartTutorial(int tutorialTemplateId)
     {
@@ -173,6 +175,8 @@ public class TutorialManager
                 IsShowTutorialPopup = false;
                 game.IsTutorialFirstStepFinished = true;
                 game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.TutorialFirstStepFinished);
+                // A level reached earlier in the tutorial (or before a restart) was kept for this step.
+                if (game.PlayerLevel >= TargetPlayerLevel) ShowNextTutorial();
                 break;
         }
     }
@@ -197,6 +201,7 @@ public class TutorialManager
     {
         var row = CurrentTutorialData;
         if (row == null) return;
+        if (SkipPassedDevelopSteps(row)) return;
         var game = Managers.Game;
         switch (row.FocusType)
         {
@@ -238,6 +243,38 @@ public class TutorialManager
             if (target != null) _focusPopup.SetInfoTargetUI(target);
             else _focusPopup.HideUI();
         }
+    }
+
+    // A restart resumes the development steps at the develop button, but the saved development may
+    // be further on: the steps it has passed are skipped, so the framed control is one that can act.
+    private bool SkipPassedDevelopSteps(TutorialData row)
+    {
+        var f = row.FocusType;
+        bool placing = f is Define.EFocusType.UI_CookInventoryItem_First or Define.EFocusType.UI_CookInventoryItem_Second
+            or Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn;
+        bool finishing = placing || f == Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn;
+        bool developing = finishing || f is Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn or Define.EFocusType.UI_CookDevelopResultPopup_OkBtn;
+        if (!developing) return false;
+        var state = Managers.Game.CurrentDevelopRecipeData?.DevelopState ?? Define.ERecipeDevelopState.None;
+        int to;
+        if (state == Define.ERecipeDevelopState.Processing && placing) to = RowAfter(row, Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn, 0);
+        else if (state == Define.ERecipeDevelopState.Complete && finishing) to = RowAfter(row, Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn, 0);
+        else if (state is not (Define.ERecipeDevelopState.Processing or Define.ERecipeDevelopState.Complete) &&
+                 Managers.Npc.RecipeDevelopDataDict.Count > 0)
+            to = RowAfter(row, Define.EFocusType.UI_CookDevelopResultPopup_OkBtn, 1);
+        else return false;
+        if (to <= row.DataId) return false;
+        StartTutorial(to);
+        return true;
+    }
+
+    // The id of the first row from this one on that frames the focus type, plus the offset; 0 for none.
+    private int RowAfter(TutorialData row, Define.EFocusType focus, int offset)
+    {
+        int start = _tutorialDataList.IndexOf(row);
+        for (int i = Math.Max(0, start); i < _tutorialDataList.Count; i++)
+            if (_tutorialDataList[i].FocusType == focus) return _tutorialDataList[i].DataId + offset;
+        return 0;
     }
 
     // The camera glides to the staff member, whose hand shows on arrival; the frame is hidden at once.
@@ -286,32 +323,69 @@ public class TutorialManager
             case Define.EFocusType.UI_QuestInfo:
                 return null;
         }
-        // Controls of menus that are built with their own features: the popup's getter by its name.
-        var (popupName, getter) = PopupTarget(focus);
-        var popup = popupName == null ? null : Managers.UI.GetPopupUI(popupName);
-        if (popup == null) return null;
-        var method = popup.GetType().GetMethod(getter, Type.EmptyTypes);
-        return method?.Invoke(popup, null) as RectTransform;
+        return RecipeTarget(focus, out var recipeTarget) ? recipeTarget : null;
     }
 
     private static T Popup<T>() where T : UI_Popup => Managers.UI.GetPopupUI(typeof(T).Name) as T;
 
-    private static (string popup, string getter) PopupTarget(Define.EFocusType focus) => focus switch
+    // The recipe popups' controls, from the popup cache (the popups are made at the scene's start).
+    private static bool RecipeControl(Define.EFocusType focus, out RectTransform target)
     {
-        Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn => ("UI_CookDevelopMenuPopup", "GetRecipeBtnTransform"),
-        Define.EFocusType.UI_RecipePopup_CloseBtn => ("UI_RecipePopup", "GetCloseBtnTransform"),
-        Define.EFocusType.UI_CookInventoryItem_First => ("UI_CookDevelopMenuPopup", "GetIngredientFirstItemTransform"),
-        Define.EFocusType.UI_CookInventoryItem_Second => ("UI_CookDevelopMenuPopup", "GetIngredientSecondItemTransform"),
-        Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn => ("UI_CookDevelopMenuPopup", "GetDevelopActiveBtnTransform"),
-        Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn => ("UI_CookDevelopMenuPopup", "GetProcessingGemBtnTransform"),
-        Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn => ("UI_CookDevelopMenuPopup", "GetCompleteBtnTransform"),
-        Define.EFocusType.UI_CookDevelopResultPopup_OkBtn => ("UI_CookDevelopResultPopup", "GetOkBtnTransform"),
-        Define.EFocusType.UI_EquipRecipeResultItem_First => ("UI_EquipRecipeResultPopup", "GetFirstRecipeTransform"),
-        Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn => ("UI_EquipRecipeResultPopup", "GetEquipBtnTransform"),
-        _ => (null, null),
+        var ui = Managers.UI;
+        var develop = ui.GetPopupUI(nameof(UI_CookDevelopMenuPopup)) as UI_CookDevelopMenuPopup;
+        target = null;
+        switch (focus)
+        {
+            case Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn: target = develop?.GetRecipeBtnTransform(); return true;
+            case Define.EFocusType.UI_CookInventoryItem_First: target = develop?.GetIngredientFirstItemTransform(); return true;
+            case Define.EFocusType.UI_CookInventoryItem_Second: target = develop?.GetIngredientSecondItemTransform(); return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn: target = develop?.GetDevelopActiveBtnTransform(); return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn: target = develop?.GetProcessingGemBtnTransform(); return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn: target = develop?.GetCompleteBtnTransform(); return true;
+            case Define.EFocusType.UI_RecipePopup_CloseBtn:
+                target = (ui.GetPopupUI(nameof(UI_RecipePopup)) as UI_RecipePopup)?.GetCloseBtnTransform();
+                return true;
+            case Define.EFocusType.UI_CookDevelopResultPopup_OkBtn:
+                target = (ui.GetPopupUI(nameof(UI_CookDevelopResultPopup)) as UI_CookDevelopResultPopup)?.GetOkBtnTransform();
+                return true;
+            case Define.EFocusType.UI_EquipRecipeResultItem_First:
+                target = (ui.GetPopupUI(nameof(UI_EquipRecipeResultPopup)) as UI_EquipRecipeResultPopup)?.GetFirstRecipeTransform();
+                return true;
+            case Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn:
+                target = (ui.GetPopupUI(nameof(UI_EquipRecipeResultPopup)) as UI_EquipRecipeResultPopup)?.GetEquipBtnTransform();
+                return true;
+        }
+        return false;
+    }
+
+    private static bool RecipeTarget(Define.EFocusType focus, out RectTransform target)
+    {
+        if (!RecipeControl(focus, out target)) return false;
+        // A control of a closed popup is not on screen: no frame over nothing.
+        if (target != null && !target.SceneObject.ActiveInHierarchy) target = null;
+        return true;
+    }
+
+    // The popup a focus type's control lives in (a restart has closed it).
+    private static string PopupOf(Define.EFocusType focus) => focus switch
+    {
+        Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn or Define.EFocusType.UI_CookInventoryItem_First
+            or Define.EFocusType.UI_CookInventoryItem_Second or Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn
+            or Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn or Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn
+            => nameof(UI_CookDevelopMenuPopup),
+        Define.EFocusType.UI_RecipePopup_CloseBtn => nameof(UI_RecipePopup),
+        Define.EFocusType.UI_CookDevelopResultPopup_OkBtn => nameof(UI_CookDevelopResultPopup),
+        Define.EFocusType.UI_EquipRecipeResultItem_First or Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn
+            => nameof(UI_EquipRecipeResultPopup),
+        _ => null,
     };
 
     public void PerformCloseFocusPopup() => IsShowFocusPopup = false;
+
+    // True while the running step is the one that waits for the target player level.
+    public bool IsWaitingForTargetLevel =>
+        Managers.Game != null && !Managers.Game.IsTutorialFinished &&
+        CurrentTutorialData?.AcitonType == Define.ETutorialActioinType.FirstTutorialClear;
 
     // True while the tutorial runs and its current row frames the given control.
     public bool IsFocus(Define.EFocusType focus)
@@ -371,7 +445,9 @@ public class TutorialManager
                 ShowNextTutorial();
                 break;
             case Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel:
-                ShowNextTutorial();
+                // Only the step waiting for it moves on; at any other step the level is read again
+                // when that step is reached.
+                if (IsWaitingForTargetLevel) ShowNextTutorial();
                 break;
             case Define.ETutorialBroadcastEventType.ClickedQuestInfoCleared:
                 Managers.Coroutine.InvokeFunc(ShowNextTutorial, 0.5f);

@@ -96,7 +96,8 @@ public class NpcCookZone : Npc
 
     public override void SelectedByUser()
     {
-        if (!Managers.Game.CanClickedNpcCookZone) return;
+        // Kitchens stay tappable in free play, whichever step set the flag.
+        if (!Managers.Game.CanClickedNpcCookZone && !Managers.Game.IsTutorialFinished) return;
         if (Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CookZone))
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCookZoneNpc);
         base.SelectedByUser();

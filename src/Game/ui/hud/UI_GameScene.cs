@@ -413,7 +413,14 @@ public class UI_GameScene : UI_Scene
         Define.EGameMenu.UpgradeMenu);
 
     public void OnClickDevelopBtn() => OpenMenu(Managers.Game.IsDevelopBtnOpened, Define.EFocusType.UI_GameScene_DevelopBtn, 0.1f,
-        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn, () => HudSeams.ShowPopup(ResourceName.UI_COOK_DEVELOP_MENU_POPUP), Define.EGameMenu.DevelopMenu);
+        Define.ETutorialBroadcastEventType.ClickedDevelopMenuBtn,
+        () =>
+        {
+            var popup = Managers.UI.ShowPopupUI<UI_CookDevelopMenuPopup>();
+            popup?.SetInfo();
+            return popup;
+        },
+        Define.EGameMenu.DevelopMenu);
 
     public void OnClickHomeBtn()
     {
@@ -491,7 +498,8 @@ public class UI_GameScene : UI_Scene
         Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.PlayerLevelUp);
         if (game.PlayerLevel == 7)
         {
-            Managers.UI.CloseAllPopupUI();
+            // Mid-tutorial the running step keeps its popups; the recipe part starts when it is reached.
+            if (game.IsTutorialFinished || Managers.Tutorial.IsWaitingForTargetLevel) Managers.UI.CloseAllPopupUI();
             game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel);
         }
         else if (game.PlayerLevel == 6)

@@ -195,8 +195,8 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
         _owner?.StartClickedAni(null);
         BlockContinuousInputKey();
         Managers.UI.CloseAllPopupUI();
-        // The recipe equip popup comes with the recipe features; until then the tap only plays.
-        HudSeams.ShowPopup(ResourceName.UI_EQUIP_RECIPE_RESULT_POPUP, null, this);
+        var popup = Managers.UI.ShowPopupUI<UI_EquipRecipeResultPopup>();
+        popup?.SetInfo(this);
         if (Managers.Tutorial.IsFocus(Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn))
             Managers.Coroutine.InvokeFunc(() =>
                 Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickedCookZoneSlotOpenBtn), 0.5f);
