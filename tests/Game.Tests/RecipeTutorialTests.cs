@@ -164,7 +164,7 @@ public class RecipeTutorialTests : HudTest
     }
 
     [Fact]
-    public void A_new_game_plays_from_the_welcome_through_both_parts_on_taps_alone()
+    public void A_new_game_plays_from_the_welcome_to_the_finish_on_taps_alone()
     {
         StartGame(tutorial: true);
         Assert.Equal(100, Step);
@@ -180,6 +180,14 @@ public class RecipeTutorialTests : HudTest
         for (int guard = 0; Step < 146 && guard < 200; guard++) PlayStep();
         Assert.Equal(146, Step);
         Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500001));
+
+        // The costume part: the store, the free box, the costume menu and equipping.
+        for (int guard = 0; !Game.IsTutorialFinished && guard < 200; guard++) PlayStep();
+        Assert.True(Game.IsTutorialFinished);
+        Assert.Equal(158, Step);
+        // The box's costume is worn.
+        Assert.Single(Managers.Costume.EquipCostumeSaveData, c => c != null);
+        Assert.All(Hud.MenuBtns, b => Assert.NotEqual(UI_GameSceneMenuBtn.EMenuState.Lock, b.BtnState));
     }
 
     [Fact]
