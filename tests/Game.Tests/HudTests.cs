@@ -282,10 +282,18 @@ public class HudTests : HudTest
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
         ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
         Assert.True(Managers.UI.IsPopupOn);
+        Assert.False(Child(hud, "TopRightSideObj").ActiveSelf);
         Pointer.PressKey(Key.Escape);
         Host.Step(2);
         Assert.False(Managers.UI.IsPopupOn);
         Assert.False(LogLines.Contains("popup UI_GameQuitPopup"));
+        // The HUD is back home: every home element shown, Home selected and the closed menu not.
+        Assert.Equal(Define.EGameMenu.HomeMenu, hud.CurrentActiveMenu);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.Select, hud.MenuBtns[(int)Define.EGameMenu.HomeMenu].BtnState);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.NoneSelect, hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu].BtnState);
+        foreach (var name in new[] { "HomeMenuBackgroundObj", "TopRightSideObj", "PlayerExpSlider" })
+            Assert.True(Child(hud, name).ActiveSelf, name);
+        Assert.False(Child(hud, "EtcMenuBackgroundObj").ActiveSelf);
         Pointer.PressKey(Key.Escape);
         Host.Step(2);
         Assert.True(LogLines.Contains("popup UI_GameQuitPopup"));

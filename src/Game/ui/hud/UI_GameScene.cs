@@ -457,6 +457,8 @@ public class UI_GameScene : UI_Scene
         if (Managers.UI.IsPopupOn)
         {
             Managers.UI.CloseAllPopupUI();
+            // The bottom menus are popups: with them closed the HUD is back in its home state.
+            if (CurrentActiveMenu != Define.EGameMenu.HomeMenu) CurrentActiveMenu = Define.EGameMenu.HomeMenu;
             return;
         }
         HudSeams.ShowPopup(ResourceName.UI_GAME_QUIT_POPUP, SortingOrderLayers.UI_QUIT_POPUP);
