@@ -159,14 +159,16 @@ public static class HudTemplates
     private static void ZoomSlider(UiNode node)
     {
         node.At(Top, 0, -150, 90, 440, Top);
+        // "+" (zoom in, the smallest size) at the top, "−" at the bottom: the value runs top to bottom.
         node.Child("Plus").At(Top, 0, 0, 56, 56, Top).Image("UI_PlusFlat", Hex("FFF4E0", 0.9f), raycast: false, preserveAspect: true);
+        node.Child("Minus").At(Top, 0, -392, 40, 12, Top).Fill(Hex("FFF4E0", 0.9f), raycast: false);
         node.Child(nameof(UI_CameraZoomSlider.Sliders.ZoomSlider), s =>
         {
             s.At(Top, 0, -70, 44, 300, Top).Image("UI_SliderBg", Hex("5A3E2B", 0.6f), ImageType.Sliced);
             var area = s.Child("Handle Slide Area").Inset(0, 0, 22, 22);
             var handle = area.Child("Handle").At(Bottom, 0, 0, 70, 70).Image("UI_SliderHandle", Hex("FFC83D"), raycast: false);
             var slider = s.Object.AddComponent<Slider>();
-            slider.Direction = SliderDirection.BottomToTop;
+            slider.Direction = SliderDirection.TopToBottom;
             slider.Transition = SelectionTransition.None;
             slider.HandleRect = handle.Rect;
             slider.TargetGraphic = s.Object.GetComponent<Graphic>();

@@ -109,6 +109,20 @@ public class CameraController : InitBase
         while (_pendingGlides.Count > 0) Guard.Run(_pendingGlides.Dequeue().finish, "Camera glide follow-up");
     }
 
+    private UI_CameraZoomSlider _zoomSlider;
+
+    // The wheel goes through the zoom slider when there is one (its knob follows, the zoom is saved);
+    // without a HUD it keeps the saved zoom the same way.
+    private void WheelZoom(float delta)
+    {
+        if (_zoomSlider == null || _zoomSlider.IsDestroyed) _zoomSlider = SceneObject.FindObjectOfType<UI_CameraZoomSlider>();
+        if (_zoomSlider != null) { _zoomSlider.ZoomBy(delta); return; }
+        var game = Managers.Game;
+        float zoom = Math.Clamp((game?.CameraZoom ?? _targetZoom) + delta, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        if (game != null) game.CameraZoom = zoom;
+        SetPinchCamera(zoom);
+    }
+
     private bool PointerOverUI => EventSystem.Current != null && EventSystem.Current.IsPressOverUI;
 
     public override void OnLateUpdate()
@@ -119,8 +133,7 @@ public class CameraController : InitBase
 
         float wheel = Input.Wheel;
         bool popup = Managers.UI?.IsPopupOn == true;
-        if (wheel != 0 && !popup)
-            _targetZoom = Math.Clamp(_targetZoom - wheel, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        if (wheel != 0 && !popup) WheelZoom(-wheel);
         float k = 1f - MathF.Exp(-Define.PINCH_CAMERA_DAMPING * dt);
         _camera.OrthographicSize += (_targetZoom - _camera.OrthographicSize) * k;
         if (MathF.Abs(_camera.OrthographicSize - _targetZoom) < 0.001f) _camera.OrthographicSize = _targetZoom;
