@@ -59,11 +59,27 @@ public class CameraController : InitBase
         }
     }
 
+    // Inside the box, and as far as the box allows with the whole view on the map: the camera never
+    // shows what lies past the map's edge, whatever the zoom.
     private Vector3 Clamp(Vector3 p)
     {
         var box = ConstrainBox;
-        return new Vector3(Math.Clamp(p.X, box.X, box.X + box.Width), Math.Clamp(p.Y, box.Y, box.Y + box.Height), p.Z);
+        var map = Templates.WorldTemplates.MapBounds;
+        float hh = _camera != null ? MathF.Max(_camera.OrthographicSize, _targetZoom) : _targetZoom;
+        float hw = _camera != null && _camera.OrthographicSize > 0 ? _camera.HalfWidth * hh / _camera.OrthographicSize : hh * Engine.Screen.Aspect;
+        return new Vector3(ClampAxis(p.X, box.X, box.X + box.Width, map.X + hw, map.X + map.Width - hw),
+            ClampAxis(p.Y, box.Y, box.Y + box.Height, map.Y + hh, map.Y + map.Height - hh), p.Z);
     }
+
+    private static float ClampAxis(float v, float boxMin, float boxMax, float mapMin, float mapMax)
+    {
+        float lo = MathF.Max(boxMin, mapMin), hi = MathF.Min(boxMax, mapMax);
+        if (lo > hi) lo = hi = Math.Clamp((mapMin + mapMax) / 2, boxMin, boxMax); // a view wider than the map: its middle
+        return Math.Clamp(v, lo, hi);
+    }
+
+    // The world rectangle the camera shows.
+    public Rect VisibleRect => _camera?.VisibleWorldRect ?? default;
 
     public void SetPinchCamera(float zoomValue)
     {
@@ -88,7 +104,8 @@ public class CameraController : InitBase
         State = Define.ECameraState.Targeting;
         _dragging = false;
         var p = targetObject != null && !targetObject.IsDestroyed ? targetObject.Transform.Position : SceneObject.Transform.Position;
-        var end = new Vector3(p.X, p.Y, -10);
+        // The glide ends where the camera may stand: inside its box, with the view on the map.
+        var end = Clamp(new Vector3(p.X, p.Y, -10));
         SceneObject.Transform.TweenMove(end, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
         {
             State = Define.ECameraState.Normal;
