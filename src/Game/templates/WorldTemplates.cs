@@ -20,7 +20,7 @@ public static class WorldTemplates
 
     // The ground the map covers: wide enough that the camera, held inside its box, shows nothing else
     // at the widest zoom. The camera keeps its view inside it.
-    public static readonly Rect MapBounds = new(-35.84f, -27.72f, 71.68f, 58.88f);
+    public static readonly Rect MapBounds = new(-40.96f, -27.72f, 81.92f, 64f);
 
     private static readonly string[] ShopArt = { "Convenience", "Bakery", "Wellbeing", "Candy" };
 
@@ -156,15 +156,15 @@ public static class WorldTemplates
                 Sprite("Grass", street, "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, 2.58f, 2.58f);
         }
         // Lawn all round, out to the map's straight edge; tiles on the same grid as the street's.
-        for (float x = left - 4 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+        for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
             for (float y = -12.69f - 2.56f; y > MapBounds.Y - 2.56f; y -= 2.56f)
                 Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
-        for (float x = left - 4 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+        for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
             for (float y = FloorTop + 3.2f + 3 * 2.56f; y < MapBounds.Y + MapBounds.Height; y += 2.56f)
                 Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
         for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
         {
-            for (int i = 1; i <= 4; i++) Sprite("Lawn", street, "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+            for (int i = 1; i <= 6; i++) Sprite("Lawn", street, "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
             for (float x = left + 22 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
                 Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
         }

@@ -94,6 +94,60 @@ public class CameraController : InitBase
         SceneObject.Transform.Position = _targetPos;
     }
 
+    // Glides, if needed, so a world rectangle (a staff panel) lies inside the game area and clear of
+    // the screen rectangles given (the HUD), moving as little as it can within the camera's limits.
+    public void BringIntoClearView(Rect world, IReadOnlyList<Rect> covered)
+    {
+        if (_camera == null || State == Define.ECameraState.Targeting) return;
+        var area = Engine.Screen.GameArea;
+        float ppu = _camera.PixelsPerUnit;
+        if (ppu <= 0 || area.Width <= 0) return;
+        float margin = 12f * area.Height / Engine.Screen.ReferenceHeight;
+        var from = SceneObject.Transform.Position;
+        float Cost(Vector3 c)
+        {
+            var s = new Rect(area.Center.X + (world.X - c.X) * ppu - margin, area.Center.Y + (world.Y - c.Y) * ppu - margin,
+                world.Width * ppu + 2 * margin, world.Height * ppu + 2 * margin);
+            float overlap = 0;
+            var inside = Rect.Intersect(s, area);
+            overlap += s.Width * s.Height - MathF.Max(0, inside.Width) * MathF.Max(0, inside.Height);
+            foreach (var r in covered)
+            {
+                var i = Rect.Intersect(s, r);
+                if (i.Width > 0 && i.Height > 0) overlap += i.Width * i.Height;
+            }
+            return overlap;
+        }
+        if (Cost(from) <= 0) return;
+        // Nearest clear place first; with none, the place with the least covered.
+        var best = from;
+        float bestCost = Cost(from), bestDist = 0;
+        float step = 0.25f, reachX = _camera.HalfWidth * 2, reachY = _camera.OrthographicSize * 2;
+        for (float dx = -reachX; dx <= reachX; dx += step)
+            for (float dy = -reachY; dy <= reachY; dy += step)
+            {
+                var c = Clamp(new Vector3(from.X + dx, from.Y + dy, -10));
+                float cost = Cost(c), dist = Vector2.DistanceSquared(new Vector2(c.X, c.Y), new Vector2(from.X, from.Y));
+                if (cost < bestCost - 0.01f || (MathF.Abs(cost - bestCost) <= 0.01f && dist < bestDist))
+                {
+                    best = c; bestCost = cost; bestDist = dist;
+                }
+            }
+        if (Vector3.Distance(best, from) < 0.01f) return;
+        State = Define.ECameraState.Targeting;
+        _dragging = false;
+        SceneObject.Transform.TweenMove(best, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
+        {
+            State = Define.ECameraState.Normal;
+            _targetPos = SceneObject.Transform.Position;
+            if (_pendingGlides.Count > 0)
+            {
+                var (t, f) = _pendingGlides.Dequeue();
+                MoveCameraToTarget(t, f);
+            }
+        });
+    }
+
     public void MoveCameraToTarget(SceneObject targetObject, Action finishAction)
     {
         if (State == Define.ECameraState.Targeting)

@@ -186,8 +186,29 @@ public partial class Npc : InteractionObject
         TutorialFirstClickCenterNpc();
         StartClickedAni(() =>
         {
-            if (InteractionUI != null) ShowInteraction(InteractionUI, !_interactionShown);
+            if (InteractionUI == null) return;
+            ShowInteraction(InteractionUI, !_interactionShown);
+            if (_interactionShown) BringPanelIntoClearView();
         });
+    }
+
+    // The panel the player is using is never under the HUD: the camera moves it into the clear.
+    private void BringPanelIntoClearView()
+    {
+        if (Managers.Game.Cam is not { } cam || Managers.UI.SceneUI is not UI_GameScene hud) return;
+        if (InteractionUI.SceneObject.Transform is not RectTransform panel) return;
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector2[4];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var g in InteractionUI.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.SceneObject.ActiveInHierarchy || !g.Enabled || g.Transform is not RectTransform rt) continue;
+            rt.GetWorldCorners(corners);
+            foreach (var c in corners) { min = Vector2.Min(min, c); max = Vector2.Max(max, c); }
+        }
+        if (min.X > max.X) return;
+        cam.BringIntoClearView(Rect.FromMinMax(min, max), hud.CoveredScreenRects());
     }
 
     public void DeselectedByUser()
