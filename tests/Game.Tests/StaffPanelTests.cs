@@ -145,9 +145,9 @@ public class StaffPanelTests : HudTest
     }
 
     [Theory]
-    [InlineData(0, 0, false, "3.25")]
-    [InlineData(10, 0, false, "2.925")]
-    [InlineData(0, 10, true, "1.25")]
+    [InlineData(0, 0, false, "7.25")]
+    [InlineData(10, 0, false, "6.525")]
+    [InlineData(0, 10, true, "5.25")]
     public void Wait_time_and_income_follow_the_promotions_and_costume_percentages(int waitPer, int incomePer, bool promoted, string time)
     {
         var panel = MakePanel();

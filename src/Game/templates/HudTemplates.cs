@@ -38,7 +38,8 @@ public static class HudTemplates
             top.Child(nameof(T.HeartText)).At(TopLeft, 0, 0, 10, 10).Text("", 20, Color.White));
 
         // Home-state widgets of the world systems sit on these; their hidden places are off-screen.
-        root.Child(nameof(G.UI_CustomerGaugeObj), o => o.At(Top, 0, -300, 260, 90));
+        // The spawn timer sits in the top bar, beside the customer count it feeds.
+        root.Child(nameof(G.UI_CustomerGaugeObj), o => o.At(TopLeft, 290, -200, 280, 76, TopLeft));
         root.Child(nameof(G.UI_CustomerBoostGaugeObj), o => o.At(Right, -40, -120, 200, 200, new Vector2(1, 0.5f)));
         root.Child(nameof(G.UI_MarketingBoostAdObj), o => o.At(Left, 40, -120, 200, 200, new Vector2(0, 0.5f)));
         root.Child(nameof(G.UI_GroupCustomerAdObj), o => o.At(Left, 40, -340, 200, 200, new Vector2(0, 0.5f)));

@@ -59,11 +59,14 @@ public static class WorldTemplates
     public static SceneObject CustomerGauge()
     {
         var root = Root(nameof(UI_CustomerGauge));
-        root.Child("Icon").At(new Vector2(0, 0.5f), 10, 0, 70, 70, new Vector2(0, 0.5f))
-            .Image("UI_Icon_Customer", Hex("FFB347"), raycast: false, preserveAspect: true);
-        root.Child(nameof(UI_CustomerGauge.Images.FullGaugeImage)).Inset(90, 14, 32, 32)
+        // A bar with its track, so the time to the next customers reads as a bar filling up.
+        root.Child("Back").Inset(40, 0, 8, 8).Image("UI_CurrencyBar", Hex("FFF4E0"), ImageType.Sliced, raycast: false);
+        root.Child("Track").Inset(86, 16, 26, 26).Image("UI_SliderBg", Hex("5A3E2B", 0.8f), ImageType.Sliced, raycast: false);
+        root.Child(nameof(UI_CustomerGauge.Images.FullGaugeImage)).Inset(90, 20, 30, 30)
             .Image("UI_GaugeFill_Yellow", Hex("FFC83D"), ImageType.Filled, raycast: false)
             .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
+        root.Child("Icon").At(new Vector2(0, 0.5f), 10, 0, 76, 76, new Vector2(0, 0.5f))
+            .Image("UI_Icon_Customer", Hex("FFB347"), raycast: false, preserveAspect: true);
         root.With<UI_CustomerGauge>();
         return root.Object;
     }

@@ -158,8 +158,10 @@ public class CameraController : InitBase
         State = Define.ECameraState.Targeting;
         _dragging = false;
         var p = targetObject != null && !targetObject.IsDestroyed ? targetObject.Transform.Position : SceneObject.Transform.Position;
-        // The glide ends where the camera may stand: inside its box, with the view on the map.
-        var end = Clamp(new Vector3(p.X, p.Y, -10));
+        // The glide ends where the camera may stand, and no further out than the outer shops' middles
+        // and the rows of staff: an opening shows its shop, not the lawn beside it.
+        var end = Clamp(new Vector3(Math.Clamp(p.X, Templates.WorldTemplates.ShopX(0), Templates.WorldTemplates.ShopX(3)),
+            Math.Clamp(p.Y, -1f, 5f), -10));
         SceneObject.Transform.TweenMove(end, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
         {
             State = Define.ECameraState.Normal;
