@@ -61,7 +61,8 @@ public class TutorialTests : HudTest
         Assert.Equal(Managers.Locale.GetLocaleString("UI_TUTORIAL_NEXT_BTN"), TextOf(popup, "NextText"));
         string line = Managers.Locale.GetLocaleString("TUTORIAL_TEXT_100");
         Assert.InRange(popup.ShownLength, 1, line.Length - 1);
-        Assert.Equal(line[..popup.ShownLength], TextOf(popup, "DescriptionText"));
+        // The untyped rest is laid out in a clear colour, so the typed words already sit on their final lines.
+        Assert.Equal(line[..popup.ShownLength] + "<color=#00000000>" + line[popup.ShownLength..] + "</color>", TextOf(popup, "DescriptionText"));
 
         // While typing, Next shows the whole line and stays on the step; pressed again it moves on.
         ClickOn(popup, "NextBtn");

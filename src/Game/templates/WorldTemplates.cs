@@ -412,7 +412,9 @@ public static class WorldTemplates
     {
         var node = Root(nameof(UI_NotiSmallText));
         node.Centre(0, 40, 200, 50);
-        node.Child(nameof(UI_NotiSmallText.Texts.ValueText)).Text("+0.8s", 34, Hex("FFF4E0"), bold: true);
+        // Outlined, so the bonus reads on the light floor as well as the dark gauge.
+        node.Child(nameof(UI_NotiSmallText.Texts.ValueText)).Text("+0.8s", 38, Hex("FFF4E0"), bold: true)
+            .With<Text>(t => { t.OutlineColor = Hex("3B2A20"); t.OutlineWidth = 5; });
         node.With<UI_NotiSmallText>();
         return node.Object;
     }
@@ -420,8 +422,9 @@ public static class WorldTemplates
     public static SceneObject PayText()
     {
         var node = WorldCanvas(nameof(PayCurrencyText), 60, 10, 0.1f);
+        // A thick dark outline: the coins read on every floor colour, the pale tiles included.
         node.Child("CurrencyText").Text("", 5, Color.White, bold: true, overflow: TextOverflow.Overflow)
-            .With<Text>(t => { t.OutlineColor = Hex("5A3E2B"); t.OutlineWidth = 0.4f; });
+            .With<Text>(t => { t.OutlineColor = Hex("3B2A20"); t.OutlineWidth = 0.9f; });
         node.With<PayCurrencyText>();
         return node.Object;
     }
