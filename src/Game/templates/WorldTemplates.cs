@@ -281,10 +281,12 @@ public static class WorldTemplates
         finger.SceneObject.Transform.LocalRotation = 180f;
         finger.SceneObject.AddComponent<PointerPulse>();
         hand.SetActive(false);
-        var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.3f);
-        var sparks = HudParticles.Make(burst, "UI_Particle_Star", Hex("FFD75E"), 18, 3.2f, 0.42f, 0.8f);
+        // The level-up burst: big gold stars thrown up round the staff member, over the creatures and
+        // the panel, so the moment is seen at the default zoom.
+        var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.6f);
+        var sparks = HudParticles.Make(burst, "UI_Particle_Star", Hex("FFD75E"), 30, 5.5f, 0.75f, 1.1f);
         sparks.InCanvas = false;
-        sparks.SortingOrder = 9;
+        sparks.SortingOrder = SortingOrderLayers.UI_HAND_INDECATOR;
         sparks.ShapeRadius = 0.4f;
         sparks.StartColor = new ColorRange(Hex("FFD75E"), Hex("FF9EC7"));
         burst.AddComponent<InGameCongraParticle>();
@@ -367,10 +369,11 @@ public static class WorldTemplates
 
     private static void CounterBoostGauge(Transform counter)
     {
-        var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.01f);
+        // Big enough to read its charge at the default zoom: a bar with its time on it, under the till.
+        var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.0145f);
         node.Object.Transform.SetParent(counter, false);
-        node.Object.Transform.LocalPosition = new Vector3(0, -1.35f, 0);
-        node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.8f), raycast: false);
+        node.Object.Transform.LocalPosition = new Vector3(0, -1.4f, 0);
+        node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.85f), raycast: false);
         node.Child(nameof(UI_CounterBoostGauge.Images.FullGaugeImg)).Inset(6, 6, 6, 6)
             .Image("UI_GaugeFill", Hex("FF000A"), ImageType.Filled, raycast: false)
             .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
@@ -381,10 +384,11 @@ public static class WorldTemplates
 
     public static SceneObject CircleGauge()
     {
-        var node = WorldCanvas(nameof(UI_CircleGauge), 100, 100, 0.008f);
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge))
-            .Image("UI_RadialFill", Hex("FFC83D"), ImageType.Filled, raycast: false)
+        // A light dial that fills as a pie: it reads as a timer over the customer's head at the default zoom.
+        var node = WorldCanvas(nameof(UI_CircleGauge), 100, 100, 0.0105f);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_RadialBg", Hex("FFF4E0", 0.95f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge)).Inset(8, 8, 8, 8)
+            .Image("UI_RadialFillDisk", Hex("FFB300"), ImageType.Filled, raycast: false)
             .With<CatalogueImage>(c => c.SpriteColor = c.Fallback)
             .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
         node.Child(nameof(UI_CircleGauge.GameObjects.CircleLine)).Image("UI_RadialLine", Hex("5A3E2B"), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
@@ -395,8 +399,8 @@ public static class WorldTemplates
 
     public static SceneObject PaidGauge(string key)
     {
-        var node = WorldCanvas(key, 120, 120, 0.008f);
-        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        var node = WorldCanvas(key, 120, 120, 0.0095f);
+        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_RadialBg", Hex("FFF4E0", 0.95f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
         node.Child(nameof(UI_PaidGauge.GameObjects.Gauge))
             .Image(key == "UI_PaidFoodGauge" ? "UI_RadialFillDisk" : "UI_RadialFill", key == "UI_PaidFoodGauge" ? Hex("FF8A65") : Hex("7CCB5A"), ImageType.Filled, raycast: false)
             .With<CatalogueImage>(c => c.SpriteColor = c.Fallback)
