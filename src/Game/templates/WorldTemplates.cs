@@ -371,6 +371,8 @@ public static class WorldTemplates
     {
         // Big enough to read its charge at the default zoom: a bar with its time on it, under the till.
         var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.0145f);
+        // Over the customers paying in front of it (counter boost widgets draw at 11).
+        node.Object.GetComponent<Canvas>().SortingOrder = SortingOrderLayers.UI_COUNTER_BOOST_NOTI;
         node.Object.Transform.SetParent(counter, false);
         node.Object.Transform.LocalPosition = new Vector3(0, -1.4f, 0);
         node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.85f), raycast: false);
