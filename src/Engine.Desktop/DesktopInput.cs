@@ -34,7 +34,14 @@ public sealed class DesktopInput : IInputSource
 
         var mouse = Mouse.GetState();
         bool held = _host.IsActive && mouse.LeftButton == ButtonState.Pressed;
-        var position = ToScreenPoint(mouse.X, mouse.Y, client.Width, client.Height, bbW, bbH);
+        float mx = mouse.X, my = mouse.Y;
+        // While held, the server's pointer: the mouse state may not follow a drag until the release.
+        if (held && X11Pointer.TryGet(out int rootX, out int rootY))
+        {
+            mx = rootX - client.X;
+            my = rootY - client.Y;
+        }
+        var position = ToScreenPoint(mx, my, client.Width, client.Height, bbW, bbH);
 
         if (TryTouch(client.Width, client.Height, bbW, bbH, out var touchPos, out var touchHeld))
         {

@@ -76,7 +76,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         var list = _collector.Collect();
         long t1 = Stopwatch.GetTimestamp();
 
-        _device.SetRenderTarget(null);
+        _device.SetRenderTarget(_target);
         _device.Viewport = new Viewport(0, 0, w, h);
         var area = GameAreaPixels(h);
         var clear = Premultiplied(_collector.ClearColor.WithAlpha(1f));
@@ -213,10 +213,30 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         return data;
     }
 
-    /// <summary>Writes the back buffer to a PNG file.</summary>
+    private RenderTarget2D _target;
+
+    /// <summary>
+    /// Draws the current frame again into an offscreen target of the window's size and writes it to a
+    /// PNG file. The window's own buffer is not read: pixels of a window that is not yet shown, or lies
+    /// partly off the screen, are undefined there (black in places).
+    /// </summary>
     public void SaveScreenshot(string path)
     {
-        var data = ReadBackBuffer(out int w, out int h);
+        var pp = _device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var data = new XnaColor[w * h];
+        using (var target = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None))
+        {
+            _target = target;
+            try { Render(); }
+            finally
+            {
+                _target = null;
+                _device.SetRenderTarget(null);
+            }
+            target.GetData(data);
+        }
+        for (int i = 0; i < data.Length; i++) data[i].A = 255;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);

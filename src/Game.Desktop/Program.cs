@@ -22,6 +22,12 @@ public static class Program
 
         if (cl.ContactSheet != null && CheckContactSheetPage(cl.ContactSheet) is int done) return done;
 
+        if (NoDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         var options = cl.Options;
         // The lock comes first: only the copy that holds it rotates the logs.
         bool holdsLock = SaveLock.TryTake(Path.Combine(options.DataFolder, SaveStore.LOCK_FILE_NAME), out _, out _);
@@ -108,6 +114,17 @@ public static class Program
         if (pages.Contains(page)) return null;
         Console.Error.WriteLine("No contact sheet page \"" + page + "\"; the pages are: " + string.Join(", ", pages) + ".");
         return 2;
+    }
+
+    // On Linux the window needs an X or Wayland display; without one the video layer would fall back
+    // to a window nobody can see. An explicit SDL video driver is left to whoever chose it.
+    private static string NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        static bool Set(string name) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name));
+        if (Set("DISPLAY") || Set("WAYLAND_DISPLAY") || Set("SDL_VIDEODRIVER")) return null;
+        return "No display to open the game's window on: DISPLAY and WAYLAND_DISPLAY are not set. " +
+               "Run it from a desktop session, or under a virtual screen (for example: xvfb-run -a TinyShopStreet).";
     }
 
     private static void Crash(string folder, Exception ex)

@@ -80,6 +80,28 @@ public sealed class SmokeTests : IDisposable
         Assert.NotEqual(0u, image.Rgb((int)(left + 2), (int)(top + 2)));
         Assert.NotEqual(0u, image.Rgb((int)(left + gw - 3), (int)(top + gh - 3)));
     }
+
+    [DisplayTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_screenshot_of_a_window_larger_than_the_screen_is_drawn_whole_from_the_first_frame(string frames)
+    {
+        // The virtual screen is 1280×1024: this window reaches past it.
+        var png = Path.Combine(_dir, "big.png");
+        var result = GameProcess.Run(VirtualDisplay.Require(), "--screenshot", png, "--frames", frames, "--width", "1500", "--height", "1200",
+            "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.StandardError}");
+        var image = PngImage.Load(png);
+        float gw = 1200 * 9f / 16f, left = (1500 - gw) / 2;
+        int inside = 0, black = 0;
+        for (int y = 2; y < 1198; y += 4)
+            for (int x = (int)left + 2; x < left + gw - 2; x += 4)
+            {
+                inside++;
+                if (image.Rgb(x, y) == 0) black++;
+            }
+        Assert.True(black == 0, $"{black} of {inside} sampled pixels of the game area are black.");
+    }
 }
 
 /// <summary>Runs of the executable that need no window.</summary>
@@ -94,5 +116,17 @@ public sealed class CommandLineRunTests
         var r = GameProcess.Run(null, args);
         Assert.Equal(exitCode, r.ExitCode);
         Assert.Contains(expected, r.StandardOutput + r.StandardError);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--screenshot none.png")]
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error(string extra)
+    {
+        var args = extra.Split(' ', StringSplitOptions.RemoveEmptyEntries).Append("--data-dir").Append(Path.Combine(Path.GetTempPath(), "tss-nodisplay"));
+        var r = GameProcess.Run(null, args.ToArray());
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("No display", r.StandardError);
+        Assert.False(File.Exists("none.png"));
     }
 }

@@ -375,6 +375,31 @@ public class PointerEventTests : UiTest
         Assert.Empty(Journal);
     }
 
+    [Theory]
+    [InlineData("drag on a gap")]
+    [InlineData("wheel on a gap")]
+    [InlineData("wheel on an item")]
+    public void A_scroll_view_without_a_backing_image_takes_drags_and_the_wheel_over_its_whole_viewport(string gesture)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var (scroll, view, items) = MakeList(canvas.Transform, 10);
+        view.SceneObject.GetComponent<Image>().RaycastTarget = false;
+        // Gaps between the items: only the view itself is under the pointer there.
+        scroll.Content.SceneObject.GetComponent<VerticalLayoutGroup>().Spacing = 40;
+        Host.Step();
+        var gap = new Vector2(300, 100 + 300 - 120); // between the first and the second item
+        Assert.Equal(view.SceneObject, EventSystem.RaycastUI(gap)?.Object);
+        switch (gesture)
+        {
+            case "drag on a gap": Pointer.Drag(gap, gap + new Vector2(0, 150), steps: 3); break;
+            case "wheel on a gap": Pointer.MoveTo(gap); Pointer.Wheel(-1); break;
+            default: Pointer.MoveTo(new Vector2(300, 350)); Pointer.Wheel(-1); break;
+        }
+        RunInput();
+        Assert.True(scroll.Content.AnchoredPosition.Y > 100, gesture + ": " + scroll.Content.AnchoredPosition.Y);
+        Assert.Empty(Journal);
+    }
+
     private sealed class CellHandler : Behaviour, IDragHandler, IOptionalDragHandler, IPointerClickHandler
     {
         public bool Wants;

@@ -197,6 +197,40 @@ public class HudTests : HudTest
         Assert.Equal(0.25f, Child(Hud, "ZoomSlider").GetComponent<Slider>().Value, 5);
     }
 
+    [Fact]
+    public void The_wheel_moves_the_zoom_slider_and_the_slider_zooms_in_towards_its_plus_end()
+    {
+        var hud = StartGame();
+        var slider = Child(hud, "ZoomSlider").GetComponent<Slider>();
+        Assert.Equal(12f, Game.CameraZoom);
+        Pointer.MoveTo(new System.Numerics.Vector2(300, 900));
+        Pointer.Wheel(2); // two steps towards the player: in
+        while (Pointer.PendingSteps > 0) Host.Step();
+        Host.Step();
+        Assert.Equal(10f, Game.CameraZoom, 3);
+        Assert.Equal(0.25f, slider.Value, 4);
+        Assert.Equal(10f, Game.Cam.Zoom, 2);
+        Pointer.Wheel(-100);
+        Host.Step(3);
+        Assert.Equal(25f, Game.CameraZoom, 3);
+        Assert.Equal(1f, slider.Value, 4);
+        ReloadGameScene();
+        Assert.Equal(25f, Game.Cam.Zoom, 2);
+
+        // The "+" sits at the slider's top, and a press at the top zooms all the way in.
+        Canvas.ForceUpdateCanvases();
+        slider = Child(Hud, "ZoomSlider").GetComponent<Slider>();
+        var plus = ((RectTransform)Child(Hud, "Plus").Transform).ScreenCenter;
+        var minus = ((RectTransform)Child(Hud, "Minus").Transform).ScreenCenter;
+        var corners = new System.Numerics.Vector2[4];
+        ((RectTransform)slider.Transform).GetWorldCorners(corners);
+        float top = corners.Max(c => c.Y), x = corners.Average(c => c.X);
+        Assert.True(plus.Y > top && minus.Y < corners.Min(c => c.Y));
+        Click(x, top - 2);
+        Assert.True(Game.CameraZoom < 6f, "zoom " + Game.CameraZoom);
+        Assert.True(Game.Cam.Zoom < 6f);
+    }
+
     [Theory]
     [InlineData(299, false)]
     [InlineData(300, true)]
@@ -284,10 +318,18 @@ public class HudTests : HudTest
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
         ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
         Assert.True(Managers.UI.IsPopupOn);
+        Assert.False(Child(hud, "TopRightSideObj").ActiveSelf);
         Pointer.PressKey(Key.Escape);
         Host.Step(2);
         Assert.False(Managers.UI.IsPopupOn);
         Assert.False(Managers.UI.TopPopup is UI_GameQuitPopup);
+        // The HUD is back home: every home element shown, Home selected and the closed menu not.
+        Assert.Equal(Define.EGameMenu.HomeMenu, hud.CurrentActiveMenu);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.Select, hud.MenuBtns[(int)Define.EGameMenu.HomeMenu].BtnState);
+        Assert.Equal(UI_GameSceneMenuBtn.EMenuState.NoneSelect, hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu].BtnState);
+        foreach (var name in new[] { "HomeMenuBackgroundObj", "TopRightSideObj", "PlayerExpSlider" })
+            Assert.True(Child(hud, name).ActiveSelf, name);
+        Assert.False(Child(hud, "EtcMenuBackgroundObj").ActiveSelf);
         Pointer.PressKey(Key.Escape);
         Host.Step(2);
         Assert.True(Managers.UI.TopPopup is UI_GameQuitPopup { SceneObject.ActiveSelf: true });

@@ -27,6 +27,49 @@ public class StaffPanelTests : HudTest
     private static double Money(string text) => double.Parse(text, CultureInfo.InvariantCulture);
     private static bool Shown(UI_NpcUpgradeInteraction p, string name) => Child(p, name).ActiveSelf;
 
+    [Theory]
+    [InlineData(12f, 540, 960, 0.9f)]
+    [InlineData(12f, 540, 960, -0.7f)]
+    [InlineData(6f, 540, 960, 0.9f)]
+    [InlineData(5f, 540, 960, -0.9f)]
+    [InlineData(25f, 540, 960, 0.8f)]
+    [InlineData(9f, 1280, 720, 0.9f)]
+    public void A_tapped_staff_members_panel_ends_clear_of_the_hud_and_inside_the_window(float zoom, int width, int height, float towardsTop)
+    {
+        foreach (var key in global::Game.Templates.WorldTemplates.All.Keys) Assets.Template(key);
+        StartGame();
+        Device.Current.ScreenSize = new System.Numerics.Vector2(width, height);
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Center);
+        Host.RunFor(2f);
+        var npc = Managers.Npc.GetTargetNpc(Center);
+        var cam = Game.Cam;
+        cam.SetPinchCamera(zoom);
+        // The staff member near the top (or the bottom) of the screen, where the HUD would cover its panel.
+        cam.LookAt(new System.Numerics.Vector2(npc.OriginalPosition.X, npc.OriginalPosition.Y - zoom * towardsTop));
+        Host.Step();
+        Game.CanClickedNpcCenterZone = true;
+        Managers.Npc.ClickedNpcObj(Center);
+        Host.RunFor(1.5f);
+        Assert.True(npc.IsInteractionShown);
+
+        Canvas.ForceUpdateCanvases();
+        var area = Screen.GameArea;
+        var covered = Hud.CoveredScreenRects();
+        var corners = new System.Numerics.Vector2[4];
+        foreach (var g in npc.InteractionUI.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.SceneObject.ActiveInHierarchy || !g.Enabled || g.Transform is not RectTransform rt) continue;
+            rt.GetWorldCorners(corners);
+            foreach (var c in corners)
+            {
+                var p = Camera.Main.WorldToScreen(new System.Numerics.Vector3(c, 0));
+                Assert.True(area.Contains(p), $"{rt.SceneObject.Name} at {p} is outside the game area {area}");
+                foreach (var r in covered)
+                    Assert.False(r.XMin + 1 < p.X && p.X < r.XMax - 1 && r.YMin + 1 < p.Y && p.Y < r.YMax - 1, $"{rt.SceneObject.Name} at {p} is under {r}");
+            }
+        }
+    }
+
     [Fact]
     public void A_level_up_for_coins_moves_income_and_price_to_the_next_row_and_disables_when_coins_are_short()
     {
@@ -102,9 +145,9 @@ public class StaffPanelTests : HudTest
     }
 
     [Theory]
-    [InlineData(0, 0, false, "3.25")]
-    [InlineData(10, 0, false, "2.925")]
-    [InlineData(0, 10, true, "1.25")]
+    [InlineData(0, 0, false, "7.25")]
+    [InlineData(10, 0, false, "6.525")]
+    [InlineData(0, 10, true, "5.25")]
     public void Wait_time_and_income_follow_the_promotions_and_costume_percentages(int waitPer, int incomePer, bool promoted, string time)
     {
         var panel = MakePanel();

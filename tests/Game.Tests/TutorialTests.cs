@@ -61,7 +61,8 @@ public class TutorialTests : HudTest
         Assert.Equal(Managers.Locale.GetLocaleString("UI_TUTORIAL_NEXT_BTN"), TextOf(popup, "NextText"));
         string line = Managers.Locale.GetLocaleString("TUTORIAL_TEXT_100");
         Assert.InRange(popup.ShownLength, 1, line.Length - 1);
-        Assert.Equal(line[..popup.ShownLength], TextOf(popup, "DescriptionText"));
+        // The untyped rest is laid out in a clear colour, so the typed words already sit on their final lines.
+        Assert.Equal(line[..popup.ShownLength] + "<color=#00000000>" + line[popup.ShownLength..] + "</color>", TextOf(popup, "DescriptionText"));
 
         // While typing, Next shows the whole line and stays on the step; pressed again it moves on.
         ClickOn(popup, "NextBtn");
@@ -223,7 +224,15 @@ public class TutorialTests : HudTest
         Assert.Equal(122, Step);
         Host.RunFor(0.3f);
         Assert.True(center.HandIndicator.SceneObject.ActiveSelf);
-        Assert.Equal(new Vector3(0.26f, 3.1f, 0), center.HandIndicator.SceneObject.Transform.LocalPosition);
+        // Its fingertip (the hand's origin) lies on the level-up button, and the hand hangs below it.
+        Engine.UI.Canvas.ForceUpdateCanvases();
+        var button = (Engine.UI.RectTransform)Child(center.InteractionUI, "PurchaseActiveBtn").Transform;
+        var corners = new Vector2[4];
+        button.GetWorldCorners(corners);
+        var tip = center.HandIndicator.SceneObject.Transform.Position;
+        Assert.InRange(tip.X, corners.Min(c => c.X), corners.Max(c => c.X));
+        Assert.InRange(tip.Y, corners.Min(c => c.Y), corners.Max(c => c.Y));
+        Assert.True(center.HandIndicator.SceneObject.Transform.GetChild(0).Position.Y < tip.Y);
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterUpgradeBtn);
         Assert.False(center.HandIndicator.SceneObject.ActiveSelf);
 

@@ -178,20 +178,30 @@ public class UpgradeMenuTests : HudTest
     }
 
     [Fact]
-    public void Notice_dots_count_hidden_rows_for_the_hud_but_a_closed_shops_tab_stays_dark()
+    public void Notice_dots_leave_out_the_rows_of_closed_shops_and_light_an_open_shops_tab_after_the_first_step()
     {
         StartGame();
         Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300001); // the free hire is done
         var menu = OpenMenu();
         SetCoins(0);
         SetGems(0);
-        // The candy shop's first staff row costs nothing: hidden and in a closed shop, it still counts for the HUD.
+        // The candy shop's first staff row costs nothing, but the shop is closed: no dot anywhere.
         var candy = Slot(menu, 300027);
         Assert.False(candy.SceneObject.ActiveSelf);
         Assert.Equal(Define.EUpgradeItemState.CanPurchase, candy.SlotState);
-        Assert.True(Game.IsShowUpgradeMenuNoti);
+        Assert.False(Game.IsShowUpgradeMenuNoti);
         Assert.Equal(UI_UpgradeSlotMenu.EUpgradeNoticeState.None, menu.CategoryMenus[3].NoticeState);
         Assert.Equal(UI_UpgradeSlotMenu.EUpgradeNoticeState.None, menu.CategoryMenus[0].NoticeState);
+        // Once the shop is open, the same row lights its tab and the HUD's dot.
+        Game.IsOpenedCandy = true;
+        menu.RefreshUpgradeBtnNoti();
+        menu.RefreshSlotMenuNoti();
+        Assert.True(Game.IsShowUpgradeMenuNoti);
+        Assert.Equal(UI_UpgradeSlotMenu.EUpgradeNoticeState.Show, menu.CategoryMenus[3].NoticeState);
+        Game.IsOpenedCandy = false;
+        menu.RefreshUpgradeBtnNoti();
+        menu.RefreshSlotMenuNoti();
+        Assert.False(Game.IsShowUpgradeMenuNoti);
 
         // An affordable promotion lights its open shop's tab, but only after the first tutorial step.
         SetGems(double.Parse(Managers.Data.NpcDic[300001].FirstPromotionGemCost));
@@ -200,6 +210,35 @@ public class UpgradeMenuTests : HudTest
         Game.IsTutorialFirstStepFinished = true;
         menu.RefreshSlotMenuNoti();
         Assert.True(Child(menu.CategoryMenus[0], "UI_UpgradeNotice").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("drag from a promotion button")]
+    [InlineData("drag from a row's picture")]
+    [InlineData("wheel over a row's name")]
+    public void The_staff_list_scrolls_from_anywhere_on_it_and_a_drag_from_a_button_buys_nothing(string gesture)
+    {
+        StartGame();
+        for (int id = 300001; id <= 300006; id++) Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, id);
+        var menu = OpenMenu();
+        SetGems(1_000_000);
+        Canvas.ForceUpdateCanvases();
+        var rows = (RectTransform)Child(menu, "ConvenienceItemContentObj").Transform;
+        float before = rows.AnchoredPosition.Y;
+        var first = Slot(menu, 300001);
+        System.Numerics.Vector2 At(string name) => ((RectTransform)Child(first, name).Transform).ScreenCenter;
+        var up = new System.Numerics.Vector2(0, 300);
+        switch (gesture)
+        {
+            case "drag from a promotion button": Pointer.Drag(At("FirstPurchaseActiveBtn"), At("FirstPurchaseActiveBtn") + up, steps: 4); break;
+            case "drag from a row's picture": Pointer.Drag(At("ItemImage"), At("ItemImage") + up, steps: 4); break;
+            default: Pointer.MoveTo(At("ItemPromotionTitleText")); Pointer.Wheel(-2); break;
+        }
+        while (Pointer.PendingSteps > 0) Host.Step();
+        Host.Step(3);
+        Assert.True(rows.AnchoredPosition.Y > before + 100, gesture + ": " + before + " -> " + rows.AnchoredPosition.Y);
+        Assert.False(Managers.Npc.IsNpcFirstPromotionPurchased(300001));
+        Assert.Equal(1_000_000, Game.Gem);
     }
 
     [Fact]

@@ -95,6 +95,40 @@ public class WorldTapTests : WorldTest
         Assert.Same(fresh, Map.SelectedNpc);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1600)]
+    public void The_camera_never_shows_past_the_maps_edge_at_any_zoom_or_window_shape(int width, int height)
+    {
+        StartWorld();
+        Device.Current.ScreenSize = new Vector2(width, height);
+        var cam = Game.Cam;
+        var map = global::Game.Templates.WorldTemplates.MapBounds;
+        foreach (float zoom in new[] { 5f, 12f, 18.5f, 25f })
+        {
+            cam.SetPinchCamera(zoom);
+            foreach (var corner in new[] { new Vector2(-500, -500), new Vector2(500, 500), new Vector2(-500, 500), new Vector2(500, -500), Vector2.Zero })
+            {
+                cam.LookAt(corner);
+                Host.Step();
+                var view = cam.VisibleRect;
+                var box = cam.ConstrainBox;
+                var p = cam.SceneObject.Transform.Position;
+                string at = $"zoom {zoom} towards {corner}: view {view}";
+                Assert.True(view.X >= map.X - 0.01f && view.Y >= map.Y - 0.01f, at);
+                Assert.True(view.X + view.Width <= map.X + map.Width + 0.01f && view.Y + view.Height <= map.Y + map.Height + 0.01f, at);
+                Assert.True(p.X >= box.X - 0.01f && p.X <= box.X + box.Width + 0.01f && p.Y >= box.Y - 0.01f && p.Y <= box.Y + box.Height + 0.01f, at);
+            }
+        }
+        // A glide to a far staff member ends inside the same limits.
+        cam.SetPinchCamera(25f);
+        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(300001).SceneObject, null);
+        Host.RunFor(0.5f);
+        var v = cam.VisibleRect;
+        Assert.True(v.Y >= map.Y - 0.01f && v.Y + v.Height <= map.Y + map.Height + 0.01f, v.ToString());
+    }
+
     [Fact]
     public void Wheel_zoom_stays_within_its_limits_and_the_camera_inside_its_box()
     {

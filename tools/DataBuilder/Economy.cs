@@ -33,12 +33,15 @@ public static class Economy
     public const int SecondPromotionGemFactor = 2;      // the second costs this many times the first
 
     // ---- wait times and capacity --------------------------------------------------------------
-    public const double WaitBase = 3.0;                 // seconds; the first promotion takes 2 off
+    // Customers linger at the staff and the counter long enough, and the shops hold enough of them,
+    // that a running shop has several inside and now and then a queue at the till. Income follows
+    // the arrivals while the capacity keeps up, so these shape the look more than the pace.
+    public const double WaitBase = 7.0;                 // seconds; the first promotion takes 2 off
     public const double WaitPerPosition = 0.25;
     public const double WaitPerShop = 0.5;
     public const double CounterWait = 3.0;
-    public const int UnitAddGeneral = 2;
-    public const int UnitAddCook = 2;
+    public const int UnitAddGeneral = 3;
+    public const int UnitAddCook = 3;
     public const int UnitAddCounter = 3;
 
     // ---- recipes ------------------------------------------------------------------------------
@@ -59,7 +62,7 @@ public static class Economy
     public const int LevelGemEvery = 10;
 
     // ---- workers and customers ----------------------------------------------------------------
-    public const float WorkerPayTime = 3.0f;            // the manager worker's pay time: every counter's
+    public const float WorkerPayTime = 5.0f;            // the manager worker's pay time: every counter's
     public const float WorkerPayTimeStep = 0.25f;       // the other two bears (kept in the save only)
     public const float CreatureMoveSpeed = 1.5f;
     public const float ColliderOffsetY = 0.45f;

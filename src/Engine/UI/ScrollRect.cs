@@ -131,6 +131,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return hidden <= 0.001f ? 0 : (v.Min[axis] - c.Min[axis]) / hidden;
     }
 
+    /// <summary>True when a screen point lies over the viewport (the view takes hits there).</summary>
+    public bool ViewportContains(Vector2 screen) =>
+        Viewport != null && Viewport.ContainsScreenPoint(screen);
+
     private bool LocalPointer(Vector2 screen, out Vector2 local) => Viewport.ScreenPointToLocal(screen, out local);
 
     public void OnBeginDrag(PointerEventData data)

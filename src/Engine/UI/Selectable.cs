@@ -257,3 +257,37 @@ public sealed class Slider : Selectable, IDragHandler
         if (IsInteractable()) SetFromPointer(data.Position);
     }
 }
+
+/// <summary>
+/// Shrinks a control a little while it is held, on top of its tint, so a press is seen under the
+/// finger; the scale it had is given back at the release (a drag that takes the press over included).
+/// </summary>
+public sealed class PressFeedback : Behaviour
+{
+    private Selectable _control;
+    private Vector3 _restScale;
+    private bool _shown;
+
+    /// <summary>The scale while pressed, relative to the control's own.</summary>
+    public float PressedScale { get; set; } = 0.94f;
+
+    public override void OnLateUpdate()
+    {
+        _control ??= SceneObject.GetComponent<Selectable>();
+        bool pressed = _control != null && _control.IsPressed && _control.IsInteractable();
+        if (pressed == _shown) return;
+        _shown = pressed;
+        if (pressed)
+        {
+            _restScale = Transform.LocalScale;
+            Transform.LocalScale = new Vector3(_restScale.X * PressedScale, _restScale.Y * PressedScale, _restScale.Z);
+        }
+        else Transform.LocalScale = _restScale;
+    }
+
+    public override void OnDisable()
+    {
+        if (_shown) Transform.LocalScale = _restScale;
+        _shown = false;
+    }
+}

@@ -38,7 +38,8 @@ public static class HudTemplates
             top.Child(nameof(T.HeartText)).At(TopLeft, 0, 0, 10, 10).Text("", 20, Color.White));
 
         // Home-state widgets of the world systems sit on these; their hidden places are off-screen.
-        root.Child(nameof(G.UI_CustomerGaugeObj), o => o.At(Top, 0, -300, 260, 90));
+        // The spawn timer sits in the top bar, beside the customer count it feeds.
+        root.Child(nameof(G.UI_CustomerGaugeObj), o => o.At(TopLeft, 290, -200, 280, 76, TopLeft));
         root.Child(nameof(G.UI_CustomerBoostGaugeObj), o => o.At(Right, -40, -120, 200, 200, new Vector2(1, 0.5f)));
         root.Child(nameof(G.UI_MarketingBoostAdObj), o => RewardTemplates.MarketingBoostAd(o.At(Left, 40, -120, 200, 200, new Vector2(0, 0.5f))));
         root.Child(nameof(G.UI_GroupCustomerAdObj), o => RewardTemplates.GroupCustomerAd(o.At(Left, 40, -340, 200, 200, new Vector2(0, 0.5f))));
@@ -163,14 +164,16 @@ public static class HudTemplates
     private static void ZoomSlider(UiNode node)
     {
         node.At(Top, 0, -150, 90, 440, Top);
+        // "+" (zoom in, the smallest size) at the top, "−" at the bottom: the value runs top to bottom.
         node.Child("Plus").At(Top, 0, 0, 56, 56, Top).Image("UI_PlusFlat", Hex("FFF4E0", 0.9f), raycast: false, preserveAspect: true);
+        node.Child("Minus").At(Top, 0, -392, 40, 12, Top).Fill(Hex("FFF4E0", 0.9f), raycast: false);
         node.Child(nameof(UI_CameraZoomSlider.Sliders.ZoomSlider), s =>
         {
             s.At(Top, 0, -70, 44, 300, Top).Image("UI_SliderBg", Hex("5A3E2B", 0.6f), ImageType.Sliced);
             var area = s.Child("Handle Slide Area").Inset(0, 0, 22, 22);
             var handle = area.Child("Handle").At(Bottom, 0, 0, 70, 70).Image("UI_SliderHandle", Hex("FFC83D"), raycast: false);
             var slider = s.Object.AddComponent<Slider>();
-            slider.Direction = SliderDirection.BottomToTop;
+            slider.Direction = SliderDirection.TopToBottom;
             slider.Transition = SelectionTransition.None;
             slider.HandleRect = handle.Rect;
             slider.TargetGraphic = s.Object.GetComponent<Graphic>();

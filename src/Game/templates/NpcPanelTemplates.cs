@@ -48,8 +48,13 @@ public static class NpcPanelTemplates
             panel.Child(nameof(T.GoldText)).At(TopLeft, 66, -104, 130, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true)
                 .With<Text>(t => t.Wrapping = false);
             panel.Child("TimeIcon").At(TopLeft, 214, -104, 40, 40, TopLeft).Image("UI_Icon_Clock", Hex("9AD0F5"), raycast: false, preserveAspect: true);
-            panel.Child(nameof(T.TimeText)).At(TopLeft, 258, -104, 80, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true);
-            panel.Child("Sec").At(TopLeft, 330, -104, 50, 40, TopLeft).Text("s", 26, Hex("8A6A52"), TextAnchor.MiddleLeft);
+            // The unit follows the number at its width, whatever the number ("4s", "12.5s").
+            panel.Child(nameof(T.TimeText), time =>
+            {
+                time.At(TopLeft, 258, -104, 80, 40, TopLeft).Text("0", 28, Ink, TextAnchor.MiddleLeft, bold: true, overflow: TextOverflow.Overflow)
+                    .With<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+                time.Child("Sec").At(new Vector2(1, 0.5f), 3, 0, 30, 40, new Vector2(0, 0.5f)).Text("s", 26, Hex("8A6A52"), TextAnchor.MiddleLeft);
+            });
 
             LevelButton(panel.Child(nameof(B.PurchaseActiveBtn)), ResourceName.UPGRADE_ACTIVE_BTN_BG, Hex("6CC46A"), "LEVEL UP", Color.White);
             LevelButton(panel.Child(nameof(B.PurchaseUnActiveBtn)), ResourceName.UPGRADE_DEACTIVE_BTN_BG, Hex("A8A8A8"), "LEVEL UP", Hex("EEEEEE"));

@@ -98,6 +98,11 @@ public sealed class UiNode
     {
         var button = Object.AddComponent<Button>();
         button.TargetGraphic = Object.GetComponent<Graphic>();
+        // A darker tint and a small shrink while held: the press is seen under the pointer.
+        var colors = button.Colors;
+        colors.Pressed = new Color(0.72f, 0.72f, 0.72f, 1f);
+        button.Colors = colors;
+        Object.AddComponent<PressFeedback>();
         return this;
     }
 

@@ -39,6 +39,7 @@ public static class UpgradeMenuTemplates
         var root = Root(nameof(UI_UpgradeMenuPopup));
         root.Child(nameof(MB.BackgroundImageBtn)).Inset(0, 0, 0, 230).Image("UI_Dim", new Color(0, 0, 0, 0.35f)).Button()
             .With<Button>(b => b.Transition = SelectionTransition.None);
+        UiNode close = null;
         root.Child("Panel", panel =>
         {
             panel.At(Bottom, 0, 236, 1048, 1330, Bottom).Image("UI_Panel", Cream, ImageType.Sliced);
@@ -51,8 +52,11 @@ public static class UpgradeMenuTemplates
             Page(panel, nameof(G.BakeryContentScrollObj), nameof(G.BakeryItemContentObj), nameof(G.BakeryViewportObj), "Bakery");
             Page(panel, nameof(G.WellbeingContentScrollObj), nameof(G.WellbeingItemContentObj), nameof(G.WellbeingViewportObj), "Wellbeing");
             Page(panel, nameof(G.CandyContentScrollObj), nameof(G.CandyItemContentObj), nameof(G.CandyViewportObj), "Candy");
+            // A close button just above the panel's corner: the same way out as a tap on the dimmed background.
+            close = panel.Child("CloseBtn").At(new Vector2(1, 1), -6, 4, 112, 112, new Vector2(1, 0))
+                .Image("UI_CloseButton", Hex("E86A5C"), preserveAspect: true).Button();
         });
-        root.With<UI_UpgradeMenuPopup>();
+        root.With<UI_UpgradeMenuPopup>(popup => UI_Base.BindEvent(close.Object, popup.OnClickBackgroundImage));
         return root.Object;
     }
 

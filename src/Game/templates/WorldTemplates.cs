@@ -18,6 +18,10 @@ public static class WorldTemplates
 
     public static float ShopX(int i) => (i - 1.5f) * ShopWidth;
 
+    // The ground the map covers: wide enough that the camera, held inside its box, shows nothing else
+    // at the widest zoom. The camera keeps its view inside it.
+    public static readonly Rect MapBounds = new(-40.96f, -27.72f, 81.92f, 64f);
+
     private static readonly string[] ShopArt = { "Convenience", "Bakery", "Wellbeing", "Candy" };
 
     // The nine staff places of a shop, in id order: (x, y) of the staff object in the shop.
@@ -55,11 +59,14 @@ public static class WorldTemplates
     public static SceneObject CustomerGauge()
     {
         var root = Root(nameof(UI_CustomerGauge));
-        root.Child("Icon").At(new Vector2(0, 0.5f), 10, 0, 70, 70, new Vector2(0, 0.5f))
-            .Image("UI_Icon_Customer", Hex("FFB347"), raycast: false, preserveAspect: true);
-        root.Child(nameof(UI_CustomerGauge.Images.FullGaugeImage)).Inset(90, 14, 32, 32)
+        // A bar with its track, so the time to the next customers reads as a bar filling up.
+        root.Child("Back").Inset(40, 0, 8, 8).Image("UI_CurrencyBar", Hex("FFF4E0"), ImageType.Sliced, raycast: false);
+        root.Child("Track").Inset(86, 16, 26, 26).Image("UI_SliderBg", Hex("5A3E2B", 0.8f), ImageType.Sliced, raycast: false);
+        root.Child(nameof(UI_CustomerGauge.Images.FullGaugeImage)).Inset(90, 20, 30, 30)
             .Image("UI_GaugeFill_Yellow", Hex("FFC83D"), ImageType.Filled, raycast: false)
             .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
+        root.Child("Icon").At(new Vector2(0, 0.5f), 10, 0, 76, 76, new Vector2(0, 0.5f))
+            .Image("UI_Icon_Customer", Hex("FFB347"), raycast: false, preserveAspect: true);
         root.With<UI_CustomerGauge>();
         return root.Object;
     }
@@ -150,6 +157,19 @@ public static class WorldTemplates
             // Grass behind the shops, above their walls.
             for (int row = 0; row < 3; row++)
                 Sprite("Grass", street, "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, 2.58f, 2.58f);
+        }
+        // Lawn all round, out to the map's straight edge; tiles on the same grid as the street's.
+        for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+            for (float y = -12.69f - 2.56f; y > MapBounds.Y - 2.56f; y -= 2.56f)
+                Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+        for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+            for (float y = FloorTop + 3.2f + 3 * 2.56f; y < MapBounds.Y + MapBounds.Height; y += 2.56f)
+                Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+        for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
+        {
+            for (int i = 1; i <= 6; i++) Sprite("Lawn", street, "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+            for (float x = left + 22 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+                Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
         }
         for (int i = 0; i <= 4; i++)
         {
@@ -261,10 +281,12 @@ public static class WorldTemplates
         finger.SceneObject.Transform.LocalRotation = 180f;
         finger.SceneObject.AddComponent<PointerPulse>();
         hand.SetActive(false);
-        var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.3f);
-        var sparks = HudParticles.Make(burst, "UI_Particle_Star", Hex("FFD75E"), 18, 3.2f, 0.42f, 0.8f);
+        // The level-up burst: big gold stars thrown up round the staff member, over the creatures and
+        // the panel, so the moment is seen at the default zoom.
+        var burst = Obj("InGameCongraParticle", go.Transform, 0, 0.6f);
+        var sparks = HudParticles.Make(burst, "UI_Particle_Star", Hex("FFD75E"), 30, 5.5f, 0.75f, 1.1f);
         sparks.InCanvas = false;
-        sparks.SortingOrder = 9;
+        sparks.SortingOrder = SortingOrderLayers.UI_HAND_INDECATOR;
         sparks.ShapeRadius = 0.4f;
         sparks.StartColor = new ColorRange(Hex("FFD75E"), Hex("FF9EC7"));
         burst.AddComponent<InGameCongraParticle>();
@@ -347,10 +369,13 @@ public static class WorldTemplates
 
     private static void CounterBoostGauge(Transform counter)
     {
-        var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.01f);
+        // Big enough to read its charge at the default zoom: a bar with its time on it, under the till.
+        var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.0145f);
+        // Over the customers paying in front of it (counter boost widgets draw at 11).
+        node.Object.GetComponent<Canvas>().SortingOrder = SortingOrderLayers.UI_COUNTER_BOOST_NOTI;
         node.Object.Transform.SetParent(counter, false);
-        node.Object.Transform.LocalPosition = new Vector3(0, -1.35f, 0);
-        node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.8f), raycast: false);
+        node.Object.Transform.LocalPosition = new Vector3(0, -1.4f, 0);
+        node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.85f), raycast: false);
         node.Child(nameof(UI_CounterBoostGauge.Images.FullGaugeImg)).Inset(6, 6, 6, 6)
             .Image("UI_GaugeFill", Hex("FF000A"), ImageType.Filled, raycast: false)
             .With<Image>(i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0; });
@@ -361,10 +386,11 @@ public static class WorldTemplates
 
     public static SceneObject CircleGauge()
     {
-        var node = WorldCanvas(nameof(UI_CircleGauge), 100, 100, 0.008f);
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
-        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge))
-            .Image("UI_RadialFill", Hex("FFC83D"), ImageType.Filled, raycast: false)
+        // A light dial that fills as a pie: it reads as a timer over the customer's head at the default zoom.
+        var node = WorldCanvas(nameof(UI_CircleGauge), 100, 100, 0.0105f);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleBG)).Image("UI_RadialBg", Hex("FFF4E0", 0.95f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        node.Child(nameof(UI_CircleGauge.GameObjects.CircleGauge)).Inset(8, 8, 8, 8)
+            .Image("UI_RadialFillDisk", Hex("FFB300"), ImageType.Filled, raycast: false)
             .With<CatalogueImage>(c => c.SpriteColor = c.Fallback)
             .With<Image>(i => { i.FillMethod = FillMethod.Radial360; i.FillOrigin = FillOrigin.RadialTop; i.FillAmount = 0; });
         node.Child(nameof(UI_CircleGauge.GameObjects.CircleLine)).Image("UI_RadialLine", Hex("5A3E2B"), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
@@ -375,8 +401,8 @@ public static class WorldTemplates
 
     public static SceneObject PaidGauge(string key)
     {
-        var node = WorldCanvas(key, 120, 120, 0.008f);
-        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_RadialBg", Hex("5A3E2B", 0.9f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
+        var node = WorldCanvas(key, 120, 120, 0.0095f);
+        node.Child(nameof(UI_PaidGauge.GameObjects.BG)).Image("UI_RadialBg", Hex("FFF4E0", 0.95f), raycast: false).With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
         node.Child(nameof(UI_PaidGauge.GameObjects.Gauge))
             .Image(key == "UI_PaidFoodGauge" ? "UI_RadialFillDisk" : "UI_RadialFill", key == "UI_PaidFoodGauge" ? Hex("FF8A65") : Hex("7CCB5A"), ImageType.Filled, raycast: false)
             .With<CatalogueImage>(c => c.SpriteColor = c.Fallback)
@@ -392,7 +418,9 @@ public static class WorldTemplates
     {
         var node = Root(nameof(UI_NotiSmallText));
         node.Centre(0, 40, 200, 50);
-        node.Child(nameof(UI_NotiSmallText.Texts.ValueText)).Text("+0.8s", 34, Hex("FFF4E0"), bold: true);
+        // Outlined, so the bonus reads on the light floor as well as the dark gauge.
+        node.Child(nameof(UI_NotiSmallText.Texts.ValueText)).Text("+0.8s", 38, Hex("FFF4E0"), bold: true)
+            .With<Text>(t => { t.OutlineColor = Hex("3B2A20"); t.OutlineWidth = 5; });
         node.With<UI_NotiSmallText>();
         return node.Object;
     }
@@ -400,8 +428,9 @@ public static class WorldTemplates
     public static SceneObject PayText()
     {
         var node = WorldCanvas(nameof(PayCurrencyText), 60, 10, 0.1f);
+        // A thick dark outline: the coins read on every floor colour, the pale tiles included.
         node.Child("CurrencyText").Text("", 5, Color.White, bold: true, overflow: TextOverflow.Overflow)
-            .With<Text>(t => { t.OutlineColor = Hex("5A3E2B"); t.OutlineWidth = 0.4f; });
+            .With<Text>(t => { t.OutlineColor = Hex("3B2A20"); t.OutlineWidth = 0.9f; });
         node.With<PayCurrencyText>();
         return node.Object;
     }

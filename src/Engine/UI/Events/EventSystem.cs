@@ -257,8 +257,9 @@ public sealed class EventSystem : Behaviour
                 canvas.RootCanvas.Refresh();
                 if (!CanvasGroup.AllowsRaycasts(canvas.Transform.Parent)) continue;
                 Graphic found = null;
-                Walk(canvas.Transform, screenPoint, true, true, ref found);
-                if (found != null) return new RaycastResult(found.SceneObject, found, canvas, true);
+                SceneObject foundObject = null;
+                Walk(canvas.Transform, screenPoint, true, true, ref found, ref foundObject);
+                if (foundObject != null) return new RaycastResult(foundObject, found, canvas, true);
             }
         }
         return null;
@@ -272,8 +273,12 @@ public sealed class EventSystem : Behaviour
         return c != 0 ? c : -HierarchyOrder.Compare(a.Transform, b.Transform);
     }
 
-    /// <summary>Visits the canvas subtree in drawing order; the last graphic hit is the front-most.</summary>
-    private static void Walk(Transform t, Vector2 p, bool self, bool blocks, ref Graphic found)
+    /// <summary>
+    /// Visits the canvas subtree in drawing order; the last graphic hit is the front-most. A scroll
+    /// view takes hits over its whole viewport, behind its content, so it can be dragged and wheeled
+    /// between and through its cells without a backing image (found is then null).
+    /// </summary>
+    private static void Walk(Transform t, Vector2 p, bool self, bool blocks, ref Graphic found, ref SceneObject foundObject)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -288,10 +293,20 @@ public sealed class EventSystem : Behaviour
         }
         if (blocks)
             foreach (var c in o.Components)
+            {
                 if (c is Graphic { Enabled: true, RaycastTarget: true, IsDestroyed: false } gr && gr.HitTest(p))
+                {
                     found = gr;
+                    foundObject = o;
+                }
+                else if (c is ScrollRect { IsActiveAndEnabled: true } sr && sr.ViewportContains(p))
+                {
+                    found = null;
+                    foundObject = sr.SceneObject;
+                }
+            }
         if (mask != null && !mask.Contains(p)) return;
-        foreach (var child in t.ChildList) Walk(child, p, false, blocks, ref found);
+        foreach (var child in t.ChildList) Walk(child, p, false, blocks, ref found, ref foundObject);
     }
 }
 

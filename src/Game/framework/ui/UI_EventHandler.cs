@@ -5,7 +5,7 @@ namespace Game;
 
 // Receives the pointer events of the object it sits on and runs the callbacks that views attach.
 public class UI_EventHandler : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
-    IDragHandler, IBeginDragHandler, IEndDragHandler
+    IDragHandler, IBeginDragHandler, IEndDragHandler, IOptionalDragHandler
 {
     public Action OnClickHandler;
     public Action OnPressedHandler;
@@ -19,6 +19,10 @@ public class UI_EventHandler : Behaviour, IPointerClickHandler, IPointerDownHand
 
     // Held from pointer down or a drag until the pointer goes up or the drag ends.
     public bool IsPressed => _pressed;
+
+    // A control that binds no drag lets the drag go on to its parents (a button in a scroll view):
+    // the drag then cancels the click instead of being swallowed by the button.
+    public bool AcceptsDrag => OnDragHandler != null || OnBeginDragHandler != null || OnEndDragHandler != null;
 
     public virtual void OnPointerClick(PointerEventData eventData) => OnClickHandler?.Invoke();
 

@@ -61,11 +61,27 @@ public class CameraController : InitBase
         }
     }
 
+    // Inside the box, and as far as the box allows with the whole view on the map: the camera never
+    // shows what lies past the map's edge, whatever the zoom.
     private Vector3 Clamp(Vector3 p)
     {
         var box = ConstrainBox;
-        return new Vector3(Math.Clamp(p.X, box.X, box.X + box.Width), Math.Clamp(p.Y, box.Y, box.Y + box.Height), p.Z);
+        var map = Templates.WorldTemplates.MapBounds;
+        float hh = _camera != null ? MathF.Max(_camera.OrthographicSize, _targetZoom) : _targetZoom;
+        float hw = _camera != null && _camera.OrthographicSize > 0 ? _camera.HalfWidth * hh / _camera.OrthographicSize : hh * Engine.Screen.Aspect;
+        return new Vector3(ClampAxis(p.X, box.X, box.X + box.Width, map.X + hw, map.X + map.Width - hw),
+            ClampAxis(p.Y, box.Y, box.Y + box.Height, map.Y + hh, map.Y + map.Height - hh), p.Z);
     }
+
+    private static float ClampAxis(float v, float boxMin, float boxMax, float mapMin, float mapMax)
+    {
+        float lo = MathF.Max(boxMin, mapMin), hi = MathF.Min(boxMax, mapMax);
+        if (lo > hi) lo = hi = Math.Clamp((mapMin + mapMax) / 2, boxMin, boxMax); // a view wider than the map: its middle
+        return Math.Clamp(v, lo, hi);
+    }
+
+    // The world rectangle the camera shows.
+    public Rect VisibleRect => _camera?.VisibleWorldRect ?? default;
 
     public void SetPinchCamera(float zoomValue)
     {
@@ -80,6 +96,60 @@ public class CameraController : InitBase
         SceneObject.Transform.Position = _targetPos;
     }
 
+    // Glides, if needed, so a world rectangle (a staff panel) lies inside the game area and clear of
+    // the screen rectangles given (the HUD), moving as little as it can within the camera's limits.
+    public void BringIntoClearView(Rect world, IReadOnlyList<Rect> covered)
+    {
+        if (_camera == null || State == Define.ECameraState.Targeting) return;
+        var area = Engine.Screen.GameArea;
+        float ppu = _camera.PixelsPerUnit;
+        if (ppu <= 0 || area.Width <= 0) return;
+        float margin = 12f * area.Height / Engine.Screen.ReferenceHeight;
+        var from = SceneObject.Transform.Position;
+        float Cost(Vector3 c)
+        {
+            var s = new Rect(area.Center.X + (world.X - c.X) * ppu - margin, area.Center.Y + (world.Y - c.Y) * ppu - margin,
+                world.Width * ppu + 2 * margin, world.Height * ppu + 2 * margin);
+            float overlap = 0;
+            var inside = Rect.Intersect(s, area);
+            overlap += s.Width * s.Height - MathF.Max(0, inside.Width) * MathF.Max(0, inside.Height);
+            foreach (var r in covered)
+            {
+                var i = Rect.Intersect(s, r);
+                if (i.Width > 0 && i.Height > 0) overlap += i.Width * i.Height;
+            }
+            return overlap;
+        }
+        if (Cost(from) <= 0) return;
+        // Nearest clear place first; with none, the place with the least covered.
+        var best = from;
+        float bestCost = Cost(from), bestDist = 0;
+        float step = 0.25f, reachX = _camera.HalfWidth * 2, reachY = _camera.OrthographicSize * 2;
+        for (float dx = -reachX; dx <= reachX; dx += step)
+            for (float dy = -reachY; dy <= reachY; dy += step)
+            {
+                var c = Clamp(new Vector3(from.X + dx, from.Y + dy, -10));
+                float cost = Cost(c), dist = Vector2.DistanceSquared(new Vector2(c.X, c.Y), new Vector2(from.X, from.Y));
+                if (cost < bestCost - 0.01f || (MathF.Abs(cost - bestCost) <= 0.01f && dist < bestDist))
+                {
+                    best = c; bestCost = cost; bestDist = dist;
+                }
+            }
+        if (Vector3.Distance(best, from) < 0.01f) return;
+        State = Define.ECameraState.Targeting;
+        _dragging = false;
+        SceneObject.Transform.TweenMove(best, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
+        {
+            State = Define.ECameraState.Normal;
+            _targetPos = SceneObject.Transform.Position;
+            if (_pendingGlides.Count > 0)
+            {
+                var (t, f) = _pendingGlides.Dequeue();
+                MoveCameraToTarget(t, f);
+            }
+        });
+    }
+
     public void MoveCameraToTarget(SceneObject targetObject, Action finishAction)
     {
         if (State == Define.ECameraState.Targeting)
@@ -90,7 +160,10 @@ public class CameraController : InitBase
         State = Define.ECameraState.Targeting;
         _dragging = false;
         var p = targetObject != null && !targetObject.IsDestroyed ? targetObject.Transform.Position : SceneObject.Transform.Position;
-        var end = new Vector3(p.X, p.Y, -10);
+        // The glide ends where the camera may stand, and no further out than the outer shops' middles
+        // and the rows of staff: an opening shows its shop, not the lawn beside it.
+        var end = Clamp(new Vector3(Math.Clamp(p.X, Templates.WorldTemplates.ShopX(0), Templates.WorldTemplates.ShopX(3)),
+            Math.Clamp(p.Y, -1f, 5f), -10));
         SceneObject.Transform.TweenMove(end, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
         {
             State = Define.ECameraState.Normal;
@@ -111,6 +184,20 @@ public class CameraController : InitBase
         while (_pendingGlides.Count > 0) Guard.Run(_pendingGlides.Dequeue().finish, "Camera glide follow-up");
     }
 
+    private UI_CameraZoomSlider _zoomSlider;
+
+    // The wheel goes through the zoom slider when there is one (its knob follows, the zoom is saved);
+    // without a HUD it keeps the saved zoom the same way.
+    private void WheelZoom(float delta)
+    {
+        if (_zoomSlider == null || _zoomSlider.IsDestroyed) _zoomSlider = SceneObject.FindObjectOfType<UI_CameraZoomSlider>();
+        if (_zoomSlider != null) { _zoomSlider.ZoomBy(delta); return; }
+        var game = Managers.Game;
+        float zoom = Math.Clamp((game?.CameraZoom ?? _targetZoom) + delta, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        if (game != null) game.CameraZoom = zoom;
+        SetPinchCamera(zoom);
+    }
+
     private bool PointerOverUI => EventSystem.Current != null && EventSystem.Current.IsPressOverUI;
 
     public override void OnLateUpdate()
@@ -121,8 +208,7 @@ public class CameraController : InitBase
 
         float wheel = Input.Wheel;
         bool popup = Managers.UI?.IsPopupOn == true;
-        if (wheel != 0 && !popup)
-            _targetZoom = Math.Clamp(_targetZoom - wheel, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
+        if (wheel != 0 && !popup) WheelZoom(-wheel);
         float k = 1f - MathF.Exp(-Define.PINCH_CAMERA_DAMPING * dt);
         _camera.OrthographicSize += (_targetZoom - _camera.OrthographicSize) * k;
         if (MathF.Abs(_camera.OrthographicSize - _targetZoom) < 0.001f) _camera.OrthographicSize = _targetZoom;

@@ -196,8 +196,29 @@ public partial class Npc : InteractionObject
         TutorialFirstClickCenterNpc();
         StartClickedAni(() =>
         {
-            if (InteractionUI != null) ShowInteraction(InteractionUI, !_interactionShown);
+            if (InteractionUI == null) return;
+            ShowInteraction(InteractionUI, !_interactionShown);
+            if (_interactionShown) BringPanelIntoClearView();
         });
+    }
+
+    // The panel the player is using is never under the HUD: the camera moves it into the clear.
+    private void BringPanelIntoClearView()
+    {
+        if (Managers.Game.Cam is not { } cam || Managers.UI.SceneUI is not UI_GameScene hud) return;
+        if (InteractionUI.SceneObject.Transform is not RectTransform panel) return;
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector2[4];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var g in InteractionUI.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.SceneObject.ActiveInHierarchy || !g.Enabled || g.Transform is not RectTransform rt) continue;
+            rt.GetWorldCorners(corners);
+            foreach (var c in corners) { min = Vector2.Min(min, c); max = Vector2.Max(max, c); }
+        }
+        if (min.X > max.X) return;
+        cam.BringIntoClearView(Rect.FromMinMax(min, max), hud.CoveredScreenRects());
     }
 
     public void DeselectedByUser()
@@ -222,12 +243,20 @@ public partial class Npc : InteractionObject
         {
             Define.EFocusType.InGame_ConvenienceCounter => new Vector2(0.22f, 0.79f),
             Define.EFocusType.InGame_CenterZone => new Vector2(0f, 1.86f),
-            Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn => new Vector2(0.26f, 3.1f),
+            Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn => new Vector2(0.9f, 2.45f),
             Define.EFocusType.InGame_CookZone => new Vector2(0.22f, -1f),
             Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn => new Vector2(-1.46f, 1.88f),
             _ => null,
         };
         if (place is Vector2 p) _handIndicator.SceneObject.Transform.LocalPosition = new Vector3(p, 0);
+        // On the staff panel the hand comes from below and points up at the level-up button, so it
+        // covers neither the button's label nor the panel's figures; elsewhere it hangs from above.
+        bool fromBelow = focusType == Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn;
+        foreach (var finger in _handIndicator.SceneObject.Transform.Children)
+        {
+            finger.LocalRotation = fromBelow ? 0f : 180f;
+            finger.LocalPosition = new Vector3(0, fromBelow ? -0.7f : 0.7f, 0);
+        }
     }
 
     public void StartClickedAni(Action finishAction)

@@ -17,9 +17,11 @@ public static class WorldScene
 
         // The box is 25 × 10 in the constrain object's space; its scale stretches it over the street.
         var constrain = new SceneObject("CameraConstrain");
-        float span = Templates.WorldTemplates.ShopX(3) - Templates.WorldTemplates.ShopX(0);
-        constrain.Transform.Position = new Vector3(0, 5f, 0);
-        constrain.Transform.LocalScale = new Vector3(span / Define.CAMERA_CONSTRAIN_SIZE_X, 0.6f, 1);
+        // Past the outer shops' middles by enough to bring their outer staff's panels on screen.
+        float span = Templates.WorldTemplates.ShopX(3) - Templates.WorldTemplates.ShopX(0) + 10f;
+        // Up to six units over the back row, so a back-row panel clears the top bar at any zoom.
+        constrain.Transform.Position = new Vector3(0, 11f, 0);
+        constrain.Transform.LocalScale = new Vector3(span / Define.CAMERA_CONSTRAIN_SIZE_X, 1.2f, 1);
 
         if (Managers.Resource.Load<Template>("BaseMap") == null)
         {

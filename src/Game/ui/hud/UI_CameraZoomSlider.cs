@@ -40,6 +40,15 @@ public class UI_CameraZoomSlider : UI_Base
         GetSlider((int)Sliders.ZoomSlider)?.SetValueWithoutNotify((zoom - _minZoom) / (_maxZoom - _minZoom));
     }
 
+    // The mouse wheel moves the knob, so the wheel's zoom takes the slider's own path into the save.
+    public void ZoomBy(float delta)
+    {
+        float zoom = Math.Clamp(Managers.Game.CameraZoom + delta, _minZoom, _maxZoom);
+        var slider = GetSlider((int)Sliders.ZoomSlider);
+        if (slider != null && slider.IsActiveAndEnabled) slider.Value = (zoom - _minZoom) / (_maxZoom - _minZoom);
+        else OnValueChanged((zoom - _minZoom) / (_maxZoom - _minZoom));
+    }
+
     private void OnValueChanged(float value)
     {
         Managers.Game.CameraZoom = _minZoom + (_maxZoom - _minZoom) * value;

@@ -50,9 +50,18 @@ public class UI_CustomerGauge : UI_Base
     {
         while (true)
         {
+            _currentTime = 0;
             yield return new WaitSeconds(_finalTotalIntervalTime);
             CreateCustomerAllStage();
         }
+    }
+
+    // The bar shows how far the wait for the next wave has come.
+    public override void OnUpdate()
+    {
+        if (_fullImg == null || _spawnRoutine == null) return;
+        _currentTime += Engine.Time.DeltaTime;
+        _fullImg.FillAmount = _finalTotalIntervalTime > 0 ? Math.Clamp(_currentTime / _finalTotalIntervalTime, 0f, 1f) : 1f;
     }
 
     public void CreateCustomerAllStage()

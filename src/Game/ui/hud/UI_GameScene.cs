@@ -456,6 +456,8 @@ public class UI_GameScene : UI_Scene
         if (Managers.UI.IsPopupOn)
         {
             Managers.UI.CloseAllPopupUI();
+            // The bottom menus are popups: with them closed the HUD is back in its home state.
+            if (CurrentActiveMenu != Define.EGameMenu.HomeMenu) CurrentActiveMenu = Define.EGameMenu.HomeMenu;
             return;
         }
         var popup = Managers.UI.ShowPopupUI<UI_GameQuitPopup>(ResourceName.UI_GAME_QUIT_POPUP);
@@ -463,6 +465,28 @@ public class UI_GameScene : UI_Scene
         if (popup.UICanvas != null) popup.UICanvas.SortingOrder = SortingOrderLayers.UI_QUIT_POPUP;
         popup.SetInfo();
     }
+
+    // The screen rectangles (points) the HUD covers in its current state: the top bar with the customer
+    // count, the bottom menu, the gear and zoom column, and the home widgets on screen. The camera keeps
+    // a staff member's panel clear of them.
+    public List<Rect> CoveredScreenRects()
+    {
+        var list = new List<Rect>();
+        var area = Engine.Screen.GameArea;
+        float k = area.Height / Engine.Screen.ReferenceHeight;
+        list.Add(new Rect(area.X, area.YMax - 290 * k, area.Width, 290 * k));
+        var corners = new System.Numerics.Vector2[4];
+        foreach (var which in new[] { GameObjects.HomeMenuBackgroundObj, GameObjects.EtcMenuBackgroundObj, GameObjects.TopRightSideObj,
+                     GameObjects.UI_QuestInfo, GameObjects.UI_CustomerBoostGaugeObj, GameObjects.UI_MarketingBoostAdObj, GameObjects.UI_GroupCustomerAdObj })
+        {
+            if (GetObject((int)which) is not { ActiveInHierarchy: true } go || go.Transform is not RectTransform rt) continue;
+            rt.GetWorldCorners(corners);
+            var r = Rect.FromMinMax(System.Numerics.Vector2.Min(corners[0], corners[2]), System.Numerics.Vector2.Max(corners[0], corners[2]));
+            if (r.Overlaps(area)) list.Add(r);
+        }
+        return list;
+    }
+
 
     public void ShowGameReviewPopup()
     {

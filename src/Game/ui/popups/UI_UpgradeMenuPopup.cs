@@ -192,9 +192,11 @@ public class UI_UpgradeMenuPopup : UI_Popup
         || slot.FirstPromotionState == Define.EUpgradeItemState.CanPurchase
         || slot.SecondPromotionState == Define.EUpgradeItemState.CanPurchase;
 
+    // Only the rows of open shops light the HUD's dot: a closed shop's free first hire would keep it
+    // lit with nothing the player can do about it.
     public void RefreshUpgradeBtnNoti()
     {
-        bool any = _itemsInCategory.Any(list => list.Any(HasCanPurchase));
+        bool any = Enumerable.Range(0, 4).Any(t => IsShopOpen((Define.EUpgradeMenuType)t) && _itemsInCategory[t].Any(HasCanPurchase));
         Managers.Game.GameMenuNotiEvent(any ? Define.EGameMenuNotiState.ShowUpgradeMenuNoti : Define.EGameMenuNotiState.HdieUpgradeMenuNoti);
     }
 

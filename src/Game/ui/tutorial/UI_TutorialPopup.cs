@@ -61,7 +61,9 @@ public class UI_TutorialPopup : UI_Popup
         while (_index < _text.Length)
         {
             _index++;
-            SetDescription(_text.Substring(0, _index));
+            // The rest of the line is laid out but not drawn, so the words keep their final lines as
+            // they type instead of jumping down when they no longer fit.
+            SetDescription(_index < _text.Length ? _text[.._index] + "<color=#00000000>" + _text[_index..] + "</color>" : _text);
             yield return new WaitSeconds(_secondPerCharacter);
         }
         SetDescription(_text);
