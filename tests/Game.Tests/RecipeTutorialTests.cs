@@ -204,7 +204,7 @@ public class RecipeTutorialTests : HudTest
         Assert.Equal(Define.ERecipeDevelopState.Complete, develop.DevelopState);
 
         // Outside the framed step a short player is refused.
-        Assert.False(HudSeams.IsTutorialFocus(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn));
+        Assert.False(Managers.Tutorial?.IsFocus(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn) == true);
     }
 
     [Fact]

@@ -200,21 +200,6 @@ public class UIManager
         return popup as T;
     }
 
-    // Opens a popup by its class name; null (nothing changes) when the class or its template is missing.
-    public UI_Popup ShowPopupUI(string name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        if (!_popups.ContainsKey(name))
-        {
-            var type = LateBound.GameType(name);
-            if (type == null || !type.IsSubclassOf(typeof(UI_Popup)) || Managers.Resource.Load<Template>(name) == null) return null;
-            var go = Managers.Resource.Instantiate(name);
-            if (go == null) return null;
-            _popups[name] = GetOrAddPopup(go, type);
-        }
-        return ShowPopupUI<UI_Popup>(name);
-    }
-
     public UI_Popup GetPopupUI(string key) => key != null && _popups.TryGetValue(key, out var p) ? p : null;
 
     public void ClosePopupUI(UI_Popup popup)

@@ -394,6 +394,16 @@ public class TutorialManager
         return game != null && !game.IsTutorialFinished && CurrentTutorialData != null && CurrentTutorialData.FocusType == focus;
     }
 
+    // The hook of a framed control: while the running step frames it, closes the frame and sends the
+    // step's event after the delay. False (nothing done) at any other time.
+    public bool Hook(Define.EFocusType focus, float delay, Action action)
+    {
+        if (!IsFocus(focus)) return false;
+        PerformCloseFocusPopup();
+        Managers.Coroutine?.InvokeFunc(action, delay);
+        return true;
+    }
+
     // While the tutorial shows one of its popups the back key does nothing: closing them would leave
     // the running step with nothing on screen to move it on.
     public bool HoldsScreen =>

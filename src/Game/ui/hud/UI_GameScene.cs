@@ -368,7 +368,7 @@ public class UI_GameScene : UI_Scene
     }
 
     private static void Tutorial(Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt) =>
-        HudSeams.TutorialHook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
+        Managers.Tutorial.Hook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
 
     private void OpenMenu(bool opened, Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt,
         Func<UI_Popup> showPopup, Define.EGameMenu menu)
@@ -406,7 +406,7 @@ public class UI_GameScene : UI_Scene
         Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn,
         () =>
         {
-            var popup = Managers.UI.ShowPopupUI(ResourceName.UI_UPGRADE_MENU_POPUP) as UI_UpgradeMenuPopup;
+            var popup = Managers.UI.ShowPopupUI<UI_UpgradeMenuPopup>(ResourceName.UI_UPGRADE_MENU_POPUP);
             popup?.SetInfo(this);
             return popup;
         },

@@ -194,7 +194,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         if (_owner != null && !_owner.IsDestroyed) _owner.StartClickedAni(null);
 
         if (_templateId == NpcManager.CONVENIENCE_CENTER_ID &&
-            HudSeams.IsTutorialFocus(Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn))
+            Managers.Tutorial?.IsFocus(Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn) == true)
         {
             game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterUpgradeBtn);
             game.QuestBroadcastEvent(Define.EQuestConditionType.TutorialCenterNpcUpgrade, Define.EQuestProgressState.None);

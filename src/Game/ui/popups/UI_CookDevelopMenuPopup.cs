@@ -472,7 +472,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         AllSetRemainInventoryItemToBlock();
         DevelopState = Define.ERecipeDevelopState.Processing;
         CountDownDevleopRecipeData(Managers.Time.Now);
-        if (HudSeams.IsTutorialFocus(Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn))
+        if (Managers.Tutorial?.IsFocus(Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn) == true)
         {
             Managers.Tutorial.PerformCloseFocusPopup();
             Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupDevelopActiveBtn);
@@ -524,7 +524,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         if (_developState != Define.ERecipeDevelopState.Processing || _developRecipeData == null) return;
         var game = Managers.Game;
-        var finishHook = () => HudSeams.TutorialHook(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn, 0.1f,
+        var finishHook = () => Managers.Tutorial.Hook(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupProcessingGemBtn));
         // The price of the moment of the tap; a development whose time is up (the tick has not seen it
         // yet) completes for nothing.
@@ -538,7 +538,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         int n = GemPrice(remain, game.IsFirstDevelopUseGem);
         _completeGemCount = n;
         // The tutorial's development can always be finished.
-        if (HudSeams.IsTutorialFocus(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn) && game.Gem < n) game.Gem = n;
+        if (Managers.Tutorial?.IsFocus(Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn) == true && game.Gem < n) game.Gem = n;
         if (game.TryConsumeGem(n) && game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.MinusGem, n))
         {
             if (!game.IsFirstDevelopUseGem) game.IsFirstDevelopUseGem = true;
@@ -604,7 +604,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         if (_developState != Define.ERecipeDevelopState.Complete) return;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxCompleteCookDevelop);
-        HudSeams.TutorialHook(Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn, 0.5f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn, 0.5f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupCompleteBtn));
         int id = _readyDevelopData?.DataId ?? _developRecipeData?.TemplateId ?? 0;
         var result = Managers.UI.ShowPopupUI<UI_CookDevelopResultPopup>();
@@ -627,7 +627,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     public void OnClickRecipeBtn()
     {
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
-        HudSeams.TutorialHook(Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn, 0.1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupRecipeBtn));
         var book = Managers.UI.ShowPopupUI<UI_RecipePopup>();
         book?.SetInfo();
@@ -799,9 +799,9 @@ public class UI_CookInventoryItem : UI_Base
         // Placed before the hooks: the step after the second ingredient frames the develop button,
         // which the placement shows.
         _owner.EquipInventoryItemToCombineSlot(IngredientData.DataId, () => ItemState = Define.ECookInventoryItemState.Equip);
-        HudSeams.TutorialHook(Define.EFocusType.UI_CookInventoryItem_First, 0.1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_CookInventoryItem_First, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedFirstIngredientItemBtn));
-        if (HudSeams.IsTutorialFocus(Define.EFocusType.UI_CookInventoryItem_Second))
+        if (Managers.Tutorial?.IsFocus(Define.EFocusType.UI_CookInventoryItem_Second) == true)
         {
             Managers.Tutorial.PerformCloseFocusPopup();
             Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedSecondIngredientItemBtn);

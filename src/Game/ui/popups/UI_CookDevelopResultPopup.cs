@@ -65,7 +65,7 @@ public class UI_CookDevelopResultPopup : UI_Popup
     public void OnClickOkBtn()
     {
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
-        HudSeams.TutorialHook(Define.EFocusType.UI_CookDevelopResultPopup_OkBtn, 0.1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_CookDevelopResultPopup_OkBtn, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopResultPopupOkBtn));
         _owner?.FinalCompleateDeveloped();
         Managers.UI.ClosePopupUI(this);

@@ -79,7 +79,7 @@ public class UI_EquipRecipeResultPopup : UI_Popup
             _owner.EquipRecipeResult(id);
         }
         Managers.Game.RecipeDevelopBroadcastEvent(Define.ERecipeItemState.Equiped, id);
-        HudSeams.TutorialHook(Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn, 0.1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedRecipeEquipBtn));
         RemoveAllRecipeResultItems();
         Managers.UI.ClosePopupUI(this);
@@ -181,7 +181,7 @@ public class UI_EquipRecipeResultItem : UI_Base
         if (_itemState is Define.ERecipeItemState.Equiped or Define.ERecipeItemState.None) return;
         ItemState = Define.ERecipeItemState.Selected;
         _owner?.OnClickRecipeResultItem(ItemIndex);
-        HudSeams.TutorialHook(Define.EFocusType.UI_EquipRecipeResultItem_First, 0.1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_EquipRecipeResultItem_First, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedRecipeResultBtn));
         Managers.Game.RecipeDevelopBroadcastEvent(Define.ERecipeItemState.Selected, TemplateId);
     }

@@ -77,7 +77,7 @@ public class UI_RecipePopup : UI_Popup
     public void OnClickCloseBtn()
     {
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
-        HudSeams.TutorialHook(Define.EFocusType.UI_RecipePopup_CloseBtn, 0.1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_RecipePopup_CloseBtn, 0.1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedRecipePopupCloseBtn));
         Managers.UI.ClosePopupUI(this);
     }

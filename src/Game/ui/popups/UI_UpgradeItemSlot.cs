@@ -245,12 +245,12 @@ public class UI_UpgradeItemSlot : UI_Base
         game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, _templateId);
         Refresh();
 
-        HudSeams.TutorialHook(Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn, 1f, () =>
+        Managers.Tutorial.Hook(Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn, 1f, () =>
         {
             if (Managers.Object?.SpawningPool is { IsDestroyed: false } pool) pool.SpawnConvenienceCustomer();
             Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn);
         });
-        HudSeams.TutorialHook(Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn, 1f,
+        Managers.Tutorial.Hook(Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn, 1f,
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn));
     }
 
