@@ -33,6 +33,8 @@ public static class Program
             case "world-collect": return WorldBench.RunCollect();
             case "startup": return StartupBench.Run();
             case "startup-child": return StartupBench.Child();
+            case "startup-empty": return StartupBench.EmptyWindowChild();
+            case "startup-window": return StartupBench.WindowChild();
             default:
                 Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render");
                 return mode.Length == 0 ? 0 : 2;

@@ -22,6 +22,8 @@ public sealed class DesktopHost : XnaGame
     private int _windowedWidth, _windowedHeight;
     private bool _resizing;
     private bool _shutDown;
+    private bool _screenshotTaken;
+    private bool _firstFrameShown;
 
     public EngineHost Engine { get; }
     public DesktopRenderer Renderer { get; private set; }
@@ -30,6 +32,9 @@ public sealed class DesktopHost : XnaGame
     public DesktopInput InputSource { get; private set; }
     public DesktopOptions Options => _options;
     public int FramesRun { get; private set; }
+
+    /// <summary>Seconds from the process start to the first frame on the screen; negative until then.</summary>
+    public double FirstFrameShownSeconds { get; private set; } = -1;
 
     /// <summary>Seconds the last engine frame took (update and draw submission).</summary>
     public double LastFrameSeconds { get; private set; }
@@ -162,7 +167,12 @@ public sealed class DesktopHost : XnaGame
 
         if (_options.Frames > 0 && FramesRun >= _options.Frames)
         {
-            if (!string.IsNullOrEmpty(_options.ScreenshotPath)) TakeScreenshot(_options.ScreenshotPath);
+            // Frames can still run while the quit goes through: the picture is taken once.
+            if (!string.IsNullOrEmpty(_options.ScreenshotPath) && !_screenshotTaken)
+            {
+                _screenshotTaken = true;
+                TakeScreenshot(_options.ScreenshotPath);
+            }
             Engine.RequestQuit();
         }
         if (Engine.QuitRequested) Exit();
@@ -204,6 +214,19 @@ public sealed class DesktopHost : XnaGame
         // The engine frame already drew into the back buffer; MonoGame presents it after this.
         base.Draw(gameTime);
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        FirstFrameShownSeconds = SecondsSinceProcessStart();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"First frame shown {FirstFrameShownSeconds:0.000} s after the process started."));
+    }
+
+    /// <summary>Seconds since the process started (start-up figures in the log and the benchmarks).</summary>
+    public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

@@ -42,6 +42,7 @@ public static class Program
         options.OnStart = StartGame;
         if (cl.ContactSheet != null) options.OnStart = host => ContactSheet.Start(host, cl.ContactSheet);
 
+        StartupWarmUp.Begin(DesktopPaths.FindAssetsFolder(), typeof(DesktopHost).Assembly);
         try
         {
             using var host = new DesktopHost(options);
