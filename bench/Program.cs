@@ -29,14 +29,16 @@ public static class Program
             case "save": SaveBench.Run(); return 0;
             case "nav": return NavBench.Run();
             case "world-render": return WorldBench.RunRendered();
+            case "world-replay": return WorldReplay.Child(args[1]);
             case "world": return WorldBench.Run();
+            case "world-scale": return WorldBench.RunScaling();
             case "world-collect": return WorldBench.RunCollect();
             case "startup": return StartupBench.Run();
             case "startup-child": return StartupBench.Child();
             case "startup-empty": return StartupBench.EmptyWindowChild();
             case "startup-window": return StartupBench.WindowChild();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render|world-scale");
                 return mode.Length == 0 ? 0 : 2;
         }
     }
@@ -107,7 +109,7 @@ internal static class RenderBench
     /// frames after the scene is ready (and after the warm-up). Re-runs itself under Xvfb without a display.
     /// </summary>
     internal static int Measure(string mode, string title, Action<DesktopHost> onStart, Func<DesktopHost, bool> ready,
-        Action<DesktopHost> eachFrame)
+        Action<DesktopHost> eachFrame, string recordPath = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb(mode) : Fail("No display.");
@@ -119,7 +121,7 @@ internal static class RenderBench
         var submit = new List<double>();
         var update = new List<double>();
         EngineHost.MeasurePhases = true;
-        int quads = 0, texts = 0, readyFrames = 0;
+        int quads = 0, texts = 0, readyFrames = 0, staticItems = 0, staticRedrawn = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
         var options = new DesktopOptions
@@ -145,24 +147,35 @@ internal static class RenderBench
                     submit.Add(s.SubmitSeconds);
                     quads = s.Quads;
                     texts = s.Texts;
-                    if (readyFrames == Program.Frames / 2 && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
+                    staticItems = s.StaticItems;
+                    if (s.StaticRedrawn) staticRedrawn++;
+                    if (readyFrames == Program.Frames - Program.MeasuredFrameCount / 2 && recordPath != null)
+                        WorldReplay.Record(h.Renderer, recordPath);
+                    if (readyFrames == Program.Frames - Program.MeasuredFrameCount / 2 && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
                         DumpFrame(h, dumpPath);
                 }
                 if (readyFrames >= Program.Frames) Device.Current.Quit();
                 last = now;
             },
         };
+        // TSS_BENCH_PLAIN=1 draws every item every frame and transforms every group (the street before its speed-ups).
+        bool plain = Environment.GetEnvironmentVariable("TSS_BENCH_PLAIN") == "1";
+        RenderCollector.CullGroups = !plain;
+        options.OnStart = h => { h.Renderer.CacheStaticScenery = !plain; onStart?.Invoke(h); };
         using (var host = new DesktopHost(options)) host.Run();
         EngineHost.MeasurePhases = false;
 
         drawCalls.Sort();
-        Console.WriteLine($"{title}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
-        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
+        Console.WriteLine($"{title}{(plain ? " (TSS_BENCH_PLAIN: no static picture, no group culling)" : "")}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
+        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}; " +
+            $"static scenery {staticItems} quads, redrawn in {staticRedrawn} of {drawCalls.Count} frames");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
+        WholeFrameMedianMs = wholeFrames.Count == 0 ? double.NaN : wholeFrames.OrderBy(v => v).ElementAt(wholeFrames.Count / 2) * 1000;
         Program.Report("  of it: the frame before drawing", update);
         Program.Report("  of it: draw list", collect);
         Program.Report("  of it: batching and draw calls", submit);
+        if (DumpNote != null) Console.WriteLine(DumpNote);
         return 0;
     }
 
@@ -181,7 +194,23 @@ internal static class RenderBench
         }
         File.WriteAllText(path, sb.ToString());
         h.Renderer.SaveScreenshot(path + ".png");
+
+        // The same frame again without the static picture: the pixels must not change.
+        var kept = h.Renderer.ReadBackBuffer(out int w, out int hh);
+        bool cached = h.Renderer.CacheStaticScenery;
+        h.Renderer.CacheStaticScenery = false;
+        h.Renderer.Render();
+        var plain = h.Renderer.ReadBackBuffer(out _, out _);
+        h.Renderer.CacheStaticScenery = cached;
+        int differ = 0;
+        for (int i = 0; i < kept.Length; i++) if (kept[i] != plain[i]) differ++;
+        DumpNote = $"  the frame dumped to {path}.png: {differ} of {w * hh} pixels differ from drawing it without the static picture";
     }
+
+    private static string DumpNote;
+
+    /// <summary>The last measured run's median whole frame, in milliseconds.</summary>
+    internal static double WholeFrameMedianMs;
 
     private static int Fail(string why)
     {
