@@ -29,7 +29,7 @@ public static class Program
             case "save": SaveBench.Run(); return 0;
             case "nav": return NavBench.Run();
             case "world-render": return WorldBench.RunRendered();
-            case "world-replay": return WorldReplay.Child(args[1]);
+            case "world-replay": return args.Length > 1 ? WorldReplay.Child(args[1]) : 2;
             case "world": return WorldBench.Run();
             case "world-scale": return WorldBench.RunScaling();
             case "world-collect": return WorldBench.RunCollect();
@@ -54,6 +54,7 @@ public static class Program
 
     internal static int Frames => WarmUpFrames + MeasuredFrames;
     internal static int MeasuredFrameCount => MeasuredFrames;
+    internal static int WarmUpFrameCount => WarmUpFrames;
     internal static bool Measured(int frame) => frame > WarmUpFrames;
 }
 
@@ -109,13 +110,14 @@ internal static class RenderBench
     /// frames after the scene is ready (and after the warm-up). Re-runs itself under Xvfb without a display.
     /// </summary>
     internal static int Measure(string mode, string title, Action<DesktopHost> onStart, Func<DesktopHost, bool> ready,
-        Action<DesktopHost> eachFrame, string recordPath = null)
+        Action<DesktopHost> eachFrame, bool replayBaseline = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb(mode) : Fail("No display.");
 
         var engineFrames = new List<double>();
         var wholeFrames = new List<double>();
+        var replayFrames = new List<double>();
         var drawCalls = new List<int>();
         var collect = new List<double>();
         var submit = new List<double>();
@@ -124,22 +126,47 @@ internal static class RenderBench
         int quads = 0, texts = 0, readyFrames = 0, staticItems = 0, staticRedrawn = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
+        // The baseline: once warmed up, the frame is recorded and, in every other block of frames, drawn
+        // again by plain SpriteBatch calls in the same window, so both sides see the same machine load.
+        const int Block = 20;
+        WorldReplay.PlainReplay replay = null;
+        bool replaying = false;
+        int total = Program.WarmUpFrameCount + (replayBaseline ? 2 : 1) * Program.MeasuredFrameCount;
+        int dumpAt = Program.WarmUpFrameCount + (replayBaseline ? Program.MeasuredFrameCount : Program.MeasuredFrameCount / 2);
+        bool ReplayNext() => replay != null && (readyFrames - Program.WarmUpFrameCount) / Block % 2 == 1;
         var options = new DesktopOptions
         {
             Title = "Tiny Shop Street bench",
             Uncapped = true,
-            Frames = 20000,
+            Frames = 40000,
             DataFolder = Directory.CreateTempSubdirectory("tss-bench-").FullName,
-            OnStart = onStart,
+            ReplaceFrame = h =>
+            {
+                replaying = ReplayNext();
+                if (replaying) replay.Draw();
+                return replaying;
+            },
             AfterFrame = h =>
             {
                 double now = wall.Elapsed.TotalSeconds;
                 if (readyFrames > 0 || ready(h)) readyFrames++;
                 if (readyFrames > 0) eachFrame?.Invoke(h);
-                if (Program.Measured(readyFrames))
+                if (replayBaseline && readyFrames == Program.WarmUpFrameCount)
+                {
+                    var lines = WorldReplay.Record(h.Renderer);
+                    if (Environment.GetEnvironmentVariable("TSS_BENCH_RECORD") is { Length: > 0 } recordPath) File.WriteAllLines(recordPath, lines);
+                    replay = new WorldReplay.PlainReplay(h.GraphicsDevice, lines);
+                }
+                // A block's first frame holds the other side's present: it counts for neither.
+                bool firstOfBlock = replayBaseline && (readyFrames - Program.WarmUpFrameCount - 1) % Block == 0;
+                if (readyFrames > Program.WarmUpFrameCount && replaying)
+                {
+                    if (!firstOfBlock && last >= 0) replayFrames.Add(now - last);
+                }
+                else if (readyFrames > Program.WarmUpFrameCount)
                 {
                     engineFrames.Add(h.LastFrameSeconds);
-                    if (last >= 0) wholeFrames.Add(now - last);
+                    if (last >= 0 && !firstOfBlock) wholeFrames.Add(now - last);
                     var s = h.Renderer.LastFrame;
                     drawCalls.Add(s.DrawCalls);
                     collect.Add(s.CollectSeconds);
@@ -149,12 +176,10 @@ internal static class RenderBench
                     texts = s.Texts;
                     staticItems = s.StaticItems;
                     if (s.StaticRedrawn) staticRedrawn++;
-                    if (readyFrames == Program.Frames - Program.MeasuredFrameCount / 2 && recordPath != null)
-                        WorldReplay.Record(h.Renderer, recordPath);
-                    if (readyFrames == Program.Frames - Program.MeasuredFrameCount / 2 && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
+                    if (readyFrames == dumpAt && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
                         DumpFrame(h, dumpPath);
                 }
-                if (readyFrames >= Program.Frames) Device.Current.Quit();
+                if (readyFrames >= total) Device.Current.Quit();
                 last = now;
             },
         };
@@ -163,6 +188,7 @@ internal static class RenderBench
         RenderCollector.CullGroups = !plain;
         options.OnStart = h => { h.Renderer.CacheStaticScenery = !plain; onStart?.Invoke(h); };
         using (var host = new DesktopHost(options)) host.Run();
+        replay?.Dispose();
         EngineHost.MeasurePhases = false;
 
         drawCalls.Sort();
@@ -171,11 +197,17 @@ internal static class RenderBench
             $"static scenery {staticItems} quads, redrawn in {staticRedrawn} of {drawCalls.Count} frames");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
-        WholeFrameMedianMs = wholeFrames.Count == 0 ? double.NaN : wholeFrames.OrderBy(v => v).ElementAt(wholeFrames.Count / 2) * 1000;
         Program.Report("  of it: the frame before drawing", update);
         Program.Report("  of it: draw list", collect);
         Program.Report("  of it: batching and draw calls", submit);
         if (DumpNote != null) Console.WriteLine(DumpNote);
+        if (replayBaseline && replayFrames.Count > 0 && wholeFrames.Count > 0)
+        {
+            Program.Report("plain MonoGame replay, whole frame", replayFrames);
+            double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  whole frame / plain replay of the same frame   {Median(wholeFrames) / Median(replayFrames):0.00}x   (target 1.00x or less; blocks of {Block} frames in turn, same window)"));
+        }
         return 0;
     }
 
@@ -208,9 +240,6 @@ internal static class RenderBench
     }
 
     private static string DumpNote;
-
-    /// <summary>The last measured run's median whole frame, in milliseconds.</summary>
-    internal static double WholeFrameMedianMs;
 
     private static int Fail(string why)
     {

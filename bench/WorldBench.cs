@@ -134,8 +134,7 @@ public static class WorldBench
     public static int RunRendered()
     {
         bool filled = false;
-        var record = Path.Combine(Path.GetTempPath(), $"tss-bench-street-{Environment.ProcessId}.txt");
-        int rc = RenderBench.Measure("world-render", $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
+        return RenderBench.Measure("world-render", $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
             host => StartGame(host),
             _ =>
             {
@@ -143,33 +142,7 @@ public static class WorldBench
                 if (!filled) { FillStreet(); filled = true; }
                 return true;
             },
-            _ => KeepFull(), record);
-        if (rc != 0 || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !File.Exists(record)) return rc;
-
-        // The baseline: the same frame replayed by a plain MonoGame program on the same screen.
-        double game = RenderBench.WholeFrameMedianMs;
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WorldBench).Assembly.Location);
-        psi.ArgumentList.Add("world-replay");
-        psi.ArgumentList.Add(record);
-        using var child = Process.Start(psi)!;
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        File.Delete(record);
-        double replay = double.NaN, replayP95 = double.NaN;
-        foreach (var line in output.Split('\n'))
-        {
-            var parts = line.Trim().Split(' ');
-            if (parts.Length != 2) continue;
-            if (parts[0] == "whole") replay = double.Parse(parts[1], CultureInfo.InvariantCulture);
-            if (parts[0] == "p95") replayP95 = double.Parse(parts[1], CultureInfo.InvariantCulture);
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  plain MonoGame replay of the same frame: whole frame median {replay,7:0.000} ms   p95 {replayP95,7:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  street whole frame / plain replay   {game / replay:0.00}x   (target 1.00x or less)"));
-        return 0;
+            _ => KeepFull(), replayBaseline: true);
     }
 
     private static bool GameSceneUp => Scenes.ActiveScene?.Name == "GameScene" && Managers.Map?.StageTransition != null;

@@ -21,8 +21,8 @@ internal static class WorldReplay
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
     private static float P(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    /// <summary>Writes the renderer's last frame: one line a draw item, after the clear colour.</summary>
-    public static void Record(DesktopRenderer renderer, string path)
+    /// <summary>The renderer's last frame: one line a draw item, after the clear colour.</summary>
+    public static string[] Record(DesktopRenderer renderer)
     {
         var sb = new StringBuilder();
         var c = renderer.LastClearColor;
@@ -41,7 +41,7 @@ internal static class WorldReplay
                           $"{F(it.OutlineColor.R)}\t{F(it.OutlineColor.G)}\t{F(it.OutlineColor.B)}\t{F(it.OutlineColor.A)}\t{F(it.OutlineWidth)}\t{clip}\t" +
                           $"{(it.Text ?? "").Replace("\\", "\\\\").Replace("\n", "\\n")}\n");
         }
-        File.WriteAllText(path, sb.ToString());
+        return sb.ToString().TrimEnd('\n').Split('\n');
     }
 
     /// <summary>The child: replays the recorded frame and prints "whole" (median ms) and "frames".</summary>
@@ -57,44 +57,30 @@ internal static class WorldReplay
         return 0;
     }
 
-    private sealed class ReplayWindow : Microsoft.Xna.Framework.Game
+    /// <summary>The recorded frame as plain SpriteBatch calls, ready to draw again and again.</summary>
+    internal sealed class PlainReplay : IDisposable
     {
-        private readonly string[] _lines;
-        private readonly Stopwatch _wall = Stopwatch.StartNew();
-        private SpriteBatch _batch;
-        private Texture2D _white;
-        private FontLibrary _fonts;
+        private readonly GraphicsDevice _device;
+        private readonly SpriteBatch _batch;
+        private readonly Texture2D _white;
+        private readonly FontLibrary _fonts;
         private readonly Dictionary<string, Texture2D> _textures = new();
         private readonly List<Action> _draw = new();
         private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
         private XnaColor _clear;
-        private double _last = -1;
-        private int _frame;
-        public readonly List<double> Frames = new();
 
-        public ReplayWindow(string[] lines)
+        public PlainReplay(GraphicsDevice device, string[] lines)
         {
-            _lines = lines;
-            new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = DesktopOptions.DefaultWidth,
-                PreferredBackBufferHeight = DesktopOptions.DefaultHeight,
-                SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-            InactiveSleepTime = TimeSpan.Zero;
-        }
-
-        protected override void LoadContent()
-        {
-            _batch = new SpriteBatch(GraphicsDevice);
-            _white = new Texture2D(GraphicsDevice, 1, 1);
+            _device = device;
+            _batch = new SpriteBatch(device);
+            _white = new Texture2D(device, 1, 1);
             _white.SetData(new[] { XnaColor.White });
             var assets = DesktopPaths.FindAssetsFolder();
             _fonts = new FontLibrary(FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
-            var area = new XnaRectangle(0, 0, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+            var pp = device.PresentationParameters;
+            var area = new XnaRectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
             XnaRectangle? current = null;
-            foreach (var line in _lines)
+            foreach (var line in lines)
             {
                 var f = line.Split('\t');
                 if (f[0] == "clear")
@@ -113,7 +99,7 @@ internal static class WorldReplay
                     var s = scissor;
                     _draw.Add(() =>
                     {
-                        GraphicsDevice.ScissorRectangle = s;
+                        _device.ScissorRectangle = s;
                         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
                     });
                     current = scissor;
@@ -133,7 +119,7 @@ internal static class WorldReplay
                 if (!_textures.TryGetValue(f[1], out tex))
                 {
                     using var stream = File.OpenRead(f[1]);
-                    _textures[f[1]] = tex = Texture2D.FromStream(GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
+                    _textures[f[1]] = tex = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
                 }
                 if (P(f[4]) != 0 && P(f[5]) != 0) src = new XnaRectangle((int)P(f[2]), (int)P(f[3]), (int)P(f[4]), (int)P(f[5]));
             }
@@ -179,33 +165,65 @@ internal static class WorldReplay
             if (color.A > 0) _draw.Add(() => font.DrawText(_batch, text, pos, color, rotation));
         }
 
+        /// <summary>Draws the frame into the back buffer: the clear, then every item.</summary>
+        public void Draw()
+        {
+            _device.SetRenderTarget(null);
+            var pp = _device.PresentationParameters;
+            _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            _device.Clear(_clear);
+            foreach (var d in _draw) d();
+        }
+
+        public void Dispose()
+        {
+            _fonts.Dispose();
+            _scissor.Dispose();
+            _batch.Dispose();
+            _white.Dispose();
+            foreach (var t in _textures.Values) t.Dispose();
+        }
+    }
+
+    /// <summary>The replay in a window of its own: nothing but MonoGame and the recorded frame.</summary>
+    private sealed class ReplayWindow : Microsoft.Xna.Framework.Game
+    {
+        private readonly string[] _lines;
+        private readonly Stopwatch _wall = Stopwatch.StartNew();
+        private PlainReplay _replay;
+        private double _last = -1;
+        private int _frame;
+        public readonly List<double> Frames = new();
+
+        public ReplayWindow(string[] lines)
+        {
+            _lines = lines;
+            new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = DesktopOptions.DefaultWidth,
+                PreferredBackBufferHeight = DesktopOptions.DefaultHeight,
+                SynchronizeWithVerticalRetrace = false,
+            };
+            IsFixedTimeStep = false;
+            InactiveSleepTime = TimeSpan.Zero;
+        }
+
+        protected override void LoadContent() => _replay = new PlainReplay(GraphicsDevice, _lines);
+
         protected override void Draw(GameTime gameTime)
         {
             double now = _wall.Elapsed.TotalSeconds;
             if (_last >= 0 && Program.Measured(_frame)) Frames.Add(now - _last);
             _last = now;
             _frame++;
-            GraphicsDevice.Clear(_clear);
-            foreach (var d in _draw) d();
-            if (_frame == Program.Frames - Program.MeasuredFrameCount / 2 && Environment.GetEnvironmentVariable("TSS_BENCH_DUMP") is { Length: > 0 } dump)
-            {
-                int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-                var data = new XnaColor[w * h];
-                GraphicsDevice.GetBackBufferData(data);
-                for (int i = 0; i < data.Length; i++) data[i].A = 255;
-                using var tex = new Texture2D(GraphicsDevice, w, h);
-                tex.SetData(data);
-                using var file = File.Create(dump + ".replay.png");
-                tex.SaveAsPng(file, w, h);
-            }
+            _replay.Draw();
             base.Draw(gameTime);
             if (_frame >= Program.Frames) Exit();
         }
 
         protected override void UnloadContent()
         {
-            _fonts?.Dispose();
-            _scissor.Dispose();
+            _replay?.Dispose();
             base.UnloadContent();
         }
     }

@@ -158,7 +158,7 @@ public sealed class DesktopHost : XnaGame
         _lastFrameStart = start;
 
         SyncScreenSize();
-        Engine.RunFrame();
+        if (_options.ReplaceFrame?.Invoke(this) != true) Engine.RunFrame();
         FramesRun++;
         LastFrameSeconds = _wall.Elapsed.TotalSeconds - start;
 
