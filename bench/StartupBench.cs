@@ -172,6 +172,7 @@ internal static class StartupBench
         var assets = Engine.Desktop.DesktopPaths.FindAssetsFolder();
         GameSettings.Current = new GameSettings();
         StartupWarmUp.Begin(assets, typeof(Engine.Desktop.DesktopHost).Assembly);
+        Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets, Game.UI_TitleScene.PreLoadLabel);
         double art = -1, prompt = -1;
         float lastBar = -1;
         int barFrames = 0;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -31,8 +32,38 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
         return new Texture(path, native.Width, native.Height) { Native = native };
     }
 
+    // Decodes started before the window existed, by full path; the first DecodeTexture of a path takes its result.
+    private static readonly ConcurrentDictionary<string, Task<object>> s_ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts decoding, on the thread pool, the atlases that the catalogue's assets with the label draw
+    /// from, before the window and its device exist (they only need the upload then). A catalogue that
+    /// cannot be read starts nothing; its loads report the problem.
+    /// </summary>
+    public static void DecodeAhead(string assetsFolder, string label)
+    {
+        if (string.IsNullOrEmpty(assetsFolder)) return;
+        Task.Run(() =>
+        {
+            CatalogueManifest manifest;
+            try { manifest = CatalogueManifest.Load(Path.Combine(assetsFolder, AssetCatalogue.ManifestFileName)); }
+            catch (Exception) { return; }
+            var atlases = manifest.Assets.Where(e => e.Kind == AssetKind.Sprite && e.HasLabel(label))
+                .SelectMany(e => e.Sprites).Select(s => s.Atlas).Distinct();
+            foreach (var name in atlases)
+                if (manifest.TryGetAtlas(name, out var atlas))
+                {
+                    var path = Path.GetFullPath(Path.Combine(assetsFolder, atlas.File.Replace('\\', '/')));
+                    s_ahead.TryAdd(path, Task.Run(() => Decode(path)));
+                }
+        });
+    }
+
     /// <summary>Reads a PNG (or JPEG, BMP, GIF) file into premultiplied RGBA pixels; any thread.</summary>
-    public object DecodeTexture(string path)
+    public object DecodeTexture(string path) =>
+        s_ahead.TryRemove(Path.GetFullPath(path), out var ahead) ? ahead.GetAwaiter().GetResult() : Decode(path);
+
+    private static object Decode(string path)
     {
         var bytes = File.ReadAllBytes(path);
         StbImageSharp.ImageResult image;

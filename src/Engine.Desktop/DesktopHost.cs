@@ -24,6 +24,7 @@ public sealed class DesktopHost : XnaGame
     private bool _shutDown;
     private bool _screenshotTaken;
     private bool _firstFrameShown;
+    private readonly Task<FontLibrary> _fontsLoading;
 
     public EngineHost Engine { get; }
     public DesktopRenderer Renderer { get; private set; }
@@ -50,6 +51,14 @@ public sealed class DesktopHost : XnaGame
         Device.Current.ScreenSize = new System.Numerics.Vector2(_options.Width, _options.Height);
         Device.Current.OpensPages = true;
 
+        // The font files are read and parsed while the window and its device are made.
+        var fontSet = _options.Fonts;
+        _fontsLoading = Task.Run(() =>
+        {
+            var assets = DesktopPaths.FindAssetsFolder();
+            return new FontLibrary(fontSet ?? FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
+        });
+
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, _options.Width),
@@ -74,8 +83,7 @@ public sealed class DesktopHost : XnaGame
     protected override void LoadContent()
     {
         base.LoadContent();
-        var assets = DesktopPaths.FindAssetsFolder();
-        Fonts = new FontLibrary(_options.Fonts ?? FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
+        Fonts = _fontsLoading.GetAwaiter().GetResult();
         global::Engine.Fonts.Measurer = Fonts;
         Log.Info("Fonts: " + Fonts.Set);
         Renderer = new DesktopRenderer(GraphicsDevice, Fonts) { ShowOverlay = _options.ShowOverlay };

@@ -43,6 +43,7 @@ public static class Program
         if (cl.ContactSheet != null) options.OnStart = host => ContactSheet.Start(host, cl.ContactSheet);
 
         StartupWarmUp.Begin(DesktopPaths.FindAssetsFolder(), typeof(DesktopHost).Assembly);
+        DesktopAssetDecoder.DecodeAhead(DesktopPaths.FindAssetsFolder(), UI_TitleScene.PreLoadLabel);
         try
         {
             using var host = new DesktopHost(options);
