@@ -13,8 +13,6 @@ public static class StartupWarmUp
 {
     private static Task s_running;
 
-    public static Task Running => s_running;
-
     // Starts once per process. The host's own assembly (not known to the game) can be added.
     public static void Begin(string assetsFolder, params Assembly[] alsoCompile)
     {
