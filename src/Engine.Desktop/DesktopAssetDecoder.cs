@@ -37,16 +37,18 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
 
     /// <summary>
     /// Starts decoding, on the thread pool, the atlases that the catalogue's assets with the label draw
-    /// from, before the window and its device exist (they only need the upload then). A catalogue that
-    /// cannot be read starts nothing; its loads report the problem.
+    /// from, before the window and its device exist (they only need the upload then); the catalogue file
+    /// is read ahead too (<see cref="AssetCatalogue.ReadManifestAhead"/>). A catalogue that cannot be read
+    /// starts nothing; opening it reports the problem.
     /// </summary>
     public static void DecodeAhead(string assetsFolder, string label)
     {
         if (string.IsNullOrEmpty(assetsFolder)) return;
+        var reading = AssetCatalogue.ReadManifestAhead(assetsFolder);
         Task.Run(() =>
         {
             CatalogueManifest manifest;
-            try { manifest = CatalogueManifest.Load(Path.Combine(assetsFolder, AssetCatalogue.ManifestFileName)); }
+            try { manifest = reading.GetAwaiter().GetResult(); }
             catch (Exception) { return; }
             var atlases = manifest.Assets.Where(e => e.Kind == AssetKind.Sprite && e.HasLabel(label))
                 .SelectMany(e => e.Sprites).Select(s => s.Atlas).Distinct();

@@ -74,7 +74,38 @@ public sealed class AssetCatalogue
 
     /// <summary>Reads rootFolder/catalogue.json; a file that cannot be used throws <see cref="CatalogueFormatException"/>.</summary>
     public static AssetCatalogue Open(string rootFolder, IAssetDecoder decoder = null) =>
-        new(rootFolder, CatalogueManifest.Load(Path.Combine(rootFolder, ManifestFileName)), decoder);
+        new(rootFolder, TakeManifestReadAhead(rootFolder) ?? CatalogueManifest.Load(Path.Combine(rootFolder, ManifestFileName)), decoder);
+
+    private static readonly object s_aheadGate = new();
+    private static (string folder, Task<CatalogueManifest> read) s_ahead;
+
+    /// <summary>
+    /// Starts reading rootFolder/catalogue.json on the thread pool (before the window exists); the next
+    /// <see cref="Open"/> of that folder takes it, errors included. The task gives the manifest to others
+    /// who want it early.
+    /// </summary>
+    public static Task<CatalogueManifest> ReadManifestAhead(string rootFolder)
+    {
+        var folder = Path.GetFullPath(rootFolder);
+        lock (s_aheadGate)
+        {
+            if (s_ahead.read == null || s_ahead.folder != folder)
+                s_ahead = (folder, Task.Run(() => CatalogueManifest.Load(Path.Combine(folder, ManifestFileName))));
+            return s_ahead.read;
+        }
+    }
+
+    private static CatalogueManifest TakeManifestReadAhead(string rootFolder)
+    {
+        Task<CatalogueManifest> read;
+        lock (s_aheadGate)
+        {
+            if (s_ahead.read == null || s_ahead.folder != Path.GetFullPath(rootFolder)) return null;
+            read = s_ahead.read;
+            s_ahead = default;
+        }
+        return read.GetAwaiter().GetResult();
+    }
 
     public string RootFolder { get; }
     public CatalogueManifest Manifest { get; }
