@@ -29,12 +29,16 @@ public static class Program
             case "save": SaveBench.Run(); return 0;
             case "nav": return NavBench.Run();
             case "world-render": return WorldBench.RunRendered();
+            case "world-replay": return args.Length > 1 ? WorldReplay.Child(args[1]) : 2;
             case "world": return WorldBench.Run();
+            case "world-scale": return WorldBench.RunScaling();
             case "world-collect": return WorldBench.RunCollect();
             case "startup": return StartupBench.Run();
             case "startup-child": return StartupBench.Child();
+            case "startup-empty": return StartupBench.EmptyWindowChild();
+            case "startup-window": return StartupBench.WindowChild();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render|world-scale");
                 return mode.Length == 0 ? 0 : 2;
         }
     }
@@ -50,6 +54,7 @@ public static class Program
 
     internal static int Frames => WarmUpFrames + MeasuredFrames;
     internal static int MeasuredFrameCount => MeasuredFrames;
+    internal static int WarmUpFrameCount => WarmUpFrames;
     internal static bool Measured(int frame) => frame > WarmUpFrames;
 }
 
@@ -105,37 +110,63 @@ internal static class RenderBench
     /// frames after the scene is ready (and after the warm-up). Re-runs itself under Xvfb without a display.
     /// </summary>
     internal static int Measure(string mode, string title, Action<DesktopHost> onStart, Func<DesktopHost, bool> ready,
-        Action<DesktopHost> eachFrame)
+        Action<DesktopHost> eachFrame, bool replayBaseline = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb(mode) : Fail("No display.");
 
         var engineFrames = new List<double>();
         var wholeFrames = new List<double>();
+        var replayFrames = new List<double>();
         var drawCalls = new List<int>();
         var collect = new List<double>();
         var submit = new List<double>();
         var update = new List<double>();
         EngineHost.MeasurePhases = true;
-        int quads = 0, texts = 0, readyFrames = 0;
+        int quads = 0, texts = 0, readyFrames = 0, staticItems = 0, staticRedrawn = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
+        // The baseline: once warmed up, the frame is recorded and, in every other block of frames, drawn
+        // again by plain SpriteBatch calls in the same window, so both sides see the same machine load.
+        const int Block = 20;
+        WorldReplay.PlainReplay replay = null;
+        bool replaying = false;
+        int total = Program.WarmUpFrameCount + (replayBaseline ? 2 : 1) * Program.MeasuredFrameCount;
+        int dumpAt = Program.WarmUpFrameCount + (replayBaseline ? Program.MeasuredFrameCount : Program.MeasuredFrameCount / 2);
+        bool ReplayNext() => replay != null && (readyFrames - Program.WarmUpFrameCount) / Block % 2 == 1;
         var options = new DesktopOptions
         {
             Title = "Tiny Shop Street bench",
             Uncapped = true,
-            Frames = 20000,
+            Frames = 40000,
             DataFolder = Directory.CreateTempSubdirectory("tss-bench-").FullName,
-            OnStart = onStart,
+            ReplaceFrame = h =>
+            {
+                replaying = ReplayNext();
+                if (replaying) replay.Draw();
+                return replaying;
+            },
             AfterFrame = h =>
             {
                 double now = wall.Elapsed.TotalSeconds;
                 if (readyFrames > 0 || ready(h)) readyFrames++;
                 if (readyFrames > 0) eachFrame?.Invoke(h);
-                if (Program.Measured(readyFrames))
+                if (replayBaseline && readyFrames == Program.WarmUpFrameCount)
+                {
+                    var lines = WorldReplay.Record(h.Renderer);
+                    if (Environment.GetEnvironmentVariable("TSS_BENCH_RECORD") is { Length: > 0 } recordPath) File.WriteAllLines(recordPath, lines);
+                    replay = new WorldReplay.PlainReplay(h.GraphicsDevice, lines);
+                }
+                // A block's first frame holds the other side's present: it counts for neither.
+                bool firstOfBlock = replayBaseline && (readyFrames - Program.WarmUpFrameCount - 1) % Block == 0;
+                if (readyFrames > Program.WarmUpFrameCount && replaying)
+                {
+                    if (!firstOfBlock && last >= 0) replayFrames.Add(now - last);
+                }
+                else if (readyFrames > Program.WarmUpFrameCount)
                 {
                     engineFrames.Add(h.LastFrameSeconds);
-                    if (last >= 0) wholeFrames.Add(now - last);
+                    if (last >= 0 && !firstOfBlock) wholeFrames.Add(now - last);
                     var s = h.Renderer.LastFrame;
                     drawCalls.Add(s.DrawCalls);
                     collect.Add(s.CollectSeconds);
@@ -143,24 +174,40 @@ internal static class RenderBench
                     submit.Add(s.SubmitSeconds);
                     quads = s.Quads;
                     texts = s.Texts;
-                    if (readyFrames == Program.Frames / 2 && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
+                    staticItems = s.StaticItems;
+                    if (s.StaticRedrawn) staticRedrawn++;
+                    if (readyFrames == dumpAt && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
                         DumpFrame(h, dumpPath);
                 }
-                if (readyFrames >= Program.Frames) Device.Current.Quit();
+                if (readyFrames >= total) Device.Current.Quit();
                 last = now;
             },
         };
+        // TSS_BENCH_PLAIN=1 draws every item every frame and transforms every group (the street before its speed-ups).
+        bool plain = Environment.GetEnvironmentVariable("TSS_BENCH_PLAIN") == "1";
+        RenderCollector.CullGroups = !plain;
+        options.OnStart = h => { h.Renderer.CacheStaticScenery = !plain; onStart?.Invoke(h); };
         using (var host = new DesktopHost(options)) host.Run();
+        replay?.Dispose();
         EngineHost.MeasurePhases = false;
 
         drawCalls.Sort();
-        Console.WriteLine($"{title}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
-        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}");
+        Console.WriteLine($"{title}{(plain ? " (TSS_BENCH_PLAIN: no static picture, no group culling)" : "")}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
+        Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}; " +
+            $"static scenery {staticItems} quads, redrawn in {staticRedrawn} of {drawCalls.Count} frames");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
         Program.Report("  of it: the frame before drawing", update);
         Program.Report("  of it: draw list", collect);
         Program.Report("  of it: batching and draw calls", submit);
+        if (DumpNote != null) Console.WriteLine(DumpNote);
+        if (replayBaseline && replayFrames.Count > 0 && wholeFrames.Count > 0)
+        {
+            Program.Report("plain MonoGame replay, whole frame", replayFrames);
+            double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  whole frame / plain replay of the same frame   {Median(wholeFrames) / Median(replayFrames):0.00}x   (target 1.00x or less; blocks of {Block} frames in turn, same window)"));
+        }
         return 0;
     }
 
@@ -179,7 +226,20 @@ internal static class RenderBench
         }
         File.WriteAllText(path, sb.ToString());
         h.Renderer.SaveScreenshot(path + ".png");
+
+        // The same frame again without the static picture: the pixels must not change.
+        var kept = h.Renderer.ReadBackBuffer(out int w, out int hh);
+        bool cached = h.Renderer.CacheStaticScenery;
+        h.Renderer.CacheStaticScenery = false;
+        h.Renderer.Render();
+        var plain = h.Renderer.ReadBackBuffer(out _, out _);
+        h.Renderer.CacheStaticScenery = cached;
+        int differ = 0;
+        for (int i = 0; i < kept.Length; i++) if (kept[i] != plain[i]) differ++;
+        DumpNote = $"  the frame dumped to {path}.png: {differ} of {w * hh} pixels differ from drawing it without the static picture";
     }
+
+    private static string DumpNote;
 
     private static int Fail(string why)
     {

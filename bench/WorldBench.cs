@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game;
@@ -12,7 +13,13 @@ namespace Bench;
 /// </summary>
 public static class WorldBench
 {
-    private const int Customers = 100;
+    // Knobs: TSS_BENCH_CUSTOMERS (100) customers kept on the street, TSS_BENCH_SHOPS (4) shops open.
+    private static readonly int Customers = Knob("TSS_BENCH_CUSTOMERS", 100, 1, 5000);
+    private static readonly int Shops = Knob("TSS_BENCH_SHOPS", 4, 1, 4);
+
+    private static int Knob(string name, int fallback, int min, int max) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? Math.Clamp(v, min, max) : fallback;
 
     public static int Run() => RunHeadless(collect: false);
 
@@ -76,7 +83,7 @@ public static class WorldBench
                 for (int p = 0; p < phases.Length; p++) phases[p].Add(EngineHost.PhaseSeconds[p]);
             }
             EngineHost.MeasurePhases = false;
-            Console.WriteLine($"world: 4 shops, 36 staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
+            Console.WriteLine($"world: {Shops} shops, {Shops * 9} staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
             Program.Report("headless frame", times);
             if (collect)
             {
@@ -97,10 +104,37 @@ public static class WorldBench
         }
     }
 
+    /// <summary>The headless street at 100 to 800 customers (each a fresh process), as a table.</summary>
+    public static int RunScaling()
+    {
+        var self = Environment.ProcessPath!;
+        Console.WriteLine($"world-scale: the headless street, {Shops} shops, by customers on it");
+        Console.WriteLine("  customers   median ms   p95 ms   median per customer (us)");
+        double firstPer = double.NaN;
+        foreach (int n in new[] { 100, 200, 400, 800 })
+        {
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WorldBench).Assembly.Location);
+            psi.ArgumentList.Add("world");
+            psi.Environment["TSS_BENCH_CUSTOMERS"] = n.ToString(CultureInfo.InvariantCulture);
+            psi.Environment["TSS_BENCH_SHOPS"] = Shops.ToString(CultureInfo.InvariantCulture);
+            using var child = Process.Start(psi)!;
+            var output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            var m = System.Text.RegularExpressions.Regex.Match(output, @"headless frame\s+median\s+([0-9.]+) ms\s+p95\s+([0-9.]+) ms");
+            if (!m.Success) { Console.WriteLine($"  {n,9}   (no figure)"); continue; }
+            double median = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), p95 = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            double per = median * 1000 / n;
+            if (double.IsNaN(firstPer)) firstPer = per;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n,9}   {median,9:0.000}   {p95,6:0.000}   {per,8:0.00}  ({per / firstPer:0.00}x the first row's)"));
+        }
+        return 0;
+    }
+
     public static int RunRendered()
     {
         bool filled = false;
-        return RenderBench.Measure("world-render", "world-render: 4 shops, 36 staff, 100 customers",
+        return RenderBench.Measure("world-render", $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
             host => StartGame(host),
             _ =>
             {
@@ -108,7 +142,7 @@ public static class WorldBench
                 if (!filled) { FillStreet(); filled = true; }
                 return true;
             },
-            _ => KeepFull());
+            _ => KeepFull(), replayBaseline: true);
     }
 
     private static bool GameSceneUp => Scenes.ActiveScene?.Name == "GameScene" && Managers.Map?.StageTransition != null;
@@ -131,24 +165,26 @@ public static class WorldBench
         game.IsTutorialFirstStepFinished = true;
         game.IsTutorialFinished = true;
         Managers.UI.CloseAllPopupUI();
-        for (int id = 300000; id < 300036; id++)
+        for (int id = 300000; id < 300000 + Shops * 9; id++)
         {
             if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
             var npc = Managers.Npc.GetTargetNpc(id);
             npc.SceneObject.SetActive(true);
             npc.Refresh();
         }
-        foreach (var zone in new[] { 300002, 300011, 300020, 300028 })
+        foreach (var zone in new[] { 300002, 300011, 300020, 300028 }.Take(Shops))
             for (int s = 0; s < 3; s++)
                 ((NpcCookZone)Managers.Npc.GetTargetNpc(zone)).SetEquipRecipeResultObject(s, 500001 + s);
-        game.OpenNpcCount = 36;
-        game.IsOpenedBakery = game.IsOpenedWellbeing = game.IsOpenedCandy = true;
+        game.OpenNpcCount = Shops * 9;
+        game.IsOpenedBakery = Shops > 1;
+        game.IsOpenedWellbeing = Shops > 2;
+        game.IsOpenedCandy = Shops > 3;
         game.MaxUnitCount = Customers;
         game.CreateUnitCount = 0;
         Managers.Map.StageTransition.RefreshStage();
         var pool = Managers.Object.SpawningPool;
-        pool.SpawnWorker(Define.EStageType.Bakery);
-        pool.SpawnWorker(Define.EStageType.Wellbing);
+        if (Shops > 1) pool.SpawnWorker(Define.EStageType.Bakery);
+        if (Shops > 2) pool.SpawnWorker(Define.EStageType.Wellbing);
         Managers.AStar.MapScan();
         for (int i = 0; i < Customers; i++)
             pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position + new Vector3(Rng.Range(-1f, 1f), 0, 0), 0);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -7,10 +8,12 @@ namespace Engine.Desktop;
 /// <summary>
 /// Turns image and sound files into engine textures and clips at run time (no content pipeline).
 /// Textures are premultiplied on load, as the renderer blends premultiplied colour. Call it on the
-/// main thread: it creates GPU objects.
+/// main thread: it creates GPU objects; only <see cref="DecodeTexture"/> runs on any thread.
 /// </summary>
-public sealed class DesktopAssetDecoder : IAssetDecoder
+public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
 {
+    private sealed record Decoded(int Width, int Height, byte[] Pixels);
+
     private readonly GraphicsDevice _device;
     private readonly bool _audio;
 
@@ -27,6 +30,62 @@ public sealed class DesktopAssetDecoder : IAssetDecoder
         var native = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
         native.Name = path;
         return new Texture(path, native.Width, native.Height) { Native = native };
+    }
+
+    // Decodes started before the window existed, by full path; the first DecodeTexture of a path takes its result.
+    private static readonly ConcurrentDictionary<string, Task<object>> s_ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts decoding, on the thread pool, the atlases that the catalogue's assets with the label draw
+    /// from, before the window and its device exist (they only need the upload then); the catalogue file
+    /// is read ahead too (<see cref="AssetCatalogue.ReadManifestAhead"/>). A catalogue that cannot be read
+    /// starts nothing; opening it reports the problem.
+    /// </summary>
+    public static void DecodeAhead(string assetsFolder, string label)
+    {
+        if (string.IsNullOrEmpty(assetsFolder)) return;
+        var reading = AssetCatalogue.ReadManifestAhead(assetsFolder);
+        Task.Run(() =>
+        {
+            CatalogueManifest manifest;
+            try { manifest = reading.GetAwaiter().GetResult(); }
+            catch (Exception) { return; }
+            var atlases = manifest.Assets.Where(e => e.Kind == AssetKind.Sprite && e.HasLabel(label))
+                .SelectMany(e => e.Sprites).Select(s => s.Atlas).Distinct();
+            foreach (var name in atlases)
+                if (manifest.TryGetAtlas(name, out var atlas))
+                {
+                    var path = Path.GetFullPath(Path.Combine(assetsFolder, atlas.File.Replace('\\', '/')));
+                    s_ahead.TryAdd(path, Task.Run(() => Decode(path)));
+                }
+        });
+    }
+
+    /// <summary>Reads a PNG (or JPEG, BMP, GIF) file into premultiplied RGBA pixels; any thread.</summary>
+    public object DecodeTexture(string path) =>
+        s_ahead.TryRemove(Path.GetFullPath(path), out var ahead) ? ahead.GetAwaiter().GetResult() : Decode(path);
+
+    private static object Decode(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        StbImageSharp.ImageResult image;
+        try { image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"\"{path}\" is not an image that can be read: {ex.Message}", ex);
+        }
+        // The same step as Texture2D.FromStream's, so the pixels come out the same.
+        DefaultColorProcessors.PremultiplyAlpha(image.Data);
+        return new Decoded(image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>Uploads what <see cref="DecodeTexture"/> made; main thread.</summary>
+    public Texture UploadTexture(string path, object decoded)
+    {
+        var d = (Decoded)decoded;
+        var native = new Texture2D(_device, d.Width, d.Height, false, SurfaceFormat.Color) { Name = path };
+        native.SetData(d.Pixels);
+        return new Texture(path, d.Width, d.Height) { Native = native };
     }
 
     /// <summary>Loads a WAV file. Without a sound device the clip has no native sound and plays silent.</summary>

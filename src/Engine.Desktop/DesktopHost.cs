@@ -22,6 +22,9 @@ public sealed class DesktopHost : XnaGame
     private int _windowedWidth, _windowedHeight;
     private bool _resizing;
     private bool _shutDown;
+    private bool _screenshotTaken;
+    private bool _firstFrameShown;
+    private readonly Task<FontLibrary> _fontsLoading;
 
     public EngineHost Engine { get; }
     public DesktopRenderer Renderer { get; private set; }
@@ -30,6 +33,9 @@ public sealed class DesktopHost : XnaGame
     public DesktopInput InputSource { get; private set; }
     public DesktopOptions Options => _options;
     public int FramesRun { get; private set; }
+
+    /// <summary>Seconds from the process start to the first frame on the screen; negative until then.</summary>
+    public double FirstFrameShownSeconds { get; private set; } = -1;
 
     /// <summary>Seconds the last engine frame took (update and draw submission).</summary>
     public double LastFrameSeconds { get; private set; }
@@ -50,6 +56,14 @@ public sealed class DesktopHost : XnaGame
         Device.Current.ScreenSize = new System.Numerics.Vector2(_options.Width, _options.Height);
         Device.Current.OpensPages = true;
         Device.Current = new DesktopDevice(Device.Current);
+
+        // The font files are read and parsed while the window and its device are made.
+        var fontSet = _options.Fonts;
+        _fontsLoading = Task.Run(() =>
+        {
+            var assets = DesktopPaths.FindAssetsFolder();
+            return new FontLibrary(fontSet ?? FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
+        });
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -75,8 +89,7 @@ public sealed class DesktopHost : XnaGame
     protected override void LoadContent()
     {
         base.LoadContent();
-        var assets = DesktopPaths.FindAssetsFolder();
-        Fonts = new FontLibrary(_options.Fonts ?? FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
+        Fonts = _fontsLoading.GetAwaiter().GetResult();
         global::Engine.Fonts.Measurer = Fonts;
         Log.Info("Fonts: " + Fonts.Set);
         Renderer = new DesktopRenderer(GraphicsDevice, Fonts) { ShowOverlay = _options.ShowOverlay };
@@ -159,7 +172,7 @@ public sealed class DesktopHost : XnaGame
         _lastFrameStart = start;
 
         SyncScreenSize();
-        Engine.RunFrame();
+        if (_options.ReplaceFrame?.Invoke(this) != true) Engine.RunFrame();
         FramesRun++;
         LastFrameSeconds = _wall.Elapsed.TotalSeconds - start;
 
@@ -168,7 +181,12 @@ public sealed class DesktopHost : XnaGame
 
         if (_options.Frames > 0 && FramesRun >= _options.Frames)
         {
-            if (!string.IsNullOrEmpty(_options.ScreenshotPath)) TakeScreenshot(_options.ScreenshotPath);
+            // Frames can still run while the quit goes through: the picture is taken once.
+            if (!string.IsNullOrEmpty(_options.ScreenshotPath) && !_screenshotTaken)
+            {
+                _screenshotTaken = true;
+                TakeScreenshot(_options.ScreenshotPath);
+            }
             Engine.RequestQuit();
         }
         if (_quitAsked) Engine.RequestQuit();
@@ -211,6 +229,19 @@ public sealed class DesktopHost : XnaGame
         // The engine frame already drew into the back buffer; MonoGame presents it after this.
         base.Draw(gameTime);
     }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        FirstFrameShownSeconds = SecondsSinceProcessStart();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"First frame shown {FirstFrameShownSeconds:0.000} s after the process started."));
+    }
+
+    /// <summary>Seconds since the process started (start-up figures in the log and the benchmarks).</summary>
+    public static double SecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

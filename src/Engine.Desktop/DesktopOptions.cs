@@ -31,6 +31,12 @@ public sealed class DesktopOptions
 
     /// <summary>Called after every frame (benchmarks read the renderer's counters here).</summary>
     public Action<DesktopHost> AfterFrame { get; set; }
+
+    /// <summary>
+    /// Benchmarks: called before each frame; when it returns true it has drawn the frame itself and the
+    /// engine frame is skipped (a baseline drawn in the same window, between the game's frames).
+    /// </summary>
+    public Func<DesktopHost, bool> ReplaceFrame { get; set; }
 }
 
 public static class DesktopPaths

@@ -16,6 +16,9 @@ public struct RenderStats
     public float Fps;
     /// <summary>Seconds spent building the draw list, and turning it into draw calls.</summary>
     public double CollectSeconds, SubmitSeconds;
+    /// <summary>Items drawn from the kept picture of the static scenery, and whether it was redrawn this frame.</summary>
+    public int StaticItems;
+    public bool StaticRedrawn;
 }
 
 /// <summary>
@@ -39,11 +42,27 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     private double _fpsWindowStart;
     private int _fpsFrames;
 
+    // The static scenery at the start of the list (floors, walls, the street) is drawn into this
+    // picture with the clear, and the picture is copied to the screen while those items stay the same.
+    private const int MinStaticItems = 8;
+    private RenderTarget2D _staticPicture;
+    private DrawItem[] _staticItems = new DrawItem[256];
+    private int _staticCount = -1;
+    private XnaColor _staticClear;
+    private XnaRectangle _staticArea;
+
+    /// <summary>Keeps the static scenery as a picture (on by default; off draws every item every frame).</summary>
+    public bool CacheStaticScenery { get; set; } = true;
+
+    /// <summary>Times the static picture was drawn (benchmarks).</summary>
+    public int StaticRedraws { get; private set; }
+
     public QuadBatcher Batcher { get; }
     public FontLibrary Fonts { get; }
     public bool ShowOverlay { get; set; }
     public RenderStats LastFrame { get; private set; }
     public DrawList LastList => _collector.List;
+    public Color LastClearColor => _collector.ClearColor;
 
     public DesktopRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -76,20 +95,27 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         var list = _collector.Collect();
         long t1 = Stopwatch.GetTimestamp();
 
-        _device.SetRenderTarget(_target);
-        _device.Viewport = new Viewport(0, 0, w, h);
         var area = GameAreaPixels(h);
         var clear = Premultiplied(_collector.ClearColor.WithAlpha(1f));
-        // A game area that fills the window takes the camera's colour as the clear itself; with bars
-        // (a clear always fills the whole window) it is an opaque quad over the black.
-        bool whole = area == new XnaRectangle(0, 0, w, h);
-        _device.Clear(whole ? clear : XnaColor.Black);
-        var b = Batcher;
-        b.Begin(w, h);
-        b.Scissor = area;
-        if (!whole) AddRect(area, clear);
+        int staticItems = CacheStaticScenery ? StaticPrefix(list) : 0;
+        bool redrawn = false;
+        if (staticItems > 0) redrawn = UpdateStaticPicture(list, staticItems, w, h, area, clear);
+        else ReleaseStaticPicture();
 
-        for (int i = 0; i < list.Count; i++)
+        // The window, or the offscreen target a screenshot draws into.
+        _device.SetRenderTarget(_target);
+        _device.Viewport = new Viewport(0, 0, w, h);
+        var b = Batcher;
+        int first = 0;
+        if (staticItems > 0)
+        {
+            b.Begin(w, h);
+            b.Blit(_staticPicture);
+            first = staticItems;
+        }
+        else BeginFrame(w, h, area, clear);
+
+        for (int i = first; i < list.Count; i++)
         {
             ref var item = ref list[i];
             b.Scissor = item.HasClip ? Clip(area, item.Clip) : area;
@@ -103,10 +129,76 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         LastFrame = new RenderStats
         {
             DrawCalls = b.DrawCalls, Quads = list.QuadCount, Texts = list.TextCount, Fps = LastFrame.Fps,
+            StaticItems = staticItems, StaticRedrawn = redrawn,
             CollectSeconds = (t1 - t0) / (double)Stopwatch.Frequency,
             SubmitSeconds = (t2 - t1) / (double)Stopwatch.Frequency,
         };
         if (ShowOverlay) DrawOverlay(w, h);
+    }
+
+    /// <summary>The clear: the camera's colour inside the game area, black bars around it.</summary>
+    private void BeginFrame(int w, int h, XnaRectangle area, XnaColor clear)
+    {
+        // A game area that fills the window takes the camera's colour as the clear itself; with bars
+        // (a clear always fills the whole window) it is an opaque quad over the black.
+        bool whole = area == new XnaRectangle(0, 0, w, h);
+        _device.Clear(whole ? clear : XnaColor.Black);
+        Batcher.Begin(w, h);
+        Batcher.Scissor = area;
+        if (!whole) AddRect(area, clear);
+    }
+
+    /// <summary>The static quads the list starts with; 0 when there are too few to be worth a picture.</summary>
+    private static int StaticPrefix(DrawList list)
+    {
+        int n = 0;
+        while (n < list.Count && list[n].Static && list[n].Kind == DrawKind.Quad) n++;
+        return n >= MinStaticItems ? n : 0;
+    }
+
+    /// <summary>Redraws the static picture when the window, the clear or any of its items changed; true when it did.</summary>
+    private bool UpdateStaticPicture(DrawList list, int count, int w, int h, XnaRectangle area, XnaColor clear)
+    {
+        bool same = _staticPicture != null && !_staticPicture.IsDisposed && _staticPicture.Width == w && _staticPicture.Height == h &&
+                    _staticCount == count && _staticClear == clear && _staticArea == area;
+        for (int i = 0; same && i < count; i++) same = SameItem(ref list[i], ref _staticItems[i]);
+        if (same) return false;
+
+        if (_staticPicture == null || _staticPicture.IsDisposed || _staticPicture.Width != w || _staticPicture.Height != h)
+        {
+            _staticPicture?.Dispose();
+            _staticPicture = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        _device.SetRenderTarget(_staticPicture);
+        _device.Viewport = new Viewport(0, 0, w, h);
+        BeginFrame(w, h, area, clear);
+        for (int i = 0; i < count; i++)
+        {
+            ref var item = ref list[i];
+            Batcher.Scissor = item.HasClip ? Clip(area, item.Clip) : area;
+            AddQuad(ref item);
+        }
+        Batcher.Flush();
+        if (_staticItems.Length < count) Array.Resize(ref _staticItems, Math.Max(count, _staticItems.Length * 2));
+        for (int i = 0; i < count; i++) _staticItems[i] = list[i];
+        _staticCount = count;
+        _staticClear = clear;
+        _staticArea = area;
+        StaticRedraws++;
+        return true;
+    }
+
+    private static bool SameItem(ref DrawItem a, ref DrawItem b) =>
+        a.Texture == b.Texture && a.Source.Equals(b.Source) && a.Color == b.Color && a.HasClip == b.HasClip &&
+        (!a.HasClip || a.Clip.Equals(b.Clip)) &&
+        a.TopLeft == b.TopLeft && a.TopRight == b.TopRight && a.BottomRight == b.BottomRight && a.BottomLeft == b.BottomLeft;
+
+    private void ReleaseStaticPicture()
+    {
+        if (_staticPicture == null) return;
+        _staticPicture.Dispose();
+        _staticPicture = null;
+        _staticCount = -1;
     }
 
     private void UpdateFps()
@@ -246,5 +338,9 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         File.Move(tmp, path, overwrite: true);
     }
 
-    public void Dispose() => Batcher.Dispose();
+    public void Dispose()
+    {
+        ReleaseStaticPicture();
+        Batcher.Dispose();
+    }
 }

@@ -152,6 +152,31 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         Clear();
     }
 
+    /// <summary>
+    /// Copies a picture of the target's size over the whole target, pixel for pixel and without
+    /// blending (what is pending is drawn first).
+    /// </summary>
+    public void Blit(Texture2D picture)
+    {
+        Flush();
+        int w = picture.Width, h = picture.Height;
+        var white = XnaColor.White;
+        _vertices[0] = new VertexPositionColorTexture(new XnaVector3(0, 0, 0), white, new XnaVector2(0, 0));
+        _vertices[1] = new VertexPositionColorTexture(new XnaVector3(w, 0, 0), white, new XnaVector2(1, 0));
+        _vertices[2] = new VertexPositionColorTexture(new XnaVector3(w, h, 0), white, new XnaVector2(1, 1));
+        _vertices[3] = new VertexPositionColorTexture(new XnaVector3(0, h, 0), white, new XnaVector2(0, 1));
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _scissorState;
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _device.ScissorRectangle = new XnaRectangle(0, 0, w, h);
+        _effect.Texture = picture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, 4, _indices, 0, 2);
+        DrawCalls++;
+        QuadsDrawn++;
+    }
+
     private void Clear()
     {
         _quads = 0;

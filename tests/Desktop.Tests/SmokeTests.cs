@@ -45,7 +45,8 @@ public sealed class SmokeTests : IDisposable
 
         var log = Path.Combine(data, "log.txt");
         Assert.True(File.Exists(log), "No log.txt in the data folder.");
-        Assert.Contains("Screenshot written", File.ReadAllText(log));
+        // The picture is written once, however many frames run while the quit goes through.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(log), "Screenshot written"));
         Assert.DoesNotContain("[Error]", File.ReadAllText(log));
     }
 

@@ -16,7 +16,8 @@ public class CatalogueTests : EngineTest
       "atlases": [
         { "name": "atlas0", "file": "atlases/atlas0.png", "width": 64, "height": 32 },
         { "name": "notPng", "file": "atlases/notPng.png", "width": 64, "height": 32 },
-        { "name": "gone", "file": "atlases/gone.png", "width": 64, "height": 32 }
+        { "name": "gone", "file": "atlases/gone.png", "width": 64, "height": 32 },
+        { "name": "atlas1", "file": "atlases/atlas1.png", "width": 16, "height": 16 }
       ],
       "assets": [
         { "key": "Coin.sprite", "kind": "sprite", "labels": ["PreLoad"],
@@ -37,7 +38,9 @@ public class CatalogueTests : EngineTest
         { "key": "Fake.sprite", "kind": "sprite",
           "sprites": [ { "name": "Fake", "atlas": "notPng", "x": 0, "y": 0, "w": 8, "h": 8 } ] },
         { "key": "Orphan.sprite", "kind": "sprite",
-          "sprites": [ { "name": "Orphan", "atlas": "gone", "x": 0, "y": 0, "w": 8, "h": 8 } ] }
+          "sprites": [ { "name": "Orphan", "atlas": "gone", "x": 0, "y": 0, "w": 8, "h": 8 } ] },
+        { "key": "Star.sprite", "kind": "sprite",
+          "sprites": [ { "name": "Star", "atlas": "atlas1", "x": 0, "y": 0, "w": 16, "h": 16 } ] }
       ]
     }
     """;
@@ -54,6 +57,7 @@ public class CatalogueTests : EngineTest
         _root = Path.Combine(Path.GetTempPath(), "catalogue-test-" + Guid.NewGuid().ToString("N"));
         Write(AssetCatalogue.ManifestFileName, Encoding.UTF8.GetBytes(Manifest));
         Write("atlases/atlas0.png", Png(64, 32));
+        Write("atlases/atlas1.png", Png(16, 16));
         Write("atlases/notPng.png", Encoding.ASCII.GetBytes("this is not an image at all"));
         Write("data/NpcData.json", Encoding.UTF8.GetBytes(NpcText));
         Write("sounds/Coin_SFX.wav", Wav(sampleRate: 22050, seconds: 0.5f));
@@ -391,6 +395,69 @@ public class CatalogueTests : EngineTest
         if (!ok) return;
         Assert.Equal(key, k);
         Assert.Equal(name, n);
+    }
+
+    [Fact]
+    public void A_two_step_decoder_decodes_each_atlas_once_off_the_main_thread_and_uploads_one_atlas_a_frame()
+    {
+        Allowed.Add(FailLine);
+        var decoder = new TwoStepDecoder();
+        var c = AssetCatalogue.Open(_root, decoder);
+        c.PrefetchAtlases("PreLoad");   // atlas0, which Coin.sprite draws from
+        var results = new Dictionary<string, AssetLoadResult>();
+        foreach (var key in new[] { "Coin.sprite[Coin]", "Star.sprite", "Coin.sprite[Coin_Frame]", "Fake.sprite[Fake]" })
+            c.LoadAsync(key, r => results.Add(r.Key, r));
+        c.WaitForPendingReads();
+        for (int frame = 0; frame < 5; frame++) Host.Step();
+
+        Assert.Equal(4, results.Count);
+        Assert.Same(results["Coin.sprite[Coin]"].As<Sprite>().Texture, results["Coin.sprite[Coin_Frame]"].As<Sprite>().Texture);
+        Assert.Equal(16, results["Star.sprite"].As<Sprite>().Texture.Width);
+        Assert.Contains("not a PNG", results["Fake.sprite[Fake]"].Error);
+        lock (decoder)
+        {
+            Assert.Equal(new[] { "atlas0.png", "atlas1.png", "notPng.png" }, decoder.Decoded.Order());
+            Assert.DoesNotContain(true, decoder.DecodedOnMain);
+            Assert.Equal(new[] { "atlas0.png", "atlas1.png" }, decoder.Uploads.Select(u => u.file).Order());
+            Assert.All(decoder.Uploads, u => Assert.True(u.onMain));
+            Assert.Equal(2, decoder.Uploads.Select(u => u.frame).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void A_manifest_read_ahead_is_taken_by_the_next_open_of_its_folder_only()
+    {
+        AssetCatalogue.ReadManifestAhead(_root).Wait();
+        Write(AssetCatalogue.ManifestFileName, Encoding.UTF8.GetBytes("{ not json"));
+        Assert.True(Open().Contains("Coin.sprite[Coin]"));           // the early read
+        Assert.Throws<CatalogueFormatException>(() => Open());       // the file as it is now
+    }
+
+    private sealed class TwoStepDecoder : ITwoStepTextureDecoder
+    {
+        public readonly List<string> Decoded = new();
+        public readonly List<bool> DecodedOnMain = new();
+        public readonly List<(string file, bool onMain, int frame)> Uploads = new();
+
+        public Texture LoadTexture(string path) => throw new InvalidOperationException("the two steps are used");
+        public SoundClip LoadSound(string key, string path) => new(key, 0);
+
+        public object DecodeTexture(string path)
+        {
+            lock (this)
+            {
+                Decoded.Add(Path.GetFileName(path));
+                DecodedOnMain.Add(MainThread.IsMainThread);
+            }
+            return HeadlessAssetDecoder.ReadPngSize(path);
+        }
+
+        public Texture UploadTexture(string path, object decoded)
+        {
+            lock (this) Uploads.Add((Path.GetFileName(path), MainThread.IsMainThread, Time.FrameCount));
+            var (w, h) = ((int, int))decoded;
+            return new Texture(path, w, h);
+        }
     }
 
     private sealed class CountingDecoder : IAssetDecoder

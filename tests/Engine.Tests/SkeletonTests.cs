@@ -100,7 +100,7 @@ public class SkeletonTests : EngineTest
         var sa = Make(ArmJson, out var obj);
         obj.Transform.LocalPosition = new Vector3(10, 0, 0);
         sa.SetAnimation(0, "swing", false);
-        Host.Step(0.05f);               // the frame's update and late update pose it
+        Host.Step(0.05f);               // the frame advances it; drawing or LateUpdate poses it
         sa.Update(0.45f);
         sa.LateUpdate();                // 0.5 s: the arm is at 45 degrees
         Assert.Equal(45f, sa.FindBone("arm").Rotation, 3);
@@ -293,6 +293,27 @@ public class SkeletonTests : EngineTest
         Assert.Equal(1, collector.List.Count);
         Assert.Single(LogLines.Entries, e => e.Message.Contains("\"Cook_Highlight\""));
         Assert.True(asked <= 5);   // a found sprite is looked up once
+    }
+
+    [Fact]
+    public void A_rig_is_posed_when_drawn_so_one_outside_the_view_keeps_its_time_without_a_pose()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var sa = Make(ArmJson, out var obj);
+        obj.AddComponent<CullGroup>().Bounds = new Rect(-2, -2, 4, 4);
+        obj.Transform.LocalPosition = new Vector3(40, 0, 0);   // along the street, out of view
+        SkeletonAnimation.DefaultSpriteResolver = _ => new Sprite("Hand", new Texture("t", 8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+        sa.SetAnimation(0, "swing", false);
+        var collector = new RenderCollector();
+        for (int i = 0; i < 5; i++) { Host.Step(0.1f); collector.Collect(); }
+        Assert.Equal(0, collector.List.Count);
+        Assert.Equal(0f, sa.FindBone("arm").Rotation, 3);     // never posed
+
+        obj.Transform.LocalPosition = Vector3.Zero;
+        Host.Step(0.1f);
+        collector.Collect();
+        Assert.Equal(1, collector.List.Count);
+        Assert.Equal(54f, sa.FindBone("arm").Rotation, 3);    // 0.6 s of the swing, as if posed all along
     }
 
     [Fact]

@@ -59,8 +59,11 @@ public sealed class AssetCatalogue
 
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textureErrors = new(StringComparer.Ordinal);
+    // Atlas decodes running or finished on the thread pool, until their texture is uploaded.
+    private readonly Dictionary<string, Task<object>> _atlasDecodes = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private int _inFlight;
+    private int _uploadFrame = -1;
 
     public AssetCatalogue(string rootFolder, CatalogueManifest manifest, IAssetDecoder decoder = null)
     {
@@ -71,7 +74,38 @@ public sealed class AssetCatalogue
 
     /// <summary>Reads rootFolder/catalogue.json; a file that cannot be used throws <see cref="CatalogueFormatException"/>.</summary>
     public static AssetCatalogue Open(string rootFolder, IAssetDecoder decoder = null) =>
-        new(rootFolder, CatalogueManifest.Load(Path.Combine(rootFolder, ManifestFileName)), decoder);
+        new(rootFolder, TakeManifestReadAhead(rootFolder) ?? CatalogueManifest.Load(Path.Combine(rootFolder, ManifestFileName)), decoder);
+
+    private static readonly object s_aheadGate = new();
+    private static (string folder, Task<CatalogueManifest> read) s_ahead;
+
+    /// <summary>
+    /// Starts reading rootFolder/catalogue.json on the thread pool (before the window exists); the next
+    /// <see cref="Open"/> of that folder takes it, errors included. The task gives the manifest to others
+    /// who want it early.
+    /// </summary>
+    public static Task<CatalogueManifest> ReadManifestAhead(string rootFolder)
+    {
+        var folder = Path.GetFullPath(rootFolder);
+        lock (s_aheadGate)
+        {
+            if (s_ahead.read == null || s_ahead.folder != folder)
+                s_ahead = (folder, Task.Run(() => CatalogueManifest.Load(Path.Combine(folder, ManifestFileName))));
+            return s_ahead.read;
+        }
+    }
+
+    private static CatalogueManifest TakeManifestReadAhead(string rootFolder)
+    {
+        Task<CatalogueManifest> read;
+        lock (s_aheadGate)
+        {
+            if (s_ahead.read == null || s_ahead.folder != Path.GetFullPath(rootFolder)) return null;
+            read = s_ahead.read;
+            s_ahead = default;
+        }
+        return read.GetAwaiter().GetResult();
+    }
 
     public string RootFolder { get; }
     public CatalogueManifest Manifest { get; }
@@ -151,11 +185,14 @@ public sealed class AssetCatalogue
         var req = new Request { RequestKey = requestKey, Completed = completed };
         Resolve(req);
         lock (_gate) _inFlight++;
-        Task.Run(() =>
+        var decode = StartAtlasDecode(req);
+        Task.Run(async () =>
         {
             try
             {
                 if (req.Error == null) Read(req);
+                // The decode's own failure is read on the main thread, where the atlas's error is kept.
+                if (decode != null) await Task.WhenAny(decode).ConfigureAwait(false);
             }
             catch (Exception ex)
             {
@@ -248,6 +285,45 @@ public sealed class AssetCatalogue
         }
     }
 
+    /// <summary>
+    /// With a two-step decoder, starts decoding the request's atlas on the thread pool (once per atlas);
+    /// the task to wait for, or null.
+    /// </summary>
+    private Task<object> StartAtlasDecode(Request req)
+    {
+        if (req.Error != null || req.Atlas == null || Decoder is not ITwoStepTextureDecoder twoStep) return null;
+        lock (_gate)
+        {
+            if (_textures.ContainsKey(req.Atlas.Name) || _textureErrors.ContainsKey(req.Atlas.Name)) return null;
+            if (!_atlasDecodes.TryGetValue(req.Atlas.Name, out var task))
+            {
+                var path = req.FullPath;
+                task = Task.Run(() => twoStep.DecodeTexture(path));
+                _atlasDecodes[req.Atlas.Name] = task;
+            }
+            return task;
+        }
+    }
+
+    /// <summary>
+    /// With a two-step decoder, starts decoding now, on the thread pool, every atlas that the assets
+    /// with the label draw from, so their pixels are ready when the first of their sprites is asked for.
+    /// </summary>
+    public void PrefetchAtlases(string label)
+    {
+        if (Decoder is not ITwoStepTextureDecoder) return;
+        var started = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in Manifest.Assets)
+        {
+            if (e.Kind != AssetKind.Sprite || !e.HasLabel(label)) continue;
+            foreach (var s in e.Sprites)
+            {
+                if (!started.Add(s.Atlas) || !Manifest.TryGetAtlas(s.Atlas, out var atlas)) continue;
+                StartAtlasDecode(new Request { Entry = e, Sprite = s, Atlas = atlas, FullPath = FullPath(atlas.File) });
+            }
+        }
+    }
+
     private string FullPath(string file) =>
         Path.Combine(RootFolder, file.Replace('\\', '/').Replace('/', Path.DirectorySeparatorChar));
 
@@ -267,6 +343,16 @@ public sealed class AssetCatalogue
     /// <summary>The main-thread part: decoding, template lookup, the result and the callback.</summary>
     private void Finish(Request req)
     {
+        // One atlas upload a frame, so a loading screen keeps drawing between them; the others wait.
+        if (req.Error == null && req.Atlas != null && NeedsUpload(req.Atlas))
+        {
+            if (_uploadFrame == Time.FrameCount)
+            {
+                MainThread.Post(() => Finish(req));
+                return;
+            }
+            _uploadFrame = Time.FrameCount;
+        }
         object asset = null;
         if (req.Error == null)
         {
@@ -334,18 +420,33 @@ public sealed class AssetCatalogue
             new Vector4(b[0], b[1], b[2], b[3]), s.Ppu);
     }
 
+    private bool NeedsUpload(AtlasEntry atlas)
+    {
+        lock (_gate)
+            return Decoder is ITwoStepTextureDecoder && !_textures.ContainsKey(atlas.Name) &&
+                   !_textureErrors.ContainsKey(atlas.Name) && _atlasDecodes.ContainsKey(atlas.Name);
+    }
+
     /// <summary>One texture per atlas, made the first time a sprite of it is loaded.</summary>
     private Texture AtlasTexture(AtlasEntry atlas, string path, out string error)
     {
         error = null;
         if (_textures.TryGetValue(atlas.Name, out var cached)) return cached;
         if (_textureErrors.TryGetValue(atlas.Name, out error)) return null;
+        Task<object> decode;
+        lock (_gate) _atlasDecodes.Remove(atlas.Name, out decode);
         Texture texture;
-        try { texture = Decoder.LoadTexture(path); }
+        try
+        {
+            if (decode is { IsCompleted: true } && Decoder is ITwoStepTextureDecoder twoStep)
+                texture = twoStep.UploadTexture(path, decode.GetAwaiter().GetResult());
+            else
+                texture = Decoder.LoadTexture(path);
+        }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             error = $"atlas \"{atlas.Name}\" cannot be read: {ex.Message}";
-            _textureErrors[atlas.Name] = error;
+            lock (_gate) _textureErrors[atlas.Name] = error;
             return null;
         }
         if (texture == null)
@@ -355,7 +456,7 @@ public sealed class AssetCatalogue
         }
         if ((atlas.Width != 0 && atlas.Width != texture.Width) || (atlas.Height != 0 && atlas.Height != texture.Height))
             Log.Warning($"Atlas \"{atlas.Name}\" is {texture.Width}x{texture.Height}, the catalogue says {atlas.Width}x{atlas.Height}.");
-        _textures[atlas.Name] = texture;
+        lock (_gate) _textures[atlas.Name] = texture;
         return texture;
     }
 }

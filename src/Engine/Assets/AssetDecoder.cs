@@ -14,6 +14,20 @@ public interface IAssetDecoder
 }
 
 /// <summary>
+/// A decoder that makes textures in two steps, so the slow part leaves the main thread: reading and
+/// decoding the file's pixels on a worker thread, then only the upload to the GPU on the main thread.
+/// The catalogue decodes each atlas once, on the thread pool, when its first sprite is asked for.
+/// </summary>
+public interface ITwoStepTextureDecoder : IAssetDecoder
+{
+    /// <summary>Reads and decodes the image; any thread. A file that is not an image throws <see cref="InvalidDataException"/>.</summary>
+    object DecodeTexture(string path);
+
+    /// <summary>Makes the texture from what <see cref="DecodeTexture"/> returned; main thread.</summary>
+    Texture UploadTexture(string path, object decoded);
+}
+
+/// <summary>
 /// The decoder of headless runs: reads a PNG's size from its header and a WAV's length from its
 /// format and data chunks, without decoding pixels or samples.
 /// </summary>

@@ -187,6 +187,8 @@ public sealed class AvoidanceAgent : Behaviour
             _valid = true;
         }
 
+        private static readonly Comparison<AvoidanceAgent> ByLiveIndex = static (a, b) => a._liveIndex.CompareTo(b._liveIndex);
+
         /// <summary>The agents that may lie within reach of the point, in Live order.</summary>
         internal static List<AvoidanceAgent> Near(Vector2 point, float radius)
         {
@@ -212,7 +214,12 @@ public sealed class AvoidanceAgent : Behaviour
                     for (int cy = y0; cy <= y1; cy++)
                         if (Cells.TryGetValue(Key(cx, cy), out var list)) Found.AddRange(list);
             }
-            // Live order, as the contributions add up in it.
+            // Live order, as the contributions add up in it. A crowd gathers many: sorted, not inserted.
+            if (Found.Count > 16)
+            {
+                Found.Sort(ByLiveIndex);
+                return Found;
+            }
             for (int i = 1; i < Found.Count; i++)
             {
                 var item = Found[i];
@@ -227,6 +234,10 @@ public sealed class AvoidanceAgent : Behaviour
             return Found;
         }
     }
+
+    /// <summary>The live agents that may lie within reach of the point (all of them without the index), in Live order.</summary>
+    internal static List<AvoidanceAgent> Around(Vector2 point, float reach) =>
+        NeighbourIndex.InUse && float.IsFinite(point.X) && float.IsFinite(point.Y) ? NeighbourIndex.Near(point, reach) : Live;
 
     /// <summary>
     /// The step that takes this agent out of the others' circles this frame, at most maxStep long.

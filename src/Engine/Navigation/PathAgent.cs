@@ -173,7 +173,7 @@ public sealed class PathAgent : Behaviour
             var avoid = crowdAware ? Avoidance : null;
             Jam.Clear();
             if (avoid != null)
-                foreach (var other in AvoidanceAgent.Live)
+                foreach (var other in AvoidanceAgent.Around(from, JamReach))
                     if (other != avoid && Vector2.DistanceSquared(other.Position, from) <= JamReach * JamReach)
                         Jam.Add(other.Position);
             PathStatus = Jam.Count > 0

@@ -17,6 +17,8 @@ public struct DrawItem
     public Color Color;
     public Rect Clip;                // window pixels; empty (0 size) means no clip
     public bool HasClip;
+    /// <summary>From a renderer marked static: a host may keep a run of these at the start of the list as a picture.</summary>
+    public bool Static;
 
     public string Text;
     public int FontStyle;            // 0 regular, 1 bold

@@ -33,8 +33,10 @@ public sealed class RenderContext
     /// <summary>World to window pixels; a screen canvas sets screen points to window pixels while it draws.</summary>
     public Matrix3x2 WorldToWindow { get; internal set; }
     public Camera Camera { get; internal set; }
-    /// <summary>True while world units draw: quads outside the window are dropped.</summary>
+    /// <summary>True while world units draw: quads and texts outside the window are dropped.</summary>
     public bool CullOutsideWindow { get; internal set; }
+    /// <summary>Set by a static renderer while it adds its quads; they are marked <see cref="DrawItem.Static"/>.</summary>
+    public bool Static { get; set; }
 
     private readonly Stack<Rect> _clips = new();
 
@@ -74,6 +76,7 @@ public sealed class RenderContext
         if (flipX) { (tl, tr) = (tr, tl); (bl, br) = (br, bl); }
         if (flipY) { (tl, bl) = (bl, tl); (tr, br) = (br, tr); }
         ref var item = ref List.AddQuad();
+        item.Static = Static;
         item.Texture = texture;
         item.Source = source;
         item.Color = color;
@@ -92,10 +95,38 @@ public sealed class RenderContext
 
     public void AddText(in DrawItem text)
     {
+        if ((CullOutsideWindow || _clips.Count > 0) && !TextMayShow(text)) return;
         var item = text;
         item.Kind = DrawKind.Text;
         if (_clips.Count > 0) { item.HasClip = true; item.Clip = _clips.Peek(); }
         List.Add(item);
+    }
+
+    /// <summary>
+    /// False when the text is surely outside the window (or its clip): its box is taken generously, an
+    /// em per character (as wide as a CJK glyph) and 1.5 ems per line, grown by the outline, and
+    /// turned texts get the circle around it.
+    /// </summary>
+    private bool TextMayShow(in DrawItem text)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return false;
+        int lines = 1, longest = 0, run = 0;
+        foreach (char c in text.Text)
+        {
+            if (c == '\n') { lines++; run = 0; }
+            else if (++run > longest) longest = run;
+        }
+        float em = MathF.Max(1f, text.FontSize);
+        float pad = em + MathF.Max(0f, text.OutlineWidth);
+        float w = longest * em, h = lines * em * 1.5f;
+        float minX = text.Position.X - pad, minY = text.Position.Y - pad, maxX = text.Position.X + w + pad, maxY = text.Position.Y + h + pad;
+        if (text.Rotation != 0f)
+        {
+            float r = MathF.Sqrt(w * w + h * h) + pad;
+            minX = text.Position.X - r; maxX = text.Position.X + r; minY = text.Position.Y - r; maxY = text.Position.Y + r;
+        }
+        var visible = _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, Screen.Width, Screen.Height);
+        return !(maxX < visible.XMin || minX > visible.XMax || maxY < visible.YMin || minY > visible.YMax);
     }
 
     // Lists for EmitChildren, one per nesting depth, kept between frames.
@@ -254,9 +285,15 @@ public sealed class RenderCollector
         _all.Clear();
         _worldUnits.Clear();
         _screenUnits.Clear();
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
-                Gather(root.Transform, _all, includeSelf: true, stopAtConsumers: true);
+        var cam = Camera.Main;
+        _cullView = CullGroups ? cam?.VisibleWorldRect : null;
+        try
+        {
+            foreach (var scene in Scenes.LoadedScenes)
+                foreach (var root in scene.Roots)
+                    Gather(root.Transform, _all, includeSelf: true, stopAtConsumers: true);
+        }
+        finally { _cullView = null; }
         foreach (var u in _all)
             (u.unit.Space == RenderSpace.World ? _worldUnits : _screenUnits).Add(u);
         SortByLayerThenOrder(_worldUnits, _world);
@@ -265,7 +302,6 @@ public sealed class RenderCollector
         _worldUnits.Clear();
         _screenUnits.Clear();
 
-        var cam = Camera.Main;
         ClearColor = cam?.BackgroundColor ?? Color.Black;
         _context.Camera = cam;
         _context.ResetClips();
@@ -273,7 +309,9 @@ public sealed class RenderCollector
         {
             _context.WorldToWindow = cam.WorldToWindowMatrix;
             _context.CullOutsideWindow = true;
-            foreach (var k in _world) Emit(k.Unit);
+            _cullView = CullGroups ? cam.VisibleWorldRect : null;
+            try { foreach (var k in _world) Emit(k.Unit); }
+            finally { _cullView = null; }
             _context.CullOutsideWindow = false;
         }
         foreach (var k in _screen)
@@ -290,16 +328,26 @@ public sealed class RenderCollector
     {
         try { unit.Emit(_context); }
         catch (Exception ex) { Log.Exception(ex, "Render " + unit.GetType().Name); }
+        finally { _context.Static = false; }
     }
+
+    // The camera's view in world units while world units are gathered and drawn; cull groups outside it are skipped.
+    [ThreadStatic] private static Rect? _cullView;
+
+    /// <summary>Skips cull groups outside the view (on by default; benchmarks compare without).</summary>
+    public static bool CullGroups { get; set; } = true;
 
     internal static void Gather(Transform t, List<(IRenderUnit, int)> units, bool includeSelf, bool stopAtConsumers)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
+        var comps = o.ComponentList;
+        if (_cullView is { } view)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CullGroup { Enabled: true } cull && !cull.IsDestroyed && !cull.Overlaps(view)) return;
         if (includeSelf)
         {
             bool consumed = false, separateInside = false;
-            var comps = o.ComponentList;
             // A sorting group draws the other render units of its own object itself.
             SortingGroup group = null;
             for (int i = 0; i < comps.Count; i++)

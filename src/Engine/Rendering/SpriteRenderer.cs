@@ -13,6 +13,11 @@ public sealed class SpriteRenderer : Behaviour, IRenderUnit, IColorTarget
     public int SortingOrder { get; set; }
     /// <summary>When set, the sprite is stretched to this size in world units.</summary>
     public Vector2? Size { get; set; }
+    /// <summary>
+    /// Part of the scenery that rarely changes (floors, walls, the street): drawn below everything else,
+    /// such sprites may be kept as one picture by the host and redrawn only when one of them changes.
+    /// </summary>
+    public bool Static { get; set; }
 
     public RenderSpace Space => RenderSpace.World;
     public bool ConsumesChildren => false;
@@ -20,12 +25,14 @@ public sealed class SpriteRenderer : Behaviour, IRenderUnit, IColorTarget
     public void Emit(RenderContext context)
     {
         if (Sprite == null) return;
+        context.Static = Static;
         if (Size is { } size)
         {
             var local = new Rect(-Sprite.Pivot.X * size.X, -Sprite.Pivot.Y * size.Y, size.X, size.Y);
             context.AddQuad(Sprite.Texture, Sprite.Rect, local, Transform.WorldMatrix * context.WorldToWindow, Color, FlipX, FlipY);
         }
         else context.AddSprite(Sprite, Transform.WorldMatrix, Color, FlipX, FlipY);
+        context.Static = false;
     }
 }
 

@@ -130,19 +130,25 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
     /// <summary>Poses the skeleton from its animations. Call after changes to show them in this frame.</summary>
     public void LateUpdate()
     {
+        _poseDue = false;
         if (Skeleton == null) return;
         AnimationState.Apply();
         Skeleton.UpdateWorldTransform();
     }
 
+    // The frame's pose is made when the skeleton is drawn, so one that is culled (off screen) keeps
+    // its animation time running but is never posed.
+    private bool _poseDue;
+
     public override void OnUpdate() => Update(Time.DeltaTime);
-    public override void OnLateUpdate() => LateUpdate();
+    public override void OnLateUpdate() => _poseDue = true;
 
     /// <summary>Skeleton space to the space the context draws in.</summary>
     protected virtual Matrix3x2 RootMatrix => Transform.WorldMatrix;
 
     public void Emit(RenderContext context)
     {
+        if (_poseDue) LateUpdate();
         if (Skeleton == null) return;
         EmitSkeleton(context, RootMatrix * context.WorldToWindow, Color);
     }

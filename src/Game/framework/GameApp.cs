@@ -60,6 +60,8 @@ public static class GameApp
             return;
         }
         resources.Catalogue = catalogue;
+        // The title preloads every picture: their atlases start decoding while the title is built.
+        catalogue?.PrefetchAtlases(UI_TitleScene.PreLoadLabel);
         if (catalogue == null && StartupFailure == null) Log.Error("Start-up: no asset catalogue was given; nothing can be loaded.");
         Scenes.Load(nameof(Define.EScene.TitleScene));
     }

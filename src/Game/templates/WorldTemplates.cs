@@ -103,6 +103,9 @@ public static class WorldTemplates
         return go;
     }
 
+    // Floors, walls and the street sort below everything else and rarely change: the renderer keeps them as one picture.
+    private static void Scenery(SpriteRenderer sprite) => sprite.Static = true;
+
     private static SpriteRenderer Sprite(string name, Transform parent, string key, float x, float y, int order,
         float? w = null, float? h = null, Color? tint = null)
     {
@@ -152,11 +155,11 @@ public static class WorldTemplates
         for (float x = left; x < right; x += 2.56f)
         {
             for (float y = FloorBottom - 0.2f; y > -10.4f; y -= 2.56f)
-                Sprite("Pavement", street, "World_Street", x + 1.28f, y - 1.28f, -10, 2.58f, 2.58f);
-            Sprite("Grass", street, "World_Grass", x + 1.28f, -11.4f, -10, 2.58f, 2.58f);
+                Scenery(Sprite("Pavement", street, "World_Street", x + 1.28f, y - 1.28f, -10, 2.58f, 2.58f));
+            Scenery(Sprite("Grass", street, "World_Grass", x + 1.28f, -11.4f, -10, 2.58f, 2.58f));
             // Grass behind the shops, above their walls.
             for (int row = 0; row < 3; row++)
-                Sprite("Grass", street, "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, 2.58f, 2.58f);
+                Scenery(Sprite("Grass", street, "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, 2.58f, 2.58f));
         }
         // Lawn all round, out to the map's straight edge; tiles on the same grid as the street's.
         for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
@@ -195,21 +198,23 @@ public static class WorldTemplates
         var stage = stageGo.Transform;
         string art = ShopArt[index];
         float half = ShopWidth / 2;
+        // Everything the shop draws (staff, their gauges and notices, the sale board) stays in its column.
+        stageGo.AddComponent<CullGroup>().Bounds = new Rect(-half - 1.5f, StreetBottom, ShopWidth + 3f, FloorTop + 8f - StreetBottom);
 
         // What shows once the shop is open: floor, walls, sign, awning, door mat and plants.
         var bg = Obj("Background", stage).Transform;
         for (float x = -half; x < half - 0.01f; x += 2.25f)
             for (float y = FloorBottom; y < FloorTop - 0.01f; y += 2.6f)
-                Sprite("Floor", bg, "World_Floor_" + art, x + 1.125f, y + 1.3f, -9, 2.27f, 2.62f);
+                Scenery(Sprite("Floor", bg, "World_Floor_" + art, x + 1.125f, y + 1.3f, -9, 2.27f, 2.62f));
         for (float x = -half; x < half - 0.01f; x += 2.25f)
-            Sprite("Wall", bg, "World_Wall_" + art, x + 1.125f, FloorTop + 1.6f, -8, 2.27f, 3.2f);
-        Sprite("Sign", bg, "World_Sign_" + art, 0, FloorTop + 1.9f, -7);
+            Scenery(Sprite("Wall", bg, "World_Wall_" + art, x + 1.125f, FloorTop + 1.6f, -8, 2.27f, 3.2f));
+        Scenery(Sprite("Sign", bg, "World_Sign_" + art, 0, FloorTop + 1.9f, -7));
         for (float x = -half; x < half - 0.01f; x += 2.25f)
             if (MathF.Abs(x + 1.125f) > DoorHalfWidth + 0.6f)
-                Sprite("FrontWall", bg, "World_Wall_" + art, x + 1.125f, FloorBottom - 0.15f, -7, 2.27f, 0.5f);
+                Scenery(Sprite("FrontWall", bg, "World_Wall_" + art, x + 1.125f, FloorBottom - 0.15f, -7, 2.27f, 0.5f));
         Sprite("Awning", bg, "World_Awning_" + art, -4.2f, FloorBottom - 0.45f, 7, 3.4f, 1.0f);
         Sprite("Awning", bg, "World_Awning_" + art, 4.2f, FloorBottom - 0.45f, 7, 3.4f, 1.0f);
-        Sprite("Mat", bg, "World_Mat", 0, FloorBottom - 0.2f, -6, 2.4f, 1.0f);
+        Scenery(Sprite("Mat", bg, "World_Mat", 0, FloorBottom - 0.2f, -6, 2.4f, 1.0f));
         Sprite("Plant", bg, "World_Plant", -half + 0.8f, FloorTop - 0.9f, 1);
         Sprite("Plant", bg, "World_Plant", half - 0.8f, FloorTop - 0.9f, 1);
 
@@ -217,7 +222,7 @@ public static class WorldTemplates
         var lot = Obj("Lot", stage).Transform;
         for (float x = -half; x < half - 0.01f; x += 2.25f)
             for (float y = FloorBottom; y < FloorTop + 3.2f; y += 2.6f)
-                Sprite("LotGrass", lot, "World_Grass", x + 1.125f, y + 1.3f, -11, 2.27f, 2.62f);
+                Scenery(Sprite("LotGrass", lot, "World_Grass", x + 1.125f, y + 1.3f, -11, 2.27f, 2.62f));
         var sale = Obj("SalePanel", stage, 0, 1.5f);
         Sprite("Board", sale.Transform, "World_SalePanel_" + art, 0, 0, 8);
         Sprite("Tree", sale.Transform, "World_Tree", -4.6f, 4.5f, 6);
@@ -441,6 +446,8 @@ public static class WorldTemplates
     {
         var go = new SceneObject(name);
         go.AddComponent<SortingGroup>().SortingOrder = SortingOrderLayers.CREATURE;
+        // The creature, its rig and the gauges above its head.
+        go.AddComponent<CullGroup>().Bounds = new Rect(-1.5f, -1f, 3f, 4.5f);
         go.AddComponent<CircleCollider2D>().Radius = radius;
         go.AddComponent<RigidBody2D>();
         var agent = go.AddComponent<PathAgent>();

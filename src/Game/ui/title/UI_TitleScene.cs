@@ -250,7 +250,16 @@ public class UI_TitleScene : UI_Scene
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Start prompt ready {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
         Blink();
+        // Loading left the decoded atlases and the start-up's scratch behind: one full collection in the
+        // next frame, on the still title screen, gives that memory back before the street starts.
+        MainThread.Post(ReleaseLoadingMemory);
         return true;
+    }
+
+    private static void ReleaseLoadingMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void ShowFailure(string what, Exception e) =>
