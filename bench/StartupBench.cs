@@ -198,7 +198,7 @@ internal static class StartupBench
                 {
                     var group = Util.FindChild(title.SceneObject, nameof(Game.UI_TitleScene.GameObjects.UI_StartImageGroup), true);
                     var images = group?.GetComponentsInChildren<CatalogueImage>() ?? Array.Empty<CatalogueImage>();
-                    if (images.Any() && images.All(i => i.Resolved)) art = now;
+                    if (images.Length > 0 && images.All(i => i.Resolved)) art = now;
                 }
                 if (prompt < 0 && title.IsReady) prompt = now;
                 if (prompt >= 0 && art >= 0) Device.Current.Quit();

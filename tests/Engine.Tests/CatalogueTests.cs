@@ -425,9 +425,9 @@ public class CatalogueTests : EngineTest
     }
 
     [Fact]
-    public void A_manifest_read_ahead_is_taken_by_the_next_open_of_its_folder_only()
+    public async Task A_manifest_read_ahead_is_taken_by_the_next_open_of_its_folder_only()
     {
-        AssetCatalogue.ReadManifestAhead(_root).Wait();
+        await AssetCatalogue.ReadManifestAhead(_root);
         Write(AssetCatalogue.ManifestFileName, Encoding.UTF8.GetBytes("{ not json"));
         Assert.True(Open().Contains("Coin.sprite[Coin]"));           // the early read
         Assert.Throws<CatalogueFormatException>(() => Open());       // the file as it is now
