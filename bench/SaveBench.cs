@@ -53,6 +53,25 @@ public static class SaveBench
             Report("serialise", serialise);
             Report("serialise+write", write);
 
+            // What the main thread pays for the save in a frame that changed a value: the whole
+            // headless frame (no scene, so little else) and its end-of-frame step. The disk work
+            // runs on the save writer's thread.
+            var frame = new List<double>();
+            var endOfFrame = new List<double>();
+            EngineHost.MeasurePhases = true;
+            for (int i = 0; i < Rounds; i++)
+            {
+                game.AddCoin(1);
+                sw.Restart();
+                host.Step();
+                sw.Stop();
+                frame.Add(sw.Elapsed.TotalMilliseconds);
+                endOfFrame.Add(EngineHost.PhaseSeconds[7] * 1000);
+            }
+            EngineHost.MeasurePhases = false;
+            Report("main thread, frame with a change", frame);
+            Report("main thread, its end-of-frame step", endOfFrame);
+
             foreach (int perFrame in new[] { 1, 4, 20 })
             {
                 int before = game.SaveWriteCount;
@@ -62,6 +81,7 @@ public static class SaveBench
                     for (int p = 0; p < perFrame; p++) Payment(game, f * perFrame + p);
                     host.Step();
                 }
+                game.WaitForWrites();
                 int writes = game.SaveWriteCount - before;
                 double payments = frames * perFrame;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -95,7 +115,8 @@ public static class SaveBench
         double median = ms[ms.Count / 2];
         double p95 = ms[(int)Math.Ceiling(ms.Count * 0.95) - 1];
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "save: {0}: median {1:0.000} ms, p95 {2:0.000} ms over {3} rounds", what, median, p95, ms.Count));
+            "save: {0}: median {1:0.000} ms, p95 {2:0.000} ms, max {3:0.000} ms over {4} rounds",
+            what, median, p95, ms[^1], ms.Count));
     }
 
     private static void BuildLateGame()

@@ -83,6 +83,7 @@ public static class WorldBench
                 for (int p = 0; p < phases.Length; p++) phases[p].Add(EngineHost.PhaseSeconds[p]);
             }
             EngineHost.MeasurePhases = false;
+            Managers.Game.WaitForWrites();
             Console.WriteLine($"world: {Shops} shops, {Shops * 9} staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
             Program.Report("headless frame", times);
             if (collect)

@@ -40,6 +40,34 @@ public sealed class ReliabilityRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_kill_at_any_moment_of_play_leaves_a_save_the_next_run_loads_as_it_is()
+    {
+        // Each run is killed at a different moment of the first second of the street, while the
+        // tutorial's set-up writes saves behind the frames; a kill in the middle of a write must
+        // leave the last whole file.
+        foreach (int ms in new[] { 100, 500, 900 })
+        {
+            using var game = new RunningGame(VirtualDisplay.Require(), null, "--data-dir", Data, "--autostart");
+            game.WaitFor("Game scene ready.");
+            Thread.Sleep(ms);
+            game.Signal(RunningGame.SIGKILL);
+            game.WaitForExit();
+            Assert.NotNull(JsonNode.Parse(File.ReadAllText(Path.Combine(Data, "SaveFile.json"))));
+        }
+
+        using (var last = new RunningGame(VirtualDisplay.Require(), null, "--data-dir", Data, "--autostart"))
+        {
+            last.WaitFor("Game scene ready.");
+            last.Signal(RunningGame.SIGTERM);
+            Assert.Equal(0, last.WaitForExit());
+        }
+        string log = File.ReadAllText(Path.Combine(Data, "log.txt"));
+        Assert.DoesNotContain("could not be read", log);
+        Assert.DoesNotContain("The save was restored from", log);
+        Assert.Empty(Directory.GetFiles(Data, "SaveFile.json.corrupt-*"));
+    }
+
+    [DisplayFact]
     public void A_driver_that_hangs_in_its_shut_down_cannot_keep_the_process_alive()
     {
         var png = Path.Combine(_dir, "x.png");

@@ -55,7 +55,7 @@ public sealed class RunningGame : IDisposable
         if (kill(_process.Id, signal) != 0) throw new InvalidOperationException("kill failed: " + Marshal.GetLastPInvokeError());
     }
 
-    public const int SIGINT = 2, SIGTERM = 15;
+    public const int SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
     /// <summary>The exit code; fails when the game has not ended within the (generous) bound.</summary>
     public int WaitForExit(int seconds = 120)

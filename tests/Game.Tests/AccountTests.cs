@@ -56,7 +56,6 @@ public abstract class AccountTest : HudTest
 
     private void Listen()
     {
-        Managers.Game.OnCloudLoginEvent -= States.Add;
         Managers.Game.OnCloudLoginEvent += States.Add;
     }
 

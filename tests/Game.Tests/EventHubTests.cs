@@ -19,7 +19,6 @@ public class EventHubTests
     private static Listener Subscribe(GameManager game)
     {
         var l = new Listener();
-        game.OnTutorialBroadcastEvent -= l.OnTutorial;
         game.OnTutorialBroadcastEvent += l.OnTutorial;
         game.OnNpcBroadcastEvent += l.OnNpc;
         game.OnDailyQuestBroadcastEvent += l.OnDaily;

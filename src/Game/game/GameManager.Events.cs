@@ -4,8 +4,8 @@ namespace Game;
 
 // The game's events. Each relay applies its change and saves before it raises its event, so a
 // handler always reads the new state. Adding a handler that is already attached replaces it, so
-// none runs twice; handlers run in the order added, each guarded so one failure does not stop
-// the others.
+// none runs twice and a subscriber needs no removal first; handlers run in the order added, each
+// guarded so one failure does not stop the others.
 public partial class GameManager
 {
     #region Events

@@ -4,14 +4,18 @@ using Game.Data;
 
 namespace Game;
 
-// Saving and loading. A change marks the save dirty; the frame writes it once at its end and
-// quitting writes at once. Nothing is written before the save has been read, nor while it loads.
+// Saving and loading. A change marks the save dirty; the frame serialises it once at its end and
+// hands the text to the save writer, whose thread does the disk work. Quitting waits for the last
+// write. Nothing is written before the save has been read, nor while it loads.
 public partial class GameManager
 {
     // The save runs after every other end-of-frame hook, so whatever they credit is in it.
     public const int SAVE_FRAME_ORDER = 1000;
 
     private SaveStore _store;
+    private SaveWriter _writer;
+    // The text last handed to the writer: written, or on its way.
+    private string _submitted;
     private string _saveDataStr = "";
     private bool _dirty;
     private bool _loading;
@@ -26,6 +30,13 @@ public partial class GameManager
 
     // After a failed write the next try waits this long (quitting and SaveNow try at once).
     public const double WRITE_RETRY_SECONDS = 5;
+
+    // The longest quitting (or SaveNow) waits for the writer; a disk that hangs longer loses the last change.
+    public const double WRITE_WAIT_SECONDS = 10;
+
+    // Each frame waits for its own write (the write still runs on the writer's thread), so that
+    // the file and SaveProblem are up to date when the frame returns. Tests set it.
+    public static bool WaitForEachWrite { get; set; }
 
     // The save file: the data folder joined with SaveFile.json.
     public string Path => System.IO.Path.Combine(Device.Current.DataFolder, Define.FILE_NAME);
@@ -50,7 +61,8 @@ public partial class GameManager
     // Why progress is not being saved right now; None while saving works.
     public ESaveProblem SaveProblem => _problem;
 
-    // Files written in this run (a text equal to the last one is not written again).
+    // Files written in this run (a text equal to the last one is not written again). A write still
+    // under way counts once it is done.
     public int SaveWriteCount => _store?.WriteCount ?? 0;
 
     private void AttachToHost()
@@ -68,14 +80,18 @@ public partial class GameManager
     private void OnHostResetting()
     {
         EngineHost.Resetting -= OnHostResetting;
+        _writer?.WaitIdle(TimeSpan.FromSeconds(WRITE_WAIT_SECONDS));
         _store?.ReleaseLock();
     }
 
     private void OnEndOfFrame()
     {
         bool quitting = EngineHost.Current?.IsQuitting == true;
+        // At quit a write still under way must end (and a failed one be tried again) before the lock goes.
+        if (quitting) WaitForWrites();
+        else CollectWrites();
         bool due = !_writeFailed || quitting || Time.RealtimeSinceStartup >= _retryAt;
-        if ((_dirty && due) || (quitting && _writeFailed)) Flush();
+        if ((_dirty && due) || (quitting && _writeFailed)) Flush(wait: quitting || WaitForEachWrite);
         if (quitting) _store?.ReleaseLock();
     }
 
@@ -93,18 +109,48 @@ public partial class GameManager
         _dirty = true;
     }
 
-    // Writes the pending save at once (quitting, before a cloud upload). False when nothing could be written.
+    // Writes the pending save and waits for it (quitting, before a cloud upload). False when it
+    // could not be written.
     public bool SaveNow()
     {
         if (_loading) return false;
         RefreshRecordFromManagers();
-        return Flush();
+        return Flush(wait: true);
     }
 
-    // Serialises the record as it stands, keeps the text in SaveDataStr and writes it.
-    public void SaveGameToFile() => Flush();
+    // Serialises the record as it stands, keeps the text in SaveDataStr and hands it to the writer.
+    public void SaveGameToFile() => Flush(wait: false);
 
-    private bool Flush()
+    // Waits until the writer has nothing left and takes in what its writes did. False when the
+    // last write failed or the writer did not finish in time.
+    public bool WaitForWrites()
+    {
+        if (_writer == null) return !_writeFailed;
+        bool idle = _writer.WaitIdle(TimeSpan.FromSeconds(WRITE_WAIT_SECONDS));
+        if (!idle)
+            Log.Error($"The save file {_store?.FilePath} is still being written after {WRITE_WAIT_SECONDS:0} s; " +
+                      "the game goes on without waiting for it.");
+        CollectWrites();
+        return idle && !_writeFailed;
+    }
+
+    // What the writer's finished writes did, in the order they were written: errors, the notice
+    // and the retry are all handled here on the main thread.
+    private void CollectWrites()
+    {
+        if (_writer == null) return;
+        foreach (SaveWriter.Outcome outcome in _writer.TakeOutcomes())
+        {
+            if (outcome.Error != null) Log.Exception(outcome.Error, "Saving the game");
+            if (outcome.Result == SaveStore.WriteResult.Failed) NoteWriteFailed(outcome.Problem, outcome.Message);
+            // An unchanged text after a failure means the file already holds it.
+            else if (outcome.Result == SaveStore.WriteResult.Written ||
+                     (outcome.Result == SaveStore.WriteResult.Unchanged && _writeFailed))
+                NoteWriteWorked();
+        }
+    }
+
+    private bool Flush(bool wait)
     {
         if (!_loaded)
         {
@@ -118,12 +164,13 @@ public partial class GameManager
             string text = Serialize();
             _saveDataStr = text;
             if (_readOnly || _store == null) return false;
-            SaveStore.WriteResult result = _store.Write(text);
-            if (result == SaveStore.WriteResult.Failed) NoteWriteFailed(_store.LastProblem, _store.LastProblemMessage);
-            // An unchanged text after a failure means the file already holds it.
-            else if (result == SaveStore.WriteResult.Written || (result == SaveStore.WriteResult.Unchanged && _writeFailed))
-                NoteWriteWorked();
-            return result is SaveStore.WriteResult.Written or SaveStore.WriteResult.Unchanged;
+            // The text handed over last is written or on its way; after a failure it is tried again.
+            if (text != _submitted || _writeFailed)
+            {
+                _submitted = text;
+                _writer.Submit(text);
+            }
+            return !wait || WaitForWrites();
         }
         catch (Exception e)
         {
@@ -216,7 +263,9 @@ public partial class GameManager
     // Reads the save once at start-up, or starts a new game. Ends with one write.
     public void LoadGame()
     {
-        if (_loaded && _dirty) Flush();
+        if (_loaded && _dirty) Flush(wait: true);
+        // The old store's writes end before a new store opens the same files.
+        WaitForWrites();
         _loading = true;
         bool ok = false;
         try
@@ -241,7 +290,8 @@ public partial class GameManager
         {
             RefreshRecordFromManagers();
             SetRejectedAside();
-            Flush();
+            // Waited for: the free-space check below must not hide what the write found.
+            Flush(wait: true);
             if (!_readOnly && _problem == ESaveProblem.None) CheckFreeSpace();
         }
         _rejected = default;
@@ -281,6 +331,8 @@ public partial class GameManager
         _store?.ReleaseLock();
         string folder = Device.Current.DataFolder;
         _store = new SaveStore(folder) { Clock = () => Managers.Time?.Now ?? DateTime.Now };
+        _writer = SaveWriter.For(_store);
+        _submitted = null;
         _readOnly = false;
         _problem = ESaveProblem.None;
         _writeFailed = false;
@@ -557,7 +609,8 @@ public partial class GameManager
     public void RemoveFileSaveData()
     {
         if (_readOnly || _store == null) return;
-        _store.SetAsideRejected();
+        WaitForWrites();
+        if (_store.SetAsideRejected() != null) _submitted = null;
     }
 
     #endregion

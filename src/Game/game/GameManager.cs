@@ -33,307 +33,307 @@ public partial class GameManager
     public string UserId
     {
         get => _saveData.UserId;
-        set { _saveData.UserId = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.UserId, value);
     }
 
     public bool IsCloudLogin
     {
         get => _saveData.IsCloudLogin;
-        set { _saveData.IsCloudLogin = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsCloudLogin, value);
     }
 
     public string LoadData
     {
         get => _saveData.LoadData;
-        set { _saveData.LoadData = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.LoadData, value);
     }
 
     public int PlayerLevel
     {
         get => _saveData.PlayerLevel;
-        set { _saveData.PlayerLevel = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.PlayerLevel, value);
     }
 
     public int PlayerExp
     {
         get => _saveData.PlayerExp;
-        set { _saveData.PlayerExp = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.PlayerExp, value);
     }
 
     public float CameraZoom
     {
         get => _saveData.CameraZoom;
-        set { _saveData.CameraZoom = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CameraZoom, value);
     }
 
     public double PaidCustomerCount
     {
         get => _saveData.PaidCustomerCount;
-        set { _saveData.PaidCustomerCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.PaidCustomerCount, value);
     }
 
     public int CreateUnitCount
     {
         get => _saveData.CreateUnitCount;
-        set { _saveData.CreateUnitCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CreateUnitCount, value);
     }
 
     public int DisplayUnitCount
     {
         get => _saveData.DisplayUnitCount;
-        set { _saveData.DisplayUnitCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.DisplayUnitCount, value);
     }
 
     public int MaxUnitCount
     {
         get => _saveData.MaxUnitCount;
-        set { _saveData.MaxUnitCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.MaxUnitCount, value);
     }
 
     public int CounterBoostFullChargeCount
     {
         get => _saveData.CounterBoostFullChargeCount;
-        set { _saveData.CounterBoostFullChargeCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CounterBoostFullChargeCount, value);
     }
 
     public int CustomerBoostFullChargeCount
     {
         get => _saveData.CustomerBoostFullChargeCount;
-        set { _saveData.CustomerBoostFullChargeCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CustomerBoostFullChargeCount, value);
     }
 
     public int OpenNpcCount
     {
         get => _saveData.OpenNpcCount;
-        set { _saveData.OpenNpcCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.OpenNpcCount, value);
     }
 
     public int LastOpenNpcTemplateId
     {
         get => _saveData.LastOpenNpcTemplateId;
-        set { _saveData.LastOpenNpcTemplateId = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.LastOpenNpcTemplateId, value);
     }
 
     public int GachaAdClickCount
     {
         get => _saveData.GachaAdClickCount;
-        set { _saveData.GachaAdClickCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.GachaAdClickCount, value);
     }
 
     public int GachaAdLevel
     {
         get => _saveData.GachaAdLevel;
-        set { _saveData.GachaAdLevel = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.GachaAdLevel, value);
     }
 
     public int GachaAdWatchCount
     {
         get => _saveData.GachaAdWatchCount;
-        set { _saveData.GachaAdWatchCount = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.GachaAdWatchCount, value);
     }
 
     public bool IsActiveCenterNpcNoti
     {
         get => _saveData.IsActiveCenterNpcNoti;
-        set { _saveData.IsActiveCenterNpcNoti = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsActiveCenterNpcNoti, value);
     }
 
     public bool IsTutorialFirstStepFinished
     {
         get => _saveData.IsTutorialFirstStepFinished;
-        set { _saveData.IsTutorialFirstStepFinished = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsTutorialFirstStepFinished, value);
     }
 
     public bool IsShowCookZoneSlot
     {
         get => _saveData.IsShowCookZoneSlot;
-        set { _saveData.IsShowCookZoneSlot = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsShowCookZoneSlot, value);
     }
 
     public bool IsMarketingBtnOpened
     {
         get => _saveData.IsMarketingBtnOpend;
-        set { _saveData.IsMarketingBtnOpend = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsMarketingBtnOpend, value);
     }
 
     public bool IsStoreBtnOpened
     {
         get => _saveData.IsStoreBtnOpened;
-        set { _saveData.IsStoreBtnOpened = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsStoreBtnOpened, value);
     }
 
     public bool IsCostumeBtnOpened
     {
         get => _saveData.IsCostumeBtnOpened;
-        set { _saveData.IsCostumeBtnOpened = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsCostumeBtnOpened, value);
     }
 
     public bool IsUpgradeBtnOpened
     {
         get => _saveData.IsUpgradeBtnOpened;
-        set { _saveData.IsUpgradeBtnOpened = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsUpgradeBtnOpened, value);
     }
 
     public bool IsDevelopBtnOpened
     {
         get => _saveData.IsDevelopBtnOpened;
-        set { _saveData.IsDevelopBtnOpened = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsDevelopBtnOpened, value);
     }
 
     public bool IsShowQuestUI
     {
         get => _saveData.IsShowQuestUI;
-        set { _saveData.IsShowQuestUI = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsShowQuestUI, value);
     }
 
     public bool IsFirstDevelopUseGem
     {
         get => _saveData.IsFirstDevelopUseGem;
-        set { _saveData.IsFirstDevelopUseGem = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsFirstDevelopUseGem, value);
     }
 
     public bool IsTutorialFinished
     {
         get => _saveData.IsTutorialFinished;
-        set { _saveData.IsTutorialFinished = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsTutorialFinished, value);
     }
 
     public bool CanClickedCounter
     {
         get => _saveData.CanClickedCounter;
-        set { _saveData.CanClickedCounter = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CanClickedCounter, value);
     }
 
     public bool CanClickedNpcCenterZone
     {
         get => _saveData.CanClickedNpcCenterZone;
-        set { _saveData.CanClickedNpcCenterZone = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CanClickedNpcCenterZone, value);
     }
 
     public bool CanClickedNpcCookZone
     {
         get => _saveData.CanClickedNpcCookZone;
-        set { _saveData.CanClickedNpcCookZone = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CanClickedNpcCookZone, value);
     }
 
     public Define.EUpgradeMenuType SelectedCategorymenu
     {
         get => _saveData.SelectedCategorymenu;
-        set { _saveData.SelectedCategorymenu = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.SelectedCategorymenu, value);
     }
 
     public bool IsOpenedBakery
     {
         get => _saveData.IsOpenedBakery;
-        set { _saveData.IsOpenedBakery = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsOpenedBakery, value);
     }
 
     public bool IsOpenedWellbeing
     {
         get => _saveData.IsOpenedWellbeing;
-        set { _saveData.IsOpenedWellbeing = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsOpenedWellbeing, value);
     }
 
     public bool IsOpenedCandy
     {
         get => _saveData.IsOpenedCandy;
-        set { _saveData.IsOpenedCandy = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsOpenedCandy, value);
     }
 
     public bool IsShowUpgradeMenuNoti
     {
         get => _saveData.IsShowUpgradeMenuNoti;
-        set { _saveData.IsShowUpgradeMenuNoti = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsShowUpgradeMenuNoti, value);
     }
 
     public bool IsShowDevelopMenuNoti
     {
         get => _saveData.IsShowDevelopMenuNoti;
-        set { _saveData.IsShowDevelopMenuNoti = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsShowDevelopMenuNoti, value);
     }
 
     public bool IsShowDailyRewardNoti
     {
         get => _saveData.IsShowDailyRewardNoti;
-        set { _saveData.IsShowDailyRewardNoti = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsShowDailyRewardNoti, value);
     }
 
     public Define.EDailyRewardState DailyRewardState
     {
         get => _saveData.DailyRewardState;
-        set { _saveData.DailyRewardState = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.DailyRewardState, value);
     }
 
     public Util.DateTimeTick DailyRewarGetTime
     {
         get => _saveData.DailyRewarGetTime;
-        set { _saveData.DailyRewarGetTime = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.DailyRewarGetTime, value);
     }
 
     public Util.DateTimeTick DailyQuestResetTime
     {
         get => _saveData.DailyQuestResetTime;
-        set { _saveData.DailyQuestResetTime = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.DailyQuestResetTime, value);
     }
 
     public Define.EOfflineRewardState OfflineRewardState
     {
         get => _saveData.OfflineRewardState;
-        set { _saveData.OfflineRewardState = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.OfflineRewardState, value);
     }
 
     public DateTime OfflineRewardStartTime
     {
         get => _saveData.OfflineRewardStartTime;
-        set { _saveData.OfflineRewardStartTime = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.OfflineRewardStartTime, value);
     }
 
     public TutorialSaveData CurrentTutorialSaveData
     {
         get => _saveData.CurrentTutorialData;
-        set { _saveData.CurrentTutorialData = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CurrentTutorialData, value);
     }
 
     public int ProgressingQuestTempateId
     {
         get => _saveData.ProgressingQuestTempateId;
-        set { _saveData.ProgressingQuestTempateId = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.ProgressingQuestTempateId, value);
     }
 
     public RecipeDevelopSaveData CurrentDevelopRecipeData
     {
         get => _saveData.CurrentDevelopRecipeData;
-        set { _saveData.CurrentDevelopRecipeData = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.CurrentDevelopRecipeData, value);
     }
 
     public AdSaveData GachaNormalBoxAdData
     {
         get => _saveData.GachaNormalBoxAdData;
-        set { _saveData.GachaNormalBoxAdData = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.GachaNormalBoxAdData, value);
     }
 
     public AdSaveData DevleopTimeReduceAdData
     {
         get => _saveData.DevleopTimeReduceAdData;
-        set { _saveData.DevleopTimeReduceAdData = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.DevleopTimeReduceAdData, value);
     }
 
     public Define.ELocale Language
     {
         get => _saveData.Language;
-        set { _saveData.Language = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.Language, value);
     }
 
     public bool IsBgmOn
     {
         get => _saveData.IsBgmOn;
-        set { _saveData.IsBgmOn = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsBgmOn, value);
     }
 
     public bool IsSfxOn
     {
         get => _saveData.IsSfxOn;
-        set { _saveData.IsSfxOn = value; SaveGame(); }
+        set => SetAndSave(ref _saveData.IsSfxOn, value);
     }
 
     // The nine costume effect totals store without saving; their writer saves once after all nine.
@@ -366,8 +366,7 @@ public partial class GameManager
                 Log.Warning($"Coin balance {value} refused: not a finite number.");
                 return;
             }
-            _saveData.Coin = value;
-            SaveGame();
+            SetAndSave(ref _saveData.Coin, value);
         }
     }
 
@@ -381,8 +380,7 @@ public partial class GameManager
                 Log.Warning($"Gem balance {value} refused: not a finite number.");
                 return;
             }
-            _saveData.Gem = value;
-            SaveGame();
+            SetAndSave(ref _saveData.Gem, value);
         }
     }
 
@@ -390,12 +388,7 @@ public partial class GameManager
     public int DailyRewardDayNumber
     {
         get => _saveData.DailyRewardDayNumber;
-        set
-        {
-            _saveData.DailyRewardDayNumber = value;
-            if (_saveData.DailyRewardDayNumber % 7 == 0) _saveData.DailyRewardDayNumber = 0;
-            SaveGame();
-        }
+        set => SetAndSave(ref _saveData.DailyRewardDayNumber, value % 7 == 0 ? 0 : value);
     }
 
     public bool IsLowQualityOn
@@ -407,6 +400,13 @@ public partial class GameManager
             RefreshTargetFrameRate();
             SaveGame();
         }
+    }
+
+    // Every saving setter: the value goes into the record and the save is marked dirty.
+    private void SetAndSave<T>(ref T field, T value)
+    {
+        field = value;
+        SaveGame();
     }
 
     #endregion

@@ -32,6 +32,7 @@ public sealed class SaveStore : IDisposable
 
     private bool _holdsLock;
     private string _lastWritten;
+    private int _writeCount;
 
     public SaveStore(string folder)
     {
@@ -58,8 +59,9 @@ public sealed class SaveStore : IDisposable
     public ESaveProblem LastProblem { get; private set; }
     public string LastProblemMessage { get; private set; }
 
-    // Files actually written (unchanged texts are not counted).
-    public int WriteCount { get; private set; }
+    // Files actually written (unchanged texts are not counted). Writes run on the save writer's
+    // thread; this may be read from any.
+    public int WriteCount => Volatile.Read(ref _writeCount);
 
     // The clock that names damaged files; the manager points it at the game's time.
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
@@ -104,7 +106,7 @@ public sealed class SaveStore : IDisposable
             else
                 File.Move(TempPath, FilePath, overwrite: true);
             _lastWritten = text;
-            WriteCount++;
+            Interlocked.Increment(ref _writeCount);
             LastProblem = ESaveProblem.None;
             LastProblemMessage = null;
             return WriteResult.Written;

@@ -50,7 +50,6 @@ public class TutorialManager
         _isShowFocusPopup = false;
         CurrentTutorialData = null;
         var game = Managers.Game;
-        game.OnTutorialBroadcastEvent -= HandleTutorialBroadcastEvent;
         game.OnTutorialBroadcastEvent += HandleTutorialBroadcastEvent;
     }
 

@@ -84,7 +84,6 @@ public partial class Npc : InteractionObject
         if (NpcData?.SelectUiType == Define.ENpcUIType.Upgrade)
             InteractionUI = MakeInteraction("UI_NpcUpgradeInteraction");
         var game = Managers.Game;
-        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
         _upgradeState = EUpgradeState.None;
         RefreshUpgradeState();

@@ -31,7 +31,6 @@ public class NpcCounter : Npc
         WorkerWaitPoints = SceneObject.GetComponentsInChildren<WorkerWaitPoint>(true);
         foreach (var w in WorkerWaitPoints) w.SceneObject.SetActive(false);
         _clickDecreaseTime = 0.8f;
-        Managers.Game.OnWorkerBroadcastEvent -= HandleWorkerBroadcastEvent;
         Managers.Game.OnWorkerBroadcastEvent += HandleWorkerBroadcastEvent;
     }
 

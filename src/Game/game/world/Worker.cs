@@ -49,11 +49,8 @@ public class Worker : Creature
         _clickCounterDecreaseTime = 0.8f;
         StartRoutine(CoUpdateAI());
         var game = Managers.Game;
-        game.OnNpcBroadcastEvent -= HandleNpcBrodcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBrodcastEvent;
-        game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
         game.OnCostumeBroadcastEvent += HandleCostumeBroadcastEvent;
-        game.OnBoostGaugeBroadcastEvent -= HandleBoostGaugeBroadcastEvent;
         game.OnBoostGaugeBroadcastEvent += HandleBoostGaugeBroadcastEvent;
         return true;
     }

@@ -268,7 +268,6 @@ public class UI_CostumeApplyDetailInfo : UI_Base
         foreach (var s in _additionalEffectSlots) s.Init();
         if (Managers.Game != null)
         {
-            Managers.Game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
             Managers.Game.OnCostumeBroadcastEvent += HandleCostumeBroadcastEvent;
         }
         return true;

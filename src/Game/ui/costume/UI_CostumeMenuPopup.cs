@@ -41,7 +41,6 @@ public class UI_CostumeMenuPopup : UI_Popup
         _costumeCombineSub?.Init();
         if (Managers.Game != null)
         {
-            Managers.Game.OnCostumeBroadcastEvent -= HandleOnCostumeBroadcastEvent;
             Managers.Game.OnCostumeBroadcastEvent += HandleOnCostumeBroadcastEvent;
         }
         return true;

@@ -36,9 +36,7 @@ public abstract class BoostGaugeBase : UI_Base
     protected void Subscribe()
     {
         var game = Managers.Game;
-        game.OnCostumeBroadcastEvent -= HandleCostume;
         game.OnCostumeBroadcastEvent += HandleCostume;
-        game.OnAdResultBroadcastEvent -= HandleAd;
         game.OnAdResultBroadcastEvent += HandleAd;
     }
 

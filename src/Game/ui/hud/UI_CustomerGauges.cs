@@ -29,7 +29,6 @@ public class UI_CustomerGauge : UI_Base
         _fullImg = GetImage((int)Images.FullGaugeImage);
         _defaultIntervalTime = Define.DEFAULT_CUSTOMER_INTERVAL;
         _increaseTime = Define.DEFAULT_CUSTOMER_GAUGE_INCREASE_TIME;
-        Managers.Game.OnBoostGaugeBroadcastEvent -= HandleBoostGaugeBroadcastEvent;
         Managers.Game.OnBoostGaugeBroadcastEvent += HandleBoostGaugeBroadcastEvent;
         return true;
     }

@@ -118,17 +118,11 @@ public class UI_GameScene : UI_Scene
         }
 
         var game = Managers.Game;
-        game.OnCustomerEvent -= HandleCustomerEvent;
         game.OnCustomerEvent += HandleCustomerEvent;
-        game.OnBroadcastEvent -= HandleBroadcastEvent;
         game.OnBroadcastEvent += HandleBroadcastEvent;
-        game.OnTutorialBroadcastEvent -= HandleTutorialEvent;
         game.OnTutorialBroadcastEvent += HandleTutorialEvent;
-        game.OnGameMenuNotiEvent -= HandleGameMenuNotiEvent;
         game.OnGameMenuNotiEvent += HandleGameMenuNotiEvent;
-        game.OnDailyRewardBroadcastEvent -= HandleDailyRewardEvent;
         game.OnDailyRewardBroadcastEvent += HandleDailyRewardEvent;
-        game.OnDailyQuestProgressBroadcastEvent -= HandleDailyQuestProgressEvent;
         game.OnDailyQuestProgressBroadcastEvent += HandleDailyQuestProgressEvent;
         Managers.Quest.OnShowQuestInfo -= ShowHideQuestInfo;
         Managers.Quest.OnShowQuestInfo += ShowHideQuestInfo;

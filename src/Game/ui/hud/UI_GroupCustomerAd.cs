@@ -26,11 +26,8 @@ public class UI_GroupCustomerAd : UI_Base
         BindEvent(GetButton((int)Buttons.BgBtn)?.SceneObject, OnClickBgBtn);
         _offer = new AdOffer(this, GetObject((int)GameObjects.GroupCustomerObj), slideIn: true);
         var game = Managers.Game;
-        game.OnAdResultBroadcastEvent -= HandleAdResult;
         game.OnAdResultBroadcastEvent += HandleAdResult;
-        game.OnSettingBroadcastEvent -= HandleSetting;
         game.OnSettingBroadcastEvent += HandleSetting;
-        game.OnTutorialBroadcastEvent -= HandleTutorial;
         game.OnTutorialBroadcastEvent += HandleTutorial;
         return true;
     }

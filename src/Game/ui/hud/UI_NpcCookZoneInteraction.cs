@@ -99,9 +99,7 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
         BindEvent(GetButton((int)Buttons.BackgroundOpenBtn)?.SceneObject, OnClickOpenBtn);
         BindEvent(GetButton((int)Buttons.BackgroundLockBtn)?.SceneObject, OnClickLockBtn);
         var game = Managers.Game;
-        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
-        game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
         game.OnCostumeBroadcastEvent += HandleCostumeBroadcastEvent;
         return true;
     }

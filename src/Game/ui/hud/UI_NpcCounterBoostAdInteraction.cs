@@ -26,11 +26,8 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
         BindEvent(GetButton((int)Buttons.AdBtn)?.SceneObject, OnClickAdBtn);
         _offer = new AdOffer(this, GetObject((int)GameObjects.BoostPanelObj), slideIn: false);
         var game = Managers.Game;
-        game.OnSettingBroadcastEvent -= HandleSettingBroadcastEvent;
         game.OnSettingBroadcastEvent += HandleSettingBroadcastEvent;
-        game.OnAdResultBroadcastEvent -= HandleAdResult;
         game.OnAdResultBroadcastEvent += HandleAdResult;
-        game.OnTutorialBroadcastEvent -= HandleTutorial;
         game.OnTutorialBroadcastEvent += HandleTutorial;
         _offer.Hide();
         RefreshTexts();

@@ -59,11 +59,8 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         BindEvent(GetButton((int)Buttons.PurchaseUnActiveBtn)?.SceneObject, OnClickPurchaseUnActiveBtn);
         BindEvent(GetButton((int)Buttons.MaxBtn)?.SceneObject, OnClickMaxBtn);
         var game = Managers.Game;
-        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
-        game.OnBroadcastEvent -= HandleBroadcastEvent;
         game.OnBroadcastEvent += HandleBroadcastEvent;
-        game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
         game.OnCostumeBroadcastEvent += HandleCostumeBroadcastEvent;
         return true;
     }

@@ -44,7 +44,6 @@ public class UI_QuestInfo : UI_Base
         BindEvent(btn?.SceneObject, OnClickQuestBtn);
         _QuestBtnRectTransform = btn?.Transform as RectTransform;
         var game = Managers.Game;
-        game.OnQuestBroadcastEvent -= HandleQuestEvent;
         game.OnQuestBroadcastEvent += HandleQuestEvent;
         return true;
     }

@@ -68,7 +68,6 @@ public class UI_CloudSaveLoadPopup : UI_Popup
         Bind(Buttons.IdCopyBtn, OnClickIdCopyBtn);
         Bind(Buttons.CloudErrorBtn, OnClickCloudErrorBtn);
         var game = Managers.Game;
-        game.OnCloudLoginEvent -= HandlerCloudLoginEvent;
         game.OnCloudLoginEvent += HandlerCloudLoginEvent;
         return true;
     }

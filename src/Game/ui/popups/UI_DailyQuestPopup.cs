@@ -159,7 +159,6 @@ public class UI_DailyQuestProgressInfo : UI_Base
         BindButton(typeof(Buttons));
         BindEvent(GetButton((int)Buttons.CompleteStateBtn)?.SceneObject, OnClickCompleteStateBtn);
         var game = Managers.Game;
-        game.OnDailyQuestBroadcastEvent -= HandleDailyQuestBroadcastEvent;
         game.OnDailyQuestBroadcastEvent += HandleDailyQuestBroadcastEvent;
         return true;
     }

@@ -67,7 +67,6 @@ public class UI_DailyRewardPopup : UI_Popup
         foreach (var item in _smallItems) item.Init();
         _middleItem?.Init();
         var game = Managers.Game;
-        game.OnDailyRewardBroadcastEvent -= HandleDailyRewardBroadcastEvent;
         game.OnDailyRewardBroadcastEvent += HandleDailyRewardBroadcastEvent;
         // The first check comes with the first tick, once the texts are loaded.
         Managers.Time.SubscribeOnTimer(OnTimer, false);

@@ -39,7 +39,6 @@ public class UI_OfflineRewardPopup : UI_Popup
         BindEvent(GetButton((int)Buttons.AdBtn)?.SceneObject, OnClickAdBtn);
         BindEvent(GetButton((int)Buttons.ConfirmBtn)?.SceneObject, OnClickConfirmBtn);
         var game = Managers.Game;
-        game.OnAdResultBroadcastEvent -= HandleAdResultBroadcastEvent;
         game.OnAdResultBroadcastEvent += HandleAdResultBroadcastEvent;
         return true;
     }

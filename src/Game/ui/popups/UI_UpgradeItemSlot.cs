@@ -76,11 +76,8 @@ public class UI_UpgradeItemSlot : UI_Base
         BindButton(typeof(Buttons));
         BindObject(typeof(GameObjects));
         var game = Managers.Game;
-        game.OnBroadcastEvent -= HandleBroadcastEvent;
         game.OnBroadcastEvent += HandleBroadcastEvent;
-        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
-        game.OnCostumeBroadcastEvent -= HandleCostumeBroadcastEvent;
         game.OnCostumeBroadcastEvent += HandleCostumeBroadcastEvent;
         return true;
     }

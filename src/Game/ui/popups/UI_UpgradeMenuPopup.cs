@@ -61,7 +61,6 @@ public class UI_UpgradeMenuPopup : UI_Popup
         BindEvent(GetButton((int)Buttons.CandyOpenBtn)?.SceneObject, OnClickCandyOpenBtn);
         InitCategoryItems();
         var game = Managers.Game;
-        game.OnNpcBroadcastEvent -= HandleNpcBroadcastEvent;
         game.OnNpcBroadcastEvent += HandleNpcBroadcastEvent;
         return true;
     }

@@ -105,7 +105,6 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         if (Managers.Initialized && Managers.Time != null) Managers.Time.SubscribeOnTimer(OnTimer, true, 500);
         if (Managers.Game != null)
         {
-            Managers.Game.OnAdResultBroadcastEvent -= HandleAdResultBroadcastEvent;
             Managers.Game.OnAdResultBroadcastEvent += HandleAdResultBroadcastEvent;
         }
         return true;

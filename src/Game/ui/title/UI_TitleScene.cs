@@ -70,7 +70,6 @@ public class UI_TitleScene : UI_Scene
         var game = Managers.Game;
         if (game != null)
         {
-            game.OnCloudLoginEvent -= HandlerCloudLoginEvent;
             game.OnCloudLoginEvent += HandlerCloudLoginEvent;
         }
         return true;
