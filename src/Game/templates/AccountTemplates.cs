@@ -14,19 +14,11 @@ namespace Game.Templates;
 // the 1080×1920 reference.
 public static class AccountTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
-    private static readonly Color Inner = Hex("F2E2C8");
     private static readonly Color Green = Hex("6CC46A");
     private static readonly Color Blue = Hex("6AA7E0");
     private static readonly Color Yellow = Hex("F5C74E");
     private static readonly Color Red = Hex("E8756A");
     private static readonly Color Grey = Hex("B9ADA2");
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
-    private static readonly Vector2 Left = new(0, 0.5f);
-    private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Vector2 TopRight = new(1, 1);
 
     private static UiNode Outlined(UiNode node, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {

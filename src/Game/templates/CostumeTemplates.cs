@@ -24,18 +24,6 @@ internal static class TintedImage
 // Panels sit above the HUD's bottom menu like the upgrade menu, so Home closes them.
 public static class CostumeTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
-    private static readonly Color Inner = Hex("F2E2C8");
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
-    private static readonly Vector2 Left = new(0, 0.5f);
-    private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Vector2 Mid = new(0.5f, 0.5f);
-    private static readonly Vector2 TopLeft = new(0, 1);
-    private static readonly Vector2 TopRight = new(1, 1);
-    private static readonly Vector2 BottomLeft = new(0, 0);
-    private static readonly Vector2 BottomRight = new(1, 0);
 
     private static UiNode Outlined(UiNode node, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {

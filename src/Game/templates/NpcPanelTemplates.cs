@@ -12,11 +12,6 @@ namespace Game.Templates;
 // button, green when affordable and grey when not.
 public static class NpcPanelTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
-    private static readonly Vector2 TopLeft = new(0, 1);
 
     // A world-space canvas standing on its bottom edge above the staff member, taking taps.
     private static UiNode PanelRoot(string name, float width, float height)

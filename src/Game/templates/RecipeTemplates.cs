@@ -17,18 +17,8 @@ namespace Game.Templates;
 // result and the equip popup are centred panels over a dimmed screen.
 public static class RecipeTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
     private static readonly Color Soft = Hex("8A6A52");
-    private static readonly Color Cream = Hex("FFF4E0");
-    private static readonly Color Inner = Hex("F2E2C8");
     private static readonly Color Dim = new(0.08f, 0.05f, 0.03f, 0.55f);
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
-    private static readonly Vector2 Left = new(0, 0.5f);
-    private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Vector2 TopLeft = new(0, 1);
-    private static readonly Vector2 TopRight = new(1, 1);
-    private static readonly Vector2 Mid = new(0.5f, 0.5f);
 
     // Neutral sprites that take the colour they are given (the others keep their own colours).
     private static readonly HashSet<string> Tinted = new(StringComparer.Ordinal)

@@ -16,17 +16,9 @@ namespace Game.Templates;
 // earnings, the seven-day reward and the daily quests, laid out on the 1080×1920 reference.
 public static class RewardTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
     private static readonly Color Gem = Hex("7FD3FF");
     private static readonly Color Coin = Hex("FFC83D");
     private static readonly Color DimColor = new(0.08f, 0.05f, 0.03f, 0.62f);
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
-    private static readonly Vector2 Left = new(0, 0.5f);
-    private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Vector2 TopLeft = new(0, 1);
-    private static readonly Vector2 TopRight = new(1, 1);
 
     private static UiNode Outlined(UiNode node, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, float outline = 3)
     {

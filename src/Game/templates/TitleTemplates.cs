@@ -8,10 +8,6 @@ namespace Game.Templates;
 // The title view with its sign-in and update panels, laid out on the 1080×1920 reference.
 public static class TitleTemplates
 {
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
 
     public static SceneObject TitleScene()
     {

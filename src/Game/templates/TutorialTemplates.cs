@@ -12,8 +12,6 @@ namespace Game.Templates;
 // with the dimmed pieces around it.
 public static class TutorialTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
     private static readonly Color Dim = new(0.08f, 0.05f, 0.03f, 0.6f);
     private const float Far = 4000f;
 

@@ -143,4 +143,20 @@ public sealed class UiNode
         var c = Util.HexToColor(hex);
         return new Color(c.R, c.G, c.B, alpha);
     }
+
+    // The palette the views share: ink for text, cream panels and their inner fill.
+    public static readonly Color Ink = Hex("5A3E2B");
+    public static readonly Color Cream = Hex("FFF4E0");
+    public static readonly Color Inner = Hex("F2E2C8");
+
+    // Anchors and pivots by name.
+    public static readonly Vector2 Top = new(0.5f, 1);
+    public static readonly Vector2 Bottom = new(0.5f, 0);
+    public static readonly Vector2 Left = new(0, 0.5f);
+    public static readonly Vector2 Right = new(1, 0.5f);
+    public static readonly Vector2 TopLeft = new(0, 1);
+    public static readonly Vector2 TopRight = new(1, 1);
+    public static readonly Vector2 BottomLeft = new(0, 0);
+    public static readonly Vector2 BottomRight = new(1, 0);
+    public static readonly Vector2 Mid = new(0.5f, 0.5f);
 }

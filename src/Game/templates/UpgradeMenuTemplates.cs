@@ -16,13 +16,6 @@ namespace Game.Templates;
 // rows per shop and, for the shops still for sale, the opening panel.
 public static class UpgradeMenuTemplates
 {
-    private static readonly Color Ink = Hex("5A3E2B");
-    private static readonly Color Cream = Hex("FFF4E0");
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Vector2 Bottom = new(0.5f, 0);
-    private static readonly Vector2 Left = new(0, 0.5f);
-    private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Vector2 TopLeft = new(0, 1);
 
     private static UiNode Outlined(UiNode node, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
