@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Game;
+using Game.Framework;
+using Game.Logic;
+using Game.Progression;
+using Game.Vocabulary;
 
 namespace Bench;
 

@@ -2,7 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
-using Game;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
 
 namespace Bench;
 
@@ -172,7 +175,7 @@ internal static class StartupBench
         var assets = Engine.Desktop.DesktopPaths.FindAssetsFolder();
         GameSettings.Current = new GameSettings();
         StartupWarmUp.Begin(assets, typeof(Engine.Desktop.DesktopHost).Assembly);
-        Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets, Game.UI_TitleScene.PreLoadLabel);
+        Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets, Game.Ui.Title.UI_TitleScene.PreLoadLabel);
         double art = -1, prompt = -1;
         float lastBar = -1;
         int barFrames = 0;
@@ -185,9 +188,9 @@ internal static class StartupBench
             {
                 // This frame is drawn; it is on the screen once presented, right after.
                 double now = Engine.Desktop.DesktopHost.SecondsSinceProcessStart();
-                var title = SceneObject.FindObjectOfType<Game.UI_TitleScene>();
+                var title = SceneObject.FindObjectOfType<Game.Ui.Title.UI_TitleScene>();
                 if (title == null) return;
-                var slider = Util.FindChild<Engine.UI.Slider>(title.SceneObject, nameof(Game.UI_TitleScene.Sliders.LoadingProgressSlider), true);
+                var slider = Util.FindChild<Engine.UI.Slider>(title.SceneObject, nameof(Game.Ui.Title.UI_TitleScene.Sliders.LoadingProgressSlider), true);
                 if (slider != null && slider.Value != lastBar && prompt < 0)
                 {
                     lastBar = slider.Value;
@@ -196,7 +199,7 @@ internal static class StartupBench
                 }
                 if (art < 0)
                 {
-                    var group = Util.FindChild(title.SceneObject, nameof(Game.UI_TitleScene.GameObjects.UI_StartImageGroup), true);
+                    var group = Util.FindChild(title.SceneObject, nameof(Game.Ui.Title.UI_TitleScene.GameObjects.UI_StartImageGroup), true);
                     var images = group?.GetComponentsInChildren<CatalogueImage>() ?? Array.Empty<CatalogueImage>();
                     if (images.Length > 0 && images.All(i => i.Resolved)) art = now;
                 }
@@ -229,7 +232,7 @@ internal static class StartupBench
         for (int i = 0; i < 3000; i++)
         {
             host.Step();
-            if (SceneObject.FindObjectOfType<Game.UI_TitleScene>() is { IsReady: true }) return 0;
+            if (SceneObject.FindObjectOfType<Game.Ui.Title.UI_TitleScene>() is { IsReady: true }) return 0;
             Thread.Sleep(1);
         }
         Console.WriteLine("start prompt never showed");

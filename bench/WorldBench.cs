@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Game;
+using Game.Framework;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Bench;
 

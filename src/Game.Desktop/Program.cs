@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Desktop;
+using Game.Framework;
+using Game.Logic;
+using Game.Ui.Title;
 
 namespace Game.Desktop;
 

@@ -1,7 +1,13 @@
 using System.Text.Json;
 using Engine;
 using Engine.UI;
-using Game.Local;
+using Game.Framework;
+using Game.Services;
+using Game.Services.Local;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
+using Game.Ui.Title;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,4 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

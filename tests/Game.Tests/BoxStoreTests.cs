@@ -1,7 +1,13 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Logic;
+using Game.Progression;
+using Game.Ui.Costume;
+using Game.Ui.Store;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Engine;
+using Game.Framework.Data;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

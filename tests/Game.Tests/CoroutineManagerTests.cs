@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Game.Framework;
 
 namespace Game.Tests;
 

@@ -1,5 +1,9 @@
-using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Logic;
+using Game.Progression;
+using Game.Ui.Costume;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

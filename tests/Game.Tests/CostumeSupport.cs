@@ -1,5 +1,11 @@
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Logic;
+using Game.Ui.Costume;
+using Game.Ui.Hud;
+using Game.Ui.Store;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

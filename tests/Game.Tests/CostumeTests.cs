@@ -1,4 +1,6 @@
-using static Game.Define;
+using Game.Logic;
+using Game.Progression;
+using static Game.Vocabulary.Define;
 
 namespace Game.Tests;
 

@@ -1,5 +1,10 @@
-using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Logic;
+using Game.Progression;
+using Game.Ui.Costume;
+using Game.Ui.Hud;
+using Game.Ui.Store;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,5 +1,5 @@
 using Engine;
-using static Game.Define;
+using static Game.Vocabulary.Define;
 
 namespace Game.Tests;
 

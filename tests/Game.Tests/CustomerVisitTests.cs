@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
-using Game.Data;
+using Game.Framework.Data;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Game.Framework.Utils;
 
 namespace Game.Tests;
 

@@ -1,5 +1,6 @@
-using Engine;
-using static Game.Define;
+using Game.Framework;
+using Game.Logic;
+using static Game.Vocabulary.Define;
 
 namespace Game.Tests;
 

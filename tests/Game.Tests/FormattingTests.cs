@@ -1,4 +1,6 @@
 using System.Globalization;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

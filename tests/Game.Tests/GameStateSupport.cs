@@ -1,4 +1,8 @@
 using Engine;
+using Game.Framework;
+using Game.Logic;
+using Game.Progression;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,7 +1,10 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Logic;
 using Game.Templates;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Engine;
+using Game.Framework;
 
 namespace Game.Tests;
 

@@ -1,5 +1,6 @@
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
 using Game.Templates;
 
 namespace Game.Tests;

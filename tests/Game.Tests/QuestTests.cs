@@ -1,4 +1,5 @@
-using static Game.Define;
+using Game.Logic;
+using static Game.Vocabulary.Define;
 
 namespace Game.Tests;
 

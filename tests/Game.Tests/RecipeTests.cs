@@ -1,6 +1,12 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Framework;
 using Game.Templates;
 
 namespace Game.Tests;

@@ -1,5 +1,8 @@
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Logic;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

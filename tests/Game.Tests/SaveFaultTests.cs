@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
-using Engine;
+using Game.Framework;
+using Game.Logic;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

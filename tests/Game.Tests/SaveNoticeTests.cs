@@ -1,4 +1,8 @@
 using Engine;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Engine;
+using Game.Logic;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

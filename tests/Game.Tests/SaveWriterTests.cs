@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine;
+using Game.Logic;
 
 namespace Game.Tests;
 

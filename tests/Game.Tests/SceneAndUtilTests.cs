@@ -1,7 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Scenes;
+using Game.Framework.Utils;
 using Game.Templates;
+using Game.Ui.Title;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,3 +1,6 @@
+using Game.Framework.Data;
+using Game.Vocabulary;
+
 namespace Game.Tests;
 
 /// <summary>The tables in assets/data load through the real loaders and hold together.</summary>

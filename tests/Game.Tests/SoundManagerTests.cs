@@ -1,4 +1,6 @@
 using Engine;
+using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

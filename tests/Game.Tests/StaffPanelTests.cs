@@ -1,7 +1,11 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Utils;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Engine;
-using Engine.UI;
+using Game.Framework;
 
 namespace Game.Tests;
 

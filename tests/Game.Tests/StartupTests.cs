@@ -1,5 +1,11 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Scenes;
+using Game.Framework.Ui;
+using Game.Ui.Title;
+using Game.Ui.Tutorial;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
 using Game.Templates;
 
 namespace Game.Tests;

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Engine;
+using Game.Framework.Ui;
 using Game.Templates;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,3 +1,5 @@
+using Game.Logic;
+
 namespace Game.Tests;
 
 internal static class TestSetUp

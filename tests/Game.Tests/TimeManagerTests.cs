@@ -1,4 +1,6 @@
 using Engine;
+using Game.Framework;
+using Game.Framework.Utils;
 
 namespace Game.Tests;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Logic;
+using Game.Progression;
+using Game.Ui.Popups;
+using Game.Ui.Tutorial;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

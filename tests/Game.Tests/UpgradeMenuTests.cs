@@ -1,5 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 
@@ -250,7 +254,7 @@ public class UpgradeMenuTests : HudTest
         Game.OnTutorialBroadcastEvent -= Managers.Tutorial.HandleTutorialBroadcastEvent;
         Game.OnTutorialBroadcastEvent += events.Add;
         Game.IsTutorialFinished = false;
-        Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_GameScene_UpgradeBtn };
+        Managers.Tutorial.CurrentTutorialData = new Game.Framework.Data.TutorialData { FocusType = Define.EFocusType.UI_GameScene_UpgradeBtn };
 
         var menu = OpenMenu();
         Host.RunFor(0.4f);
@@ -259,14 +263,14 @@ public class UpgradeMenuTests : HudTest
         Assert.Contains(Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn, events);
 
         // A hire while the tutorial frames something else sends nothing.
-        Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_QuestInfo };
+        Managers.Tutorial.CurrentTutorialData = new Game.Framework.Data.TutorialData { FocusType = Define.EFocusType.UI_QuestInfo };
         ClickOn(Slot(menu, 300001), "LockActivePurchaseBtn");
         Host.RunFor(1.1f);
         Assert.DoesNotContain(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn, events);
 
         Game.IsShowCookZoneSlot = true;
         menu = OpenMenu();
-        Managers.Tutorial.CurrentTutorialData = new Game.Data.TutorialData { FocusType = Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn };
+        Managers.Tutorial.CurrentTutorialData = new Game.Framework.Data.TutorialData { FocusType = Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn };
         SetCoins(Slot(menu, 300002).FinalOpenCost);
         ClickOn(Slot(menu, 300002), "LockActivePurchaseBtn");
         Host.RunFor(0.9f);

@@ -1,3 +1,6 @@
+using Game.Framework.Utils;
+using Game.Vocabulary;
+
 namespace Game.Tests;
 
 public class UtilCollectionTests

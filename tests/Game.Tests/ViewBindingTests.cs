@@ -1,7 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
 using Game.Templates;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

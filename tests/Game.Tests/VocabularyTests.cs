@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
+using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -1,3 +1,6 @@
+using Game.Framework;
+using Game.Vocabulary;
+
 namespace Game.Tests;
 
 public class WeightRandomPickerTests

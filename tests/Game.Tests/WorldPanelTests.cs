@@ -1,4 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Logic;
+using Game.Ui.Hud;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

@@ -1,4 +1,7 @@
 using Engine;
+using Game.Framework;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

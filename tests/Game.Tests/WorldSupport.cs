@@ -1,6 +1,13 @@
-using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Logic;
 using Game.Templates;
+using Game.Ui.Hud;
+using Game.Ui.Title;
+using Game.Ui.Tutorial;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // Hosts timed routines on the persistent "@Managers" object, for plain managers and for views whose
 // delayed steps must run even when the view is hidden. Routines end only when they finish.

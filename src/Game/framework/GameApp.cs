@@ -1,7 +1,10 @@
 using Engine;
+using Game.Framework.Scenes;
 using Game.Templates;
+using Game.Ui.Title;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework;
 
 // What the executable calls once its engine host exists: registers the templates and the two
 // scenes and opens the title scene (on the first frame).
@@ -63,13 +66,13 @@ public static class GameApp
         // The title preloads every picture: their atlases start decoding while the title is built.
         catalogue?.PrefetchAtlases(UI_TitleScene.PreLoadLabel);
         if (catalogue == null && StartupFailure == null) Log.Error("Start-up: no asset catalogue was given; nothing can be loaded.");
-        Scenes.Load(nameof(Define.EScene.TitleScene));
+        Engine.Scenes.Load(nameof(Define.EScene.TitleScene));
     }
 
     public static void RegisterScenes()
     {
-        Scenes.Register(nameof(Define.EScene.TitleScene), BuildTitleScene);
-        Scenes.Register(nameof(Define.EScene.GameScene), BuildGameScene);
+        Engine.Scenes.Register(nameof(Define.EScene.TitleScene), BuildTitleScene);
+        Engine.Scenes.Register(nameof(Define.EScene.GameScene), BuildGameScene);
     }
 
     // The title scene: its scene component and the title view.

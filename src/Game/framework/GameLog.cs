@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Framework;
 
 // Where the game's warnings and errors go. The host replaces the sinks with its own log.
 public static class GameLog

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework;
 
 // Deployment settings: web addresses, the time server and the adverts. Every address defaults to
 // empty; a deployment fills them from a JSON file whose members have the property names below.

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // The base of every scene component and view: a one-time Init that runs when the engine creates
 // the object. Per-use data comes later through each class's own SetInfo.

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Game.Data;
+using Game.Framework.Data;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework;
 
 // Texts in the player's language, looked up by text id in the "LocaleData" table.
 public class LocaleManager

@@ -1,6 +1,12 @@
 using Engine;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Logic;
+using Game.Progression;
+using Game.Services;
+using Game.World;
 
-namespace Game;
+namespace Game.Framework;
 
 // The one root of the app: creates every manager once and hands them out. It lives on "@Managers",
 // which survives scene loads.

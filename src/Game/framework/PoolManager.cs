@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // One pool per template for the objects that come and go all the time. An object goes back to the
 // pool whose key equals its name.

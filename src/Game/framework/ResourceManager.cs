@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // Loads the catalogue's assets once into a cache at start-up and afterwards serves them
 // synchronously by key; makes objects from templates and gets rid of them (to a pool when one

@@ -1,6 +1,6 @@
-using Engine;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework;
 
 // Turns a scene kind into its scene name and loads that scene in place of the current one.
 public class SceneManagerEx
@@ -10,5 +10,5 @@ public class SceneManagerEx
     public string GetSceneName(Define.EScene type) =>
         Enum.IsDefined(type) ? type.ToString() : string.Empty;
 
-    public void LoadScene(Define.EScene type) => Scenes.Load(GetSceneName(type));
+    public void LoadScene(Define.EScene type) => Engine.Scenes.Load(GetSceneName(type));
 }

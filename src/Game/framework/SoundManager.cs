@@ -1,6 +1,7 @@
 using Engine;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework;
 
 // The game's music and sound effects: a looping music source and an effects source on "@SoundRoot",
 // which survives scene loads. Playing obeys the player's music and effects settings, read only when

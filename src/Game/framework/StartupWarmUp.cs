@@ -1,8 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
+using Game.Framework.Data;
+using Game.Logic;
 
-namespace Game;
+namespace Game.Framework;
 
 // Start-up work that only warms the runtime, on worker threads while the window opens and the
 // atlases decode: the engine's and the game's methods are compiled ahead of their first call, and

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // A job run on a worker thread and waited for frame by frame: yield it from a routine. The wait ends
 // when the job has finished (with its own result) or when abordTime seconds of unscaled time have

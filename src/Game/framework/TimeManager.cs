@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine;
+using Game.Framework.Utils;
 
-namespace Game;
+namespace Game.Framework;
 
 // The game's clock: network time carried forward, in the device's time zone; the device's local time
 // until the network clock has synchronised. Also runs the periodic observers (the views' 500 ms

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // An ordered list of callbacks. Two callbacks are the same subscriber when they compare equal (the
 // same method on the same object).

@@ -4,8 +4,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Engine;
+using Game.Logic;
 
-namespace Game;
+namespace Game.Framework;
 
 // Port and time-outs of the network clock. The host name is GameSettings.NtpServer.
 public sealed class NetworkClockSettings

@@ -1,9 +1,8 @@
 using System.Globalization;
-using System.Net.Http;
 using System.Text;
 using Engine;
 
-namespace Game;
+namespace Game.Framework;
 
 // One HTTP GET of the version file: a plain text "major.minor.patch". The request runs on the
 // thread pool; its outcome is handed to the main thread, so IsDone, Text and Error only change there.

@@ -1,7 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
 
-namespace Game;
+namespace Game.Framework;
 
 // A weighted random choice among distinct items: an item is drawn with probability weight / sum.
 // Items keep the order in which they were added; that order decides the draw.

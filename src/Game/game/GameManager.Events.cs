@@ -1,6 +1,10 @@
 using Engine;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Progression;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // The game's events. Each relay applies its change and saves before it raises its event, so a
 // handler always reads the new state. Adding a handler that is already attached replaces it, so
@@ -206,7 +210,7 @@ public partial class GameManager
     public void TutorialPaidCustomerEvent()
     {
         if (IsTutorialFinished) return;
-        Data.TutorialData step = Managers.Tutorial.CurrentTutorialData;
+        TutorialData step = Managers.Tutorial.CurrentTutorialData;
         if (step == null || step.AcitonType != Define.ETutorialActioinType.WaitFirstPaidCustomer) return;
         if (PaidCustomerCount < 1) return;
         Raise(_onTutorialBroadcastEvent, Define.ETutorialBroadcastEventType.FirstPaidCustomer, nameof(OnTutorialBroadcastEvent));

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Engine;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Progression;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Logic;
 
 // Saving and loading. A change marks the save dirty; the frame serialises it once at its end and
 // hands the text to the save writer, whose thread does the disk work. Quitting waits for the last

@@ -1,6 +1,7 @@
 using Engine;
+using Game.World;
 
-namespace Game;
+namespace Game.Logic;
 
 public partial class GameManager
 {

@@ -1,6 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // The game's central state: the one save record with a property per saved value, the currencies,
 // the events (GameManager.Events.cs) and saving and loading (GameManager.Save.cs).

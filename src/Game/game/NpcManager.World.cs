@@ -1,6 +1,8 @@
-using Engine;
+using Game.Framework;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Logic;
 
 // The staff objects of the loaded map, in shop order and id order.
 public partial class NpcManager

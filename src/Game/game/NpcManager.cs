@@ -1,7 +1,9 @@
 using Engine;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // What the game knows about its staff: opened staff members, developed recipes and the recipe slots
 // of each shop's cook zone. The record objects here are the ones the save file holds.

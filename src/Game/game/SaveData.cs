@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // The saved records. Field order is the key order of SaveFile.json; names are written letter for
 // letter as the file has them. Never reorder or rename a field.

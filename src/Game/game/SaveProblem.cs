@@ -1,6 +1,7 @@
 using Engine;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // Why this run does not save, as the player is told it. None: saving works.
 public enum ESaveProblem

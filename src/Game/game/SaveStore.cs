@@ -1,7 +1,8 @@
 using System.Globalization;
 using Engine;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // The save file on disk: atomic replacement with one backup, a lock against a second running copy,
 // and recovery from files that cannot be read. Damaged files are set aside, never deleted.

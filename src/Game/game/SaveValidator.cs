@@ -1,7 +1,9 @@
 using Engine;
-using Game.Data;
+using Game.Framework.Data;
+using Game.Progression;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Logic;
 
 // Checks a save record before the game uses it and repairs what it can. Damage (numbers that are
 // not finite, enumerations out of range, slot arrays of the wrong length, missing records) is

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Logic;
 
 // Writes save texts on a worker thread so the frame never waits for the disk. The main thread
 // hands over finished texts; only the newest one waiting is written, so a later text is never

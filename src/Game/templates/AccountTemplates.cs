@@ -1,12 +1,13 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Ui.Popups;
+using Game.Vocabulary;
 using static Game.Templates.UiNode;
-using CB = Game.UI_CloudSaveLoadPopup.Buttons;
-using CG = Game.UI_CloudSaveLoadPopup.GameObjects;
-using CT = Game.UI_CloudSaveLoadPopup.Texts;
-using SB = Game.UI_SettingPopup.Buttons;
-using ST = Game.UI_SettingPopup.Texts;
+using CB = Game.Ui.Popups.UI_CloudSaveLoadPopup.Buttons;
+using CG = Game.Ui.Popups.UI_CloudSaveLoadPopup.GameObjects;
+using CT = Game.Ui.Popups.UI_CloudSaveLoadPopup.Texts;
+using SB = Game.Ui.Popups.UI_SettingPopup.Buttons;
+using ST = Game.Ui.Popups.UI_SettingPopup.Texts;
 
 namespace Game.Templates;
 

@@ -1,14 +1,18 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Costume;
+using Game.Ui.Store;
 using static Game.Templates.UiNode;
-using CI = Game.UI_CostumeInventoryItem;
-using SS = Game.UI_StoreCostumeMenuSlot;
-using GP = Game.UI_GachaPopup;
-using CM = Game.UI_CostumeMenuPopup;
-using CS = Game.UI_CostumeCombineSub;
-using DP = Game.UI_CostumeItemDetailPopup;
-using RP = Game.UI_CostumeCombineResultPopup;
+using CI = Game.Ui.Costume.UI_CostumeInventoryItem;
+using SS = Game.Ui.Store.UI_StoreCostumeMenuSlot;
+using GP = Game.Ui.Store.UI_GachaPopup;
+using CM = Game.Ui.Costume.UI_CostumeMenuPopup;
+using CS = Game.Ui.Costume.UI_CostumeCombineSub;
+using DP = Game.Ui.Costume.UI_CostumeItemDetailPopup;
+using RP = Game.Ui.Costume.UI_CostumeCombineResultPopup;
 
 namespace Game.Templates;
 

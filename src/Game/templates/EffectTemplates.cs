@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
 using static Game.Templates.UiNode;
 
 namespace Game.Templates;

@@ -1,4 +1,11 @@
 using Engine;
+using Game.Framework.Ui;
+using Game.Ui.Costume;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
+using Game.Ui.Store;
+using Game.Ui.Title;
+using Game.Ui.Tutorial;
 
 namespace Game.Templates;
 

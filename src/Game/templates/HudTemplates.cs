@@ -1,9 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
 using static Game.Templates.UiNode;
-using G = Game.UI_GameScene.GameObjects;
-using T = Game.UI_GameScene.Texts;
+using G = Game.Ui.Hud.UI_GameScene.GameObjects;
+using T = Game.Ui.Hud.UI_GameScene.Texts;
 
 namespace Game.Templates;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Framework.Ui;
 using static Game.Templates.UiNode;
 
 namespace Game.Templates;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 using static Game.Templates.UiNode;
-using B = Game.UI_NpcUpgradeInteraction.Buttons;
-using T = Game.UI_NpcUpgradeInteraction.Texts;
+using B = Game.Ui.Hud.UI_NpcUpgradeInteraction.Buttons;
+using T = Game.Ui.Hud.UI_NpcUpgradeInteraction.Texts;
 
 namespace Game.Templates;
 

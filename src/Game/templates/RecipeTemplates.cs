@@ -1,14 +1,17 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Popups;
 using static Game.Templates.UiNode;
-using DB = Game.UI_CookDevelopMenuPopup.Buttons;
-using DG = Game.UI_CookDevelopMenuPopup.GameObjects;
-using DI = Game.UI_CookDevelopMenuPopup.Images;
-using DT = Game.UI_CookDevelopMenuPopup.Texts;
-using IG = Game.UI_CookInventoryItem.GameObjects;
-using II = Game.UI_CookInventoryItem.Images;
-using IT = Game.UI_CookInventoryItem.Texts;
+using DB = Game.Ui.Popups.UI_CookDevelopMenuPopup.Buttons;
+using DG = Game.Ui.Popups.UI_CookDevelopMenuPopup.GameObjects;
+using DI = Game.Ui.Popups.UI_CookDevelopMenuPopup.Images;
+using DT = Game.Ui.Popups.UI_CookDevelopMenuPopup.Texts;
+using IG = Game.Ui.Popups.UI_CookInventoryItem.GameObjects;
+using II = Game.Ui.Popups.UI_CookInventoryItem.Images;
+using IT = Game.Ui.Popups.UI_CookInventoryItem.Texts;
 
 namespace Game.Templates;
 

@@ -1,14 +1,16 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
 using static Game.Templates.UiNode;
-using AB = Game.UI_AdBreakCard;
-using DQ = Game.UI_DailyQuestPopup;
-using DR = Game.UI_DailyRewardPopup;
-using MI = Game.UI_DailyRewardMiddleItem;
-using OR = Game.UI_OfflineRewardPopup;
-using QR = Game.UI_DailyQuestProgressInfo;
-using SI = Game.UI_DailyRewardSmallItem;
+using AB = Game.Ui.Popups.UI_AdBreakCard;
+using DQ = Game.Ui.Popups.UI_DailyQuestPopup;
+using DR = Game.Ui.Popups.UI_DailyRewardPopup;
+using MI = Game.Ui.Popups.UI_DailyRewardMiddleItem;
+using OR = Game.Ui.Popups.UI_OfflineRewardPopup;
+using QR = Game.Ui.Popups.UI_DailyQuestProgressInfo;
+using SI = Game.Ui.Popups.UI_DailyRewardSmallItem;
 
 namespace Game.Templates;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Ui.Hud;
 using static Game.Templates.UiNode;
 
 namespace Game.Templates;

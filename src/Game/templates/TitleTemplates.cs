@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Ui.Popups;
+using Game.Ui.Title;
+using Game.Vocabulary;
 using static Game.Templates.UiNode;
 
 namespace Game.Templates;

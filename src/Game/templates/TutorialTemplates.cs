@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Ui.Tutorial;
 using static Game.Templates.UiNode;
-using FG = Game.UI_FocusPopup.GameObjects;
-using TB = Game.UI_TutorialPopup.Buttons;
-using TT = Game.UI_TutorialPopup.Texts;
+using FG = Game.Ui.Tutorial.UI_FocusPopup.GameObjects;
+using TB = Game.Ui.Tutorial.UI_TutorialPopup.Buttons;
+using TT = Game.Ui.Tutorial.UI_TutorialPopup.Texts;
 
 namespace Game.Templates;
 

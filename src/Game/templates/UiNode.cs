@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
 
 namespace Game.Templates;
 

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Popups;
 using static Game.Templates.UiNode;
-using G = Game.UI_UpgradeMenuPopup.GameObjects;
-using MB = Game.UI_UpgradeMenuPopup.Buttons;
-using MT = Game.UI_UpgradeMenuPopup.Texts;
-using SB = Game.UI_UpgradeItemSlot.Buttons;
-using SG = Game.UI_UpgradeItemSlot.GameObjects;
-using SI = Game.UI_UpgradeItemSlot.Images;
-using ST = Game.UI_UpgradeItemSlot.Texts;
+using G = Game.Ui.Popups.UI_UpgradeMenuPopup.GameObjects;
+using MB = Game.Ui.Popups.UI_UpgradeMenuPopup.Buttons;
+using SB = Game.Ui.Popups.UI_UpgradeItemSlot.Buttons;
+using SG = Game.Ui.Popups.UI_UpgradeItemSlot.GameObjects;
+using SI = Game.Ui.Popups.UI_UpgradeItemSlot.Images;
+using ST = Game.Ui.Popups.UI_UpgradeItemSlot.Texts;
 
 namespace Game.Templates;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
+using Game.Ui.Tutorial;
+using Game.Vocabulary;
+using Game.World;
 using static Game.Templates.UiNode;
 
 namespace Game.Templates;

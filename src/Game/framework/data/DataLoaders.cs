@@ -1,4 +1,4 @@
-namespace Game.Data;
+namespace Game.Framework.Data;
 
 // A table's text is one JSON object whose single member, named after the loader's list field,
 // holds the rows. A text without that member gives an empty list.

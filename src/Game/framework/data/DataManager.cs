@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Game.Data;
 
-namespace Game;
+namespace Game.Framework.Data;
 
 // The game's data tables, read once at start-up and read-only after that. Every dictionary keeps
 // the rows in file order.

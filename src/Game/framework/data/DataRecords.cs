@@ -1,4 +1,6 @@
-namespace Game.Data;
+using Game.Vocabulary;
+
+namespace Game.Framework.Data;
 
 // One row of a data table each. Field names are the JSON member names of the tables, misspellings
 // included. Money fields are decimal numbers written as text. Rows are shared and never modified.

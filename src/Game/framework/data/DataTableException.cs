@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Framework.Data;
 
 // A data table that is missing, is not valid JSON, does not fit its row kind or repeats a DataId.
 public sealed class DataTableException : Exception

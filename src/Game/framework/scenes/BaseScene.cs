@@ -1,7 +1,8 @@
 using Engine;
 using Engine.UI;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework.Scenes;
 
 // The scene component of a scene; its Init is the scene's set-up and makes the scene's pointer
 // event system when it has none yet.

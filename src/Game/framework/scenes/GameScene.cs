@@ -1,7 +1,11 @@
 using Engine;
-using Engine.UI;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Hud;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Framework.Scenes;
 
 // The game scene's set-up: the map, the spawner, every popup, the HUD, the overlay layers, the
 // tutorial, the music and the path-finding scan, in that order. A step whose feature is not built

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Framework.Ui;
 
 // Gives an image its sprite from the asset cache by key. Until the sprite is cached (the title is
 // drawn while the preload runs) and when it never is, the image is a plain rectangle of the

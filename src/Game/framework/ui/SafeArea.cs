@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework.Utils;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Framework.Ui;
 
 // Fits its rectangle to the screen's safe area once, before the object's first frame.
 public class SafeArea : Behaviour

@@ -2,8 +2,11 @@ using System.Numerics;
 using System.Reflection;
 using Engine;
 using Engine.UI;
+using Game.Framework.Utils;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework.Ui;
 
 // Owns the screen-space views of the game scene: the scene view, the popups on a stack with rising
 // drawing orders and the overlay layers.

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.UI;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework.Ui;
 
 // The base of every view. A view names its children by nested enumerations (GameObjects, Texts,
 // Buttons, Images, Sliders); binding finds them once by name and Get fetches them by position.

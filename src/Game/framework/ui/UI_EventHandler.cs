@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Framework.Ui;
 
 // Receives the pointer events of the object it sits on and runs the callbacks that views attach.
 public class UI_EventHandler : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,

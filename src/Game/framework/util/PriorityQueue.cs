@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Framework.Utils;
 
 // A binary heap in a list that keeps the largest item, by the items' own comparison, at the front.
 public class PriorityQueue<T> where T : IComparable<T>

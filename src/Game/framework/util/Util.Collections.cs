@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game;
+namespace Game.Framework.Utils;
 
 // Small collection, enumeration and colour helpers. Methods that pick at random take an optional
 // generator and use the shared one when none is given.

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Framework.Utils;
 
 // Calendar helpers. Results carry no time-zone mark.
 public static partial class Util

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Framework.Utils;
 
 // The members of Util that work on scene objects: child lookup, components, the standard short
 // UI animations and fades.

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Framework.Utils;
 
 // Short amount texts, count-down texts and version numbers. All texts use a point as decimal
 // separator and no group separators, whatever the culture.

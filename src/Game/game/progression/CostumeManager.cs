@@ -1,7 +1,10 @@
 using Engine;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Progression;
 
 // The owned costumes: the inventory, the three equip slots (0 head, 1 body, 2 hand) and the combine
 // selection, and the nine effect totals computed from what is worn. Records are found by reference,

@@ -1,7 +1,8 @@
-using Engine;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Progression;
 
 // Decides which costume a box yields: a grade by the box row's six weights, then a costume of that
 // grade, each equally likely. Built once from the tables; it creates and saves nothing.

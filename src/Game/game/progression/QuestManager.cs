@@ -1,6 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Progression;
 
 // The saved records of the tutorial quests and the daily quests; starts and completes the tutorial
 // quest and resets the daily quests.

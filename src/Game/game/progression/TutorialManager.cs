@@ -1,8 +1,17 @@
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Logic;
+using Game.Ui.Costume;
+using Game.Ui.Hud;
+using Game.Ui.Popups;
+using Game.Ui.Store;
+using Game.Ui.Tutorial;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Progression;
 
 // Runs the scripted first-time tutorial: one table row per step, step n + 1 after step n. Only the
 // running step's id is saved; a restarted game runs that step again.

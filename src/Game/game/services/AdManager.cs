@@ -1,6 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Services.Local;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Services;
 
 // Rewarded adverts: one advert unit per kind, loaded ahead and shown when a view asks. The closed
 // notice of a shown advert reports AdFullScreenContentClosed for its kind through the event hub, once;

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Services;
 
 // The rewarded-advert service as the game uses it: one load per unit, a loaded advert that can be
 // shown once, and its closed and failed-to-show notices. A network's SDK or the local stand-in

@@ -1,6 +1,10 @@
 using Engine;
+using Game.Framework;
+using Game.Logic;
+using Game.Services.Local;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Services;
 
 // What the platform's game service says about the player's authentication.
 public enum EGameServiceSignInStatus { Success, Canceled, InternalError }
@@ -74,11 +78,11 @@ public class FirebaseManager
     public const string FIELD_PLAYER_SAVE_DATA = "playerSaveData";
 
     // Makes the services at Init; the desktop's local stand-ins unless a test puts others.
-    public static Func<CloudServices> ServicesFactory { get; set; } = Local.LocalCloudServices.Create;
+    public static Func<CloudServices> ServicesFactory { get; set; } = LocalCloudServices.Create;
 
     static FirebaseManager()
     {
-        EngineHost.Resetting += () => ServicesFactory = Local.LocalCloudServices.Create;
+        EngineHost.Resetting += () => ServicesFactory = LocalCloudServices.Create;
     }
 
     private CloudServices _services;
@@ -335,7 +339,7 @@ public class FirebaseManager
         Log.Info($"Analytics: TUTORIAL_STEP STEP_NAME={stepName}");
         try
         {
-            (_services?.Analytics ?? Local.LocalCloudServices.FallbackAnalytics()).LogEvent("TUTORIAL_STEP", "STEP_NAME", stepName);
+            (_services?.Analytics ?? LocalCloudServices.FallbackAnalytics()).LogEvent("TUTORIAL_STEP", "STEP_NAME", stepName);
         }
         catch (Exception e)
         {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.World;
 
 // The scene's path-finding grid.
 public class AStarManager

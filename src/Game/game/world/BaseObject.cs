@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // Everything that stands in the world. Rigs are not wired yet: the look is a "Visual" child of
 // sprites that the facing flip mirrors, and the state animation is a small procedural bob.
@@ -153,7 +157,7 @@ public class CustomerExitNoti : BaseObject, ITriggerEnterHandler
 public abstract class Creature : BaseObject
 {
     public BaseObject Target;
-    public Data.CreatureData CreatureData { get; protected set; }
+    public CreatureData CreatureData { get; protected set; }
     public float MoveSpeed;
     protected Npc _targetNpc;
     public int PurchasedNpcTempateId;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // The main camera: drag to pan, wheel to zoom, kept inside the box around "CameraConstrain";
 // glides to a target for the opening sequences. A glide asked for during another runs after it.

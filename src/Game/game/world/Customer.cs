@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // A customer: picks an opened staff member, waits there, pays at its shop's counter and leaves.
 public class Customer : Creature

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // Loads the map and answers the world queries through its root.
 public class MapManager

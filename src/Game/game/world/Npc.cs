@@ -1,8 +1,15 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // A tappable thing of the map.
 public class InteractionObject : BaseObject
@@ -24,8 +31,8 @@ public partial class Npc : InteractionObject
 {
     public enum EUpgradeState { None = 0, Ready = 1 }
 
-    public Data.NpcData NpcData;
-    protected Data.NpcUpgradeData _npcUpgradeData;
+    public NpcData NpcData;
+    protected NpcUpgradeData _npcUpgradeData;
     private int _templateId;
     public override int TemplateId { get => _templateId; protected set => _templateId = value; }
     protected int _currentLevelIndex;
@@ -35,7 +42,7 @@ public partial class Npc : InteractionObject
     protected SceneObject _pointUI;
     public UI_Base InteractionUI;
     public NpcWaitPoint[] NpcWaitPoints = Array.Empty<NpcWaitPoint>();
-    protected List<Data.NpcIngredientData> _ingredientDatas = new();
+    protected List<NpcIngredientData> _ingredientDatas = new();
     protected Vector3 _originalPosition;
     protected SceneObject _upgradeNoti;
     protected InGameCongraParticle _congraParticle;
@@ -135,7 +142,7 @@ public partial class Npc : InteractionObject
         _priceCoin = WorldMath.ParseDecimal(_npcUpgradeData.Income);
     }
 
-    protected Data.NpcUpgradeData SafeUpgradeRow()
+    protected NpcUpgradeData SafeUpgradeRow()
     {
         if (!Managers.Data.NpcUpgradeLists.TryGetValue(TemplateId, out var levels)) return null;
         return _currentLevelIndex >= 0 && _currentLevelIndex < levels.Count ? levels[_currentLevelIndex] : null;
@@ -157,7 +164,7 @@ public partial class Npc : InteractionObject
     }
 
     // The products it sells at its level.
-    private List<Data.NpcIngredientData> ProductsForLevel() =>
+    private List<NpcIngredientData> ProductsForLevel() =>
         _ingredientDatas.Where(r => r.RequireNpcLevel <= _currentLevelIndex + 1).ToList();
 
     private int _warnedNoProductLevel = -1;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // A shop's cook zone: sells the recipes equipped in its three slots, one customer per slot.
 public class NpcCookZone : Npc
@@ -45,7 +49,7 @@ public class NpcCookZone : Npc
         if (i < NpcRecipeResultPosters.Length && NpcRecipeResultPosters[i] != null) NpcRecipeResultPosters[i].SceneObject.SetActive(show);
     }
 
-    public Data.NpcRecipeData GetEquipRecipeDataByIndex(int slotIndex) =>
+    public NpcRecipeData GetEquipRecipeDataByIndex(int slotIndex) =>
         slotIndex >= 0 && slotIndex < _recipeResultSlot.Length ? _recipeResultSlot[slotIndex].GetEquipRecipeData() : null;
 
     // An id the recipe table does not know (an old save) leaves the slot as it was.
@@ -112,7 +116,7 @@ public class NpcRecipeResultSlot : BaseObject
 {
     private Npc _owner;
     private NpcCooker cooker;
-    private Data.NpcRecipeData _recipeData;
+    private NpcRecipeData _recipeData;
     private int _equipTempateId;
 #pragma warning disable CS0067 // kept for listeners of a slot's work; nothing raises it yet
     public event Action SlotWorkEvent;
@@ -135,7 +139,7 @@ public class NpcRecipeResultSlot : BaseObject
         }
     }
 
-    public Data.NpcRecipeData GetEquipRecipeData() => _recipeData;
+    public NpcRecipeData GetEquipRecipeData() => _recipeData;
 
     public static string CookerTemplate(Define.ECookMachineType type) => type switch
     {

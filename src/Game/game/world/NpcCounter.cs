@@ -1,6 +1,10 @@
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // A shop's pay counter: customers queue, the worker behind it serves at most one more per frame.
 public class NpcCounter : Npc

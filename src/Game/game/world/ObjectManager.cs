@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // The live world objects: takes them from the pools, sets them up and returns them; also the
 // workers' save records and the floating coin text.

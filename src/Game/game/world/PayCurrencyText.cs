@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // The coin text that rises from a paying customer.
 public class PayCurrencyText : BaseObject

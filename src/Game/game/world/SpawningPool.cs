@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // Puts workers, customers and group customers into the world.
 public class SpawningPool : InitBase

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // One shop of the map.
 public partial class Stage : InitBase

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // The map's root: the four shops, the spawn points and the tap selection.
 public class StageTransition : InitBase

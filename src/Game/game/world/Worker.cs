@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 internal static class WorldMath
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Framework;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.World;
 
 // The world part of the game scene's set-up: camera, its box, the map; and, while no HUD is
 // there to do it, the taps, the spawn timer and the restore of the customers inside.

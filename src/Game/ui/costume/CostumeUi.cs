@@ -1,9 +1,13 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Costume;
 
 // Small helpers the costume, store and box views share.
 public static class CostumeUi

@@ -1,8 +1,12 @@
 using Engine;
-using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Costume;
 
 // A costume cell: the inventory list, the equip and combine slots, the combine preview, the detail
 // and the box popups all show one. Its item state says what it is and whether it takes taps.

@@ -1,9 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Costume;
 
 // One owned costume: name, grade, level, its first effect now and after the next level, the effects
 // its kind unlocks at higher grades; equip or unequip, upgrade for gems, refund.

@@ -1,8 +1,12 @@
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Costume;
 
 // The costume menu: the equip view (three slots on the worker, the effect totals) and the combine
 // view over one inventory list. It applies every costume event: equip display, level rises and

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The timer and the look of one advert offer: the panel hides, waits on scaled time, then slides in
 // from the side (or pops up, in the world) and pulses gently until it is hidden again. A new start

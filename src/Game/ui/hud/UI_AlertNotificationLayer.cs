@@ -1,8 +1,12 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // Shows one-line alert toasts; every call makes its own panel.
 public class UI_AlertNotificationLayer : UI_Base

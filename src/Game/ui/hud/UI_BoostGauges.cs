@@ -2,8 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The shared state machine of the two boost gauges: charged by taps, drained while boosting.
 public abstract class BoostGaugeBase : UI_Base

@@ -1,7 +1,8 @@
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // Sets the camera zoom between 5 and 25 and keeps it in the save.
 public class UI_CameraZoomSlider : UI_Base

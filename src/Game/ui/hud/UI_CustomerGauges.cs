@@ -2,8 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The customer spawn timer: a wave every 10 s, every 2 s while the customer boost runs.
 public class UI_CustomerGauge : UI_Base

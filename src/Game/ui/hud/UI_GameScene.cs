@@ -2,9 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Costume;
+using Game.Ui.Popups;
+using Game.Ui.Store;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The in-game HUD: level, experience and the gems of the next level, the balances, the customer
 // count, the bottom menu, the quest card and the home-state widgets. Owns the experience and

@@ -1,7 +1,9 @@
-using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // One of the five bottom menu buttons: locked, unselected or selected, with a notice dot.
 public class UI_GameSceneMenuBtn : UI_Base

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The HUD's group customer offer: an advert for a group of 20 customers, 5 more for each further
 // open shop, who walk in half a second apart.

@@ -1,7 +1,8 @@
-using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The HUD's customer boost offer: an advert for a 60 s customer boost. The boost itself is started
 // by the customer boost gauge when the advert's result arrives; this button only offers and waits.

@@ -1,8 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Logic;
+using Game.Ui.Popups;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The panel above a cook zone: its name and three recipe slots (locked, empty or selling a recipe).
 public class UI_NpcCookZoneInteraction : UI_NpcInteraction

@@ -1,6 +1,8 @@
 using Engine;
+using Game.Framework;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The advert offer on a shop's counter: a 60 s counter boost for watching an advert. The boost
 // itself is started by the counter's boost gauge when the result arrives; this panel offers and waits.

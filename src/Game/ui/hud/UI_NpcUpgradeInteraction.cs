@@ -1,9 +1,14 @@
 using System.Globalization;
 using Engine;
-using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
+using Game.World;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The base of the panels that float above a staff member.
 public class UI_NpcInteraction : UI_Base

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // The reward flight: up to ten icons fly to the HUD's gem or coin icon, and the whole amount is
 // credited when the icon made last lands. A reward still in flight when the game quits is credited

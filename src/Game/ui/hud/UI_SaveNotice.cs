@@ -1,7 +1,9 @@
-using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // A lasting banner while progress is not being saved ("Progress is not being saved: the disk is
 // full"). It follows GameManager.SaveProblem every frame and hides itself once saving works again.

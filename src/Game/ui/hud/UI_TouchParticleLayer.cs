@@ -1,8 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Hud;
 
 // A burst at every tap anywhere on the screen.
 public class UI_TouchParticleLayer : UI_Base

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Ui.Popups;
 
 // Text ids of the account and settings views that the shared id list does not hold.
 public static class AccountTextIds

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The local advert: a full-screen sponsor card for one of the street's shops. It takes every tap,
 // counts down on real time and only then shows its close button; the back key does not skip it.

@@ -1,6 +1,8 @@
-using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The developer popup; the settings popup offers it only with the developer setting.
 public class UI_CheatPopup : UI_Popup

@@ -1,8 +1,11 @@
 using System.Runtime.CompilerServices;
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // Copies the game to the cloud and back. A guest is offered the game-service sign-in first; a
 // signed-in player gets save and load, each confirmed with the date of the cloud copy when there

@@ -1,8 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // Recipe development: ingredients go into the combine slots, the popup finds the recipe they make,
 // and a development runs in real time (finish now for gems, five minutes off with an advert).
@@ -32,9 +38,9 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     private ERecipeNotiState _recipeNotiState;
     public UI_CookCombineSlot[] CookCombineSlots = Array.Empty<UI_CookCombineSlot>();
     public readonly List<UI_CookInventoryItem> CookInventoryItemList = new();
-    public readonly List<Data.NpcRecipeData> AllRecipeDataList = new();
-    public List<Data.NpcRecipeData> ResultRecipeDataList = new();
-    private Data.NpcRecipeData _readyDevelopData;
+    public readonly List<NpcRecipeData> AllRecipeDataList = new();
+    public List<NpcRecipeData> ResultRecipeDataList = new();
+    private NpcRecipeData _readyDevelopData;
     private RecipeDevelopSaveData _developRecipeData;
     private AdSaveData _adSaveData;
     private int _completeGemCount;
@@ -60,7 +66,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         set { _recipeNotiState = value; RefreshNoti(); }
     }
 
-    public Data.NpcRecipeData ReadyDevelopData => _readyDevelopData;
+    public NpcRecipeData ReadyDevelopData => _readyDevelopData;
     public int CompleteGemCount => _completeGemCount;
 
     public override bool Init()
@@ -206,7 +212,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         }
         _isActiveEmptyBtn = slot > 0;
         _readyDevelopData = recipe;
-        ResultRecipeDataList = new List<Data.NpcRecipeData> { recipe };
+        ResultRecipeDataList = new List<NpcRecipeData> { recipe };
         AllSetRemainInventoryItemToBlock();
         DevelopState = record.DevelopState;
         return true;
@@ -217,7 +223,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     #region Ingredients
 
     // Availability: the owner is hired and has reached the ingredient's level.
-    public static bool IsIngredientAvailable(Data.NpcIngredientData row)
+    public static bool IsIngredientAvailable(NpcIngredientData row)
     {
         var npc = Managers.Npc;
         return row != null && npc.IsNpcPurchased(row.OwnerTamplateId) &&
@@ -272,7 +278,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         if (i == CookCombineSlots.Length - 1) AllSetRemainInventoryItemToBlock();
     }
 
-    private static bool Takes(Data.NpcRecipeData r, int id) =>
+    private static bool Takes(NpcRecipeData r, int id) =>
         r.RecipeTempateId_01 == id || r.RecipeTempateId_02 == id || r.RecipeTempateId_03 == id ||
         r.RecipeTempateId_04 == id || r.RecipeTempateId_05 == id;
 
@@ -293,7 +299,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         var first = CookCombineSlots.FirstOrDefault(s => s.IsEquipFoodItem);
         first?.UnEquipSlotItem();
-        ResultRecipeDataList = new List<Data.NpcRecipeData>();
+        ResultRecipeDataList = new List<NpcRecipeData>();
         _readyDevelopData = null;
         DevelopState = Define.ERecipeDevelopState.None;
     }
@@ -675,7 +681,7 @@ public class UI_CookCombineSlot : UI_Base
     private bool _isEquipFoodItem;
     private UI_CookDevelopMenuPopup _owner;
     public int SlotIndex { get; private set; }
-    public Data.NpcIngredientData IngredientData { get; private set; }
+    public NpcIngredientData IngredientData { get; private set; }
 
     public bool IsEquipFoodItem
     {
@@ -735,7 +741,7 @@ public class UI_CookInventoryItem : UI_Base
 
     private Define.ECookInventoryItemState _itemState;
     private UI_CookDevelopMenuPopup _owner;
-    public Data.NpcIngredientData IngredientData { get; private set; }
+    public NpcIngredientData IngredientData { get; private set; }
 
     public Define.ECookInventoryItemState ItemState
     {

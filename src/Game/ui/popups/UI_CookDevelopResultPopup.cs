@@ -1,7 +1,12 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The new recipe, presented with a burst; OK records it as developed.
 public class UI_CookDevelopResultPopup : UI_Popup

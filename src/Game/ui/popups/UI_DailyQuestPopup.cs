@@ -1,9 +1,13 @@
 using System.Globalization;
-using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The HUD's daily quest button; its dot shows while a quest waits to be claimed.
 public class UI_DailyQuestIcon : UI_Base

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The HUD's daily reward button and its notice dot.
 public class UI_DailyRewardIcon : UI_Base

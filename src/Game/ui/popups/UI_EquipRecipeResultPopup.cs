@@ -1,7 +1,13 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // Chooses the developed recipe a cook-zone slot sells. A recipe is on sale in at most one slot.
 public class UI_EquipRecipeResultPopup : UI_Popup
@@ -122,7 +128,7 @@ public class UI_EquipRecipeResultItem : UI_Base
 
     private Define.ERecipeItemState _itemState;
     private UI_EquipRecipeResultPopup _owner;
-    private Data.NpcRecipeData _npcRecipeData;
+    private NpcRecipeData _npcRecipeData;
     public int TemplateId { get; private set; }
     public int ItemIndex { get; private set; }
 

@@ -1,6 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // Asks whether to leave the game; the HUD opens it on the back key when no popup is open.
 public class UI_GameQuitPopup : UI_Popup

@@ -1,8 +1,10 @@
-using System.Globalization;
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The coins earned while away: half an average staff member's income per second for every full
 // 25 s away, for at most three hours; taken once, or twice after an advert.

@@ -1,7 +1,12 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The recipe book: every recipe with its ingredients, "?" for the undeveloped, a mark for the ones
 // on sale, and a dot on each recipe that can be developed now.
@@ -111,13 +116,13 @@ public class UI_RecipeItem : UI_Base
     private Define.ERecipeItemState _itemState;
     private ENotiState _prevNotiState;
     private ENotiState _notiState;
-    private Data.NpcRecipeData _recipeData;
+    private NpcRecipeData _recipeData;
     private bool _settingUp;
     public UI_IngredientItem[] IngredientItems = Array.Empty<UI_IngredientItem>();
 
     public Define.ERecipeItemState ItemState => _itemState;
     public ENotiState NotiState => _notiState;
-    public Data.NpcRecipeData RecipeData => _recipeData;
+    public NpcRecipeData RecipeData => _recipeData;
 
     public override bool Init()
     {
@@ -225,7 +230,7 @@ public class UI_IngredientItem : UI_Base
     public enum Images { BgImage, LineImage, IngredientImage }
     public enum Texts { NpcText, LevelText }
 
-    private Data.NpcIngredientData _ingredientData;
+    private NpcIngredientData _ingredientData;
     private UI_RecipeItem _owner;
     private int _npcTemplateId;
 

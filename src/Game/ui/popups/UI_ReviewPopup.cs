@@ -1,6 +1,9 @@
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // Invites the player to review the game; the HUD opens it on the level-up to 6.
 public class UI_ReviewPopup : UI_Popup

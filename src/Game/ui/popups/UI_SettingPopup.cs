@@ -1,7 +1,12 @@
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The settings: music, effects and low quality on or off, the language, the cloud save, the web
 // pages and the version. Every change is saved at once through GameManager's setters.

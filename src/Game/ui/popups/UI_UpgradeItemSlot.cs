@@ -1,9 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // One staff row of the upgrade menu: hiring for coins and the two promotions for gems.
 public class UI_UpgradeItemSlot : UI_Base

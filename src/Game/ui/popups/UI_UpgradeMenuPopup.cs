@@ -1,8 +1,12 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // The upgrade menu: one tab per shop with a row per staff member (hire and promotions), the
 // locked-shop panel with the shop opening, and the notice dots of the tabs and the HUD button.

@@ -1,7 +1,10 @@
 using Engine;
-using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Popups;
 
 // One tab button of the upgrade menu.
 public class UI_UpgradeSlotMenu : UI_Base

@@ -2,9 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Data;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Progression;
+using Game.Ui.Costume;
+using Game.Ui.Hud;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Store;
 
 // Opens a bought box: the costume is drawn, added to the inventory and saved before the first frame;
 // then the box shakes, bursts open and the costume card turns in with its grade.

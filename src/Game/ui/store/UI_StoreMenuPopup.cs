@@ -1,8 +1,14 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Ui.Costume;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Store;
 
 // The store: the costume box menu with the normal, rare and legend boxes.
 public class UI_StoreMenuPopup : UI_Popup

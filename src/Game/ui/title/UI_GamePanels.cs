@@ -1,8 +1,12 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Title;
 
 // The sign-in panel of the title screen, shown when the save holds no user id.
 public class UI_GameLoginPanel : UI_Base

@@ -4,8 +4,14 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Data;
+using Game.Framework.Ui;
+using Game.Framework.Utils;
+using Game.Logic;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Title;
 
 // The title screen: preloads every asset with a progress bar, fetches the published version,
 // initialises the managers in a fixed order, offers the sign-in and update panels and finally the

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Framework;
+using Game.Framework.Ui;
 
-namespace Game;
+namespace Game.Ui.Tutorial;
 
 // The tutorial's frame over one control of another view. The dimmed pieces around the frame take the
 // taps that miss the control; the control itself is pressed through the hole.

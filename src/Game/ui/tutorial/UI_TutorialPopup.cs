@@ -1,7 +1,10 @@
 using System.Collections;
 using Engine;
+using Game.Framework;
+using Game.Framework.Ui;
+using Game.Vocabulary;
 
-namespace Game;
+namespace Game.Ui.Tutorial;
 
 // The tutorial's line of text, typed out letter by letter; Next first completes the line, then moves
 // the tutorial on.

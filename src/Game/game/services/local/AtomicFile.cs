@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Game.Local;
+namespace Game.Services.Local;
 
 // Writes a file in one step: a temporary file beside it, flushed to the disk, then moved over it.
 // A crash or a full disk leaves the old file whole.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Game.Local;
+namespace Game.Services.Local;
 
 // Analytics on the desktop: one JSON object per line in a file of the data folder.
 public sealed class JsonLinesAnalytics : IAnalyticsLogger

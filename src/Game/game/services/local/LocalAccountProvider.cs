@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Game.Framework;
 
-namespace Game.Local;
+namespace Game.Services.Local;
 
 // The game service and the hosted sign-in on the desktop. The game-service account is the desktop
 // profile: one stable id kept in the cloud folder, so machines that share that folder are one

@@ -1,6 +1,8 @@
 using Engine;
+using Game.Framework;
+using Game.Ui.Popups;
 
-namespace Game;
+namespace Game.Services.Local;
 
 // The desktop's advert service: no network, a short in-house sponsor card instead. A load completes
 // after AdLoadSeconds; a show opens the full-screen card, which counts down and then offers its close

@@ -1,6 +1,7 @@
 using Engine;
+using Game.Framework;
 
-namespace Game.Local;
+namespace Game.Services.Local;
 
 // The desktop's stand-ins for the hosted services: a local account provider, a folder of JSON
 // documents, JSON-lines analytics and the crash files the desktop host already writes.

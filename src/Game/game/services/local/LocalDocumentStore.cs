@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Game.Local;
+namespace Game.Services.Local;
 
 // The document store on the desktop: one JSON file per document, <cloud folder>/<collection>/<id>.json.
 // Ids are checked against a strict pattern before they become file names; only the signed-in

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Vocabulary;
 
 // Asset keys of the catalogue. A view's or object template's key is its class name.
 public static class ResourceName

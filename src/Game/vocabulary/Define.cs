@@ -1,4 +1,6 @@
-namespace Game;
+using Game.Framework;
+
+namespace Game.Vocabulary;
 
 // The game's shared enumerations and constants. Enumeration values are stored as integers in the
 // save file, the data tables and event arguments: never renumber a member.

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Vocabulary;
 
 // Text ids of the localised text table. Each id holds its own name, so the same text can be written
 // in the data tables and in code.
