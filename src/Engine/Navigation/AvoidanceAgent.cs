@@ -7,7 +7,7 @@ namespace Engine;
 /// other enabled avoidance agents. A locked agent is never pushed, but the others still keep
 /// away from it. Disabling the component takes the object out of avoidance altogether.
 /// </summary>
-public sealed class AvoidanceAgent : Behaviour
+public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
 {
     private static readonly List<AvoidanceAgent> All = new();
     private static EngineHost _host;
@@ -47,7 +47,7 @@ public sealed class AvoidanceAgent : Behaviour
             if (_host != EngineHost.Current)
             {
                 foreach (var a in All)
-                    if (a.SceneObject?.Transform is { } t && t.Avoider == a) t.Avoider = null;
+                    if (a.SceneObject?.Transform is { } t && t.Watcher == a) t.Watcher = null;
                 All.Clear();
                 NeighbourIndex.Reset();
                 _host = EngineHost.Current;
@@ -68,8 +68,8 @@ public sealed class AvoidanceAgent : Behaviour
         _liveIndex = live.Count;
         live.Add(this);
         var t = Transform;
-        if (t.Avoider != null && t.Avoider != this) NeighbourIndex.Shared = true;
-        t.Avoider = this;
+        if (t.Watcher != null && t.Watcher != this) NeighbourIndex.Shared = true;
+        t.Watcher = this;
         NeighbourIndex.Invalidate();
     }
 
@@ -79,12 +79,12 @@ public sealed class AvoidanceAgent : Behaviour
         if (live.Remove(this))
             for (int i = 0; i < live.Count; i++) live[i]._liveIndex = i;
         _liveIndex = -1;
-        if (Transform is { } t && t.Avoider == this) t.Avoider = null;
+        if (Transform is { } t && t.Watcher == this) t.Watcher = null;
         NeighbourIndex.Invalidate();
     }
 
     /// <summary>The transform of an enabled agent went stale: its place in the index is checked before the next query.</summary>
-    internal static void Moved(AvoidanceAgent a) => NeighbourIndex.Moved(a);
+    void ITransformWatcher.TransformMoved() => NeighbourIndex.Moved(this);
 
     /// <summary>
     /// The agents by grid cell, so a query looks only at the cells within reach. It answers the same

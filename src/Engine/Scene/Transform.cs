@@ -99,8 +99,11 @@ public class Transform
         _dirty = false;
     }
 
-    /// <summary>The enabled avoidance agent of this object: told when the world position may have changed.</summary>
-    internal AvoidanceAgent Avoider;
+    /// <summary>
+    /// Told when the world position may have changed (a spatial index that files the object by its
+    /// place). One per transform; whoever registers it also clears it.
+    /// </summary>
+    internal ITransformWatcher Watcher;
 
     protected internal void MarkDirty()
     {
@@ -108,7 +111,7 @@ public class Transform
         // so a transform that is stale already has nothing more to mark.
         if (_dirty) return;
         _dirty = true;
-        if (Avoider != null) AvoidanceAgent.Moved(Avoider);
+        Watcher?.TransformMoved();
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
         OnTransformChanged();
     }
