@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Engine;
+using Game.Framework;
 using Game.Framework.Utils;
 using Game.Logic;
 using Game.Progression;

@@ -4,7 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Engine;
-using Game.Logic;
 
 namespace Game.Framework;
 

@@ -140,11 +140,7 @@ public sealed class UiNode
         return this;
     }
 
-    public static Color Hex(string hex, float alpha = 1f)
-    {
-        var c = Util.HexToColor(hex);
-        return new Color(c.R, c.G, c.B, alpha);
-    }
+    public static Color Hex(string hex, float alpha = 1f) => Util.HexColor(hex, alpha);
 
     // The palette the views share: ink for text, cream panels and their inner fill.
     public static readonly Color Ink = Hex("5A3E2B");

@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.Framework.Utils;
 using Game.Vocabulary;
-using Game.World;
 
 namespace Game.Framework.Ui;
 
@@ -36,9 +35,4 @@ public static class Extension
 
     // The object exists and is active itself.
     public static bool IsValid(this SceneObject go) => SceneObject.IsAlive(go) && go.ActiveSelf;
-
-    // The object exists, is active in the hierarchy and the component is enabled: a creature or staff
-    // member that is still in play (a pooled customer is inactive, a staff member not yet opened hidden).
-    public static bool IsValid(this BaseObject bo) =>
-        Component.IsAlive(bo) && SceneObject.IsAlive(bo.SceneObject) && bo.SceneObject.ActiveInHierarchy && bo.Enabled;
 }

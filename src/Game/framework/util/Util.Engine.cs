@@ -9,6 +9,13 @@ namespace Game.Framework.Utils;
 // UI animations and fades.
 public static partial class Util
 {
+    // An engine colour from six hexadecimal digits (HexToColor's forms), with the given alpha.
+    public static Color HexColor(string hex, float alpha = 1f)
+    {
+        var c = HexToColor(hex);
+        return new Color(c.R, c.G, c.B, alpha);
+    }
+
     #region Objects and components
 
     // Recursive: the first active component T on go or its descendants, depth first with go first,

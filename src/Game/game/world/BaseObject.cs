@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Game.Framework;
 using Game.Framework.Data;
-using Game.Framework.Ui;
 using Game.Vocabulary;
 
 namespace Game.World;
@@ -258,4 +257,12 @@ public abstract class Creature : BaseObject
             else yield return null;
         }
     }
+}
+
+public static class BaseObjectExtension
+{
+    // The object exists, is active in the hierarchy and the component is enabled: a creature or staff
+    // member that is still in play (a pooled customer is inactive, a staff member not yet opened hidden).
+    public static bool IsValid(this BaseObject bo) =>
+        Component.IsAlive(bo) && SceneObject.IsAlive(bo.SceneObject) && bo.SceneObject.ActiveInHierarchy && bo.Enabled;
 }

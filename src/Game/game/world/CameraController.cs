@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Framework;
+using Game.Framework.Utils;
 using Game.Ui.Hud;
 using Game.Vocabulary;
 
@@ -34,7 +35,7 @@ public class CameraController : InitBase
         if (!base.Init()) return false;
         State = Define.ECameraState.Normal;
         _camera = SceneObject.GetOrAddComponent<Camera>();
-        var c = Game.Templates.UiNode.Hex(HexColors.CAMERA_BACKGROUND_COLOR);
+        var c = Util.HexColor(HexColors.CAMERA_BACKGROUND_COLOR);
         _camera.BackgroundColor = c;
         _targetPos = SceneObject.Transform.Position;
         _targetZoom = _camera.OrthographicSize;

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Framework;
-using Game.Framework.Ui;
 using Game.Ui.Hud;
 using Game.Vocabulary;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Framework;
-using Game.Framework.Ui;
 using Game.Vocabulary;
 
 namespace Game.World;

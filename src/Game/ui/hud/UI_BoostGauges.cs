@@ -139,7 +139,7 @@ public abstract class BoostGaugeBase : UI_Base
                 .Append(t.TweenScale(rest, 0.2f))
                 .SetLoops(-1);
         }
-        if (_fullImg != null) _fullImg.Color = Game.Templates.UiNode.Hex("00FF4D");
+        if (_fullImg != null) _fullImg.Color = Util.HexColor("00FF4D");
         Managers.Sound.PlaySfxWithType(StartSound);
     }
 
@@ -151,7 +151,7 @@ public abstract class BoostGaugeBase : UI_Base
             _boostAniSeq.Kill();
             _boostAniSeq = null;
         }
-        if (_fullImg != null) _fullImg.Color = Game.Templates.UiNode.Hex("FF000A");
+        if (_fullImg != null) _fullImg.Color = Util.HexColor("FF000A");
     }
 
     protected void ShowNote(Transform parent, float value)
@@ -200,7 +200,7 @@ public class UI_CustomerBoostGauge : BoostGaugeBase
         _originalScale = SceneObject.Transform.LocalScale;
         _gaugeType = Define.EBoostGaugeType.CustomerBoostGauge;
         _gaugeState = Define.EBoostGaugeState.BoostReady;
-        if (_fullImg != null) { _fullImg.FillAmount = 0; _fullImg.Color = Game.Templates.UiNode.Hex("FF000A"); }
+        if (_fullImg != null) { _fullImg.FillAmount = 0; _fullImg.Color = Util.HexColor("FF000A"); }
         Subscribe();
         return true;
     }
@@ -273,7 +273,7 @@ public class UI_CounterBoostGauge : BoostGaugeBase
     public void SetInfo(NpcCounter owner)
     {
         _owner = owner;
-        if (_fullImg != null) { _fullImg.FillAmount = 0; _fullImg.Color = Game.Templates.UiNode.Hex("FF000A"); }
+        if (_fullImg != null) { _fullImg.FillAmount = 0; _fullImg.Color = Util.HexColor("FF000A"); }
         _gaugeType = owner?.TemplateId switch
         {
             300000 => Define.EBoostGaugeType.ConvenienceBoostGauge,

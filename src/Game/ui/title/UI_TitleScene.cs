@@ -8,7 +8,6 @@ using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
-using Game.Logic;
 using Game.Vocabulary;
 
 namespace Game.Ui.Title;

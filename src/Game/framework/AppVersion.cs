@@ -2,7 +2,7 @@ using System.Reflection;
 using Engine;
 using Game.Framework.Utils;
 
-namespace Game.Logic;
+namespace Game.Framework;
 
 // The app's version, "major.minor.patch", taken from the build (the <Version> of Directory.Build.props)
 // and mirrored into Device.Current.AppVersion. Saves carry its number; a save numbered 0 is
