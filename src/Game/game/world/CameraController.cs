@@ -3,7 +3,6 @@ using Engine;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Utils;
-using Game.Ui.Hud;
 using Game.Vocabulary;
 
 namespace Game.World;
@@ -188,14 +187,16 @@ public class CameraController : InitBase
         while (_pendingGlides.Count > 0) Guard.Run(_pendingGlides.Dequeue().finish, "Camera glide follow-up");
     }
 
-    private UI_CameraZoomSlider _zoomSlider;
+    private Action<float> _wheelZoom;
 
-    // The wheel goes through the zoom slider when there is one (its knob follows, the zoom is saved);
-    // without a HUD it keeps the saved zoom the same way.
+    // The HUD's zoom slider takes the wheel, so its knob follows and the zoom is saved its way.
+    public void SetWheelZoomHandler(Action<float> handler) => _wheelZoom = handler;
+
+    // The wheel goes through the zoom slider when there is one; without a HUD it keeps the saved zoom
+    // the same way.
     private void WheelZoom(float delta)
     {
-        if (_zoomSlider == null || _zoomSlider.IsDestroyed) _zoomSlider = SceneObject.FindObjectOfType<UI_CameraZoomSlider>();
-        if (_zoomSlider != null) { _zoomSlider.ZoomBy(delta); return; }
+        if (_wheelZoom != null && _wheelZoom.Target is not Component { IsDestroyed: true }) { _wheelZoom(delta); return; }
         var game = Managers.Game;
         float zoom = Math.Clamp((game?.CameraZoom ?? _targetZoom) + delta, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
         if (game != null) game.CameraZoom = zoom;

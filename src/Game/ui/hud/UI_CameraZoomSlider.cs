@@ -30,6 +30,7 @@ public class UI_CameraZoomSlider : UI_Base
         }
         _maxZoom = 25f;
         _minZoom = 5f;
+        Managers.Game?.Cam?.SetWheelZoomHandler(ZoomBy);
         RefreshSliderValue();
     }
 
