@@ -13,8 +13,9 @@ namespace Game.Tests;
 /// </summary>
 public class TemplateKeyTests
 {
-    // Views whose factories are still being written. Take a key out once its factory is registered:
-    // a listed key that is served fails the test as well.
+    // Keys the shared vocabulary names that the game never loads by key: the update panel is part of
+    // the title scene's template, the cooker's poster is built inside the cook zone's, and the time-cut
+    // text inside the develop popup's. A listed key that gets a factory fails the test.
     private static readonly string[] Unbuilt =
     {
         "UI_GameUpdatePopup",
