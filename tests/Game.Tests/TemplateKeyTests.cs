@@ -14,8 +14,8 @@ namespace Game.Tests;
 public class TemplateKeyTests
 {
     // Keys the shared vocabulary names that the game never loads by key: the update panel is part of
-    // the title scene's template, the cooker's poster is built inside the cook zone's, and the time-cut
-    // text inside the develop popup's. A listed key that gets a factory fails the test.
+    // the title scene's template, the cooker's poster is built inside the cook zone's, and no view uses
+    // the time-cut text. A listed key that gets a factory fails the test.
     private static readonly string[] Unbuilt =
     {
         "UI_GameUpdatePopup",
