@@ -227,7 +227,7 @@ public partial class Npc : InteractionObject
 
     public void TutorialFirstClickCenterNpc()
     {
-        if (TemplateId == NpcManager.CONVENIENCE_CENTER_ID && Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CenterZone))
+        if (TemplateId == Define.CONVENIENCE_CENTER_ZONE_ID && Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CenterZone))
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterNpc);
     }
 
