@@ -168,14 +168,14 @@ public static class WorldBench
         game.IsTutorialFirstStepFinished = true;
         game.IsTutorialFinished = true;
         Managers.UI.CloseAllPopupUI();
-        for (int id = 300000; id < 300000 + Shops * 9; id++)
+        for (int id = Define.CONVENIENCE_COUNTER_ID; id < Define.CONVENIENCE_COUNTER_ID + Shops * Define.NPC_COUNT_PER_STAGE; id++)
         {
             if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
             var npc = Managers.Npc.GetTargetNpc(id);
             npc.SceneObject.SetActive(true);
             npc.Refresh();
         }
-        foreach (var zone in new[] { 300002, 300011, 300020, 300028 }.Take(Shops))
+        foreach (var zone in new[] { Define.CONVENIENCE_COOK_ZONE_ID, Define.BAKERY_COOK_ZONE_ID, Define.WELLBEING_COOK_ZONE_ID, Define.CANDY_COOK_ZONE_ID }.Take(Shops))
             for (int s = 0; s < 3; s++)
                 ((NpcCookZone)Managers.Npc.GetTargetNpc(zone)).SetEquipRecipeResultObject(s, 500001 + s);
         game.OpenNpcCount = Shops * 9;

@@ -222,7 +222,7 @@ public class AdvertTests : HudTest
     public void Counter_offers_follow_their_own_shop_and_a_watched_one_hides_only_its_own_panel()
     {
         Begin();
-        Hire(300000);
+        Hire(Define.CONVENIENCE_COUNTER_ID);
         var panels = SceneObject.FindObjectsOfType<UI_NpcCounterBoostAdInteraction>(true).ToDictionary(p => p.AdType);
         var convenience = panels[Define.EAdType.ConveniecneCounterBoost];
         var bakery = panels[Define.EAdType.BakeryCounterBoost];
@@ -233,7 +233,7 @@ public class AdvertTests : HudTest
         Game.IsOpenedBakery = true;
         Managers.Map.StageTransition.RefreshStage();
         bakery.StartLoadCounterBoostAd(); // as the shop opening does when its camera move ends, before its counter is hired
-        Hire(300009);
+        Hire(Define.BAKERY_COUNTER_ID);
         Host.RunFor(61f);
         Assert.True(bakery.Offer.IsOffering);
 

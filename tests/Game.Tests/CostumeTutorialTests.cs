@@ -23,7 +23,7 @@ public class CostumeTutorialTests : CostumeTest
         Game.IsUpgradeBtnOpened = true;
         Game.IsDevelopBtnOpened = true;
         Game.IsMarketingBtnOpened = true;
-        foreach (int id in new[] { 300001, 300002 })
+        foreach (int id in new[] { Define.CONVENIENCE_CENTER_ZONE_ID, Define.CONVENIENCE_COOK_ZONE_ID })
             if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
         Game.OpenNpcCount = 3;
         Game.CurrentTutorialSaveData = new TutorialSaveData { TemplateId = 146 };

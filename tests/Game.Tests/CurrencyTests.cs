@@ -119,19 +119,19 @@ public class CurrencyTests
         int npcEvents = 0;
         run.Game.OnNpcBroadcastEvent += (_, _, _) => npcEvents++;
 
-        Assert.True(run.Game.TryOpenNpc(300003, 500));
-        Assert.False(run.Game.TryOpenNpc(300003, 500));
+        Assert.True(run.Game.TryOpenNpc(CONVENIENCE_FRESH_ZONE_ID, 500));
+        Assert.False(run.Game.TryOpenNpc(CONVENIENCE_FRESH_ZONE_ID, 500));
         Assert.Equal(500, run.Game.Coin);
         Assert.Equal(2, run.Game.OpenNpcCount);
         Assert.Equal(1, npcEvents);
 
         // The relay itself ignores a second opening too.
-        run.Game.NpcBroadcastEvent(ENpcBroadcastEventType.Create, 300003);
+        run.Game.NpcBroadcastEvent(ENpcBroadcastEventType.Create, CONVENIENCE_FRESH_ZONE_ID);
         Assert.Equal(2, run.Game.OpenNpcCount);
         Assert.Equal(1, npcEvents);
 
-        Assert.False(run.Game.TryOpenNpc(300001, 600));
-        Assert.False(run.Npc.IsNpcPurchased(300001));
+        Assert.False(run.Game.TryOpenNpc(CONVENIENCE_CENTER_ZONE_ID, 600));
+        Assert.False(run.Npc.IsNpcPurchased(CONVENIENCE_CENTER_ZONE_ID));
         Assert.Equal(500, run.Game.Coin);
     }
 

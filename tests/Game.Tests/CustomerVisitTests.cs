@@ -13,8 +13,8 @@ public class CustomerVisitTests : WorldTest
     {
         StartWorld(openCount: 2, cap: 5);
         Game.IncreaseIncomePer = 25;
-        var centre = Managers.Npc.GetTargetNpc(300001);
-        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(300000);
+        var centre = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
+        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID);
         Assert.Single(Managers.Object.Workers);
 
         var paid = new List<double>();

@@ -51,8 +51,8 @@ public class QuestTests
         using var run = new GameRun();
         run.Game.SaveData.CustomerBoostFullChargeCount = 3;
         run.Game.SaveData.CounterBoostFullChargeCount = 5;
-        run.Npc.CreateNpc(NpcManager.CONVENIENCE_CENTER_ID);
-        run.Npc.LevelUpNpc(NpcManager.CONVENIENCE_CENTER_ID, 3);
+        run.Npc.CreateNpc(CONVENIENCE_CENTER_ZONE_ID);
+        run.Npc.LevelUpNpc(CONVENIENCE_CENTER_ZONE_ID, 3);
         var seen = new List<(EQuestConditionType, EQuestProgressState)>();
         run.Game.OnQuestBroadcastEvent += (c, s) => seen.Add((c, s));
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Framework;
-using Game.Logic;
 using Game.Progression;
 using Game.Ui.Hud;
 using Game.Ui.Popups;
@@ -78,9 +77,9 @@ public class RecipeTutorialTests : HudTest
             {
                 int id = row.FocusType switch
                 {
-                    Define.EFocusType.InGame_CookZone => NpcManager.CONVENIENCE_COOK_ZONE_ID,
-                    Define.EFocusType.InGame_CenterZone => NpcManager.CONVENIENCE_CENTER_ID,
-                    _ => NpcManager.CONVENIENCE_COUNTER_ID,
+                    Define.EFocusType.InGame_CookZone => Define.CONVENIENCE_COOK_ZONE_ID,
+                    Define.EFocusType.InGame_CenterZone => Define.CONVENIENCE_CENTER_ZONE_ID,
+                    _ => Define.CONVENIENCE_COUNTER_ID,
                 };
                 var npc = Managers.Npc.GetTargetNpc(id);
                 // The hand shows once the camera is there; the counter's boost quest takes more taps.
@@ -92,7 +91,7 @@ public class RecipeTutorialTests : HudTest
             case Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn:
             {
                 // Level-ups until the quest's level; coins come from the customers meanwhile.
-                var centre = Managers.Npc.GetTargetNpc(NpcManager.CONVENIENCE_CENTER_ID);
+                var centre = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
                 var panel = centre.InteractionUI;
                 var buy = Child(panel, "PurchaseActiveBtn");
                 if (panel.SceneObject.ActiveInHierarchy && buy.ActiveInHierarchy) ClickOn(panel, "PurchaseActiveBtn");
@@ -102,7 +101,7 @@ public class RecipeTutorialTests : HudTest
             }
             case Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn:
             {
-                var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(NpcManager.CONVENIENCE_COOK_ZONE_ID);
+                var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID);
                 Assert.True(Host.RunUntil(() => zone.HandIndicator.SceneObject.ActiveSelf, 60), $"step {row.DataId}: no hand");
                 var panel = (UI_NpcCookZoneInteraction)zone.InteractionUI;
                 Assert.True(panel.SceneObject.ActiveInHierarchy, "the kitchen's panel is not open");
@@ -128,12 +127,12 @@ public class RecipeTutorialTests : HudTest
     {
         StartGame(tutorial: true);
         var npc = Managers.Npc;
-        foreach (int id in new[] { NpcManager.CONVENIENCE_CENTER_ID, NpcManager.CONVENIENCE_COOK_ZONE_ID })
+        foreach (int id in new[] { Define.CONVENIENCE_CENTER_ZONE_ID, Define.CONVENIENCE_COOK_ZONE_ID })
         {
             Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, id);
             npc.GetTargetNpc(id).SceneObject.SetActive(true);
         }
-        for (int i = 0; i < 4; i++) Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, NpcManager.CONVENIENCE_CENTER_ID);
+        for (int i = 0; i < 4; i++) Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, Define.CONVENIENCE_CENTER_ZONE_ID);
         Game.CanClickedNpcCenterZone = true;
         Game.IsShowCookZoneSlot = true;
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
@@ -163,7 +162,7 @@ public class RecipeTutorialTests : HudTest
 
         Assert.True(Managers.Npc.IsRecipeDeveloped(500001));
         Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500001));
-        var slot = Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(NpcManager.CONVENIENCE_COOK_ZONE_ID)[0];
+        var slot = Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(Define.CONVENIENCE_COOK_ZONE_ID)[0];
         Assert.Equal(Define.ECookZoneSlotState.Equip, slot.SlotState);
         Assert.Equal(500001, slot.EquipTemplateId);
         Assert.True(Game.IsFirstDevelopUseGem);
@@ -178,7 +177,7 @@ public class RecipeTutorialTests : HudTest
         for (int guard = 0; Step < 128 && guard < 4000; guard++) PlayStep();
         Assert.Equal(128, Step);
         Assert.True(Game.IsTutorialFirstStepFinished);
-        Assert.True(Managers.Npc.IsNpcPurchased(NpcManager.CONVENIENCE_COOK_ZONE_ID));
+        Assert.True(Managers.Npc.IsNpcPurchased(Define.CONVENIENCE_COOK_ZONE_ID));
 
         // The recipe part waits for level 7, raised through the game's own level-up.
         Host.RunFor(2f);

@@ -23,7 +23,7 @@ public class RewardTests : HudTest
     {
         StartGame();
         Managers.Time.DeviceLocalNow = () => _now;
-        foreach (int id in new[] { 300000, 300001, 300002 })
+        foreach (int id in new[] { Define.CONVENIENCE_COUNTER_ID, Define.CONVENIENCE_CENTER_ZONE_ID, Define.CONVENIENCE_COOK_ZONE_ID })
         {
             var npc = Managers.Npc;
             if (!npc.IsNpcPurchased(id)) npc.CreateNpc(id);

@@ -12,7 +12,7 @@ namespace Game.Tests;
 /// <summary>The staff member's level-up panel in the world, clicked through a camera.</summary>
 public class StaffPanelTests : HudTest
 {
-    private const int Center = 300001;
+    private const int Center = Define.CONVENIENCE_CENTER_ZONE_ID;
 
     private UI_NpcUpgradeInteraction MakePanel()
     {

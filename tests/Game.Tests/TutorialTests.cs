@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Framework;
-using Game.Logic;
 using Game.Progression;
 using Game.Ui.Popups;
 using Game.Ui.Tutorial;
@@ -145,7 +144,7 @@ public class TutorialTests : HudTest
         AssertCovers(hire, focus.FocusRectTransform);
         p = hire.ScreenCenter;
         Click(p.X, p.Y);
-        Assert.True(Managers.Npc.IsNpcPurchased(NpcManager.CONVENIENCE_CENTER_ID));
+        Assert.True(Managers.Npc.IsNpcPurchased(Define.CONVENIENCE_CENTER_ZONE_ID));
         // The hire sends the HUD home for the new staff member's opening.
         Assert.False(menu.SceneObject.ActiveSelf);
         Host.RunFor(1.1f);
@@ -214,13 +213,13 @@ public class TutorialTests : HudTest
     public void World_focus_glides_to_the_staff_member_and_shows_its_hand_until_it_is_tapped()
     {
         StartGame(tutorial: true);
-        Managers.Npc.CreateNpc(NpcManager.CONVENIENCE_CENTER_ID);
+        Managers.Npc.CreateNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
         Host.RunFor(2f);
         Tutorial.StartTutorial(121);
         Assert.True(Game.CanClickedNpcCenterZone);
         Assert.True(Game.IsActiveCenterNpcNoti);
         Assert.False(Tutorial.IsShowFocusPopup);
-        var center = Managers.Npc.GetTargetNpc(NpcManager.CONVENIENCE_CENTER_ID);
+        var center = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
         Host.RunFor(3f);
         Assert.True(center.HandIndicator.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(0, 1.86f, 0), center.HandIndicator.SceneObject.Transform.LocalPosition);

@@ -69,13 +69,13 @@ public class UpgradeMenuTests : HudTest
         StartGame();
         Game.IsShowCookZoneSlot = true;
         var menu = OpenMenu();
-        var cook = Slot(menu, 300002);
-        var next = Slot(menu, 300003);
-        Assert.True(Slot(menu, 300001).SceneObject.ActiveSelf);
+        var cook = Slot(menu, Define.CONVENIENCE_COOK_ZONE_ID);
+        var next = Slot(menu, Define.CONVENIENCE_FRESH_ZONE_ID);
+        Assert.True(Slot(menu, Define.CONVENIENCE_CENTER_ZONE_ID).SceneObject.ActiveSelf);
         Assert.False(cook.SceneObject.ActiveSelf);
 
-        ClickOn(Slot(menu, 300001), "LockActivePurchaseBtn"); // costs nothing
-        Assert.True(Managers.Npc.IsNpcPurchased(300001));
+        ClickOn(Slot(menu, Define.CONVENIENCE_CENTER_ZONE_ID), "LockActivePurchaseBtn"); // costs nothing
+        Assert.True(Managers.Npc.IsNpcPurchased(Define.CONVENIENCE_CENTER_ZONE_ID));
         Assert.Equal(Define.EGameMenu.HomeMenu, Hud.CurrentActiveMenu);
         Assert.False(menu.SceneObject.ActiveSelf);
 
@@ -85,7 +85,7 @@ public class UpgradeMenuTests : HudTest
         Assert.Equal(Define.EUpgradeItemState.None, cook.SlotState);
         Assert.True(Child(cook, "LockUnActivePurchaseBtn").ActiveSelf);
         ClickOn(cook, "LockUnActivePurchaseBtn");
-        Assert.False(Managers.Npc.IsNpcPurchased(300002));
+        Assert.False(Managers.Npc.IsNpcPurchased(Define.CONVENIENCE_COOK_ZONE_ID));
 
         SetCoins(cook.FinalOpenCost); // a balance equal to the price
         Assert.Equal(Define.EUpgradeItemState.CanPurchase, cook.SlotState);
@@ -95,28 +95,28 @@ public class UpgradeMenuTests : HudTest
 
         Assert.Equal(0, Game.Coin);
         Assert.Equal(count + 1, Game.OpenNpcCount);
-        Assert.Equal(300002, Game.LastOpenNpcTemplateId);
+        Assert.Equal(Define.CONVENIENCE_COOK_ZONE_ID, Game.LastOpenNpcTemplateId);
         Assert.Equal(Define.EUpgradeItemState.Purchased, cook.SlotState);
         Assert.True(next.SceneObject.ActiveSelf);
-        Assert.Equal(Managers.Locale.GetLocaleString(Managers.Data.NpcDic[300002].NpcNameId), TextOf(cook, "ItemNameText"));
+        Assert.Equal(Managers.Locale.GetLocaleString(Managers.Data.NpcDic[Define.CONVENIENCE_COOK_ZONE_ID].NpcNameId), TextOf(cook, "ItemNameText"));
     }
 
     [Fact]
     public void Promotions_are_bought_for_gems_once_and_the_tap_checks_the_gems_again()
     {
         StartGame();
-        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300001);
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Define.CONVENIENCE_CENTER_ZONE_ID);
         var menu = OpenMenu();
-        var slot = Slot(menu, 300001);
-        double first = double.Parse(Managers.Data.NpcDic[300001].FirstPromotionGemCost);
-        double second = double.Parse(Managers.Data.NpcDic[300001].SecondPromotionGemCost);
+        var slot = Slot(menu, Define.CONVENIENCE_CENTER_ZONE_ID);
+        double first = double.Parse(Managers.Data.NpcDic[Define.CONVENIENCE_CENTER_ZONE_ID].FirstPromotionGemCost);
+        double second = double.Parse(Managers.Data.NpcDic[Define.CONVENIENCE_CENTER_ZONE_ID].SecondPromotionGemCost);
 
         SetGems(first);
         Assert.Equal(Define.EUpgradeItemState.CanPurchase, slot.FirstPromotionState);
         Assert.Equal(Define.EUpgradeItemState.None, slot.SecondPromotionState);
         ClickOn(slot, "FirstPurchaseActiveBtn");
         Assert.Equal(0, Game.Gem);
-        Assert.True(Managers.Npc.IsNpcFirstPromotionPurchased(300001));
+        Assert.True(Managers.Npc.IsNpcFirstPromotionPurchased(Define.CONVENIENCE_CENTER_ZONE_ID));
         Assert.Equal(Define.EUpgradeItemState.Purchased, slot.FirstPromotionState);
         Assert.True(Child(slot, "FirstPurchasedBackgroundObj").ActiveSelf);
         slot.OnClickFirstPurchaseBtn(); // bought already: nothing more is taken
@@ -126,7 +126,7 @@ public class UpgradeMenuTests : HudTest
         Assert.Equal(Define.EUpgradeItemState.CanPurchase, slot.SecondPromotionState);
         Game.Gem = second - 1; // spent elsewhere without an event: the button is still shown
         ClickOn(slot, "SecondPurchaseActiveBtn");
-        Assert.False(Managers.Npc.IsNpcSecondPromotionPurchased(300001));
+        Assert.False(Managers.Npc.IsNpcSecondPromotionPurchased(Define.CONVENIENCE_CENTER_ZONE_ID));
         Assert.Equal(second - 1, Game.Gem);
         Assert.Equal(Define.EUpgradeItemState.None, slot.SecondPromotionState);
     }
@@ -170,7 +170,7 @@ public class UpgradeMenuTests : HudTest
 
         Assert.Equal(50, Game.Gem);
         Assert.True(Game.IsOpenedBakery);
-        Assert.True(Managers.Npc.IsNpcPurchased(300009)); // without the map's opening the counter is still created
+        Assert.True(Managers.Npc.IsNpcPurchased(Define.BAKERY_COUNTER_ID)); // without the map's opening the counter is still created
         Assert.Equal(10, Game.OpenNpcCount);
         Assert.False(Managers.UI.IsPopupOn);
         Assert.Equal(Define.EGameMenu.HomeMenu, Hud.CurrentActiveMenu);
@@ -185,12 +185,12 @@ public class UpgradeMenuTests : HudTest
     public void Notice_dots_leave_out_the_rows_of_closed_shops_and_light_an_open_shops_tab_after_the_first_step()
     {
         StartGame();
-        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300001); // the free hire is done
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Define.CONVENIENCE_CENTER_ZONE_ID); // the free hire is done
         var menu = OpenMenu();
         SetCoins(0);
         SetGems(0);
         // The candy shop's first staff row costs nothing, but the shop is closed: no dot anywhere.
-        var candy = Slot(menu, 300027);
+        var candy = Slot(menu, Define.CANDY_JELLY_ID);
         Assert.False(candy.SceneObject.ActiveSelf);
         Assert.Equal(Define.EUpgradeItemState.CanPurchase, candy.SlotState);
         Assert.False(Game.IsShowUpgradeMenuNoti);
@@ -208,7 +208,7 @@ public class UpgradeMenuTests : HudTest
         Assert.False(Game.IsShowUpgradeMenuNoti);
 
         // An affordable promotion lights its open shop's tab, but only after the first tutorial step.
-        SetGems(double.Parse(Managers.Data.NpcDic[300001].FirstPromotionGemCost));
+        SetGems(double.Parse(Managers.Data.NpcDic[Define.CONVENIENCE_CENTER_ZONE_ID].FirstPromotionGemCost));
         Assert.Equal(UI_UpgradeSlotMenu.EUpgradeNoticeState.Show, menu.CategoryMenus[0].NoticeState);
         Assert.False(Child(menu.CategoryMenus[0], "UI_UpgradeNotice").ActiveSelf);
         Game.IsTutorialFirstStepFinished = true;
@@ -223,13 +223,13 @@ public class UpgradeMenuTests : HudTest
     public void The_staff_list_scrolls_from_anywhere_on_it_and_a_drag_from_a_button_buys_nothing(string gesture)
     {
         StartGame();
-        for (int id = 300001; id <= 300006; id++) Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, id);
+        for (int id = Define.CONVENIENCE_CENTER_ZONE_ID; id <= Define.CONVENIENCE_FURIT_ZONE_ID; id++) Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, id);
         var menu = OpenMenu();
         SetGems(1_000_000);
         Canvas.ForceUpdateCanvases();
         var rows = (RectTransform)Child(menu, "ConvenienceItemContentObj").Transform;
         float before = rows.AnchoredPosition.Y;
-        var first = Slot(menu, 300001);
+        var first = Slot(menu, Define.CONVENIENCE_CENTER_ZONE_ID);
         System.Numerics.Vector2 At(string name) => ((RectTransform)Child(first, name).Transform).ScreenCenter;
         var up = new System.Numerics.Vector2(0, 300);
         switch (gesture)
@@ -241,7 +241,7 @@ public class UpgradeMenuTests : HudTest
         while (Pointer.PendingSteps > 0) Host.Step();
         Host.Step(3);
         Assert.True(rows.AnchoredPosition.Y > before + 100, gesture + ": " + before + " -> " + rows.AnchoredPosition.Y);
-        Assert.False(Managers.Npc.IsNpcFirstPromotionPurchased(300001));
+        Assert.False(Managers.Npc.IsNpcFirstPromotionPurchased(Define.CONVENIENCE_CENTER_ZONE_ID));
         Assert.Equal(1_000_000, Game.Gem);
     }
 
@@ -264,15 +264,15 @@ public class UpgradeMenuTests : HudTest
 
         // A hire while the tutorial frames something else sends nothing.
         Managers.Tutorial.CurrentTutorialData = new Game.Framework.Data.TutorialData { FocusType = Define.EFocusType.UI_QuestInfo };
-        ClickOn(Slot(menu, 300001), "LockActivePurchaseBtn");
+        ClickOn(Slot(menu, Define.CONVENIENCE_CENTER_ZONE_ID), "LockActivePurchaseBtn");
         Host.RunFor(1.1f);
         Assert.DoesNotContain(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn, events);
 
         Game.IsShowCookZoneSlot = true;
         menu = OpenMenu();
         Managers.Tutorial.CurrentTutorialData = new Game.Framework.Data.TutorialData { FocusType = Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn };
-        SetCoins(Slot(menu, 300002).FinalOpenCost);
-        ClickOn(Slot(menu, 300002), "LockActivePurchaseBtn");
+        SetCoins(Slot(menu, Define.CONVENIENCE_COOK_ZONE_ID).FinalOpenCost);
+        ClickOn(Slot(menu, Define.CONVENIENCE_COOK_ZONE_ID), "LockActivePurchaseBtn");
         Host.RunFor(0.9f);
         Assert.DoesNotContain(Define.ETutorialBroadcastEventType.ClickedCenterNpcPurchaseBtn, events);
         Host.RunFor(0.2f);

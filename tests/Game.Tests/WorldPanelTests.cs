@@ -1,6 +1,5 @@
 using Engine;
 using Game.Framework;
-using Game.Logic;
 using Game.Ui.Hud;
 using Game.Vocabulary;
 using Game.World;
@@ -30,8 +29,8 @@ public class WorldPanelTests : HudTest
         Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusGem, value - Game.Gem);
 
     [Theory]
-    [InlineData(NpcManager.CONVENIENCE_COOK_ZONE_ID)]
-    [InlineData(NpcManager.BAKERY_COOK_ZONE_ID)]
+    [InlineData(Define.CONVENIENCE_COOK_ZONE_ID)]
+    [InlineData(Define.BAKERY_COOK_ZONE_ID)]
     public void A_new_game_has_slot_0_empty_and_slots_1_and_2_locked_for_10_and_20_gems(int zoneId)
     {
         StartGame();
@@ -52,7 +51,7 @@ public class WorldPanelTests : HudTest
     public void Unlocking_takes_the_gems_once_and_stays_unlocked_after_a_reload_and_too_few_gems_only_warn()
     {
         StartGame();
-        var slot = Panel(NpcManager.CONVENIENCE_COOK_ZONE_ID).Slots[1];
+        var slot = Panel(Define.CONVENIENCE_COOK_ZONE_ID).Slots[1];
         SetGems(9);
         slot.OnClickLockBtn();
         Assert.Equal(Define.ECookZoneSlotState.Lock, slot.SlotState);
@@ -67,7 +66,7 @@ public class WorldPanelTests : HudTest
 
         Game.SaveNow();
         ReloadGameScene();
-        Assert.Equal(Define.ECookZoneSlotState.NotEquip, Panel(NpcManager.CONVENIENCE_COOK_ZONE_ID).Slots[1].SlotState);
+        Assert.Equal(Define.ECookZoneSlotState.NotEquip, Panel(Define.CONVENIENCE_COOK_ZONE_ID).Slots[1].SlotState);
     }
 
     [Fact]
@@ -79,7 +78,7 @@ public class WorldPanelTests : HudTest
         recipe.DefaultWaitTime = 5;
         Game.IncreaseIncomePer = 10;
         Game.IncreaseRecipeIncomePer = 5;
-        var zoneId = NpcManager.CONVENIENCE_COOK_ZONE_ID;
+        var zoneId = Define.CONVENIENCE_COOK_ZONE_ID;
         var slot = Panel(zoneId).Slots[0];
 
         slot.EquipRecipeResult(recipe.DataId);

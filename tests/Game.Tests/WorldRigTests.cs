@@ -40,8 +40,8 @@ public class WorldRigTests : WorldTest
         Assert.Equal(speed, worker.SkeletonAnim.TimeScale);
 
         // A cook zone's machine works while its slot serves.
-        EquipRecipe(300002, 0, 500001);
-        var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(300002);
+        EquipRecipe(Define.CONVENIENCE_COOK_ZONE_ID, 0, 500001);
+        var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID);
         var cooker = zone.Slots[0].Cooker;
         Assert.True(cooker.HasRigs);
         zone.StartWork(0);

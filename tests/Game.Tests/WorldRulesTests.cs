@@ -57,18 +57,18 @@ public class WorldRulesTests : WorldTest
     public void A_staff_member_bursts_sparks_on_a_level_up_and_a_second_burst_restarts_it()
     {
         StartWorld(openCount: 2, cap: 2);
-        var burst = Managers.Npc.GetTargetNpc(300001).SceneObject.GetComponentInChildren<InGameCongraParticle>(true);
+        var burst = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID).SceneObject.GetComponentInChildren<InGameCongraParticle>(true);
         var sparks = burst.SceneObject.GetComponent<ParticleEmitter>();
         Host.RunFor(2f);
         Assert.False(burst.IsPlaying);
 
-        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, 300001);
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, Define.CONVENIENCE_CENTER_ZONE_ID);
         Host.Step();
         Assert.True(burst.IsPlaying);
         int first = sparks.ParticleCount;
         Assert.True(first > 0);
         Host.RunFor(0.5f);
-        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, 300001);
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, Define.CONVENIENCE_CENTER_ZONE_ID);
         Host.Step();
         Assert.Equal(first, sparks.ParticleCount);
         Host.RunFor(1.5f);
@@ -109,12 +109,12 @@ public class WorldRulesTests : WorldTest
     public void Cook_slots_are_reserved_one_customer_each_and_freed_when_the_wait_ends()
     {
         StartWorld(openCount: 3, cap: 5);
-        EquipRecipe(300002, 1, 500001);
-        var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(300002);
-        Assert.Equal(1, Map.GetReservationCookerRandomSlot(300002));
-        Assert.Equal(-1, Map.GetReservationCookerRandomSlot(300002));
+        EquipRecipe(Define.CONVENIENCE_COOK_ZONE_ID, 1, 500001);
+        var zone = (NpcCookZone)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID);
+        Assert.Equal(1, Map.GetReservationCookerRandomSlot(Define.CONVENIENCE_COOK_ZONE_ID));
+        Assert.Equal(-1, Map.GetReservationCookerRandomSlot(Define.CONVENIENCE_COOK_ZONE_ID));
         zone.FinishWork(1);
-        Assert.Equal(1, Map.GetReservationCookerRandomSlot(300002));
+        Assert.Equal(1, Map.GetReservationCookerRandomSlot(Define.CONVENIENCE_COOK_ZONE_ID));
         zone.FinishWork(1);
 
         // A customer at the zone holds the slot while it waits, the machine works, then both are free.
@@ -137,7 +137,7 @@ public class WorldRulesTests : WorldTest
         Assert.Equal(Define.ENpcCookerState.Idle, zone.Slots[1].SlotCookerState);
 
         // A customer taken off the map while holding a slot frees it.
-        Assert.Equal(1, Map.GetReservationCookerRandomSlot(300002));
+        Assert.Equal(1, Map.GetReservationCookerRandomSlot(Define.CONVENIENCE_COOK_ZONE_ID));
         var d = Spawn();
         Host.Step();
         d.DespawnSelf();
@@ -178,7 +178,7 @@ public class WorldRulesTests : WorldTest
             Assert.True(Host.RunUntil(() => c.CreatureState == Define.ECreatureState.PayWait, 90 * 60), "never reached a counter");
             counters.Add(c.GetTargetNpcTempateId());
         }
-        Assert.Subset(new HashSet<int> { 300009, 300018 }, counters);
+        Assert.Subset(new HashSet<int> { Define.BAKERY_COUNTER_ID, Define.WELLBEING_COUNTER_ID }, counters);
         Assert.Equal(3, Managers.Object.Workers.Count);
     }
 
@@ -186,7 +186,7 @@ public class WorldRulesTests : WorldTest
     public void Thirteen_taps_start_a_counter_boost_that_makes_paying_five_times_faster()
     {
         StartWorld(openCount: 2, cap: 5);
-        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(300000);
+        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID);
         Game.CanClickedCounter = true;
         var gauge = counter.BoostGauge;
         var states = new List<Define.EBoostGaugeState>();
@@ -197,10 +197,10 @@ public class WorldRulesTests : WorldTest
         counter.SelectedByUser(); // ignored while not ready
         Host.Step();
         Assert.Equal(Define.EBoostGaugeState.Boosting, gauge.GaugeState);
-        Assert.Equal(Define.EBoostGaugeState.Boosting, Managers.Npc.GetConvenienceCounterBoostGaugeState(300000));
+        Assert.Equal(Define.EBoostGaugeState.Boosting, Managers.Npc.GetConvenienceCounterBoostGaugeState(Define.CONVENIENCE_COUNTER_ID));
 
         var c = Spawn();
-        c.PurchasedNpcTempateId = 300001;
+        c.PurchasedNpcTempateId = Define.CONVENIENCE_CENTER_ZONE_ID;
         typeof(Creature).GetField("_targetNpc", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(c, counter);
         c.PaidGauge.ShowPayGauge();
         c.PaidGauge.StartPayGauge(3f, () => { });
@@ -233,8 +233,8 @@ public class WorldRulesTests : WorldTest
         StartWorld(openCount: 2, cap: 5);
         var cam = Game.Cam;
         var done = new List<int>();
-        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(300001).SceneObject, () => done.Add(1));
-        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(300003).SceneObject, () => done.Add(2));
+        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID).SceneObject, () => done.Add(1));
+        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(Define.CONVENIENCE_FRESH_ZONE_ID).SceneObject, () => done.Add(2));
         Host.RunFor(0.35f);
         Assert.Equal(new[] { 1 }, done);
         Host.RunFor(0.35f);
@@ -243,19 +243,19 @@ public class WorldRulesTests : WorldTest
 
         // Creating a staff member raises the cap and rescans through the opening sequence.
         int cap = Game.MaxUnitCount;
-        Managers.Npc.CreateNpc(300002);
-        Map.CameraMoveToOpenNpc(300002, () => done.Add(3), true);
-        Map.CameraMoveToOpenNpc(300003, () => done.Add(4), false);
+        Managers.Npc.CreateNpc(Define.CONVENIENCE_COOK_ZONE_ID);
+        Map.CameraMoveToOpenNpc(Define.CONVENIENCE_COOK_ZONE_ID, () => done.Add(3), true);
+        Map.CameraMoveToOpenNpc(Define.CONVENIENCE_FRESH_ZONE_ID, () => done.Add(4), false);
         Host.RunFor(2f);
         Assert.Equal(new[] { 1, 2, 3, 4 }, done);
-        Assert.Equal(cap + Managers.Data.NpcDic[300002].UnitAddPoint, Game.MaxUnitCount);
+        Assert.Equal(cap + Managers.Data.NpcDic[Define.CONVENIENCE_COOK_ZONE_ID].UnitAddPoint, Game.MaxUnitCount);
     }
 
     [Fact]
     public void A_counter_hands_over_at_most_one_customer_per_frame_and_only_to_free_workers()
     {
         StartWorld(openCount: 2, cap: 5);
-        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(300000);
+        var counter = (NpcCounter)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID);
         var a = Spawn();
         var b = Spawn();
         var c = Spawn();
@@ -292,21 +292,21 @@ public class WorldRulesTests : WorldTest
         Assert.True(Lot(bakery).ActiveSelf);
         Assert.Empty(created);
         Host.RunFor(0.2f);
-        Assert.Equal(new[] { 300009 }, created);
+        Assert.Equal(new[] { Define.BAKERY_COUNTER_ID }, created);
         Assert.False(Lot(bakery).ActiveSelf);
         Managers.Map.OpenStage(Define.EStageType.Convenience); // always open: nothing happens
         Host.RunFor(1f);
-        Assert.Equal(new[] { 300009 }, created);
+        Assert.Equal(new[] { Define.BAKERY_COUNTER_ID }, created);
     }
 
     [Fact]
     public void The_counter_keeps_the_manager_workers_pay_time_when_it_is_opened()
     {
         StartWorld(openCount: 2, cap: 5);
-        var counter = Managers.Npc.GetTargetNpc(300000);
+        var counter = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID);
         float payTime = counter.WaitTime;
-        Assert.Equal(Managers.Data.WorkerDic[201000].CalcualteTime, payTime);
-        counter.HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000, 0);
+        Assert.Equal(Managers.Data.WorkerDic[Define.WORKER_BEAR_1_ID].CalcualteTime, payTime);
+        counter.HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Define.CONVENIENCE_COUNTER_ID, 0);
         Assert.Equal(payTime, counter.WaitTime);
     }
 
@@ -315,15 +315,15 @@ public class WorldRulesTests : WorldTest
     {
         StartWorld(openCount: 2, cap: 5);
         Allowed.Add("not in the recipe table");
-        EquipRecipe(300002, 0, 999999);
-        Assert.Null(((NpcCookZone)Managers.Npc.GetTargetNpc(300002)).GetEquipRecipeDataByIndex(0));
+        EquipRecipe(Define.CONVENIENCE_COOK_ZONE_ID, 0, 999999);
+        Assert.Null(((NpcCookZone)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID)).GetEquipRecipeDataByIndex(0));
         Assert.Contains(LogLines.Entries, e => e.Message.Contains("999999"));
 
         var worker = Managers.Object.Workers.Single();
         worker.HandleCostumeBroadcastEvent(Define.ECostumeEventType.Equip, new CostumeSaveData { TemplateId = 424242 });
         Assert.Contains(LogLines.Entries, e => e.Message.Contains("424242"));
 
-        var counter = Managers.Npc.GetTargetNpc(300000);
+        var counter = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID);
         Assert.False(counter.HasProductForLevel());
         Assert.Equal(0, counter.GetRandomProductTemplateId());
     }
@@ -332,7 +332,7 @@ public class WorldRulesTests : WorldTest
     public void A_customer_does_not_buy_from_a_staff_member_hidden_while_it_walks_there()
     {
         StartWorld(openCount: 2, cap: 5);
-        var centre = Managers.Npc.GetTargetNpc(300001);
+        var centre = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
         double coins = Game.Coin;
         var customer = Pool.CreateCustomer(Map.GetRandomSpwaningPoint().Position, 0);
         customer.MoveTarget = Define.ECreatureMoveTarget.ConvenienceCenterPosition;

@@ -11,7 +11,7 @@ public class WorldSoakTests : WorldTest
     public void Ten_hours_with_every_shop_open_at_the_cap_leave_nobody_stuck_and_nothing_leaked()
     {
         StartWorld(openCount: 36, cap: 30, bakery: true, wellbeing: true, candy: true);
-        foreach (var zone in new[] { 300002, 300011, 300020, 300028 })
+        foreach (var zone in new[] { Define.CONVENIENCE_COOK_ZONE_ID, Define.BAKERY_COOK_ZONE_ID, Define.WELLBEING_COOK_ZONE_ID, Define.CANDY_COOK_ZONE_ID })
             for (int s = 0; s < 3; s++) EquipRecipe(zone, s, 500001 + s);
 
         float longest = 0;
@@ -36,7 +36,7 @@ public class WorldSoakTests : WorldTest
         // Pooled customers are reused: never more objects than the cap allows at once.
         Assert.True(maxObjects <= Game.MaxUnitCount + 2, "customer objects: " + maxObjects);
         Assert.True(SceneObject.FindObjectsOfType<PayCurrencyText>(true).Length <= 10);
-        foreach (var counter in new[] { 300000, 300009, 300018 })
+        foreach (var counter in new[] { Define.CONVENIENCE_COUNTER_ID, Define.BAKERY_COUNTER_ID, Define.WELLBEING_COUNTER_ID })
             Assert.True(((NpcCounter)Managers.Npc.GetTargetNpc(counter)).CalculateCount <= 2);
     }
 }

@@ -49,7 +49,7 @@ public abstract class WorldTest : GameTest
         var npc = Managers.Npc;
         for (int i = 0; i < openCount; i++)
         {
-            int id = 300000 + i;
+            int id = Define.CONVENIENCE_COUNTER_ID + i;
             if (!npc.IsNpcPurchased(id)) npc.CreateNpc(id);
             var o = npc.GetTargetNpc(id);
             o.SceneObject.SetActive(true);

@@ -53,8 +53,8 @@ public class WorldTapTests : WorldTest
     {
         StartWorld(openCount: 4, cap: 5);
         Game.CanClickedNpcCenterZone = true;
-        var centre = Managers.Npc.GetTargetNpc(300001);
-        var fresh = Managers.Npc.GetTargetNpc(300003);
+        var centre = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
+        var fresh = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_FRESH_ZONE_ID);
         Game.Cam.LookAt(new Vector2(centre.OriginalPosition.X, centre.OriginalPosition.Y - 2));
         Host.Step();
 
@@ -127,7 +127,7 @@ public class WorldTapTests : WorldTest
         }
         // A glide to a far staff member ends inside the same limits.
         cam.SetPinchCamera(25f);
-        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(300001).SceneObject, null);
+        cam.MoveCameraToTarget(Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID).SceneObject, null);
         Host.RunFor(0.5f);
         var v = cam.VisibleRect;
         Assert.True(v.Y >= map.Y - 0.01f && v.Y + v.Height <= map.Y + map.Height + 0.01f, v.ToString());
@@ -171,7 +171,7 @@ public class WorldTapTests : WorldTest
     {
         StartWorld(openCount: 2, cap: 5, shippedAssets: true);
         Game.CanClickedNpcCenterZone = true;
-        var centre = Managers.Npc.GetTargetNpc(300001);
+        var centre = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID);
         var stand = centre.SceneObject.Transform.Find("NpcSprite");
         var player = centre.SelectAni;
         Assert.Same(Managers.Resource.Load<AnimationClip>(ResourceName.NPC_SELECT_ANI), player.Clip);
@@ -206,9 +206,9 @@ public class WorldTapTests : WorldTest
     {
         StartWorld(openCount: 4, cap: 5);
         Game.CanClickedNpcCenterZone = true;
-        var fresh = Managers.Npc.GetTargetNpc(300003);
+        var fresh = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_FRESH_ZONE_ID);
         fresh.SceneObject.SetActive(false);
-        Managers.Npc.ClickedNpcObj(300003);
+        Managers.Npc.ClickedNpcObj(Define.CONVENIENCE_FRESH_ZONE_ID);
         Host.RunFor(0.3f);
         Assert.False(fresh.IsInteractionShown);
     }

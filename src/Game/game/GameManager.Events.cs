@@ -227,7 +227,7 @@ public partial class GameManager
                 SetQuestProgress(conditionType, CounterBoostFullChargeCount);
                 break;
             case Define.EQuestConditionType.TutorialCenterNpcUpgrade:
-                SetQuestProgress(conditionType, Managers.Npc.GetNpcCurrentLevelIndex(NpcManager.CONVENIENCE_CENTER_ID) + 1);
+                SetQuestProgress(conditionType, Managers.Npc.GetNpcCurrentLevelIndex(Define.CONVENIENCE_CENTER_ZONE_ID) + 1);
                 break;
             case Define.EQuestConditionType.CustomerPaid:
                 PaidCustomerCount += 1;

@@ -32,7 +32,7 @@ public partial class NpcManager
     {
         foreach (var npc in _stageNpcs)
             if (npc != null && !npc.IsDestroyed)
-                npc.SceneObject.SetActive(npc.TemplateId == 300000 || IsNpcPurchased(npc.TemplateId));
+                npc.SceneObject.SetActive(npc.TemplateId == Define.CONVENIENCE_COUNTER_ID || IsNpcPurchased(npc.TemplateId));
     }
 
     public void ClickedNpcObj(int templateId) => Managers.Map.StageTransition?.ClickedNpc(templateId);

@@ -9,13 +9,6 @@ namespace Game.Logic;
 // of each shop's cook zone. The record objects here are the ones the save file holds.
 public partial class NpcManager
 {
-    public const int CONVENIENCE_COUNTER_ID = 300000;
-    public const int CONVENIENCE_COOK_ZONE_ID = 300002;
-    public const int BAKERY_COOK_ZONE_ID = 300011;
-    public const int WELLBEING_COOK_ZONE_ID = 300020;
-    public const int CANDY_COOK_ZONE_ID = 300028;
-    public const int CONVENIENCE_CENTER_ID = 300001;
-
     public OrderedDictionary<int, NpcSaveData> OpenedNpcDataDict;
     public OrderedDictionary<int, RecipeDevelopSaveData> RecipeDevelopDataDict;
 
@@ -200,9 +193,9 @@ public partial class NpcManager
 
     public Define.EStageType GetCookZoneStageTypeByNpcTemplateId(int npcTemplateId) => npcTemplateId switch
     {
-        CONVENIENCE_COOK_ZONE_ID => Define.EStageType.Convenience,
-        BAKERY_COOK_ZONE_ID => Define.EStageType.Bakery,
-        WELLBEING_COOK_ZONE_ID => Define.EStageType.Wellbing,
+        Define.CONVENIENCE_COOK_ZONE_ID => Define.EStageType.Convenience,
+        Define.BAKERY_COOK_ZONE_ID => Define.EStageType.Bakery,
+        Define.WELLBEING_COOK_ZONE_ID => Define.EStageType.Wellbing,
         _ => Define.EStageType.Candy,
     };
 

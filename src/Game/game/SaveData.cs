@@ -27,7 +27,7 @@ public class GameSaveData
     public int CustomerBoostFullChargeCount;
     public int Attractive;
     public int OpenNpcCount = 1;
-    public int LastOpenNpcTemplateId = 300000;
+    public int LastOpenNpcTemplateId = Define.CONVENIENCE_COUNTER_ID;
     public int GachaAdClickCount;
     public int GachaAdLevel = 1;
     public int GachaAdWatchCount;
@@ -83,7 +83,7 @@ public class GameSaveData
     public List<QuestSaveData> QuestDatas = new();
     public List<DailyQuestSaveData> DailyQuestDatas = new();
     public List<RecipeDevelopSaveData> DevelopedRecipeDatas = new();
-    public CostumeSaveData[] EquipCostumeSaveData = new CostumeSaveData[3];
+    public CostumeSaveData[] EquipCostumeSaveData = new CostumeSaveData[Define.EQUIP_COSTUME_COUNT];
     public List<CostumeSaveData> InventoryCostumeDatas = new();
     public Define.ELocale Language = Define.ELocale.En;
     public bool IsBgmOn = true;

@@ -1,6 +1,5 @@
 using Engine;
 using Game.Framework.Data;
-using Game.Progression;
 using Game.Vocabulary;
 
 namespace Game.Logic;
@@ -320,10 +319,10 @@ public sealed class SaveValidator
                 c.PartType = row.PartType;
             }
         }
-        if (c.CostumeLevel < 1 || c.CostumeLevel > CostumeManager.MAX_COSTUME_LEVEL)
+        if (c.CostumeLevel < 1 || c.CostumeLevel > Define.COSTUME_MAX_LEVEL)
         {
-            _damage.Add($"costume {c.TemplateId}: level {c.CostumeLevel} is outside 1..{CostumeManager.MAX_COSTUME_LEVEL}");
-            c.CostumeLevel = Math.Clamp(c.CostumeLevel, 1, CostumeManager.MAX_COSTUME_LEVEL);
+            _damage.Add($"costume {c.TemplateId}: level {c.CostumeLevel} is outside 1..{Define.COSTUME_MAX_LEVEL}");
+            c.CostumeLevel = Math.Clamp(c.CostumeLevel, 1, Define.COSTUME_MAX_LEVEL);
         }
     }
 

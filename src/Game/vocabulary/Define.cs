@@ -649,6 +649,10 @@ public static class Define
 
     #region Staff ids and zone names
 
+    // Staff ids run nine per shop from the convenience counter: a shop's first id is
+    // CONVENIENCE_COUNTER_ID + NPC_COUNT_PER_STAGE * its EStageType value.
+    public const int NPC_COUNT_PER_STAGE = 9;
+
     // The shop finds its staff by these child object names.
     public const string CONVENIENCE_COUNTER = "ConvenienceCounter";
     public const string CONVENIENCE_CENTER_ZONE = "CenterZone";

@@ -11,11 +11,8 @@ namespace Game.Progression;
 // so a stale Index never picks the wrong costume.
 public class CostumeManager
 {
-    public const int MAX_COSTUME_LEVEL = 10;
-    public const int EFFECT_ID_BASE = 100;
-
     public List<CostumeSaveData> InventoryCostumeSaveData = new();
-    public CostumeSaveData[] EquipCostumeSaveData = new CostumeSaveData[3];
+    public CostumeSaveData[] EquipCostumeSaveData = new CostumeSaveData[Define.EQUIP_COSTUME_COUNT];
     // Copies of the inventory records chosen for a combine, in the order chosen; never saved.
     public List<CostumeSaveData> CombineCostumeSaveData = new();
     // The inventory records the copies stand for.
@@ -122,7 +119,7 @@ public class CostumeManager
     private int SlotOf(CostumeSaveData saveData)
     {
         if (!IsOccupied(saveData)) return -1;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < Define.EQUIP_COSTUME_COUNT; i++)
             if (ReferenceEquals(EquipCostumeSaveData[i], saveData)) return i;
         return -1;
     }
@@ -183,7 +180,7 @@ public class CostumeManager
     public void ClearAll()
     {
         InventoryCostumeSaveData.Clear();
-        EquipCostumeSaveData = new CostumeSaveData[3];
+        EquipCostumeSaveData = new CostumeSaveData[Define.EQUIP_COSTUME_COUNT];
         ClearCombineSlotSaveData();
     }
 
@@ -191,7 +188,7 @@ public class CostumeManager
     public void MoveTempEquipItemsToInventory()
     {
         ClearCombineSlotSaveData();
-        for (int slot = 0; slot < 3; slot++)
+        for (int slot = 0; slot < Define.EQUIP_COSTUME_COUNT; slot++)
         {
             CostumeSaveData worn = EquipCostumeSaveData[slot];
             if (!IsOccupied(worn) || worn.OriginalItemState != Define.ECostumeItemState.CostumeEquipSlot) continue;
@@ -296,7 +293,7 @@ public class CostumeManager
     public void UpgradeCostumeLevel(CostumeSaveData saveData)
     {
         if (saveData == null) return;
-        if (saveData.CostumeLevel >= MAX_COSTUME_LEVEL)
+        if (saveData.CostumeLevel >= Define.COSTUME_MAX_LEVEL)
         {
             Log.Warning($"Costume {saveData.TemplateId} is at the top level.");
             return;
@@ -364,7 +361,7 @@ public class CostumeManager
     public int GetCostumeTotalValueByEffectType(Define.ECostumeEffectType effectType)
     {
         DataManager data = Managers.Data;
-        int key = EFFECT_ID_BASE + (int)effectType;
+        int key = Define.COSTUME_EFFECT_FIRST_ID + (int)effectType;
         int total = 0;
         foreach (CostumeSaveData worn in EquipCostumeSaveData)
         {

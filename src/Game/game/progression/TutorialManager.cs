@@ -17,10 +17,6 @@ namespace Game.Progression;
 // running step's id is saved; a restarted game runs that step again.
 public class TutorialManager
 {
-    private const int CloseAllPopupsStepId = 108;
-    // The player level at which the step after the first part's end moves on.
-    public const int TargetPlayerLevel = 7;
-
     // The steps that unlock a HUD menu: the event they send and how long the taps stay blocked.
     private static readonly Dictionary<Define.ETutorialActioinType, (Define.ETutorialBroadcastEventType evt, float delay)> Unlocks = new()
     {
@@ -135,7 +131,7 @@ public class TutorialManager
         }
         CurrentTutorialData = row;
         if (!string.IsNullOrEmpty(row.EventLog)) Managers.FirebaseManager?.RecordTutorialStep(row.EventLog);
-        if (tutorialTemplateId == CloseAllPopupsStepId) Managers.UI.CloseAllPopupUI();
+        if (tutorialTemplateId == Define.TUTORIAL_FIRST_SELL_DONE) Managers.UI.CloseAllPopupUI();
 
         var game = Managers.Game;
         switch (row.AcitonType)
@@ -184,7 +180,7 @@ public class TutorialManager
                 game.IsTutorialFirstStepFinished = true;
                 game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.TutorialFirstStepFinished);
                 // A level reached earlier in the tutorial (or before a restart) was kept for this step.
-                if (game.PlayerLevel >= TargetPlayerLevel) ShowNextTutorial();
+                if (game.PlayerLevel >= Define.TUTORIAL_COSTUME_START_PLAYER_LEVEL) ShowNextTutorial();
                 break;
         }
     }
@@ -215,22 +211,22 @@ public class TutorialManager
         {
             case Define.EFocusType.InGame_ConvenienceCounter:
                 game.CanClickedCounter = true;
-                FocusWorld(NpcManager.CONVENIENCE_COUNTER_ID, row.FocusType);
+                FocusWorld(Define.CONVENIENCE_COUNTER_ID, row.FocusType);
                 return;
             case Define.EFocusType.InGame_CenterZone:
                 game.IsActiveCenterNpcNoti = true;
                 game.CanClickedNpcCenterZone = true;
-                FocusWorld(NpcManager.CONVENIENCE_CENTER_ID, row.FocusType);
+                FocusWorld(Define.CONVENIENCE_CENTER_ZONE_ID, row.FocusType);
                 return;
             case Define.EFocusType.InGame_CookZone:
                 game.CanClickedNpcCookZone = true;
-                FocusWorld(NpcManager.CONVENIENCE_COOK_ZONE_ID, row.FocusType);
+                FocusWorld(Define.CONVENIENCE_COOK_ZONE_ID, row.FocusType);
                 return;
             case Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn:
-                FocusPanel(NpcManager.CONVENIENCE_CENTER_ID, row.FocusType);
+                FocusPanel(Define.CONVENIENCE_CENTER_ZONE_ID, row.FocusType);
                 return;
             case Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn:
-                FocusPanel(NpcManager.CONVENIENCE_COOK_ZONE_ID, row.FocusType);
+                FocusPanel(Define.CONVENIENCE_COOK_ZONE_ID, row.FocusType);
                 return;
         }
 
@@ -424,10 +420,10 @@ public class TutorialManager
         switch (type)
         {
             case Define.ETutorialBroadcastEventType.FirstClickCounterNpc:
-                HideHand(NpcManager.CONVENIENCE_COUNTER_ID);
+                HideHand(Define.CONVENIENCE_COUNTER_ID);
                 break;
             case Define.ETutorialBroadcastEventType.FirstClickCenterUpgradeBtn:
-                HideHand(NpcManager.CONVENIENCE_CENTER_ID);
+                HideHand(Define.CONVENIENCE_CENTER_ZONE_ID);
                 break;
             case >= Define.ETutorialBroadcastEventType.ClickedUpgradeMenuBtn and <= Define.ETutorialBroadcastEventType.FirstPaidCustomer:
                 ShowNextTutorial();
@@ -437,7 +433,7 @@ public class TutorialManager
                 game.CustomerBoostFullChargeCount = 0;
                 break;
             case Define.ETutorialBroadcastEventType.FirstClickCenterNpc:
-                HideHand(NpcManager.CONVENIENCE_COUNTER_ID);
+                HideHand(Define.CONVENIENCE_COUNTER_ID);
                 ShowNextTutorial();
                 break;
             case Define.ETutorialBroadcastEventType.CompleteUpgradeCenterNpc:
@@ -451,7 +447,7 @@ public class TutorialManager
                 break;
             case Define.ETutorialBroadcastEventType.FirstClickCookZoneNpc:
             case Define.ETutorialBroadcastEventType.FirstClickedCookZoneSlotOpenBtn:
-                HideHand(NpcManager.CONVENIENCE_COOK_ZONE_ID);
+                HideHand(Define.CONVENIENCE_COOK_ZONE_ID);
                 ShowNextTutorial();
                 break;
             case >= Define.ETutorialBroadcastEventType.ClickedRecipeResultBtn and <= Define.ETutorialBroadcastEventType.ClickedCostumeEquipBtn:

@@ -147,10 +147,17 @@ public class Customer : Creature
         }
     }
 
-    public static int NpcIdOf(int target) => 300000 + (target - 4);
-    public static int StageIndexOf(int target) => target <= 12 ? 0 : target <= 21 ? 1 : target <= 30 ? 2 : 3;
-    public static bool IsCookZoneTarget(int target) => target is 6 or 15 or 24 or 32;
-    public static bool IsCookZoneId(int id) => id is 300002 or 300011 or 300020 or 300028;
+    // Staff move targets follow the staff ids one to one from the convenience counter's.
+    private const int FirstStaffTarget = (int)Define.ECreatureMoveTarget.ConvenienceCounterPayZonePosition;
+
+    public static int NpcIdOf(int target) => Define.CONVENIENCE_COUNTER_ID + (target - FirstStaffTarget);
+    public static int StageIndexOf(int target) =>
+        target <= (int)Define.ECreatureMoveTarget.ConvenienceLaunchBoxZonePosition ? 0
+        : target <= (int)Define.ECreatureMoveTarget.BakeryWineZonePosition ? 1
+        : target <= (int)Define.ECreatureMoveTarget.WellbeingSandwichZonePosition ? 2 : 3;
+    public static bool IsCookZoneTarget(int target) => (Define.ECreatureMoveTarget)target is Define.ECreatureMoveTarget.ConvenienceCookZonePosition
+        or Define.ECreatureMoveTarget.BakeryCookZonePosition or Define.ECreatureMoveTarget.WellbeingCookZonePosition or Define.ECreatureMoveTarget.CandyCookZonePosition;
+    public static bool IsCookZoneId(int id) => id is Define.CONVENIENCE_COOK_ZONE_ID or Define.BAKERY_COOK_ZONE_ID or Define.WELLBEING_COOK_ZONE_ID or Define.CANDY_COOK_ZONE_ID;
 
     public override void UpdateIdle()
     {
@@ -162,8 +169,8 @@ public class Customer : Creature
         if (_moveTarget != Define.ECreatureMoveTarget.None) return;
         int open = Managers.Game.OpenNpcCount;
         if (open <= 1) return;
-        int id = Rng.Range(300001, 300000 + open);
-        if (id is 300009 or 300018) return;
+        int id = Rng.Range(Define.CONVENIENCE_CENTER_ZONE_ID, Define.CONVENIENCE_COUNTER_ID + open);
+        if (id is Define.BAKERY_COUNTER_ID or Define.WELLBEING_COUNTER_ID) return;
         if (IsCookZoneId(id))
         {
             _reservationCookSlot = Managers.Map.StageTransition?.GetReservationCookerRandomSlot(id) ?? -1;
@@ -176,7 +183,7 @@ public class Customer : Creature
             var npc = Managers.Npc.GetTargetNpc(id);
             if (!npc.IsValid() || !npc.HasProductForLevel()) return;
         }
-        MoveTarget = (Define.ECreatureMoveTarget)(4 + (id - 300000));
+        MoveTarget = (Define.ECreatureMoveTarget)(FirstStaffTarget + (id - Define.CONVENIENCE_COUNTER_ID));
     }
 
     public override void UpdateMove()

@@ -38,6 +38,6 @@ public class MapManager
             return;
         }
         if (stageType is Define.EStageType.Bakery or Define.EStageType.Wellbing or Define.EStageType.Candy)
-            Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000 + 9 * (int)stageType);
+            Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Define.CONVENIENCE_COUNTER_ID + Define.NPC_COUNT_PER_STAGE * (int)stageType);
     }
 }

@@ -5,7 +5,6 @@ using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
-using Game.Logic;
 using Game.Ui.Hud;
 using Game.Vocabulary;
 
@@ -234,7 +233,7 @@ public partial class Npc : InteractionObject
 
     public void TutorialFirstClickCenterNpc()
     {
-        if (TemplateId == NpcManager.CONVENIENCE_CENTER_ID && Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CenterZone))
+        if (TemplateId == Define.CONVENIENCE_CENTER_ZONE_ID && Managers.Tutorial.IsFocus(Define.EFocusType.InGame_CenterZone))
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterNpc);
     }
 

@@ -31,13 +31,13 @@ public class SpawningPool : InitBase
         if (worker == null) return null;
         worker.SceneObject.Layer = Layers.NameToLayer(LayerNames.LAYER_NAME_PLAYER);
         _spawnObjects.Add(worker);
-        if ((int)stageType <= 2) worker.SetTargetNpc(300000 + 9 * (int)stageType);
+        if ((int)stageType <= 2) worker.SetTargetNpc(Define.CONVENIENCE_COUNTER_ID + Define.NPC_COUNT_PER_STAGE * (int)stageType);
         return worker;
     }
 
     public Customer CreateCustomer(Vector3 worldPos, int sortingOrder)
     {
-        int template = Rng.Range(202000, 202003);
+        int template = Rng.Range(Define.CUSTOMER_FROG_ID, Define.CUSTOMER_CAT_ID); // the cat comes only as a group
         var customer = Managers.Object.Spawn<Customer>(worldPos, template);
         if (customer == null) return null;
         customer.SceneObject.Layer = Layers.NameToLayer(LayerNames.LAYER_NAME_CUSTOMER);
@@ -101,7 +101,7 @@ public class SpawningPool : InitBase
 
     public GroupCustomer CreateGroupCustomer(Vector3 worldPos, int sortingOrder)
     {
-        var g = Managers.Object.Spawn<GroupCustomer>(worldPos, 202003);
+        var g = Managers.Object.Spawn<GroupCustomer>(worldPos, Define.CUSTOMER_CAT_ID);
         if (g == null) return null;
         g.SceneObject.Layer = Layers.NameToLayer(LayerNames.LAYER_NAME_GROUP_CUSTOMER);
         if (g.BaseSotringGroup != null) g.BaseSotringGroup.SortingOrder = sortingOrder;

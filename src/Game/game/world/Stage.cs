@@ -14,14 +14,22 @@ public partial class Stage : InitBase
     // Name fragments of each shop's staff, in id order; the first fragment a name contains wins.
     public static readonly string[][] NpcFragments =
     {
-        new[] { "ConvenienceCounter", "CenterZone", "CookZone", "FreshZone", "DrinkZone", "RefrigeratorZone", "FuritZone", "FriedZone", "LaunchBoxZone" },
-        new[] { "BakeryCounter", "BakeryCenterZone", "BakeryCookZone", "BakeryRefrigeratorZone", "BakeryBagelZone", "BakeryDonutZone", "BakeryCakeZone", "BakeryMacaroonZone", "BakeryWineZone" },
-        new[] { "WellbeingCounter", "WellbeingSalad", "WellbeingCookZone", "WellbeingFruit", "WellbeingCookie", "WellbeingJuice", "WellbeingYogurt", "WellbeingCereal", "WellbeingSandwich" },
-        new[] { "CandyJelly", "CandyCookZoneObj", "CandyCandy", "CandyChocolate", "CandyBeans", "CandyMarshmallow", "CandyPack", "CandyBubblegum", "CandyLollipop" },
+        new[] { Define.CONVENIENCE_COUNTER, Define.CONVENIENCE_CENTER_ZONE, Define.CONVENIENCE_COOK_ZONE, Define.CONVENIENCE_FRESH_ZONE, Define.CONVENIENCE_DRINK_ZONE, Define.CONVENIENCE_REFRIGERATOR_ZONE, Define.CONVENIENCE_FURIT_ZONE, Define.CONVENIENCE_FRIED_ZONE, Define.CONVENIENCE_LAUNCH_BOX_ZONE },
+        new[] { Define.BAKERY_COUNTER, Define.BAKERY_CENTER_ZONE, Define.BAKERY_COOK_ZONE, Define.BAKERY_REFRIGERATOR_ZONE, Define.BAKERY_BAGEL_ZONE, Define.BAKERY_DONUT_ZONE, Define.BAKERY_CAKE_ZONE, Define.BAKERY_MACAROON_ZONE, Define.BAKERY_WINE_ZONE },
+        new[] { Define.WELLBEING_COUNTER, Define.WELLBEING_SALAD, Define.WELLBEING_COOK_ZONE, Define.WELLBEING_FRUIT, Define.WELLBEING_COOKIE, Define.WELLBEING_JUICE, Define.WELLBEING_YOGURT, Define.WELLBEING_CEREAL, Define.WELLBEING_SANDWICH },
+        new[] { Define.CANDY_JELLY, Define.CANDY_COOK_ZONE, Define.CANDY_CANDY, Define.CANDY_CHOCOLATE, Define.CANDY_BEANS, Define.CANDY_MARSHMALLOW, Define.CANDY_PACK, Define.CANDY_BUBBLE_GUM, Define.CANDY_LOLLIPOP },
     };
 
-    private static readonly int[] TargetBase = { 4, 13, 22, 31 };
-    private static readonly int[] CookZoneTarget = { 6, 15, 24, 32 };
+    private static readonly int[] TargetBase =
+    {
+        (int)Define.ECreatureMoveTarget.ConvenienceCounterPayZonePosition, (int)Define.ECreatureMoveTarget.BakeryCounterPayZonePosition,
+        (int)Define.ECreatureMoveTarget.WellbeingCounterPayZonePosition, (int)Define.ECreatureMoveTarget.CandyJellyZonePosition,
+    };
+    private static readonly int[] CookZoneTarget =
+    {
+        (int)Define.ECreatureMoveTarget.ConvenienceCookZonePosition, (int)Define.ECreatureMoveTarget.BakeryCookZonePosition,
+        (int)Define.ECreatureMoveTarget.WellbeingCookZonePosition, (int)Define.ECreatureMoveTarget.CandyCookZonePosition,
+    };
 
     private EPurchaseState _purchaseState;
     public EPurchaseState PurchaseState
@@ -47,7 +55,7 @@ public partial class Stage : InitBase
         if (stageIndex < 0 || stageIndex >= NpcFragments.Length || name == null) return 0;
         var list = NpcFragments[stageIndex];
         for (int i = 0; i < list.Length; i++)
-            if (name.Contains(list[i], StringComparison.Ordinal)) return 300000 + stageIndex * 9 + i;
+            if (name.Contains(list[i], StringComparison.Ordinal)) return Define.CONVENIENCE_COUNTER_ID + stageIndex * Define.NPC_COUNT_PER_STAGE + i;
         return 0;
     }
 
@@ -129,7 +137,7 @@ public partial class Stage : InitBase
         if (targetNpc == Define.ECreatureMoveTarget.CustomerSpawnZonePosition) return Managers.Map.GetRandomSpwaningPoint();
         if (StageIndex < 0 || StageIndex > 3 || t == CookZoneTarget[StageIndex]) return null;
         int i = t - TargetBase[StageIndex];
-        if (i < 0 || i >= 9 || i >= Npcs.Length) return null;
+        if (i < 0 || i >= Define.NPC_COUNT_PER_STAGE || i >= Npcs.Length) return null;
         return Npcs[i].GetRandomWaitObjTransform();
     }
 
@@ -146,7 +154,7 @@ public partial class Stage : InitBase
             {
                 _lotObj?.SetActive(false);
                 if (StageIndex <= 2 && _boostAdInteraction != null) _boostAdInteraction.StartLoadCounterBoostAd();
-                Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, 300000 + 9 * StageIndex);
+                Managers.Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Define.CONVENIENCE_COUNTER_ID + Define.NPC_COUNT_PER_STAGE * StageIndex);
                 finalAction?.Invoke();
             });
         };

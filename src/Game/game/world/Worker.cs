@@ -41,7 +41,7 @@ public class Worker : Creature
         }
     }
     // Worn costume rows by part (head, body, hand); 0 when none.
-    public int[] WornCostumes { get; } = new int[3];
+    public int[] WornCostumes { get; } = new int[Define.EQUIP_COSTUME_COUNT];
     public int CalculateCustomerCount => _calculateCustomerCount;
     public int TargetNpcTemplateId => _targetNpcTempateId;
 
@@ -98,7 +98,7 @@ public class Worker : Creature
     {
         _targetNpcTempateId = npcTemplateId;
         _targetNpc = Managers.Npc.GetTargetNpc(npcTemplateId);
-        if (npcTemplateId == 300009) LookLeft = false;
+        if (npcTemplateId == Define.BAKERY_COUNTER_ID) LookLeft = false;
     }
 
     public override void UpdateMove()
@@ -134,8 +134,8 @@ public class Worker : Creature
 
     private Define.EBoostGaugeType MyGaugeType => _targetNpcTempateId switch
     {
-        300009 => Define.EBoostGaugeType.BakeryBoostGauge,
-        300018 => Define.EBoostGaugeType.WellbeingBoostGauge,
+        Define.BAKERY_COUNTER_ID => Define.EBoostGaugeType.BakeryBoostGauge,
+        Define.WELLBEING_COUNTER_ID => Define.EBoostGaugeType.WellbeingBoostGauge,
         _ => Define.EBoostGaugeType.ConvenienceBoostGauge,
     };
 

@@ -276,9 +276,9 @@ public class UI_CounterBoostGauge : BoostGaugeBase
         if (_fullImg != null) { _fullImg.FillAmount = 0; _fullImg.Color = Util.HexColor("FF000A"); }
         _gaugeType = owner?.TemplateId switch
         {
-            300000 => Define.EBoostGaugeType.ConvenienceBoostGauge,
-            300009 => Define.EBoostGaugeType.BakeryBoostGauge,
-            300018 => Define.EBoostGaugeType.WellbeingBoostGauge,
+            Define.CONVENIENCE_COUNTER_ID => Define.EBoostGaugeType.ConvenienceBoostGauge,
+            Define.BAKERY_COUNTER_ID => Define.EBoostGaugeType.BakeryBoostGauge,
+            Define.WELLBEING_COUNTER_ID => Define.EBoostGaugeType.WellbeingBoostGauge,
             _ => _gaugeType,
         };
         RefreshGauge();

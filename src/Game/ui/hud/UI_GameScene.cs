@@ -31,7 +31,6 @@ public class UI_GameScene : UI_Scene
     }
     public enum Sliders { PlayerExpSlider }
 
-    public const int MaxPlayerLevel = 100;
     public const double OfflineMinSeconds = 300;
 
     public UI_QuestInfo QuestInfo { get; private set; }
@@ -242,12 +241,12 @@ public class UI_GameScene : UI_Scene
     }
 
     private static PlayerLevelData LevelRow(int level) =>
-        Managers.Data.PlayerLevelDic.TryGetValue(level + 99, out var row) ? row : null;
+        Managers.Data.PlayerLevelDic.TryGetValue(level + Define.DEFAULT_PLAYER_LEVEL_ID, out var row) ? row : null;
 
     public void RefreshPlayerExp()
     {
         var game = Managers.Game;
-        if (game.PlayerLevel >= MaxPlayerLevel)
+        if (game.PlayerLevel >= Define.PLYAER_MAX_LEVEL)
         {
             SetPlayerMaxLevelTexts();
             return;
@@ -261,7 +260,7 @@ public class UI_GameScene : UI_Scene
         if (game.PlayerExp >= row.MaxExp)
         {
             PlayerLevelUp();
-            if (game.PlayerLevel >= MaxPlayerLevel)
+            if (game.PlayerLevel >= Define.PLYAER_MAX_LEVEL)
             {
                 SetPlayerMaxLevelTexts();
                 return;
@@ -522,13 +521,13 @@ public class UI_GameScene : UI_Scene
         game.PlayerExp = 0;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxPlayerLevelUp);
         Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.PlayerLevelUp);
-        if (game.PlayerLevel == 7)
+        if (game.PlayerLevel == Define.TUTORIAL_COSTUME_START_PLAYER_LEVEL)
         {
             // Mid-tutorial the running step keeps its popups; the recipe part starts when it is reached.
             if (game.IsTutorialFinished || Managers.Tutorial.IsWaitingForTargetLevel) Managers.UI.CloseAllPopupUI();
             game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ComplateTargetPlayerLevel);
         }
-        else if (game.PlayerLevel == 6)
+        else if (game.PlayerLevel == Define.TUTORIAL_GAME_REVIEW_PLAYER_LEVEL)
         {
             Managers.UI.CloseAllPopupUI();
             ShowGameReviewPopup();
@@ -602,8 +601,8 @@ public class UI_GameScene : UI_Scene
         {
             var pool = Managers.Object?.SpawningPool;
             if (pool == null || pool.IsDestroyed) return;
-            if (templateId == 300009) pool.SpawnWorker(Define.EStageType.Bakery);
-            else if (templateId == 300018) pool.SpawnWorker(Define.EStageType.Wellbing);
+            if (templateId == Define.BAKERY_COUNTER_ID) pool.SpawnWorker(Define.EStageType.Bakery);
+            else if (templateId == Define.WELLBEING_COUNTER_ID) pool.SpawnWorker(Define.EStageType.Wellbing);
         };
         // Without the map the worker comes at once, so whatever follows the camera move still happens.
         var transition = Managers.Map?.StageTransition;

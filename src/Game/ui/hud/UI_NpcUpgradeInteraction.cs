@@ -195,7 +195,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
             Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, _upgradeData.Reward);
         if (_owner != null && !_owner.IsDestroyed) _owner.StartClickedAni(null);
 
-        if (_templateId == NpcManager.CONVENIENCE_CENTER_ID &&
+        if (_templateId == Define.CONVENIENCE_CENTER_ZONE_ID &&
             Managers.Tutorial?.IsFocus(Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn) == true)
         {
             game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterUpgradeBtn);

@@ -146,7 +146,7 @@ public class UI_UpgradeItemSlot : UI_Base
         var game = Managers.Game;
         var npc = Managers.Npc;
         bool visible = _templateId <= game.LastOpenNpcTemplateId + 1;
-        if (_templateId == NpcManager.CONVENIENCE_COOK_ZONE_ID && !game.IsShowCookZoneSlot) visible = false;
+        if (_templateId == Define.CONVENIENCE_COOK_ZONE_ID && !game.IsShowCookZoneSlot) visible = false;
         SceneObject.SetActive(visible);
 
         FirstPromotionState = npc.IsNpcFirstPromotionPurchased(_templateId) ? Define.EUpgradeItemState.Purchased
