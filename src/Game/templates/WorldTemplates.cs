@@ -170,15 +170,15 @@ public static class WorldTemplates
         // Lawn all round, out to the map's straight edge; tiles on the same grid as the street's.
         for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
             for (float y = -12.69f - 2.56f; y > MapBounds.Y - 2.56f; y -= 2.56f)
-                Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+                Scenery(Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
         for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
             for (float y = FloorTop + 3.2f + 3 * 2.56f; y < MapBounds.Y + MapBounds.Height; y += 2.56f)
-                Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+                Scenery(Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
         for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
         {
-            for (int i = 1; i <= 6; i++) Sprite("Lawn", street, "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+            for (int i = 1; i <= 6; i++) Scenery(Sprite("Lawn", street, "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
             for (float x = left + 22 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
-                Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f);
+                Scenery(Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
         }
         for (int i = 0; i <= 4; i++)
         {
