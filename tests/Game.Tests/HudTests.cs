@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Engine;
 using Engine.UI;
@@ -91,6 +92,53 @@ public class HudTests : HudTest
     }
 
     [Fact]
+    public void Menu_labels_follow_the_language_on_every_state_of_the_button()
+    {
+        var hud = StartGame();
+        var store = hud.MenuBtns[(int)Define.EGameMenu.StoreMenu];
+        var home = hud.MenuBtns[(int)Define.EGameMenu.HomeMenu];
+        static string Label(Component btn, string state) => Subtree(Child(btn, state)).First(o => o.Name == "Label").GetComponent<Text>().Value;
+
+        Assert.Equal("Store", Label(store, "LockObj"));
+        foreach (var lang in new[] { Define.ELocale.Ko, Define.ELocale.Jp, Define.ELocale.Es })
+        {
+            Game.Language = lang;
+            LanguageRedraw.RedrawOpenViews();
+            Host.Step();
+            string want = Managers.Locale.GetLocaleString("UI_MENU_STORE");
+            Assert.NotEqual("Store", want);
+            Assert.Equal(want, Label(store, "LockObj"));
+            Game.IsStoreBtnOpened = true;
+            store.BtnState = UI_GameSceneMenuBtn.EMenuState.NoneSelect; // a state shown after the change
+            Assert.Equal(want, Label(store, "NoneSelectObj"));
+            Game.IsStoreBtnOpened = false;
+            store.BtnState = UI_GameSceneMenuBtn.EMenuState.Lock;
+            Assert.Equal(Managers.Locale.GetLocaleString("UI_MENU_HOME"), Label(home, "SelectObj"));
+        }
+    }
+
+    [Fact]
+    public void The_daily_icons_show_on_the_street_only()
+    {
+        var hud = StartGame();
+        Game.IsTutorialFirstStepFinished = true;
+        Game.IsUpgradeBtnOpened = true;
+        hud.RefreshBottomMenuBtns();
+        hud.RefreshDailyIcons();
+        bool Shown<TIcon>() where TIcon : Component => SceneObject.FindObjectsOfType<TIcon>(true).Single().SceneObject.ActiveSelf;
+        Assert.True(Shown<UI_DailyRewardIcon>());
+        Assert.True(Shown<UI_DailyQuestIcon>());
+
+        ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
+        Assert.False(Shown<UI_DailyRewardIcon>());
+        Assert.False(Shown<UI_DailyQuestIcon>());
+
+        ClickOn(hud.MenuBtns[(int)Define.EGameMenu.HomeMenu], "BgBtn");
+        Assert.True(Shown<UI_DailyRewardIcon>());
+        Assert.True(Shown<UI_DailyQuestIcon>());
+    }
+
+    [Fact]
     public void Menu_buttons_follow_the_opened_flags_and_only_an_unselected_button_takes_taps()
     {
         var hud = StartGame();
@@ -114,12 +162,16 @@ public class HudTests : HudTest
         Assert.Equal(UI_GameSceneMenuBtn.EMenuState.Select, upgrade.BtnState);
         Assert.True(Child(hud, "EtcMenuBackgroundObj").ActiveSelf);
         Assert.False(Child(hud, "TopRightSideObj").ActiveSelf);
+        Assert.False(Child(hud, "UnitCount").ActiveSelf); // nothing of the street over the menu's top edge
+        Assert.Equal(Vector3.Zero, Child(hud, "UI_CustomerGaugeObj").Transform.LocalScale); // shrunk, still timing the wave
         ClickOn(upgrade, "BgBtn"); // the selected button ignores taps
         Assert.Equal(Define.EGameMenu.UpgradeMenu, hud.CurrentActiveMenu);
 
         ClickOn(home, "BgBtn");
         Assert.Equal(Define.EGameMenu.HomeMenu, hud.CurrentActiveMenu);
         Assert.True(Child(hud, "HomeMenuBackgroundObj").ActiveSelf);
+        Assert.True(Child(hud, "UnitCount").ActiveSelf);
+        Assert.Equal(Vector3.One, Child(hud, "UI_CustomerGaugeObj").Transform.LocalScale);
 
         // The notice dot waits for the first tutorial step.
         hud.ShowHideUpgradeMenuNoti(true);

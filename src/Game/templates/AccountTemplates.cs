@@ -39,7 +39,7 @@ public static class AccountTemplates
 
     // A button with a label child; the label is named when the view binds it, else localised by id.
     private static UiNode LabelButton(UiNode button, string sprite, Color colour, string labelName, string textId = null,
-        float size = 44, string icon = null)
+        float size = 44, string icon = null, bool oneLine = false)
     {
         button.Image(sprite, colour, ImageType.Sliced).Button();
         float left = 16;
@@ -51,6 +51,7 @@ public static class AccountTemplates
         var label = button.Child(labelName ?? "Label").Inset(left, 16, 8, 8);
         Outlined(label, "", size, Color.White);
         if (textId != null) Localised(label, textId);
+        if (oneLine) label.With<Text>(t => { t.Wrapping = false; t.Overflow = TextOverflow.BestFit; t.MinFontSize = 20; });
         return button;
     }
 
@@ -110,7 +111,7 @@ public static class AccountTemplates
             });
 
             LabelButton(area.Child(nameof(SB.ServerLoginBtn)).At(Top, 0, -790, 760, 136, Top), "UI_Button_Blue", Blue,
-                nameof(ST.ServerLoginBtnText), icon: "UI_Icon_Cloud");
+                nameof(ST.ServerLoginBtnText), icon: "UI_Icon_Cloud", oneLine: true);
             LabelButton(area.Child(nameof(SB.PrivacyBtn)).At(Top, 0, -950, 760, 120, Top), "UI_Button_Grey", Grey,
                 nameof(ST.PrivacyBtnText), size: 40, icon: "UI_Icon_Privacy");
 
@@ -146,11 +147,12 @@ public static class AccountTemplates
         });
     }
 
+    // "DESLIGAR" shrinks to fit the small toggle rather than break in two.
     private static void Toggle(UiNode row, string activeName, string unActiveName, float x, string textId, Color lit)
     {
-        LabelButton(row.Child(activeName).At(Right, x, 0, 160, 92, Right), "UI_ButtonRound_Green", lit, null, textId, 36)
+        LabelButton(row.Child(activeName).At(Right, x, 0, 160, 92, Right), "UI_ButtonRound_Green", lit, null, textId, 36, oneLine: true)
             .With<Button>(b => b.Transition = SelectionTransition.None);
-        LabelButton(row.Child(unActiveName).At(Right, x, 0, 160, 92, Right), "UI_ButtonRound_Grey", Grey, null, textId, 36);
+        LabelButton(row.Child(unActiveName).At(Right, x, 0, 160, 92, Right), "UI_ButtonRound_Grey", Grey, null, textId, 36, oneLine: true);
     }
 
     private static void PageButton(UiNode row, string name, string icon, string textId, Color colour)
@@ -193,7 +195,7 @@ public static class AccountTemplates
                 panel.Child("GuestIcon").At(Top, 0, -10, 180, 180, Top).Image("UI_Icon_Guest", Blue, raycast: false, preserveAspect: true);
                 Localised(panel.Child("SignInDesc").At(Top, 0, -210, 820, 170, Top).Text("", 38, Ink), AccountTextIds.UI_CLOUD_SIGN_IN_DESC);
                 LabelButton(panel.Child(nameof(CB.GoogleCloudLoginBtn)).At(Top, 0, -420, 700, 136, Top), "UI_Button_Green", Green,
-                    null, TextTempateIds.UI_SETTING_GOOGLE_LOGIN, 40, "UI_Icon_Cloud");
+                    null, TextTempateIds.UI_SETTING_GOOGLE_LOGIN, 40, "UI_Icon_Cloud", oneLine: true);
                 LabelButton(panel.Child(nameof(CB.AppleCloudLoginBtn)).At(Top, 0, -420, 700, 136, Top), "UI_Button_Blue", Blue,
                     null, TextTempateIds.UI_SETTING_APPLE_LOGIN, 40);
                 panel.Child(nameof(CG.LoginAlertObj), alert =>

@@ -101,7 +101,7 @@ public static class HudTemplates
         Currency(root, nameof(G.GemIconObj), "UI_Icon_Gem", Hex("7FD3FF"), nameof(T.GemText),
             nameof(UI_GameScene.Buttons.GemPurchaseBtn), -24);
 
-        root.Child("UnitCount", unit =>
+        root.Child(nameof(G.UnitCount), unit =>
         {
             unit.At(TopLeft, 30, -200, 250, 76, TopLeft).Image("UI_CurrencyBar", Hex("FFF4E0"), ImageType.Sliced, raycast: false);
             unit.Child("Icon").At(Left, 8, 0, 64, 64, Left).Image("UI_Icon_Customer", Hex("F5A0A0"), raycast: false, preserveAspect: true);
@@ -199,6 +199,12 @@ public static class HudTemplates
         });
     }
 
+    // The English label stays until the texts are loaded; then it follows the language.
+    // One line: a long word ("アップグレード") shrinks rather than wraps under the icon.
+    private static void MenuLabel(UiNode label, string english) =>
+        label.With<Text>(t => { t.Overflow = TextOverflow.BestFit; t.Wrapping = false; t.MinFontSize = 18; })
+            .With<LocalisedLabel>(l => l.TextId = "UI_MENU_" + english.ToUpperInvariant());
+
     private static void MenuButton(UiNode btn, int i, (string root, string redDot, string icon, Color tint, string label, string extra) m)
     {
         const string B = nameof(UI_GameSceneMenuBtn);
@@ -207,14 +213,14 @@ public static class HudTemplates
         {
             n.Inset(6, 6, 18, 6).Image("UI_MenuBtnBg", Hex("F7E7CF"), ImageType.Sliced, raycast: false);
             n.Child("Icon").At(Top, 0, -10, 110, 110, Top).Image(m.icon, m.tint, raycast: false, preserveAspect: true);
-            n.Child("Label").At(Bottom, 0, 8, 190, 48, Bottom).Text(m.label, 32, Ink, bold: true);
+            MenuLabel(n.Child("Label").At(Bottom, 0, 8, 190, 48, Bottom).Text(m.label, 32, Ink, bold: true), m.label);
         });
         btn.Child(nameof(UI_GameSceneMenuBtn.GameObjects.SelectObj), s =>
         {
             s.Inset(0, 0, 0, 0).Image("UI_MenuBtnBg_Selected", Hex("FFC83D"), ImageType.Sliced, raycast: false);
             s.Child("Icon").At(Top, 0, -4, 130, 130, Top).Image(m.icon, m.tint, raycast: false, preserveAspect: true);
-            s.Child("Label").At(Bottom, 0, 8, 190, 50, Bottom).Text(m.label, 36, Color.White, bold: true)
-                .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 3; });
+            MenuLabel(s.Child("Label").At(Bottom, 0, 8, 190, 50, Bottom).Text(m.label, 36, Color.White, bold: true)
+                .With<Text>(t => { t.OutlineColor = Ink; t.OutlineWidth = 3; }), m.label);
         });
         btn.Child(nameof(UI_GameSceneMenuBtn.GameObjects.LockObj), l =>
         {
@@ -223,7 +229,7 @@ public static class HudTemplates
                 .With<Image>(img => img.Color = new Color(0.25f, 0.2f, 0.16f, 0.55f))
                 .With<CatalogueImage>(c => c.SpriteColor = new Color(0.25f, 0.2f, 0.16f, 0.55f));
             l.Child("Lock").At(Top, 0, -40, 70, 70, Top).Image("UI_Icon_Lock", Hex("8A8A8A"), raycast: false, preserveAspect: true);
-            l.Child("Label").At(Bottom, 0, 8, 190, 48, Bottom).Text(m.label, 32, Hex("6E6258"), bold: true);
+            MenuLabel(l.Child("Label").At(Bottom, 0, 8, 190, 48, Bottom).Text(m.label, 32, Hex("6E6258"), bold: true), m.label);
         });
         if (m.extra != null) btn.Child(m.extra).At(Top, 0, 0, 10, 10);
         btn.Child(nameof(UI_GameSceneMenuBtn.Buttons.BgBtn)).Inset(0, 0, 0, 0).Fill(new Color(1, 1, 1, 0)).Button()

@@ -27,7 +27,7 @@ public class UI_GameScene : UI_Scene
         StoreRedDot, CostumeRedDot, HomeRedDot, UpgradeRedDot, DevelopRedDot, BottomPopups, MiddlePopups, TopPopups,
         HomeMenuBackgroundObj, EtcMenuBackgroundObj, UI_CustomerBoostGaugeObj, UI_CustomerGaugeObj,
         UI_MarketingBoostAdObj, UI_GroupCustomerAdObj, CostumeActiveObj, UpgradeActiveObj, DevelopActiveObj,
-        UI_CongraParticle, TopRightSideObj, GemIconObj, CoinIconObj,
+        UI_CongraParticle, TopRightSideObj, GemIconObj, CoinIconObj, UnitCount,
     }
     public enum Sliders { PlayerExpSlider }
 
@@ -285,7 +285,8 @@ public class UI_GameScene : UI_Scene
 
     public void RefreshDailyIcons()
     {
-        bool show = Managers.Game.IsTutorialFirstStepFinished;
+        // Home only: over a menu panel they would cover its first row.
+        bool show = Managers.Game.IsTutorialFirstStepFinished && _currentActiveMenu == Define.EGameMenu.HomeMenu;
         if (_dailyRewardIcon != null) _dailyRewardIcon.SceneObject.SetActive(show);
         if (_dailyQuestIcon != null) _dailyQuestIcon.SceneObject.SetActive(show);
     }
@@ -333,6 +334,12 @@ public class UI_GameScene : UI_Scene
             GetSlider((int)Sliders.PlayerExpSlider)?.SceneObject.SetActive(home);
             GetObject((int)GameObjects.HomeMenuBackgroundObj)?.SetActive(home);
             GetObject((int)GameObjects.TopRightSideObj)?.SetActive(home);
+            // The customer count and spawn timer belong to the street: over a menu they only cover its top edge.
+            GetObject((int)GameObjects.UnitCount)?.SetActive(home);
+            // The spawn timer keeps running its wave while hidden, so it shrinks away rather than switch off.
+            var spawnTimer = GetObject((int)GameObjects.UI_CustomerGaugeObj);
+            if (spawnTimer != null) spawnTimer.Transform.LocalScale = home ? Vector3.One : Vector3.Zero;
+            RefreshDailyIcons();
             GetObject((int)GameObjects.EtcMenuBackgroundObj)?.SetActive(!home);
             if (home)
             {
