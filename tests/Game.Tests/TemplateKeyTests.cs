@@ -13,7 +13,8 @@ namespace Game.Tests;
 /// </summary>
 public class TemplateKeyTests
 {
-    // Keys the shared vocabulary names that the game never loads by key: the update panel is part of
+    // Keys the shared vocabulary names that the game never loads by key (and the catalogue does not
+    // list, so start-up does not preload them): the update panel is part of
     // the title scene's template, the cooker's poster is built inside the cook zone's, and no view uses
     // the time-cut text. A listed key that gets a factory fails the test.
     private static readonly string[] Unbuilt =

@@ -33,8 +33,10 @@ public static class Catalogue
         foreach (var key in Sounds.ClipKeys.Order(StringComparer.Ordinal))
             entries.Add(new JsonObject { ["key"] = key, ["kind"] = "sound", ["file"] = $"sounds/{key}.wav", ["labels"] = Labels() });
 
-        foreach (var key in Keys.ReadTsv(Path.Combine(repo, "tools/AssetBuilder/templates.txt")).Select(c => c[0]))
-            entries.Add(new JsonObject { ["key"] = key, ["kind"] = "template", ["labels"] = Labels() });
+        // A second column "listed-only" keeps a key the game never loads out of the preload.
+        foreach (var c in Keys.ReadTsv(Path.Combine(repo, "tools/AssetBuilder/templates.txt")))
+            entries.Add(new JsonObject { ["key"] = c[0], ["kind"] = "template",
+                ["labels"] = c.Length > 1 && c[1] == "listed-only" ? new JsonArray() : Labels() });
 
         foreach (var f in Fonts.All)
             entries.Add(new JsonObject { ["key"] = f.Key, ["kind"] = "font", ["file"] = "fonts/" + f.FileName, ["labels"] = new JsonArray("Font") });
