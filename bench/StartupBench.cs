@@ -59,6 +59,7 @@ internal static class StartupBench
         var art = new List<double>();
         var prompt = new List<double>();
         var barFrames = new List<double>();
+        var rss = new List<double>();
         string timeline = null;
         for (int i = 0; i < 5; i++)
         {
@@ -69,11 +70,15 @@ internal static class StartupBench
             if (g.TryGetValue("art", out var ga)) art.Add(ga);
             if (g.TryGetValue("prompt", out var gp)) prompt.Add(gp);
             if (g.TryGetValue("barframes", out var gb)) barFrames.Add(gb);
+            if (g.TryGetValue("rss", out var gr)) rss.Add(gr);
         }
         Program.Report("empty MonoGame window: first frame", empty);
         Program.Report("game window: first frame", first);
         Program.Report("game window: title art shown", art);
         Program.Report("game window: start prompt", prompt);
+        if (rss.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  game window: resident memory at the prompt   median {Median(rss):0} MB   (the street's budget: 300 MB)"));
         if (timeline != null) Console.WriteLine("  loading bar (progress@seconds, last run): " + timeline[4..]);
         double Median(List<double> v) => v.Count == 0 ? double.NaN : v.OrderBy(x => x).ElementAt(v.Count / 2);
         double baseline = Median(empty);
@@ -174,9 +179,9 @@ internal static class StartupBench
     {
         var assets = Engine.Desktop.DesktopPaths.FindAssetsFolder();
         GameSettings.Current = new GameSettings();
-        StartupWarmUp.Begin(assets, typeof(Engine.Desktop.DesktopHost).Assembly);
+        StartupWarmUp.Begin(assets, Engine.Desktop.DesktopHost.CodeToWarmUp);
         Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets, Game.Ui.Title.UI_TitleScene.PreLoadLabel);
-        double art = -1, prompt = -1;
+        double art = -1, prompt = -1, rss = -1;
         float lastBar = -1;
         int barFrames = 0;
         var bar = new System.Text.StringBuilder();
@@ -203,7 +208,11 @@ internal static class StartupBench
                     var images = group?.GetComponentsInChildren<CatalogueImage>() ?? Array.Empty<CatalogueImage>();
                     if (images.Length > 0 && images.All(i => i.Resolved)) art = now;
                 }
-                if (prompt < 0 && title.IsReady) prompt = now;
+                if (prompt < 0 && title.IsReady)
+                {
+                    prompt = now;
+                    rss = Environment.WorkingSet / (1024.0 * 1024.0);
+                }
                 if (prompt >= 0 && art >= 0) Device.Current.Quit();
             },
         };
@@ -218,6 +227,7 @@ internal static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"art {art:0.000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"prompt {prompt:0.000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"barframes {barFrames}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rss {rss:0.0}"));
         return 0;
     }
 

@@ -48,6 +48,19 @@ public sealed class DesktopHost : XnaGame
     /// <summary>Set when the screenshot could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
+    /// <summary>
+    /// The host's own code and the font code its first frame runs (glyph lookup, rasterising, packing),
+    /// for a start-up warm-up to compile ahead on other threads.
+    /// </summary>
+    public static System.Reflection.Assembly[] CodeToWarmUp { get; } =
+    {
+        typeof(DesktopHost).Assembly,
+        typeof(FontStashSharp.FontSystem).Assembly,
+        typeof(FontStashSharp.Interfaces.IFontLoader).Assembly,
+        typeof(FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader).Assembly,
+        typeof(StbTrueTypeSharp.StbTrueType).Assembly,
+    };
+
     public DesktopHost(DesktopOptions options)
     {
         _options = options ?? new DesktopOptions();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Game.Framework.Data;
 using Game.Logic;
@@ -15,15 +16,31 @@ public static class StartupWarmUp
 {
     private static Task s_running;
 
-    // Starts once per process. The host's own assembly (not known to the game) can be added.
+    // Starts once per process. The host's own code (not known to the game) can be added.
     public static void Begin(string assetsFolder, params Assembly[] alsoCompile)
     {
         if (s_running != null) return;
-        var assemblies = new[] { typeof(SceneObject).Assembly, typeof(StartupWarmUp).Assembly }.Concat(alsoCompile).Distinct().ToArray();
-        var compile = Task.Run(() => { foreach (var a in assemblies) Compile(a); });
+        // The engine, then the host's code (its first frame draws text), then the game's.
+        var assemblies = new[] { typeof(SceneObject).Assembly }.Concat(alsoCompile).Append(typeof(StartupWarmUp).Assembly).Distinct().ToArray();
         var read = Task.Run(() => ReadTablesAndSave(assetsFolder));
-        s_running = Task.WhenAll(compile, read);
+        // One thread compiles the game's code in about half a second, which ends after the start
+        // prompt; two taking methods from one list end about when the title's first frame is drawn.
+        var methods = new Lazy<MethodBase[]>(() => assemblies.SelectMany(Methods).ToArray());
+        int next = -1;
+        var compile = Enumerable.Range(0, CompileThreads).Select(_ => Task.Factory.StartNew(() =>
+        {
+            NativeMethods.LowerThisThreadsPriority();
+            var all = methods.Value;
+            for (int i = Interlocked.Increment(ref next); i < all.Length; i = Interlocked.Increment(ref next))
+            {
+                try { RuntimeHelpers.PrepareMethod(all[i].MethodHandle); }
+                catch (Exception) { /* a method that cannot be compiled alone is compiled at its first call */ }
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        s_running = Task.WhenAll(compile.Append(read));
     }
+
+    private static readonly int CompileThreads = Environment.ProcessorCount >= 4 ? 2 : 1;
 
     private static void ReadTablesAndSave(string assetsFolder)
     {
@@ -44,7 +61,25 @@ public static class StartupWarmUp
         catch (Exception) { /* the real load reports it */ }
     }
 
-    private static void Compile(Assembly assembly)
+    // On a busy machine the warm-up must not take a core from the main thread: its threads run at a
+    // lower priority (Linux: a nice value per thread), so they compile on idle cores only.
+    private static class NativeMethods
+    {
+        [DllImport("libc", EntryPoint = "setpriority")]
+        private static extern int SetPriority(int which, int who, int priority);
+
+        [DllImport("libc", EntryPoint = "gettid")]
+        private static extern int GetTid();
+
+        public static void LowerThisThreadsPriority()
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            try { _ = SetPriority(0 /* PRIO_PROCESS: with a thread id, that thread */, GetTid(), 10); }
+            catch (Exception) { /* without it the warm-up runs at the normal priority */ }
+        }
+    }
+
+    private static IEnumerable<MethodBase> Methods(Assembly assembly)
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                  BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -57,8 +92,7 @@ public static class StartupWarmUp
             foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
             {
                 if (m.IsAbstract || m.ContainsGenericParameters || m.IsConstructor && m.IsStatic) continue;
-                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception) { /* a method that cannot be compiled alone is compiled at its first call */ }
+                yield return m;
             }
         }
     }
