@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Host;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Bench;
 

@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Host;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Timing;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Bench;

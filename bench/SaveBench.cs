@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
+using Engine.Host;
+using Engine.Platform;
 using Game.Framework;
 using Game.Logic;
 using Game.Progression;

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;

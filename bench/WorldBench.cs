@@ -1,7 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Host;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Vocabulary;
 using Game.World;

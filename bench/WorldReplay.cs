@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -90,7 +91,7 @@ internal static class WorldReplay
                 }
                 bool quad = f[0] == "Q";
                 int c0 = quad ? 12 : 6, clip0 = quad ? 16 : 15;
-                var color = DesktopRenderer.Premultiplied(new Engine.Color(P(f[c0]), P(f[c0 + 1]), P(f[c0 + 2]), P(f[c0 + 3])));
+                var color = DesktopRenderer.Premultiplied(new Engine.Core.Color(P(f[c0]), P(f[c0 + 1]), P(f[c0 + 2]), P(f[c0 + 3])));
                 var scissor = f[clip0] == "-" ? area : DesktopRenderer.Clip(area, new Rect(P(f[clip0]), P(f[clip0 + 1]), P(f[clip0 + 2]), P(f[clip0 + 3])));
                 if (scissor != current)
                 {
@@ -150,7 +151,7 @@ internal static class WorldReplay
             var pos = new XnaVector2(P(f[3]), P(f[4]));
             float rotation = -P(f[5]);
             if (rotation == 0) pos = new XnaVector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-            var outline = DesktopRenderer.Premultiplied(new Engine.Color(P(f[10]), P(f[11]), P(f[12]), P(f[13])));
+            var outline = DesktopRenderer.Premultiplied(new Engine.Core.Color(P(f[10]), P(f[11]), P(f[12]), P(f[13])));
             float width = P(f[14]);
             if (width > 0 && outline.A > 0)
             {

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
+using Engine.Assets;
+using Engine.Sound;
 using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
+using Texture = Engine.Rendering.Texture;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Engine.Desktop;

@@ -1,3 +1,5 @@
+using Engine.Diagnostics;
+using Engine.Sound;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Engine.Desktop;

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Engine.Platform;
 
 namespace Engine.Desktop;
 

@@ -1,4 +1,10 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Inputs;
+using Engine.Platform;
+using Engine.Sound;
+using Engine.Timing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaGame = Microsoft.Xna.Framework.Game;
@@ -103,7 +109,7 @@ public sealed class DesktopHost : XnaGame
     {
         base.LoadContent();
         Fonts = _fontsLoading.GetAwaiter().GetResult();
-        global::Engine.Fonts.Measurer = Fonts;
+        global::Engine.Rendering.Fonts.Measurer = Fonts;
         Log.Info("Fonts: " + Fonts.Set);
         Renderer = new DesktopRenderer(GraphicsDevice, Fonts) { ShowOverlay = _options.ShowOverlay };
         Engine.Renderer = Renderer;

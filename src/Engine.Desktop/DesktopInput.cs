@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Inputs;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 

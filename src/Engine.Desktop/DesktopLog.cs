@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Engine.Diagnostics;
+using Engine.Platform;
 
 namespace Engine.Desktop;
 

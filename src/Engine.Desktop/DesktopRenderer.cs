@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;

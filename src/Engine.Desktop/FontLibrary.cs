@@ -1,3 +1,5 @@
+using Engine.Diagnostics;
+using Engine.Rendering;
 using FontStashSharp;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 

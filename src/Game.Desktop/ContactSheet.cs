@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Assets;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Skeletons;
 using Engine.UI;
 
 namespace Game.Desktop;

@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Assets;
 using Engine.Desktop;
+using Engine.Diagnostics;
+using Engine.Platform;
 using Game.Framework;
 using Game.Logic;
 using Game.Ui.Title;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Engine;
 using Engine.Desktop;
+using Engine.Diagnostics;
 
 namespace Game.Desktop;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Assets;
 using Engine.Desktop;
 using Game.Desktop;
 

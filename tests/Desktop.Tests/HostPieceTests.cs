@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Diagnostics;
+using Engine.Platform;
 using Game.Desktop;
 
 namespace Desktop.Tests;

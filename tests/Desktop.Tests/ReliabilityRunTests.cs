@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Engine;
 using Engine.Desktop;
+using Engine.Diagnostics;
 
 namespace Desktop.Tests;
 

@@ -1,7 +1,14 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Engine;
+using Engine.Animation;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Host;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Sound;
+using Engine.Timing;
 
 namespace Engine.Tests;
 

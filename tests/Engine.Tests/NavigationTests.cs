@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Host;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Engine.Tests;
 

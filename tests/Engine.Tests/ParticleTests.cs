@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.Tests;
 

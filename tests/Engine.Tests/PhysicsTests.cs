@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Host;
+using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Engine.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Inputs;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
+using Engine.UI.Events;
 
 namespace Engine.Tests;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Host;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Timing;
 
 namespace Engine.Tests;
 

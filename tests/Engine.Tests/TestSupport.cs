@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.SceneGraph;
 
 namespace Engine.Tests;
 

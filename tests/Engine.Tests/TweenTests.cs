@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.SceneGraph;
+using Engine.Timing;
+using Engine.Tweening;
 
 namespace Engine.Tests;
 

@@ -1,5 +1,9 @@
 using System.Text.Json;
-using Engine;
+using Engine.Host;
+using Engine.Inputs;
+using Engine.Platform;
+using Engine.SceneGraph;
+using Engine.Sound;
 using Engine.UI;
 using Game.Framework;
 using Game.Services;

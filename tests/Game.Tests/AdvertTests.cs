@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Inputs;
+using Engine.SceneGraph;
+using Engine.Sound;
 using Game.Framework;
 using Game.Ui.Hud;
 using Game.Ui.Popups;

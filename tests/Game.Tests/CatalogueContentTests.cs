@@ -1,5 +1,5 @@
 using System.Reflection;
-using Engine;
+using Engine.Assets;
 using Game.Framework.Data;
 using Game.Vocabulary;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.SceneGraph;
+using Engine.Timing;
 using Game.Framework;
 
 namespace Game.Tests;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Assets;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Logic;

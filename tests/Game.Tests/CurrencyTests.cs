@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using static Game.Vocabulary.Define;
 
 namespace Game.Tests;

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Platform;
 using Game.Framework;
 using Game.Logic;
 using Game.Progression;

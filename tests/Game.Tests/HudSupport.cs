@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Logic;

@@ -1,6 +1,7 @@
-using System.Numerics;
 using System.Globalization;
-using Engine;
+using System.Numerics;
+using Engine.Inputs;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Utils;

@@ -6,6 +6,7 @@ namespace Game.Tests;
 /// Reads the game's sources: each folder of src/Game is one namespace, and a file uses a higher
 /// layer only where "Layering in the code" in docs/architecture.md names the crossing. The layers
 /// and the named crossings are read from that document, so the test and the document agree.
+/// The engine's folders are one namespace each as well, none named after an engine type.
 /// </summary>
 public class LayeringTests
 {
@@ -62,11 +63,41 @@ public class LayeringTests
     [Fact]
     public void NoGlobalUsingHidesTheLayers()
     {
-        var found = Sources.Value.Where(s => Regex.IsMatch(s.Code, @"^\s*global\s+using\b", RegexOptions.Multiline)).Select(s => s.Path)
+        var found = Sources.Value.Concat(EngineSources.Value)
+            .Where(s => Regex.IsMatch(s.Code, @"^\s*global\s+using\b", RegexOptions.Multiline)).Select(s => s.Path)
             .Concat(Directory.EnumerateFiles(Root, "*.*proj", SearchOption.AllDirectories).Append(Path.Combine(Root, "Directory.Build.props"))
-                .Where(p => File.Exists(p) && Regex.IsMatch(File.ReadAllText(p), @"<Using\s+Include=""Game\b")).Select(Rel))
+                .Where(p => File.Exists(p) && Regex.IsMatch(File.ReadAllText(p), @"<Using\s+Include=""(Game|Engine)\b")).Select(Rel))
             .ToList();
-        Assert.True(found.Count == 0, "global usings of the game: " + string.Join(", ", found));
+        Assert.True(found.Count == 0, "global usings of the game or the engine: " + string.Join(", ", found));
+    }
+
+    private static readonly Lazy<List<Source>> EngineSources = new(() => CsFiles(Path.Combine(Root, "src", "Engine")).Select(f =>
+    {
+        string code = StripCommentsAndStrings(File.ReadAllText(f));
+        var ns = Regex.Match(code, @"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline);
+        return new Source(Rel(f), ns.Success ? ns.Groups[1].Value : "", code);
+    }).ToList());
+
+    // src/Engine/Rendering/Camera.cs is Engine.Rendering, src/Engine/UI/Events/X.cs is Engine.UI.Events.
+    private static string EngineFolderNamespace(string relativeFile) =>
+        string.Join(".", new[] { "Engine" }.Concat(relativeFile.Split('/').Skip(2).SkipLast(1)));
+
+    [Fact]
+    public void EveryEngineFileTakesItsFolderNamespaceAndNoFolderIsNamedAfterAType()
+    {
+        var wrong = EngineSources.Value.Where(s => s.Namespace != EngineFolderNamespace(s.Path))
+            .Select(s => $"{s.Path}: namespace {s.Namespace}, its folder's is {EngineFolderNamespace(s.Path)}").ToList();
+        Assert.True(wrong.Count == 0, "engine files outside their folder's namespace:\n" + string.Join("\n", wrong));
+
+        // A folder named after a type of the engine makes `Engine.Timing.Time`-style names and turns
+        // `Time.X` inside `Engine.*` into a namespace lookup; such a folder takes a plural or -ing name.
+        var types = EngineSources.Value
+            .SelectMany(s => Regex.Matches(s.Code, @"^(?:public|internal)[\w ]*?\b(?:class|struct|interface|enum|record)\s+(\w+)", RegexOptions.Multiline))
+            .Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.Contains("Time", types);
+        var clashes = EngineSources.Value.Select(s => s.Namespace).Distinct()
+            .SelectMany(ns => ns.Split('.').Skip(1)).Distinct().Where(types.Contains).ToList();
+        Assert.True(clashes.Count == 0, "engine folders named after an engine type: " + string.Join(", ", clashes));
     }
 
     [Fact]
@@ -106,7 +137,7 @@ public class LayeringTests
                 @"^(?:public|internal)[\w ]*?\b(?:class|struct|interface|enum|record)\s+(\w+)", RegexOptions.Multiline))
             .Select(m => m.Groups[1].Value).ToHashSet();
         Assert.Contains("AvoidanceAgent", navTypes);
-        var found = new[] { "Core", "Scene", "Host", "Time" }
+        var found = new[] { "Core", "SceneGraph", "Host", "Timing" }
             .SelectMany(d => CsFiles(Path.Combine(engine, d)))
             .SelectMany(f =>
             {

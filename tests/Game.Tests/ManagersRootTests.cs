@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Host;
+using Engine.SceneGraph;
 using Game.Framework;
 
 namespace Game.Tests;

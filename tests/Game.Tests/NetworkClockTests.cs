@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Engine;
+using Engine.SceneGraph;
+using Engine.Timing;
 using Game.Framework;
 
 namespace Game.Tests;

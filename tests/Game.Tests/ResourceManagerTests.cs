@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Templates;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Engine;
+using Engine.Host;
+using Engine.Platform;
 using Game.Framework;
 using Game.Framework.Utils;
 using Game.Logic;
@@ -296,7 +297,7 @@ public class SaveFileTests
     {
         using var run = new GameRun();
         bool credited = false;
-        Engine.Frame.Add(FramePhase.EndOfFrame, () =>
+        Engine.Host.Frame.Add(FramePhase.EndOfFrame, () =>
         {
             if (credited) return;
             credited = true;

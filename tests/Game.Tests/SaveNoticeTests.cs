@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Game.Framework.Utils;
 using Game.Logic;
 using Game.Ui.Hud;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Engine.UI;
+using Engine.UI.Events;
 using Game.Framework;
 using Game.Framework.Scenes;
 using Game.Framework.Utils;
@@ -114,7 +116,7 @@ public class TitleScaleTests : GameTest
         using var assets = new FixtureCatalogue(withTables: false);
         Managers.Resource.Catalogue = assets.Open();
         GameTemplates.RegisterAll();
-        Assert.True(Engine.Templates.TryGet(nameof(UI_TitleScene), out var template));
+        Assert.True(Engine.SceneGraph.Templates.TryGet(nameof(UI_TitleScene), out var template));
         var title = template.Create();
         var group = Subtree(title).First(o => o.Name == nameof(UI_TitleScene.GameObjects.UI_StartImageGroup));
         Assert.Equal(0.8889f, group.Transform.LocalScale.X, 4);

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.SceneGraph;
+using Engine.Sound;
 using Game.Framework;
 using Game.Vocabulary;
 

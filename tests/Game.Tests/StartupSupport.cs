@@ -3,7 +3,12 @@ using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Inputs;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Game.Framework;
 
 namespace Game.Tests;
@@ -63,7 +68,7 @@ public abstract class GameTest : IDisposable
         var fixture = new FixtureCatalogue(withTables: false);
         foreach (var (key, build) in templates)
         {
-            Engine.Templates.Register(key, build);
+            Engine.SceneGraph.Templates.Register(key, build);
             fixture.Template(key);
         }
         Managers.Resource.Catalogue = fixture.Open();

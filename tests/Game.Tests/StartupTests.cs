@@ -1,5 +1,9 @@
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Engine.UI;
+using Engine.UI.Events;
 using Game.Framework;
 using Game.Framework.Scenes;
 using Game.Framework.Ui;

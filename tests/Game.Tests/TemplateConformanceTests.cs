@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -27,7 +27,7 @@ public class TemplateConformanceTests : GameTest
         using var assets = new FixtureCatalogue(withTables: false);
         Managers.Resource.Catalogue = assets.Open();
         GameTemplates.RegisterAll();
-        Assert.True(Engine.Templates.TryGet(key, out var template));
+        Assert.True(Engine.SceneGraph.Templates.TryGet(key, out var template));
 
         var root = template.Create();
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Engine;
+using Engine.Assets;
 using Game.Framework.Ui;
 using Game.Templates;
 using Game.Vocabulary;

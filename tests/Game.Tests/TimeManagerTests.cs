@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Timing;
 using Game.Framework;
 using Game.Framework.Utils;
 

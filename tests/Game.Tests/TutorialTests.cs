@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Inputs;
 using Engine.UI;
 using Game.Framework;
 using Game.Progression;

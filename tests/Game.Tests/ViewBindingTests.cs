@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Engine.UI;
+using Engine.UI.Events;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
@@ -100,12 +103,12 @@ public class ViewBindingTests : GameTest
     public void Two_view_clicks_clear_the_click_block_a_tenth_of_a_second_after_the_first()
     {
         Host.Step();
-        double start = Engine.Time.ScaledSeconds;
+        double start = Engine.Timing.Time.ScaledSeconds;
         UI_Base.BlockContinuousInputKey();
         Host.Step(5, 0.01f);
         UI_Base.BlockContinuousInputKey();
         Assert.True(Managers.UI.IsUIClick);
-        while (Engine.Time.ScaledSeconds < start + 0.099) { Assert.True(Managers.UI.IsUIClick); Host.Step(0.01f); }
+        while (Engine.Timing.Time.ScaledSeconds < start + 0.099) { Assert.True(Managers.UI.IsUIClick); Host.Step(0.01f); }
         Host.Step(0.01f);
         Assert.False(Managers.UI.IsUIClick);
     }

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Ui.Hud;
 using Game.Vocabulary;

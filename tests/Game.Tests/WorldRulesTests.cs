@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Particles;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Logic;
 using Game.Vocabulary;

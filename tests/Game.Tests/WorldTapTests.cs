@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -23,7 +26,7 @@ public class WorldTapTests : WorldTest
 {
     public WorldTapTests()
     {
-        Engine.Templates.Register(nameof(WorldTapTestPopup), () =>
+        Engine.SceneGraph.Templates.Register(nameof(WorldTapTestPopup), () =>
         {
             var go = new SceneObject(nameof(WorldTapTestPopup), new RectTransform());
             go.AddComponent<WorldTapTestPopup>();
@@ -32,7 +35,7 @@ public class WorldTapTests : WorldTest
         Assets.Template(nameof(WorldTapTestPopup));
         if (!global::Game.Templates.GameTemplates.All.ContainsKey("UI_NpcUpgradeInteraction"))
         {
-            Engine.Templates.Register("UI_NpcUpgradeInteraction", () =>
+            Engine.SceneGraph.Templates.Register("UI_NpcUpgradeInteraction", () =>
             {
                 var go = new SceneObject("UI_NpcUpgradeInteraction", new RectTransform());
                 go.AddComponent<WorldTapTestPanel>();

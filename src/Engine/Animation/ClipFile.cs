@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Reads a clip file (docs/clips.md), the catalogue's kind "clip", into an <see cref="AnimationClip"/>.

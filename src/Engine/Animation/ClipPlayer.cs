@@ -1,7 +1,11 @@
-using System.Numerics;
 using System.Reflection;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
+using Engine.Timing;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays named clips on its object, one at a time, in scaled time times <see cref="Speed"/>. A clip sets

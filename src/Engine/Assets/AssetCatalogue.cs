@@ -1,6 +1,14 @@
 using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Sound;
+using Engine.Timing;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>The text of a skeleton file, until the skeleton runtime reads it.</summary>
 public sealed class SkeletonAssetText

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Rendering;
+using Engine.Sound;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Turns image and sound files into engine objects. The desktop host plugs in one that makes GPU

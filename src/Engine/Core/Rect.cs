@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An axis-aligned rectangle: X,Y is the minimum corner.</summary>
 public struct Rect : IEquatable<Rect>

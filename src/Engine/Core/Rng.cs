@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The game's uniform random source; tests seed it.</summary>
 public static class Rng

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Diagnostics;
 
 /// <summary>Collects log lines while alive; tests use it to fail on unexpected errors.</summary>
 public sealed class LogCapture : IDisposable

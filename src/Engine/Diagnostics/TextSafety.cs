@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Diagnostics;
 
 /// <summary>
 /// Makes text from outside the game (a server's answer, a file, a setting) safe to log or show:

@@ -1,4 +1,12 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Inputs;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Sound;
+using Engine.Timing;
+
+namespace Engine.Host;
 
 /// <summary>What draws a frame. The desktop host draws with the GPU; headless runs draw nothing.</summary>
 public interface IRenderer

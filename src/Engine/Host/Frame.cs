@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.Host;
 
 /// <summary>The phases of a frame that systems hook into, in the order they run.</summary>
 public enum FramePhase

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Host;
 
 /// <summary>A queue that other threads and async work use to hand results to the main thread.</summary>
 public static class MainThread

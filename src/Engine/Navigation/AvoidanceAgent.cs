@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Host;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Keeps walking agents apart: a path agent on the same object steps out of the circles of the

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Physics;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>How a path search ended.</summary>
 public enum PathStatus

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.SceneGraph;
+using Engine.Timing;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Walks its object along a grid path to a target transform or a target point at

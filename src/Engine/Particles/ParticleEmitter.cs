@@ -1,6 +1,12 @@
 using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Timing;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>A value drawn uniformly between Min and Max for each particle (a single number: both ends).</summary>
 public readonly struct FloatRange

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A 2D shape on an object. Enabled colliders on active objects take part in trigger contacts and

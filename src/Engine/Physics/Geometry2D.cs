@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Point, segment and polygon tests shared by the colliders and the path grid.</summary>
 internal static class Geometry2D

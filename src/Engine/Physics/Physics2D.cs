@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Receives the start of a trigger contact; called on every enabled behaviour of either object.</summary>
 public interface ITriggerEnterHandler

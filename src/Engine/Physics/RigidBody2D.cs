@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.SceneGraph;
+
+namespace Engine.Physics;
 
 /// <summary>
 /// Marks an object as a moving body. Triggers report contacts with or without one; the body

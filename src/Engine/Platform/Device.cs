@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Facilities of the machine the game runs on.</summary>
 public class DeviceServices

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Pooling;
 
 /// <summary>
 /// A pool of reusable items with create, take, return and discard actions, an optional check against

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>An orthographic camera: its size is half the visible height in world units.</summary>
 public sealed class Camera : Behaviour

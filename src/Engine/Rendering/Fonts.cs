@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Measures text for layout. The desktop measures with the real fonts; headless runs estimate.</summary>
 public interface ITextMeasurer

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The window and the portrait game area inside it. Screen points use pixels with the origin at the

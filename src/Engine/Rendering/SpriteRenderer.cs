@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Draws a sprite in the world at its object's transform.</summary>
 public sealed class SpriteRenderer : Behaviour, IRenderUnit, IColorTarget

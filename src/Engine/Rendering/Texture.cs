@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>An image the renderer can draw from. The desktop host attaches its GPU texture.</summary>
 public class Texture

@@ -1,6 +1,9 @@
 using System.Collections;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
+using Engine.Timing;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Something a routine can yield to wait on.</summary>
 public abstract class WaitInstruction

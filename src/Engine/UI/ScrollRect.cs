@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.Timing;
+using Engine.UI.Events;
 
 namespace Engine.UI;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.UI;
 

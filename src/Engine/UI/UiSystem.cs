@@ -1,4 +1,8 @@
 using System.Runtime.CompilerServices;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.SceneGraph;
+using Engine.UI.Events;
 
 namespace Engine.UI;
 

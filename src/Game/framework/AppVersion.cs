@@ -1,5 +1,5 @@
 using System.Reflection;
-using Engine;
+using Engine.Platform;
 using Game.Framework.Utils;
 
 namespace Game.Framework;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Timing;
 
 namespace Game.Framework;
 

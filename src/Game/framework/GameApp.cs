@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Game.Framework.Scenes;
 using Game.Templates;
 using Game.Ui.Title;
@@ -66,20 +70,20 @@ public static class GameApp
         // The title preloads every picture: their atlases start decoding while the title is built.
         catalogue?.PrefetchAtlases(UI_TitleScene.PreLoadLabel);
         if (catalogue == null && StartupFailure == null) Log.Error("Start-up: no asset catalogue was given; nothing can be loaded.");
-        Engine.Scenes.Load(nameof(Define.EScene.TitleScene));
+        Engine.SceneGraph.Scenes.Load(nameof(Define.EScene.TitleScene));
     }
 
     public static void RegisterScenes()
     {
-        Engine.Scenes.Register(nameof(Define.EScene.TitleScene), BuildTitleScene);
-        Engine.Scenes.Register(nameof(Define.EScene.GameScene), BuildGameScene);
+        Engine.SceneGraph.Scenes.Register(nameof(Define.EScene.TitleScene), BuildTitleScene);
+        Engine.SceneGraph.Scenes.Register(nameof(Define.EScene.GameScene), BuildGameScene);
     }
 
     // The title scene: its scene component and the title view.
     private static void BuildTitleScene()
     {
         new SceneObject("@Scene").AddComponent<TitleScene>();
-        if (Engine.Templates.TryGet(nameof(UI_TitleScene), out var title)) title.Create();
+        if (Engine.SceneGraph.Templates.TryGet(nameof(UI_TitleScene), out var title)) title.Create();
         else Log.Error("Start-up failed: the title view template \"UI_TitleScene\" is not registered.");
     }
 

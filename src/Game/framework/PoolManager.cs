@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Pooling;
+using Engine.SceneGraph;
 
 namespace Game.Framework;
 

@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Game.Framework;
 
@@ -101,7 +105,7 @@ public class ResourceManager
 
     private bool IsUnbuiltTemplate(string key) =>
         Catalogue.Manifest.TryGetAsset(key, out var entry) && entry.Kind == AssetKind.Template &&
-        !Engine.Templates.TryGet(key, out _);
+        !Engine.SceneGraph.Templates.TryGet(key, out _);
 
     private void FinishLabel(int total, Action<int> completed)
     {

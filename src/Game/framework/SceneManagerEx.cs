@@ -10,5 +10,5 @@ public class SceneManagerEx
     public string GetSceneName(Define.EScene type) =>
         Enum.IsDefined(type) ? type.ToString() : string.Empty;
 
-    public void LoadScene(Define.EScene type) => Engine.Scenes.Load(GetSceneName(type));
+    public void LoadScene(Define.EScene type) => Engine.SceneGraph.Scenes.Load(GetSceneName(type));
 }

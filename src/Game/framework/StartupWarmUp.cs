@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.SceneGraph;
 using Game.Framework.Data;
 using Game.Logic;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Timing;
 
 namespace Game.Framework;
 

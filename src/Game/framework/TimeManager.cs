@@ -1,5 +1,6 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
 using Game.Framework.Utils;
 
 namespace Game.Framework;

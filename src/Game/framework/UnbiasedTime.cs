@@ -3,7 +3,11 @@ using System.Collections;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Timing;
 
 namespace Game.Framework;
 

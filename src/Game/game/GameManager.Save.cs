@@ -1,5 +1,8 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Platform;
+using Engine.Timing;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Progression;

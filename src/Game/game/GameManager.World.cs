@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Game.World;
 
 namespace Game.Logic;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Diagnostics;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Vocabulary;

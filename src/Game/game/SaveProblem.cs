@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Diagnostics;
 using Game.Vocabulary;
 
 namespace Game.Logic;

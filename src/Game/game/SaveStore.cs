@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
 using Game.Vocabulary;
 
 namespace Game.Logic;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Ui.Popups;
 using Game.Vocabulary;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 using Game.Framework.Ui;
 using Game.Ui.Costume;
 using Game.Ui.Hud;
@@ -61,7 +61,7 @@ public static class GameTemplates
 
     public static void RegisterAll()
     {
-        foreach (var (key, build) in All) Engine.Templates.Register(key, build);
-        foreach (var (key, build) in WorldTemplates.All) Engine.Templates.Register(key, build);
+        foreach (var (key, build) in All) Engine.SceneGraph.Templates.Register(key, build);
+        foreach (var (key, build) in WorldTemplates.All) Engine.SceneGraph.Templates.Register(key, build);
     }
 }

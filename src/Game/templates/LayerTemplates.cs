@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Game.Framework.Ui;
 using static Game.Templates.UiNode;
 

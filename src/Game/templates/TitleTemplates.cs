@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Ui.Popups;
 using Game.Ui.Title;

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Particles;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Skeletons;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

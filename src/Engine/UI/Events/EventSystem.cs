@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Inputs;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Timing;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>What a hit test found: the object, and for UI the graphic and its canvas.</summary>
 public readonly record struct RaycastResult(SceneObject Object, Graphic Graphic, Canvas Canvas, bool IsUI);

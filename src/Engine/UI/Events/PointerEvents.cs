@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>What a pointer handler is told: positions in screen points (y up) and the objects involved.</summary>
 public sealed class PointerEventData

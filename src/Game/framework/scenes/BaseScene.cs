@@ -1,5 +1,5 @@
-using Engine;
-using Engine.UI;
+using Engine.SceneGraph;
+using Engine.UI.Events;
 using Game.Vocabulary;
 
 namespace Game.Framework.Scenes;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
 using Game.Ui.Hud;
@@ -110,7 +111,7 @@ public class GameScene : BaseScene
     // Lasting while progress is not being saved; above the popups, taking no touches.
     private static void ShowSaveNotice()
     {
-        if (!Engine.Templates.TryGet(nameof(UI_SaveNotice), out var template)) return;
+        if (!Engine.SceneGraph.Templates.TryGet(nameof(UI_SaveNotice), out var template)) return;
         var go = template.Create();
         go.Transform.SetParent(Managers.UI.Root.Transform, false);
         Util.GetOrAddComponent<UI_SaveNotice>(go).Init();

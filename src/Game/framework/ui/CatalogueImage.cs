@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 
 namespace Game.Framework.Ui;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Reflection;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework.Utils;
 using Game.Ui.Hud;

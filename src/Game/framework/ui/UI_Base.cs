@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
 using Engine.UI;
+using Engine.UI.Events;
 using Game.Framework.Utils;
 using Game.Vocabulary;
 

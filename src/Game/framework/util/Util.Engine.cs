@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Game.Framework.Utils;
@@ -132,11 +134,11 @@ public static partial class Util
             finishAction?.Invoke();
             yield break;
         }
-        double start = Engine.Time.ScaledSeconds;
+        double start = Engine.Timing.Time.ScaledSeconds;
         float value = startAlpha;
         while (value != endAlpha)
         {
-            float t = Math.Clamp((float)(Engine.Time.ScaledSeconds - start) / fadeDuration, 0f, 1f);
+            float t = Math.Clamp((float)(Engine.Timing.Time.ScaledSeconds - start) / fadeDuration, 0f, 1f);
             value = startAlpha + (endAlpha - startAlpha) * t;
             if (cGroup != null) cGroup.Alpha = value;
             yield return null;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
 using Game.Framework;
 using Game.Logic;
 using Game.Services.Local;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Navigation;
+using Engine.SceneGraph;
 
 namespace Game.World;
 

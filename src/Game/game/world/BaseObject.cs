@@ -1,6 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Assets;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Skeletons;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Vocabulary;
@@ -223,7 +229,7 @@ public abstract class Creature : BaseObject
     public override void OnLateUpdate()
     {
         if (Visual == null || HasRig) return;
-        _animClock += Engine.Time.DeltaTime;
+        _animClock += Engine.Timing.Time.DeltaTime;
         float y = _creatureState switch
         {
             Define.ECreatureState.Move => MathF.Abs(MathF.Sin(_animClock * 10f)) * 0.12f,

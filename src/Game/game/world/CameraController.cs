@@ -1,6 +1,12 @@
 using System.Numerics;
-using Engine;
-using Engine.UI;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Inputs;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Tweening;
+using Engine.UI.Events;
 using Game.Framework;
 using Game.Framework.Utils;
 using Game.Vocabulary;
@@ -71,7 +77,7 @@ public class CameraController : InitBase
         var box = ConstrainBox;
         var map = Templates.WorldTemplates.MapBounds;
         float hh = _camera != null ? MathF.Max(_camera.OrthographicSize, _targetZoom) : _targetZoom;
-        float hw = _camera != null && _camera.OrthographicSize > 0 ? _camera.HalfWidth * hh / _camera.OrthographicSize : hh * Engine.Screen.Aspect;
+        float hw = _camera != null && _camera.OrthographicSize > 0 ? _camera.HalfWidth * hh / _camera.OrthographicSize : hh * Engine.Rendering.Screen.Aspect;
         return new Vector3(ClampAxis(p.X, box.X, box.X + box.Width, map.X + hw, map.X + map.Width - hw),
             ClampAxis(p.Y, box.Y, box.Y + box.Height, map.Y + hh, map.Y + map.Height - hh), p.Z);
     }
@@ -104,10 +110,10 @@ public class CameraController : InitBase
     public void BringIntoClearView(Rect world, IReadOnlyList<Rect> covered)
     {
         if (_camera == null || State == Define.ECameraState.Targeting) return;
-        var area = Engine.Screen.GameArea;
+        var area = Engine.Rendering.Screen.GameArea;
         float ppu = _camera.PixelsPerUnit;
         if (ppu <= 0 || area.Width <= 0) return;
-        float margin = 12f * area.Height / Engine.Screen.ReferenceHeight;
+        float margin = 12f * area.Height / Engine.Rendering.Screen.ReferenceHeight;
         var from = SceneObject.Transform.Position;
         float Cost(Vector3 c)
         {
@@ -208,7 +214,7 @@ public class CameraController : InitBase
     public override void OnLateUpdate()
     {
         if (_camera == null) return;
-        float dt = Engine.Time.UnscaledDeltaTime;
+        float dt = Engine.Timing.Time.UnscaledDeltaTime;
         if (State == Define.ECameraState.Targeting) return;
 
         float wheel = Input.Wheel;
@@ -242,7 +248,7 @@ public class CameraController : InitBase
     // The world point under a screen point, with the camera centred at centre.
     private Vector2 ToWorld(Vector2 screen, Vector3 centre)
     {
-        var area = Engine.Screen.GameArea;
+        var area = Engine.Rendering.Screen.GameArea;
         float ppu = area.Height / (_targetZoom * 2f);
         if (ppu <= 0) return new Vector2(centre.X, centre.Y);
         var c = area.Center;

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Routines;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Ui.Hud;
@@ -79,7 +82,7 @@ public class Customer : Creature
         }
     }
 
-    public override void OnUpdate() => StateSeconds += Engine.Time.DeltaTime;
+    public override void OnUpdate() => StateSeconds += Engine.Timing.Time.DeltaTime;
 
     public override void SetInfo(int templateID)
     {

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Skeletons;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;
@@ -257,7 +262,7 @@ public class NpcCooker : BaseObject
     public override void OnLateUpdate()
     {
         if (Visual == null || HasRigs) return;
-        _clock += Engine.Time.DeltaTime;
+        _clock += Engine.Timing.Time.DeltaTime;
         float s = _cookerState == Define.ENpcCookerState.Work ? 1f + 0.05f * MathF.Sin(_clock * 18f) : 1f;
         Visual.LocalScale = new Vector3(s, 2f - s, 1f);
     }

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Game.Framework;
 using Game.Ui.Hud;
 using Game.Vocabulary;

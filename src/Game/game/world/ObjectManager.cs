@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Logic;
 using Game.Vocabulary;

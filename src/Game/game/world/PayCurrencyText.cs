@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
 using Game.Vocabulary;

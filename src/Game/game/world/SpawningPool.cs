@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Routines;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Vocabulary;
 

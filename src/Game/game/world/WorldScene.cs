@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Ui.Hud;
 using Game.Vocabulary;

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;

@@ -1,5 +1,9 @@
 using System.Globalization;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Skeletons;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;

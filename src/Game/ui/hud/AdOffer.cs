@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
 

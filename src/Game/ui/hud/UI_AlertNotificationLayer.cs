@@ -1,5 +1,6 @@
 using System.Collections;
-using Engine;
+using Engine.Routines;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

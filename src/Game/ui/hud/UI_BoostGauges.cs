@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -90,7 +91,7 @@ public abstract class BoostGaugeBase : UI_Base
                 Managers.Game.BoostGaugeBroadcastEvent(_gaugeType, Define.EBoostGaugeState.BoostStart);
                 break;
             case Define.EBoostGaugeState.Boosting:
-                _currentTime -= Engine.Time.DeltaTime;
+                _currentTime -= Engine.Timing.Time.DeltaTime;
                 RecomputeFill();
                 if (_currentTime / _finalTotalIntervalTime <= 0f) _gaugeState = Define.EBoostGaugeState.BoostFinish;
                 WriteTime();

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -63,7 +65,7 @@ public class UI_CustomerGauge : UI_Base
     public override void OnUpdate()
     {
         if (_fullImg == null || _spawnRoutine == null) return;
-        _currentTime += Engine.Time.DeltaTime;
+        _currentTime += Engine.Timing.Time.DeltaTime;
         _fullImg.FillAmount = _finalTotalIntervalTime > 0 ? Math.Clamp(_currentTime / _finalTotalIntervalTime, 0f, 1f) : 1f;
     }
 
@@ -137,7 +139,7 @@ public class UI_CircleGauge : UI_Base
     public override void OnUpdate()
     {
         if (!_isStartCountdown) return;
-        _currentTime += Engine.Time.DeltaTime;
+        _currentTime += Engine.Timing.Time.DeltaTime;
         _currentFillAmount = Math.Clamp(_currentTime / _totalTime, 0f, 1f);
         if (_circleImg != null) _circleImg.FillAmount = _currentFillAmount;
         if (_currentFillAmount >= 1f) FinishGauge();
@@ -241,7 +243,7 @@ public class UI_PaidGauge : UI_Base
         int counter = _owner?.GetTargetNpcTempateId() ?? -1;
         _totalTime = Managers.Npc.GetConvenienceCounterBoostGaugeState(counter) == Define.EBoostGaugeState.Boosting
             ? _boostWaitTotalTime : _defaultPayWaitTotalTime;
-        _currentTime += Engine.Time.DeltaTime;
+        _currentTime += Engine.Timing.Time.DeltaTime;
         _currentFillAmount = Math.Clamp(_currentTime / _totalTime, 0f, 1f);
         if (_circleImg != null) _circleImg.FillAmount = _currentFillAmount;
         if (_currentFillAmount >= 1f) FinishGauge();

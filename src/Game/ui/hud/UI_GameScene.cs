@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Inputs;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;
@@ -480,8 +484,8 @@ public class UI_GameScene : UI_Scene
     public List<Rect> CoveredScreenRects()
     {
         var list = new List<Rect>();
-        var area = Engine.Screen.GameArea;
-        float k = area.Height / Engine.Screen.ReferenceHeight;
+        var area = Engine.Rendering.Screen.GameArea;
+        float k = area.Height / Engine.Rendering.Screen.ReferenceHeight;
         list.Add(new Rect(area.X, area.YMax - 290 * k, area.Width, 290 * k));
         var corners = new System.Numerics.Vector2[4];
         foreach (var which in new[] { GameObjects.HomeMenuBackgroundObj, GameObjects.EtcMenuBackgroundObj, GameObjects.TopRightSideObj,

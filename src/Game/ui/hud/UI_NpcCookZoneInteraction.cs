@@ -1,5 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;

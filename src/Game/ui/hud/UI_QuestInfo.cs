@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;

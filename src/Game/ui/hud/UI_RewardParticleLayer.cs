@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -145,7 +146,7 @@ public class UI_RewardCurrencyObj : UI_Base
             if (_rectTransform != null && !IsDestroyed)
                 _rectTransform.AnchoredPosition = u * u * start + 2f * u * t * control + t * t * end;
             yield return null;
-            elapsed += Engine.Time.DeltaTime;
+            elapsed += Engine.Timing.Time.DeltaTime;
         }
         if (_rectTransform != null && !IsDestroyed) _rectTransform.AnchoredPosition = end;
         finalAction?.Invoke();

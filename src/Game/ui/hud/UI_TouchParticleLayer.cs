@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
-using Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI.Events;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
@@ -53,7 +57,7 @@ public static class HudParticles
         p.Duration = life;
         p.Looping = false;
         p.Bursts.Clear();
-        p.Bursts.Add(new Engine.ParticleBurst(0f, count));
+        p.Bursts.Add(new Engine.Particles.ParticleBurst(0f, count));
         p.StartLifetime = new FloatRange(life * 0.7f, life);
         p.StartSpeed = new FloatRange(speed * 0.6f, speed);
         p.StartSize = new FloatRange(size * 0.7f, size);

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Framework.Utils;

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;

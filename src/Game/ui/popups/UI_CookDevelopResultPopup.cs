@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Particles;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

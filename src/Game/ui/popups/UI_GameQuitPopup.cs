@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Vocabulary;

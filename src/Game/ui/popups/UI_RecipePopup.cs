@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;

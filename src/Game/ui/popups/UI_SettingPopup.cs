@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Platform;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

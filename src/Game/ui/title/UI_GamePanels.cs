@@ -1,5 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Routines;
+using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

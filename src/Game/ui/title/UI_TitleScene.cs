@@ -1,8 +1,14 @@
-using System.Diagnostics;
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;

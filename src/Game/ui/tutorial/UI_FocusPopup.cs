@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Tweening;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Engine;
+using Engine.Routines;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Vocabulary;

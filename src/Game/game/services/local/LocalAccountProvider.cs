@@ -49,7 +49,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Engine.Log.Warning($"The cloud folder \"{CloudFolder}\" cannot be used: {e.Message}");
+            Engine.Diagnostics.Log.Warning($"The cloud folder \"{CloudFolder}\" cannot be used: {e.Message}");
             return false;
         }
     });
@@ -155,7 +155,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The account is still signed in for this run.
-            Engine.Log.Warning("The sign-in could not be remembered: " + e.Message);
+            Engine.Diagnostics.Log.Warning("The sign-in could not be remembered: " + e.Message);
         }
     }
 

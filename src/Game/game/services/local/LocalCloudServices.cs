@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Game.Framework;
 
 namespace Game.Services.Local;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Skeletons;
 
 /// <summary>A rig file that cannot be used; the message names the rig and the fault.</summary>
 public sealed class SkeletonFormatException : Exception

@@ -1,6 +1,14 @@
 using System.Numerics;
+using Engine.Assets;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Timing;
+using Engine.Tweening;
 
-namespace Engine;
+namespace Engine.Skeletons;
 
 /// <summary>
 /// A skeleton in the world: plays its animations in the update (scaled time, times <see cref="TimeScale"/>),

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens and callbacks. Append puts an item at the current end, Join at the start of

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Routines;
+
+namespace Engine.SceneGraph;
 
 /// <summary>
 /// Keeps the lifecycle bookkeeping: creation callbacks, pending starts, the update lists, routines

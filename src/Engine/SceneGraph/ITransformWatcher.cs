@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.SceneGraph;
 
 /// <summary>
 /// Something that keeps a transform's place (a spatial index, say) and must hear when it goes stale.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>
 /// Frame clocks, read once per frame. Scaled time advances with <see cref="TimeScale"/>;

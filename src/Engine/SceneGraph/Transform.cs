@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.SceneGraph;
 
 /// <summary>
 /// Position, rotation (degrees about the view axis) and scale of an object, relative to its parent,

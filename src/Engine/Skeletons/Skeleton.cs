@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Skeletons;
 
 /// <summary>A bone of a posed skeleton: its local pose (set by the animations) and its world matrix.</summary>
 public sealed class Bone

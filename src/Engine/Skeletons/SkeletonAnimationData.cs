@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Skeletons;
 
 internal enum BoneTimelineKind { Rotate, Translate, Scale }
 

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.SceneGraph;
+
+namespace Engine.Sound;
 
 /// <summary>A loaded sound.</summary>
 public class SoundClip

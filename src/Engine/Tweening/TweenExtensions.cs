@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Anything with a colour a fade can change (images, texts, sprite renderers).</summary>
 public interface IColorTarget

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Inputs;
 
 public enum Key { None, Escape, Enter, F3, F11, Alt, Space, Left, Right, Up, Down }
 

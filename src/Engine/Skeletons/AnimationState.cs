@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.Skeletons;
 
 /// <summary>
 /// One animation playing (or queued) on a track. The returned entry may be adjusted before the next

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.SceneGraph;
 
 public sealed class Scene
 {

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Host;
+using Engine.SceneGraph;
+using Engine.Timing;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Makes and runs tweens. Tweens step in the tweens phase of the frame, after routines: first those

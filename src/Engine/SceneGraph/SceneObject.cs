@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.SceneGraph;
 
 /// <summary>
 /// An object of the scene: a name, a layer, an activation state, a transform with ordered children

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using Engine.Diagnostics;
+using Engine.Routines;
 
-namespace Engine;
+namespace Engine.SceneGraph;
 
 /// <summary>A part attached to a scene object.</summary>
 public abstract class Component

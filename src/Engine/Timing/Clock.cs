@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>A source of real elapsed seconds. The host uses the system clock, tests a manual one.</summary>
 public interface IClock

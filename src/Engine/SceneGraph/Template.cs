@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.SceneGraph;
 
 /// <summary>
 /// A prepared object made by a C# factory. Every copy carries the template's key as its name, and its
