@@ -118,6 +118,37 @@ public static class WorldTemplates
     // Floors, walls and the street sort below everything else and rarely change: the renderer keeps them as one picture.
     private static void Scenery(SpriteRenderer sprite) => sprite.Static = true;
 
+    /// <summary>
+    /// Ground tiles go into blocks, each with a cull group, so the collector walks only the blocks in
+    /// view. Tiles overlap their neighbours a little, so the blocks must keep the order the tiles were
+    /// made in wherever two neighbours lie in different blocks: the caller picks the blocks so (strips
+    /// of whole columns for tiles made column by column, bands of whole rows for tiles made row by row).
+    /// </summary>
+    private sealed class TileBlocks
+    {
+        // A tile reaches at most its size from its place, whatever its pivot.
+        private const float Reach = 2.58f;
+        private readonly Transform _parent;
+        private readonly Dictionary<(int, int), (CullGroup group, Rect bounds)> _blocks = new();
+
+        public TileBlocks(Transform parent) => _parent = parent;
+
+        /// <summary>Four tiles of 2.56 to a block side.</summary>
+        public static int Band(float v) => (int)MathF.Floor(v / (4 * 2.56f));
+
+        public void Tile(string name, string key, float x, float y, int order, (int, int) block)
+        {
+            var tile = new Rect(x - Reach, y - Reach, 2 * Reach, 2 * Reach);
+            if (!_blocks.TryGetValue(block, out var b)) b = (Obj("Tiles", _parent).AddComponent<CullGroup>(), tile);
+            float x0 = MathF.Min(b.bounds.XMin, tile.XMin), y0 = MathF.Min(b.bounds.YMin, tile.YMin);
+            float x1 = MathF.Max(b.bounds.XMax, tile.XMax), y1 = MathF.Max(b.bounds.YMax, tile.YMax);
+            b.bounds = new Rect(x0, y0, x1 - x0, y1 - y0);
+            b.group.Bounds = b.bounds;
+            _blocks[block] = b;
+            Sprite(name, b.group.Transform, key, x, y, order, 2.58f, 2.58f).Static = true;
+        }
+    }
+
     private static SpriteRenderer Sprite(string name, Transform parent, string key, float x, float y, int order,
         float? w = null, float? h = null, Color? tint = null)
     {
@@ -163,28 +194,35 @@ public static class WorldTemplates
     {
         var street = Obj("Street", map).Transform;
         float left = ShopX(0) - ShopWidth / 2, right = ShopX(3) + ShopWidth / 2;
+        // Tiles made column by column go into strips of columns; the lawn beside the street, made
+        // row by row, into bands of rows on each side. Each run of tiles has its own blocks.
+        var pavement = new TileBlocks(street);
         // Pavement, a strip of grass at the bottom, trees and benches between the shops.
         for (float x = left; x < right; x += 2.56f)
         {
+            var strip = (TileBlocks.Band(x), 0);
             for (float y = FloorBottom - 0.2f; y > -10.4f; y -= 2.56f)
-                Scenery(Sprite("Pavement", street, "World_Street", x + 1.28f, y - 1.28f, -10, 2.58f, 2.58f));
-            Scenery(Sprite("Grass", street, "World_Grass", x + 1.28f, -11.4f, -10, 2.58f, 2.58f));
+                pavement.Tile("Pavement", "World_Street", x + 1.28f, y - 1.28f, -10, strip);
+            pavement.Tile("Grass", "World_Grass", x + 1.28f, -11.4f, -10, strip);
             // Grass behind the shops, above their walls.
             for (int row = 0; row < 3; row++)
-                Scenery(Sprite("Grass", street, "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, 2.58f, 2.58f));
+                pavement.Tile("Grass", "World_Grass", x + 1.28f, FloorTop + 3.2f + 1.28f + row * 2.56f, -10, strip);
         }
         // Lawn all round, out to the map's straight edge; tiles on the same grid as the street's.
+        var below = new TileBlocks(street);
         for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
             for (float y = -12.69f - 2.56f; y > MapBounds.Y - 2.56f; y -= 2.56f)
-                Scenery(Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
+                below.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (TileBlocks.Band(x), 0));
+        var above = new TileBlocks(street);
         for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
             for (float y = FloorTop + 3.2f + 3 * 2.56f; y < MapBounds.Y + MapBounds.Height; y += 2.56f)
-                Scenery(Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
+                above.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (TileBlocks.Band(x), 0));
+        var beside = new TileBlocks(street);
         for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
         {
-            for (int i = 1; i <= 6; i++) Scenery(Sprite("Lawn", street, "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
+            for (int i = 1; i <= 6; i++) beside.Tile("Lawn", "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, (0, TileBlocks.Band(y)));
             for (float x = left + 22 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
-                Scenery(Sprite("Lawn", street, "World_Grass", x + 1.28f, y + 1.28f, -12, 2.58f, 2.58f));
+                beside.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (1, TileBlocks.Band(y)));
         }
         for (int i = 0; i <= 4; i++)
         {
