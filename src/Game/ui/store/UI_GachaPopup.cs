@@ -331,23 +331,25 @@ public class UI_GachaNormalPanel : UI_Base
     public void OnClickCloseBtn() => _owner?.CloseGachePercentPopup();
 }
 
-public class UI_GachaRarePanel : UI_Base
+// The odds panel of a box bought with gems: its title, its close button and the grades' percentages.
+public abstract class UI_GachaGemBoxPanel : UI_Base
 {
-    public enum Texts { RarePanelTitleText }
-    public enum Buttons { CloseBtn }
-
     private UI_RareGachePercentPanel _percentPanel;
     private UI_GachaPercentPopup _owner;
     private Define.ECostumeBoxSlotType _boxSlotType;
 
     public UI_RareGachePercentPanel PercentPanel => _percentPanel;
 
+    // The views' own binding enumerations: the title text and the close button.
+    protected abstract Type TextsEnum { get; }
+    protected abstract Type ButtonsEnum { get; }
+
     public override bool Init()
     {
         if (!base.Init()) return false;
-        BindText(typeof(Texts));
-        BindButton(typeof(Buttons));
-        BindEvent(GetButton((int)Buttons.CloseBtn)?.SceneObject, OnClickCloseBtn);
+        BindText(TextsEnum);
+        BindButton(ButtonsEnum);
+        BindEvent(GetButton(0)?.SceneObject, OnClickCloseBtn);
         _percentPanel = SceneObject.GetComponentInChildren<UI_RareGachePercentPanel>(includeInactive: true);
         _percentPanel?.Init();
         return true;
@@ -361,44 +363,27 @@ public class UI_GachaRarePanel : UI_Base
         Refresh();
     }
 
-    public void Refresh() => CostumeUi.SetText(GetText((int)Texts.RarePanelTitleText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
+    public void Refresh() => CostumeUi.SetText(GetText(0), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
 
     public void OnClickCloseBtn() => _owner?.CloseGachePercentPopup();
 }
 
-public class UI_GachaLegendPanel : UI_Base
+public class UI_GachaRarePanel : UI_GachaGemBoxPanel
+{
+    public enum Texts { RarePanelTitleText }
+    public enum Buttons { CloseBtn }
+
+    protected override Type TextsEnum => typeof(Texts);
+    protected override Type ButtonsEnum => typeof(Buttons);
+}
+
+public class UI_GachaLegendPanel : UI_GachaGemBoxPanel
 {
     public enum Texts { LegendPanelTitleText }
     public enum Buttons { CloseBtn }
 
-    private UI_RareGachePercentPanel _percentPanel;
-    private UI_GachaPercentPopup _owner;
-    private Define.ECostumeBoxSlotType _boxSlotType;
-
-    public UI_RareGachePercentPanel PercentPanel => _percentPanel;
-
-    public override bool Init()
-    {
-        if (!base.Init()) return false;
-        BindText(typeof(Texts));
-        BindButton(typeof(Buttons));
-        BindEvent(GetButton((int)Buttons.CloseBtn)?.SceneObject, OnClickCloseBtn);
-        _percentPanel = SceneObject.GetComponentInChildren<UI_RareGachePercentPanel>(includeInactive: true);
-        _percentPanel?.Init();
-        return true;
-    }
-
-    public void SetInfo(UI_GachaPercentPopup owner, Define.ECostumeBoxSlotType boxType)
-    {
-        _owner = owner;
-        _boxSlotType = boxType;
-        _percentPanel?.SetInfo(boxType);
-        Refresh();
-    }
-
-    public void Refresh() => CostumeUi.SetText(GetText((int)Texts.LegendPanelTitleText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
-
-    public void OnClickCloseBtn() => _owner?.CloseGachePercentPopup();
+    protected override Type TextsEnum => typeof(Texts);
+    protected override Type ButtonsEnum => typeof(Buttons);
 }
 
 // The grades a box row weighs, in grade order, written on the odds rows.
