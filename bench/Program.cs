@@ -128,7 +128,7 @@ internal static class RenderBench
         var submit = new List<double>();
         var update = new List<double>();
         EngineHost.MeasurePhases = true;
-        int quads = 0, texts = 0, readyFrames = 0, staticItems = 0, staticRedrawn = 0;
+        int quads = 0, texts = 0, readyFrames = 0, staticItems = 0, staticRedrawn = 0, textsCopied = 0, textRedraws = 0;
         var wall = Stopwatch.StartNew();
         double last = -1;
         // The baseline: once warmed up, the frame is recorded and, in every other block of frames, drawn
@@ -180,6 +180,8 @@ internal static class RenderBench
                     quads = s.Quads;
                     texts = s.Texts;
                     staticItems = s.StaticItems;
+                    textsCopied = h.Renderer.TextsCopied;
+                    textRedraws = h.Renderer.TextRedraws;
                     if (s.StaticRedrawn) staticRedrawn++;
                     if (readyFrames == dumpAt && Environment.GetEnvironmentVariable(DumpVariable) is { Length: > 0 } dumpPath)
                         DumpFrame(h, dumpPath);
@@ -188,18 +190,24 @@ internal static class RenderBench
                 last = now;
             },
         };
-        // TSS_BENCH_PLAIN=1 draws every item every frame and transforms every group (the street before its speed-ups).
+        // TSS_BENCH_PLAIN=1 draws every item and glyph every frame and transforms every group (the street before its speed-ups).
         bool plain = Environment.GetEnvironmentVariable("TSS_BENCH_PLAIN") == "1";
         RenderCollector.CullGroups = !plain;
-        options.OnStart = h => { h.Renderer.CacheStaticScenery = !plain; onStart?.Invoke(h); };
+        options.OnStart = h =>
+        {
+            h.Renderer.CacheStaticScenery = !plain;
+            h.Renderer.CacheTexts = !plain;
+            onStart?.Invoke(h);
+        };
         using (var host = new DesktopHost(options)) host.Run();
         replay?.Dispose();
         EngineHost.MeasurePhases = false;
 
         drawCalls.Sort();
-        Console.WriteLine($"{title}{(plain ? " (TSS_BENCH_PLAIN: no static picture, no group culling)" : "")}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
+        Console.WriteLine($"{title}{(plain ? " (TSS_BENCH_PLAIN: no static picture, no text pictures, no group culling)" : "")}, {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight} window (LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"})");
         Console.WriteLine($"  draw calls per frame {(drawCalls.Count > 0 ? drawCalls[drawCalls.Count / 2] : 0)}, quads {quads}, texts {texts}; " +
-            $"static scenery {staticItems} quads, redrawn in {staticRedrawn} of {drawCalls.Count} frames");
+            $"static scenery {staticItems} quads, redrawn in {staticRedrawn} of {drawCalls.Count} frames; " +
+            $"texts copied from their pictures {textsCopied} of {texts}, {textRedraws} drawn into them in all");
         Program.Report("engine frame (update + draw calls)", engineFrames);
         Program.Report("whole frame (with present)", wholeFrames);
         Program.Report("  of it: the frame before drawing", update);
@@ -232,16 +240,31 @@ internal static class RenderBench
         File.WriteAllText(path, sb.ToString());
         h.Renderer.SaveScreenshot(path + ".png");
 
-        // The same frame again without the static picture: the pixels must not change.
-        var kept = h.Renderer.ReadBackBuffer(out int w, out int hh);
-        bool cached = h.Renderer.CacheStaticScenery;
-        h.Renderer.CacheStaticScenery = false;
-        h.Renderer.Render();
-        var plain = h.Renderer.ReadBackBuffer(out _, out _);
-        h.Renderer.CacheStaticScenery = cached;
-        int differ = 0;
-        for (int i = 0; i < kept.Length; i++) if (kept[i] != plain[i]) differ++;
-        DumpNote = $"  the frame dumped to {path}.png: {differ} of {w * hh} pixels differ from drawing it without the static picture";
+        // The same frame again without the static picture and the text pictures: the pixels must not change.
+        var r = h.Renderer;
+        var kept = r.RenderToPixels(out int w, out int hh);
+        bool cachedScenery = r.CacheStaticScenery, cachedTexts = r.CacheTexts;
+        r.CacheStaticScenery = false;
+        var noScenery = r.RenderToPixels(out _, out _);
+        r.CacheTexts = false;
+        var plain = r.RenderToPixels(out _, out _);
+        r.CacheStaticScenery = cachedScenery;
+        r.CacheTexts = cachedTexts;
+        static (int count, int most) Differ(XnaColor[] a, XnaColor[] b)
+        {
+            int count = 0, most = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                if (a[i] == b[i]) continue;
+                count++;
+                most = Math.Max(most, Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B))));
+            }
+            return (count, most);
+        }
+        var (scenery, sceneryMost) = Differ(kept, noScenery);
+        var (texts, textsMost) = Differ(noScenery, plain);
+        DumpNote = $"  the frame dumped to {path}.png, of {w * hh} pixels: {scenery} differ without the static picture (by at most {sceneryMost} of 255), " +
+                   $"{texts} without the text pictures (by at most {textsMost})";
     }
 
     private static string DumpNote;

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Host;
 using Engine.Rendering;
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -61,6 +62,13 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Times the static picture was drawn (benchmarks).</summary>
     public int StaticRedraws { get; private set; }
 
+    /// <summary>Keeps unturned opaque texts as pictures copied while they stay the same (on by default).</summary>
+    public bool CacheTexts { get; set; } = true;
+
+    /// <summary>Texts drawn into their pictures so far, and the last frame's texts copied from them (benchmarks).</summary>
+    public int TextRedraws => _texts.Redraws;
+    public int TextsCopied => CacheTexts ? _texts.Copied : 0;
+
     public QuadBatcher Batcher { get; }
     public FontLibrary Fonts { get; }
     public bool ShowOverlay { get; set; }
@@ -73,7 +81,12 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         _device = device;
         Fonts = fonts;
         Batcher = new QuadBatcher(device);
+        _texts = new TextPictures(device);
+        _drawPasses = DrawTextPasses;
     }
+
+    private readonly TextPictures _texts;
+    private readonly TextPictures.DrawPasses _drawPasses;
 
     /// <summary>The game area in window pixels (y down), rounded to whole pixels.</summary>
     public static XnaRectangle GameAreaPixels(int windowHeight)
@@ -105,6 +118,8 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         bool redrawn = false;
         if (staticItems > 0) redrawn = UpdateStaticPicture(list, staticItems, w, h, area, clear);
         else ReleaseStaticPicture();
+        if (CacheTexts) _texts.Prepare(list, staticItems, Fonts, Batcher, _drawPasses);
+        else _texts.Release();
 
         // The window, or the offscreen target a screenshot draws into.
         _device.SetRenderTarget(_target);
@@ -124,7 +139,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             ref var item = ref list[i];
             b.Scissor = item.HasClip ? Clip(area, item.Clip) : area;
             if (item.Kind == DrawKind.Quad) AddQuad(ref item);
-            else AddText(ref item);
+            else if (!CacheTexts || !_texts.TryAdd(i, ref item, b)) AddText(ref item);
         }
         b.Flush();
         long t2 = Stopwatch.GetTimestamp();
@@ -267,6 +282,12 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         // Unrotated text sits on whole pixels so the glyphs map 1:1 onto the screen.
         var pos = new XnaVector2(item.Position.X, item.Position.Y);
         if (item.Rotation == 0f) pos = new XnaVector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+        DrawTextPasses(font, ref item, pos);
+    }
+
+    /// <summary>The outline's copies, then the fill, at a position in the current target's pixels.</summary>
+    private void DrawTextPasses(DynamicSpriteFont font, ref DrawItem item, XnaVector2 pos)
+    {
         // The engine turns counter-clockwise on screen; the font renderer turns with y pointing down.
         float rotation = -item.Rotation;
         if (item.OutlineWidth > 0f && item.OutlineColor.A > 0f)
@@ -297,29 +318,17 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         b.Flush();
     }
 
-    /// <summary>Reads the back buffer (after a frame was drawn, before it is shown).</summary>
-    public XnaColor[] ReadBackBuffer(out int width, out int height)
-    {
-        var pp = _device.PresentationParameters;
-        width = pp.BackBufferWidth;
-        height = pp.BackBufferHeight;
-        var data = new XnaColor[width * height];
-        _device.GetBackBufferData(data);
-        for (int i = 0; i < data.Length; i++) data[i].A = 255;
-        return data;
-    }
-
     private RenderTarget2D _target;
 
     /// <summary>
-    /// Draws the current frame again into an offscreen target of the window's size and writes it to a
-    /// PNG file. The window's own buffer is not read: pixels of a window that is not yet shown, or lies
-    /// partly off the screen, are undefined there (black in places).
+    /// Draws the current frame again into an offscreen target of the window's size and returns its
+    /// pixels (opaque). The window's own buffer is not read: pixels of a window that is not yet shown,
+    /// or lies partly off the screen, are undefined there (black in places).
     /// </summary>
-    public void SaveScreenshot(string path)
+    public XnaColor[] RenderToPixels(out int width, out int height)
     {
         var pp = _device.PresentationParameters;
-        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        int w = width = pp.BackBufferWidth, h = height = pp.BackBufferHeight;
         var data = new XnaColor[w * h];
         using (var target = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None))
         {
@@ -333,6 +342,13 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
             target.GetData(data);
         }
         for (int i = 0; i < data.Length; i++) data[i].A = 255;
+        return data;
+    }
+
+    /// <summary>Draws the current frame again offscreen (see <see cref="RenderToPixels"/>) and writes it to a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var data = RenderToPixels(out int w, out int h);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
@@ -345,6 +361,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         ReleaseStaticPicture();
+        _texts.Dispose();
         Batcher.Dispose();
     }
 }
