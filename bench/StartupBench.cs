@@ -19,6 +19,8 @@ namespace Bench;
 /// </summary>
 internal static class StartupBench
 {
+    private static readonly string ProfileFolder = Path.Combine(Path.GetTempPath(), "tss-bench-startup-profile");
+
     private static readonly Regex Ready = new(@"Start prompt ready ([0-9.]+) s", RegexOptions.CultureInvariant);
 
     public static int Run()
@@ -65,6 +67,8 @@ internal static class StartupBench
         var barFrames = new List<double>();
         var rss = new List<double>();
         string timeline = null;
+        // The first game run starts without a start-up profile, as a first start on a machine does.
+        try { Directory.Delete(ProfileFolder, true); } catch (DirectoryNotFoundException) { }
         for (int i = 0; i < 5; i++)
         {
             var e = RunChild(self, dll, "startup-empty", display);
@@ -80,6 +84,9 @@ internal static class StartupBench
         Program.Report("game window: first frame", first);
         Program.Report("game window: title art shown", art);
         Program.Report("game window: start prompt", prompt);
+        if (prompt.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    of it the first run (no start-up profile yet) {prompt[0] * 1000:0} ms; the others start with the profile of the run before"));
         if (rss.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  game window: resident memory at the prompt   median {Median(rss):0} MB   (the street's budget: 300 MB)"));
@@ -182,6 +189,9 @@ internal static class StartupBench
     public static int WindowChild()
     {
         var assets = Engine.Desktop.DesktopPaths.FindAssetsFolder();
+        // As the game does with its data folder: one folder for the runs, so each run after the first
+        // starts with the profile of the run before.
+        StartupWarmUp.UseProfile(ProfileFolder);
         GameSettings.Current = new GameSettings();
         StartupWarmUp.Begin(assets, Engine.Desktop.DesktopHost.CodeToWarmUp);
         Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets, Game.Ui.Title.UI_TitleScene.PreLoadLabel);

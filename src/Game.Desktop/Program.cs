@@ -59,6 +59,7 @@ public static class Program
         options.OnStart = host => StartGame(host, settingsError);
         if (cl.ContactSheet != null) options.OnStart = host => ContactSheet.Start(host, cl.ContactSheet);
 
+        if (holdsLock) StartupWarmUp.UseProfile(options.DataFolder);
         StartupWarmUp.Begin(DesktopPaths.FindAssetsFolder(), DesktopHost.CodeToWarmUp);
         DesktopAssetDecoder.DecodeAhead(DesktopPaths.FindAssetsFolder(), UI_TitleScene.PreLoadLabel);
         int code;

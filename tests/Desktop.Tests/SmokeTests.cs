@@ -48,6 +48,8 @@ public sealed class SmokeTests : IDisposable
         // The picture is written once, however many frames run while the quit goes through.
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(log), "Screenshot written"));
         Assert.DoesNotContain("[Error]", File.ReadAllText(log));
+        // What this start compiled, for the next start to compile ahead.
+        Assert.True(new FileInfo(Path.Combine(data, "startup.jitprofile")).Length > 0, "No start-up profile was written.");
     }
 
     [DisplayTheory]

@@ -40,6 +40,27 @@ public static class StartupWarmUp
         s_running = Task.WhenAll(compile.Append(read));
     }
 
+    /// <summary>The file in the data folder that lists what the last start-up compiled.</summary>
+    public const string ProfileFileName = "startup.jitprofile";
+
+    /// <summary>
+    /// Records which methods this start-up compiles, in order, into the folder; from the next start on
+    /// the runtime compiles them ahead on spare cores as this one reaches them (also the framework's and
+    /// the window library's code, which the warm-up above does not know). Only the copy of the game that
+    /// holds the save lock writes the file.
+    /// </summary>
+    public static void UseProfile(string folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
+        }
+        catch (Exception) { /* without it the first frames compile on the main thread as before */ }
+    }
+
     private static readonly int CompileThreads = Environment.ProcessorCount >= 4 ? 2 : 1;
 
     private static void ReadTablesAndSave(string assetsFolder)
