@@ -26,6 +26,9 @@ public sealed class TextPictures : IDisposable
     // Per draw-list item: the entry it copies this frame (Rect empty: drawn glyph by glyph).
     private Entry[] _frame = new Entry[64];
     private readonly List<(int item, Key key)> _missing = new();
+    // Texts shown last frame and this one without a picture: a text gets one from its second frame on,
+    // so one that changes every frame (typed out, counting up) is drawn glyph by glyph instead.
+    private HashSet<Key> _seenBefore = new(), _seenNow = new();
 
     public delegate void DrawPasses(DynamicSpriteFont font, ref DrawItem item, XnaVector2 position);
 
@@ -65,8 +68,11 @@ public sealed class TextPictures : IDisposable
             if (item.Kind != DrawKind.Text || !Cacheable(ref item)) continue;
             var key = KeyOf(ref item);
             if (_entries.TryGetValue(key, out var e)) _frame[i] = e;
-            else _missing.Add((i, key));
+            else if (_seenBefore.Contains(key)) _missing.Add((i, key));
+            else _seenNow.Add(key);
         }
+        (_seenBefore, _seenNow) = (_seenNow, _seenBefore);
+        _seenNow.Clear();
         if (_missing.Count == 0) { CountCopied(list.Count); return; }
 
         if (_picture == null || _picture.IsDisposed)
@@ -93,11 +99,16 @@ public sealed class TextPictures : IDisposable
                 // Full: start again with only this frame's texts.
                 reset = true;
                 batcher.Flush();
-                Clear();
-                Array.Clear(_frame, 0, list.Count);
+                var wanted = new HashSet<Key>(_missing.Select(x => x.key));
                 _missing.Clear();
                 for (int j = first; j < list.Count; j++)
-                    if (list[j].Kind == DrawKind.Text && Cacheable(ref list[j])) _missing.Add((j, KeyOf(ref list[j])));
+                {
+                    if (list[j].Kind != DrawKind.Text || !Cacheable(ref list[j])) continue;
+                    var k = KeyOf(ref list[j]);
+                    if (!_frame[j].Rect.IsEmpty || wanted.Contains(k)) _missing.Add((j, k));
+                }
+                Clear();
+                Array.Clear(_frame, 0, list.Count);
                 m = -1;
                 continue;
             }
