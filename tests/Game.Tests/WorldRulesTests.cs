@@ -55,6 +55,34 @@ public class WorldRulesTests : WorldTest
     }
 
     [Fact]
+    public void The_lane_behind_each_counter_is_the_worker_s_and_every_wait_point_stays_reachable()
+    {
+        // A worker never steps aside: a path past it in its one-node lane was a customer stuck for good.
+        StartWorld(bakery: true, wellbeing: true, candy: true);
+        var grid = Engine.Navigation.GridGraph.Active;
+        var path = new List<System.Numerics.Vector2>();
+        static System.Numerics.Vector2 At(Transform t) => new(t.Position.X, t.Position.Y);
+        int counters = 0, waits = 0;
+        foreach (var stage in Map.Stages)
+        {
+            if (stage.Npcs.Length > 0 && stage.Npcs[0] is NpcCounter counter)
+            {
+                counters++;
+                Assert.False(grid.IsWalkable(At(counter.WorkerWaitPoints[0].Transform)), $"the worker's place in shop {stage.StageIndex} is a walkway");
+            }
+            var from = At(stage.SceneObject.GetComponentsInChildren<CustomerSpawnInStagePoint>(true)[0].Transform);
+            foreach (var npc in stage.Npcs)
+                foreach (var wait in npc.SceneObject.GetComponentsInChildren<NpcWaitPoint>(true))
+                {
+                    waits++;
+                    Assert.Equal(Engine.Navigation.PathStatus.Complete, grid.FindPath(from, At(wait.Transform), path));
+                }
+        }
+        Assert.Equal(3, counters);
+        Assert.True(waits >= 4 * 9 * 2, "wait points: " + waits);
+    }
+
+    [Fact]
     public void A_staff_member_bursts_sparks_on_a_level_up_and_a_second_burst_restarts_it()
     {
         StartWorld(openCount: 2, cap: 2);

@@ -365,6 +365,10 @@ public static class WorldTemplates
         }
         else if (counter)
         {
+            // The lane behind the counter, up to the shop's side wall, is the worker's: customers walk
+            // round it (a worker never steps aside, so one routed past it waits there for good).
+            float laneLeft = place.X + FootHalfW, laneRight = ShopWidth / 2 - 0.15f;
+            grid.AddWall(new Rect(cx + laneLeft, place.Y + FootBottom, laneRight - laneLeft, FootTop - FootBottom));
             Obj("PayPoint", go.Transform, -0.6f, WaitDy).AddComponent<NpcWaitPoint>();
             Obj("WorkerWaitPoint_0", go.Transform, 1.9f, 0.2f).AddComponent<WorkerWaitPoint>();
             Obj("WorkerWaitPoint_1", go.Transform, 1.9f, 1.3f).AddComponent<WorkerWaitPoint>();
