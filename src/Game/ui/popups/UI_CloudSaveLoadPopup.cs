@@ -268,7 +268,17 @@ public class UI_CloudSaveLoadPopup : UI_Popup
 
     // Uploads at once when there is no cloud copy, else asks first with its date. A read that
     // fails uploads nothing: an existing copy is never overwritten without asking.
-    public async void OnClickCloudSaveBtnAsync()
+    public void OnClickCloudSaveBtnAsync() =>
+        AfterCloudDate(Upload, Define.ECloudSaveLoadPanelState.CloudSaveAlert, "The cloud save");
+
+    // A failed read is not "nothing to load": there may well be a copy that could not be read.
+    public void OnClickCloudLoadBtnAsync() =>
+        AfterCloudDate(() => PanelState = Define.ECloudSaveLoadPanelState.CloudLoadFileNothing,
+            Define.ECloudSaveLoadPanelState.CloudLoadAlert, "The cloud load");
+
+    // Reads the cloud copy's date once at a time: none runs noCopy, a date shows the confirmation
+    // panel with it, and a failed read shows the error panel.
+    private async void AfterCloudDate(Action noCopy, Define.ECloudSaveLoadPanelState confirm, string what)
     {
         if (_busy) return;
         _busy = true;
@@ -288,15 +298,15 @@ public class UI_CloudSaveLoadPopup : UI_Popup
             if (!IsAlive(this)) return;
             if (Util.IsDateTimeNullOrEmpty(date))
             {
-                Upload();
+                noCopy();
                 return;
             }
             _saveDataCreateTime = date;
-            PanelState = Define.ECloudSaveLoadPanelState.CloudSaveAlert;
+            PanelState = confirm;
         }
         catch (Exception e)
         {
-            Log.Exception(e, "The cloud save");
+            Log.Exception(e, what);
         }
         finally
         {
@@ -310,43 +320,6 @@ public class UI_CloudSaveLoadPopup : UI_Popup
         var game = Managers.Game;
         game.SaveNow();
         Managers.FirebaseManager.SaveDataToCloud(game.SaveDataStr);
-    }
-
-    public async void OnClickCloudLoadBtnAsync()
-    {
-        if (_busy) return;
-        _busy = true;
-        HideError();
-        try
-        {
-            DateTime date;
-            try
-            {
-                date = await Managers.FirebaseManager.GetSaveDataCreateTimeAsync().OnMainThread();
-            }
-            catch (Exception)
-            {
-                // Not "nothing to load": there may well be a copy that could not be read.
-                if (IsAlive(this)) ShowError(AccountTextIds.UI_CLOUD_READ_FAILED);
-                return;
-            }
-            if (!IsAlive(this)) return;
-            if (Util.IsDateTimeNullOrEmpty(date))
-            {
-                PanelState = Define.ECloudSaveLoadPanelState.CloudLoadFileNothing;
-                return;
-            }
-            _saveDataCreateTime = date;
-            PanelState = Define.ECloudSaveLoadPanelState.CloudLoadAlert;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The cloud load");
-        }
-        finally
-        {
-            _busy = false;
-        }
     }
 
     public void OnClickSaveConfirmBtn() => Upload();
