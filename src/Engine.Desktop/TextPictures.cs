@@ -32,13 +32,10 @@ public sealed class TextPictures : IDisposable
 
     public delegate void DrawPasses(DynamicSpriteFont font, ref DrawItem item, XnaVector2 position);
 
-    /// <summary>Texts drawn into the picture so far, and times it was cleared for room.</summary>
+    /// <summary>Texts drawn into the picture so far.</summary>
     public int Redraws { get; private set; }
-    public int Resets { get; private set; }
     /// <summary>Texts of the last frame copied from the picture.</summary>
     public int Copied { get; private set; }
-
-    public Texture2D Picture => _picture;
 
     private readonly record struct Key(string Text, int Style, int FontSize, XnaColor Color, XnaColor Outline, float OutlineWidth);
 
@@ -176,7 +173,6 @@ public sealed class TextPictures : IDisposable
     {
         _entries.Clear();
         _packer.Clear();
-        Resets++;
         _device.SetRenderTarget(_picture);
         _device.Viewport = new Viewport(0, 0, Size, Size);
         _device.Clear(XnaColor.Transparent);
