@@ -10,6 +10,7 @@ using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
+using Game.Vocabulary;
 
 namespace Bench;
 

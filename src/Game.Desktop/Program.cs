@@ -5,6 +5,7 @@ using Engine.Platform;
 using Game.Framework;
 using Game.Logic;
 using Game.Ui.Title;
+using Game.Vocabulary;
 
 namespace Game.Desktop;
 

@@ -4,6 +4,7 @@ using Engine.Host;
 using Engine.SceneGraph;
 using Engine.Timing;
 using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

@@ -114,18 +114,36 @@ public class LayeringTests
     }
 
     [Fact]
-    public void TheLayersCoverEveryNamespaceAndTheCheckSeesQualifiedNames()
+    public void TheLayersCoverEveryNamespace()
     {
         var (layers, _) = ReadArchitecture();
         var orphans = Sources.Value.Select(s => s.Namespace).Distinct().Where(ns => LayerOf(layers, ns) < 0).ToList();
         Assert.True(orphans.Count == 0, "namespaces in no layer of docs/architecture.md: " + string.Join(", ", orphans));
+    }
 
-        // the reader finds a crossing written as a using, an alias, a static using or a qualified name
-        var fixture = new Source("src/Game/framework/X.cs", "Game.Framework",
-            "using Game.World;\nusing G = Game.Ui.Hud.UI_GameScene.GameObjects;\nusing static Game.Progression.TutorialManager;\n" +
-            "namespace Game.Framework;\nclass X { object o = new Game.Templates.UiNode(); }");
-        Assert.Equal(new[] { "Game.Progression", "Game.Templates", "Game.Ui.Hud", "Game.World" },
-            UsedNamespaces(fixture, AllNamespaces()).Order(StringComparer.Ordinal));
+    // A crossing is found however the name is written. Each fixture is one file inside Game.World
+    // compiled with the game's sources; the last one is what a reader of "Game." names never saw.
+    public static TheoryData<string, string, string> Spellings => new()
+    {
+        { "using", "using Game.Templates;\nnamespace Game.World;\nclass F { object o = typeof(WorldTemplates); }", "Game.Templates" },
+        { "alias", "using W = Game.Templates.WorldTemplates;\nnamespace Game.World;\nclass F { object o = typeof(W); }", "Game.Templates" },
+        { "static using", "using static Game.Templates.UiNode;\nnamespace Game.World;\nclass F { object o = Root(\"x\"); }", "Game.Templates" },
+        { "extension method", "namespace Game.World;\nclass F { System.Threading.Tasks.Task<int> t; object o() => t.OnMainThread(); }", "Game.Ui.Popups" },
+        { "nested type", "namespace Game.World;\nclass F { object o = typeof(Game.Ui.Hud.UI_GameScene.GameObjects); }", "Game.Ui.Hud" },
+        { "partly qualified", "namespace Game.World;\nclass F { object o = Templates.WorldTemplates.BaseMap(); }", "Game.Templates" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spellings))]
+    public void TheCheckResolvesEveryNameWhateverItsSpelling(string spelling, string code, string expected)
+    {
+        // the extension method's using sits in another file of the build, as a global using would
+        var extensionUsing = spelling == "extension method" ? new[] { "global using Game.Ui.Popups;" } : [];
+        var used = GameCompilation.UsedNamespacesOf(code, extensionUsing);
+        Assert.True(used.Contains(expected), $"{spelling}: found {string.Join(", ", used)}");
+        var (layers, named) = ReadArchitecture();
+        Assert.DoesNotContain(new Crossing("src/Game/game/world/F.cs", expected), named);
+        Assert.True(LayerOf(layers, expected) > LayerOf(layers, "Game.World"), $"{expected} is no higher layer than Game.World");
     }
 
     [Fact]
@@ -147,8 +165,6 @@ public class LayeringTests
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
-    private static HashSet<string> AllNamespaces() => Sources.Value.Select(s => s.Namespace).ToHashSet();
-
     // Namespace prefixes in layer order, lowest first; a namespace is in the layer of its longest prefix.
     private static int LayerOf(List<string[]> layers, string ns)
     {
@@ -162,38 +178,14 @@ public class LayeringTests
 
     private static HashSet<Crossing> UpwardCrossings(List<string[]> layers)
     {
-        var all = AllNamespaces();
         var result = new HashSet<Crossing>();
-        foreach (var s in Sources.Value)
+        foreach (var (file, ns, used) in GameCompilation.Uses.Value)
         {
-            int own = LayerOf(layers, s.Namespace);
-            foreach (var ns in UsedNamespaces(s, all))
-                if (LayerOf(layers, ns) > own) result.Add(new Crossing(s.Path, ns));
+            int own = LayerOf(layers, ns);
+            foreach (var u in used)
+                if (LayerOf(layers, u) > own) result.Add(new Crossing(file, u));
         }
         return result;
-    }
-
-    // The game namespaces a file reaches: plain, alias and static usings, and qualified names in the
-    // code, each taken to the longest namespace it starts with.
-    private static IEnumerable<string> UsedNamespaces(Source s, HashSet<string> all)
-    {
-        string code = Regex.Replace(s.Code, @"^namespace\s+[\w.]+\s*;", "", RegexOptions.Multiline);
-        var names = Regex.Matches(code, @"(?<![\w.])(Game(?:\s*\.\s*\w+)+)").Select(m => Regex.Replace(m.Groups[1].Value, @"\s", ""));
-        var found = new HashSet<string>();
-        foreach (var name in names)
-        {
-            var parts = name.Split('.');
-            for (int k = parts.Length; k >= 2; k--)
-            {
-                string candidate = string.Join(".", parts.Take(k));
-                if (all.Contains(candidate))
-                {
-                    if (candidate != s.Namespace) found.Add(candidate);
-                    break;
-                }
-            }
-        }
-        return found;
     }
 
     // "Layering in the code" in docs/architecture.md: a table of layers (name | namespaces) and a

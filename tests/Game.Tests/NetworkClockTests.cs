@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using Engine.SceneGraph;
 using Engine.Timing;
 using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

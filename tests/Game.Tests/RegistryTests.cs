@@ -1,4 +1,5 @@
 using Game.Logic;
+using Game.Progression;
 using static Game.Vocabulary.Define;
 
 namespace Game.Tests;

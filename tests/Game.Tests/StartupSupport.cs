@@ -10,6 +10,7 @@ using Engine.Inputs;
 using Engine.Platform;
 using Engine.SceneGraph;
 using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Tests;
 

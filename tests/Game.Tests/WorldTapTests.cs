@@ -111,7 +111,7 @@ public class WorldTapTests : WorldTest
         StartWorld();
         Device.Current.ScreenSize = new Vector2(width, height);
         var cam = Game.Cam;
-        var map = global::Game.Templates.WorldTemplates.MapBounds;
+        var map = global::Game.World.StreetLayout.MapBounds;
         foreach (float zoom in new[] { 5f, 12f, 18.5f, 25f })
         {
             cam.SetPinchCamera(zoom);

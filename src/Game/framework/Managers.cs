@@ -40,7 +40,11 @@ public class Managers : Behaviour
     private readonly PoolManager _pool = new();
     private readonly ResourceManager _resource = new();
     private readonly SceneManagerEx _scene = new();
-    private readonly SoundManager _sound = new();
+    private readonly SoundManager _sound = new()
+    {
+        BgmOnSource = () => Managers.Game?.IsBgmOn ?? true,
+        SfxOnSource = () => Managers.Game?.IsSfxOn ?? true,
+    };
     private readonly UIManager _ui = new();
     private readonly AdManager _ad = new();
     private readonly GachaManager _gacha = new();

@@ -13,10 +13,10 @@ public class SoundManager
     private readonly Dictionary<string, SoundClip> _audioClips = new();
     private SceneObject _soundRoot;
 
-    // Where the settings and the clips come from: the save's settings and the asset cache.
-    // Tests replace them.
-    public Func<bool> BgmOnSource { get; set; } = () => Managers.Game?.IsBgmOn ?? true;
-    public Func<bool> SfxOnSource { get; set; } = () => Managers.Game?.IsSfxOn ?? true;
+    // Where the settings and the clips come from: the save's settings (the managers' root sets
+    // them) and the asset cache. Tests replace them.
+    public Func<bool> BgmOnSource { get; set; } = () => true;
+    public Func<bool> SfxOnSource { get; set; } = () => true;
     public Func<string, SoundClip> ClipSource { get; set; } = key => Managers.Resource?.Load<SoundClip>(key);
 
     public SceneObject SoundRoot => _soundRoot;

@@ -8,6 +8,7 @@ using Engine.Host;
 using Engine.Routines;
 using Engine.SceneGraph;
 using Engine.Timing;
+using Game.Vocabulary;
 
 namespace Game.Framework;
 

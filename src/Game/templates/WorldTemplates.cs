@@ -17,22 +17,14 @@ using static Game.Templates.UiNode;
 
 namespace Game.Templates;
 
-// The street and its world objects, built from the layout tables below (world units, 100 px each).
-// Four shops side by side, each one portrait screen wide at the default zoom; the street runs
-// beneath all of them and joins their doors.
+// The street and its world objects, built from the layout tables below (world units, 100 px each)
+// on the geometry of StreetLayout; the street runs beneath all four shops and joins their doors.
 public static class WorldTemplates
 {
-    public const float ShopWidth = 13.5f;
     public const float FloorBottom = -5f, FloorTop = 8f;
     public const float StreetBottom = -12.5f;
     public const float DoorHalfWidth = 1.3f;
     public const float ExitY = -7.4f;
-
-    public static float ShopX(int i) => (i - 1.5f) * ShopWidth;
-
-    // The ground the map covers: wide enough that the camera, held inside its box, shows nothing else
-    // at the widest zoom. The camera keeps its view inside it.
-    public static readonly Rect MapBounds = new(-40.96f, -27.72f, 81.92f, 64f);
 
     private static readonly string[] ShopArt = { "Convenience", "Bakery", "Wellbeing", "Candy" };
 
@@ -178,7 +170,7 @@ public static class WorldTemplates
         var map = root.Transform;
         var grid = root.AddComponent<GridGraph>();
         grid.NodeSize = 0.5f;
-        grid.Width = (int)MathF.Ceiling(4 * ShopWidth / grid.NodeSize) + 2;
+        grid.Width = (int)MathF.Ceiling(4 * StreetLayout.ShopWidth / grid.NodeSize) + 2;
         grid.Depth = (int)MathF.Ceiling((FloorTop - StreetBottom) / grid.NodeSize) + 2;
         grid.Center = new Vector2(0, (FloorTop + StreetBottom) / 2);
         grid.AgentRadius = 0.3f;
@@ -193,7 +185,7 @@ public static class WorldTemplates
     private static void Street(Transform map, GridGraph grid)
     {
         var street = Obj("Street", map).Transform;
-        float left = ShopX(0) - ShopWidth / 2, right = ShopX(3) + ShopWidth / 2;
+        float left = StreetLayout.ShopX(0) - StreetLayout.ShopWidth / 2, right = StreetLayout.ShopX(3) + StreetLayout.ShopWidth / 2;
         // Tiles made column by column go into strips of columns; the lawn beside the street, made
         // row by row, into bands of rows on each side. Each run of tiles has its own blocks.
         var pavement = new TileBlocks(street);
@@ -210,29 +202,29 @@ public static class WorldTemplates
         }
         // Lawn all round, out to the map's straight edge; tiles on the same grid as the street's.
         var below = new TileBlocks(street);
-        for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
-            for (float y = -12.69f - 2.56f; y > MapBounds.Y - 2.56f; y -= 2.56f)
+        for (float x = left - 6 * 2.56f; x < StreetLayout.MapBounds.X + StreetLayout.MapBounds.Width; x += 2.56f)
+            for (float y = -12.69f - 2.56f; y > StreetLayout.MapBounds.Y - 2.56f; y -= 2.56f)
                 below.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (TileBlocks.Band(x), 0));
         var above = new TileBlocks(street);
-        for (float x = left - 6 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
-            for (float y = FloorTop + 3.2f + 3 * 2.56f; y < MapBounds.Y + MapBounds.Height; y += 2.56f)
+        for (float x = left - 6 * 2.56f; x < StreetLayout.MapBounds.X + StreetLayout.MapBounds.Width; x += 2.56f)
+            for (float y = FloorTop + 3.2f + 3 * 2.56f; y < StreetLayout.MapBounds.Y + StreetLayout.MapBounds.Height; y += 2.56f)
                 above.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (TileBlocks.Band(x), 0));
         var beside = new TileBlocks(street);
         for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
         {
             for (int i = 1; i <= 6; i++) beside.Tile("Lawn", "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, (0, TileBlocks.Band(y)));
-            for (float x = left + 22 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+            for (float x = left + 22 * 2.56f; x < StreetLayout.MapBounds.X + StreetLayout.MapBounds.Width; x += 2.56f)
                 beside.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (1, TileBlocks.Band(y)));
         }
         for (int i = 0; i <= 4; i++)
         {
-            float x = left + i * ShopWidth;
+            float x = left + i * StreetLayout.ShopWidth;
             Sprite("Tree", street, "World_Tree", x + (i == 4 ? -1.2f : 1.2f), -11.0f, 6);
         }
         for (int i = 0; i < 4; i++)
         {
-            Sprite("Bench", street, "World_Bench", ShopX(i) - 4.3f, -11.3f, 5);
-            Sprite("Flowers", street, "World_Flowers", ShopX(i) + 4.3f, -11.5f, 5);
+            Sprite("Bench", street, "World_Bench", StreetLayout.ShopX(i) - 4.3f, -11.3f, 5);
+            Sprite("Flowers", street, "World_Flowers", StreetLayout.ShopX(i) + 4.3f, -11.5f, 5);
         }
         // The street's edges.
         grid.AddWall(new Rect(left - 1, StreetBottom - 1, right - left + 2, 1.6f));
@@ -242,14 +234,14 @@ public static class WorldTemplates
 
     private static void Shop(Transform map, GridGraph grid, int index)
     {
-        float cx = ShopX(index);
+        float cx = StreetLayout.ShopX(index);
         var stageGo = Obj("Stage0" + (index + 1), map, cx, 0);
         stageGo.AddComponent(index switch { 0 => new Stage01(), 1 => new Stage02(), 2 => new Stage03(), _ => (Component)new Stage04() });
         var stage = stageGo.Transform;
         string art = ShopArt[index];
-        float half = ShopWidth / 2;
+        float half = StreetLayout.ShopWidth / 2;
         // Everything the shop draws (staff, their gauges and notices, the sale board) stays in its column.
-        stageGo.AddComponent<CullGroup>().Bounds = new Rect(-half - 1.5f, StreetBottom, ShopWidth + 3f, FloorTop + 8f - StreetBottom);
+        stageGo.AddComponent<CullGroup>().Bounds = new Rect(-half - 1.5f, StreetBottom, StreetLayout.ShopWidth + 3f, FloorTop + 8f - StreetBottom);
 
         // What shows once the shop is open: floor, walls, sign, awning, door mat and plants.
         var bg = Obj("Background", stage).Transform;
@@ -301,13 +293,13 @@ public static class WorldTemplates
         Box(door, DoorHalfWidth * 2, 0.4f);
         var exit = Obj("CustomerExit", stage, 0, ExitY);
         exit.AddComponent<CustomerExitNoti>();
-        Box(exit, ShopWidth, 0.3f);
+        Box(exit, StreetLayout.ShopWidth, 0.3f);
 
         // Walls: sides, back and the front with the door gap.
         float left = cx - half, right = cx + half;
         grid.AddWall(new Rect(left - 0.15f, FloorBottom, 0.3f, FloorTop - FloorBottom + 1));
         grid.AddWall(new Rect(right - 0.15f, FloorBottom, 0.3f, FloorTop - FloorBottom + 1));
-        grid.AddWall(new Rect(left, FloorTop - 0.3f, ShopWidth, 1.3f));
+        grid.AddWall(new Rect(left, FloorTop - 0.3f, StreetLayout.ShopWidth, 1.3f));
         grid.AddWall(new Rect(left, FloorBottom - 0.3f, half - DoorHalfWidth, 0.5f));
         grid.AddWall(new Rect(cx + DoorHalfWidth, FloorBottom - 0.3f, half - DoorHalfWidth, 0.5f));
     }
@@ -367,7 +359,7 @@ public static class WorldTemplates
         {
             // The lane behind the counter, up to the shop's side wall, is the worker's: customers walk
             // round it (a worker never steps aside, so one routed past it waits there for good).
-            float laneLeft = place.X + FootHalfW, laneRight = ShopWidth / 2 - 0.15f;
+            float laneLeft = place.X + FootHalfW, laneRight = StreetLayout.ShopWidth / 2 - 0.15f;
             grid.AddWall(new Rect(cx + laneLeft, place.Y + FootBottom, laneRight - laneLeft, FootTop - FootBottom));
             Obj("PayPoint", go.Transform, -0.6f, WaitDy).AddComponent<NpcWaitPoint>();
             Obj("WorkerWaitPoint_0", go.Transform, 1.9f, 0.2f).AddComponent<WorkerWaitPoint>();

@@ -75,7 +75,7 @@ public class CameraController : InitBase
     private Vector3 Clamp(Vector3 p)
     {
         var box = ConstrainBox;
-        var map = Templates.WorldTemplates.MapBounds;
+        var map = StreetLayout.MapBounds;
         float hh = _camera != null ? MathF.Max(_camera.OrthographicSize, _targetZoom) : _targetZoom;
         float hw = _camera != null && _camera.OrthographicSize > 0 ? _camera.HalfWidth * hh / _camera.OrthographicSize : hh * Engine.Rendering.Screen.Aspect;
         return new Vector3(ClampAxis(p.X, box.X, box.X + box.Width, map.X + hw, map.X + map.Width - hw),
@@ -171,7 +171,7 @@ public class CameraController : InitBase
         var p = targetObject != null && !targetObject.IsDestroyed ? targetObject.Transform.Position : SceneObject.Transform.Position;
         // The glide ends where the camera may stand, and no further out than the outer shops' middles
         // and the rows of staff: an opening shows its shop, not the lawn beside it.
-        var end = Clamp(new Vector3(Math.Clamp(p.X, Templates.WorldTemplates.ShopX(0), Templates.WorldTemplates.ShopX(3)),
+        var end = Clamp(new Vector3(Math.Clamp(p.X, StreetLayout.ShopX(0), StreetLayout.ShopX(3)),
             Math.Clamp(p.Y, -1f, 5f), -10));
         SceneObject.Transform.TweenMove(end, 0.3f).SetEase(Ease.OutSine).SetTarget(this).OnComplete(() =>
         {

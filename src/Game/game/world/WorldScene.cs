@@ -15,7 +15,7 @@ public static class WorldScene
     public static void SetUpMap()
     {
         var camGo = new SceneObject("Main Camera");
-        camGo.Transform.Position = new Vector3(Templates.WorldTemplates.ShopX(0), 0, -10);
+        camGo.Transform.Position = new Vector3(StreetLayout.ShopX(0), 0, -10);
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = Math.Clamp(Managers.Game.CameraZoom, Define.PINCH_CAMERA_CLAMP_MIN, Define.PINCH_CAMERA_CLAMP_MAX);
         var controller = camGo.AddComponent<CameraController>();
@@ -23,7 +23,7 @@ public static class WorldScene
         // The box is 25 × 10 in the constrain object's space; its scale stretches it over the street.
         var constrain = new SceneObject("CameraConstrain");
         // Past the outer shops' middles by enough to bring their outer staff's panels on screen.
-        float span = Templates.WorldTemplates.ShopX(3) - Templates.WorldTemplates.ShopX(0) + 10f;
+        float span = StreetLayout.ShopX(3) - StreetLayout.ShopX(0) + 10f;
         // Up to six units over the back row, so a back-row panel clears the top bar at any zoom.
         constrain.Transform.Position = new Vector3(0, 11f, 0);
         constrain.Transform.LocalScale = new Vector3(span / Define.CAMERA_CONSTRAIN_SIZE_X, 1.2f, 1);
@@ -34,7 +34,7 @@ public static class WorldScene
             return;
         }
         Managers.Map.SetInfo("BaseMap");
-        controller.LookAt(new Vector2(Templates.WorldTemplates.ShopX(0), 1f));
+        controller.LookAt(new Vector2(StreetLayout.ShopX(0), 1f));
     }
 
     public static void AfterHud()

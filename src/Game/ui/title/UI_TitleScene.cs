@@ -14,6 +14,7 @@ using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
+using Game.Progression;
 using Game.Vocabulary;
 
 namespace Game.Ui.Title;

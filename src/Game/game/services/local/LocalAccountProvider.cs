@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Services.Local;
 

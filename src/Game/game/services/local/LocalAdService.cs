@@ -1,6 +1,7 @@
 using Engine.SceneGraph;
 using Game.Framework;
 using Game.Ui.Popups;
+using Game.Vocabulary;
 
 namespace Game.Services.Local;
 

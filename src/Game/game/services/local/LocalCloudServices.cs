@@ -1,5 +1,5 @@
 using Engine.Platform;
-using Game.Framework;
+using Game.Vocabulary;
 
 namespace Game.Services.Local;
 

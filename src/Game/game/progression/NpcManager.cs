@@ -1,9 +1,10 @@
 using Engine.Diagnostics;
 using Game.Framework;
 using Game.Framework.Data;
+using Game.Logic;
 using Game.Vocabulary;
 
-namespace Game.Logic;
+namespace Game.Progression;
 
 // What the game knows about its staff: opened staff members, developed recipes and the recipe slots
 // of each shop's cook zone. The record objects here are the ones the save file holds.

@@ -2,7 +2,7 @@ using Game.Framework;
 using Game.Vocabulary;
 using Game.World;
 
-namespace Game.Logic;
+namespace Game.Progression;
 
 // The staff objects of the loaded map, in shop order and id order.
 public partial class NpcManager

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Game.Vocabulary;
 
-namespace Game.Framework;
+namespace Game.Vocabulary;
 
 // Deployment settings: web addresses, the time server and the adverts. Every address defaults to
 // empty; a deployment fills them from a JSON file whose members have the property names below.
