@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+using System.Reflection;
 using Game.Framework;
 using Game.Logic;
 using static Game.Vocabulary.Define;
@@ -54,6 +56,41 @@ public class EventHubTests
         run.Game.OnTutorialBroadcastEvent -= l.OnTutorial;
         run.Game.TutoriallBroadcastEvent(ETutorialBroadcastEventType.ClickedHomeMenuBtn);
         Assert.Single(l.Calls);
+    }
+
+    // Every event of the game state and the quests keeps its handlers in a GameEvent, whose add
+    // accessor refuses a duplicate: checked for each event through its own add and remove.
+    [Fact]
+    public void Every_event_refuses_a_duplicate_handler()
+    {
+        var owners = new object[] { new GameManager(), new Game.Progression.QuestManager() };
+        var checkedEvents = new List<string>();
+        foreach (var owner in owners)
+        {
+            var stores = owner.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
+                .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(GameEvent<>))
+                .Select(f => f.GetValue(owner)).ToList();
+            foreach (var e in owner.GetType().GetEvents())
+            {
+                var store = stores.SingleOrDefault(s => ((string)s.GetType().GetProperty("Name").GetValue(s)).Split('.')[^1] == e.Name);
+                Assert.True(store != null, $"{owner.GetType().Name}.{e.Name} keeps its handlers outside a GameEvent");
+                int Count() => ((Delegate[])store.GetType().GetProperty("Handlers").GetValue(store)).Length;
+
+                var parameters = e.EventHandlerType.GetMethod("Invoke").GetParameters().Select(p => Expression.Parameter(p.ParameterType)).ToArray();
+                Delegate first = Expression.Lambda(e.EventHandlerType, Expression.Empty(), parameters).Compile();
+                Delegate second = Expression.Lambda(e.EventHandlerType, Expression.Empty(), parameters).Compile();
+                e.AddEventHandler(owner, first);
+                e.AddEventHandler(owner, first);
+                e.AddEventHandler(owner, second);
+                Assert.True(Count() == 2, $"{e.Name}: {Count()} handlers after adding one twice and another once");
+                e.RemoveEventHandler(owner, first);
+                e.RemoveEventHandler(owner, second);
+                Assert.True(Count() == 0, $"{e.Name}: handlers left after removing both");
+                checkedEvents.Add(e.Name);
+            }
+        }
+        Assert.Contains(nameof(GameManager.OnSettingBroadcastEvent), checkedEvents);
+        Assert.Contains(nameof(Game.Progression.QuestManager.OnShowQuestInfo), checkedEvents);
     }
 
     // The relay, what a subscriber sees in order, and whether the change was saved before it ran.

@@ -6,138 +6,58 @@ using Game.Vocabulary;
 
 namespace Game.Logic;
 
-// The game's events. Each relay applies its change and saves before it raises its event, so a
-// handler always reads the new state. Adding a handler that is already attached replaces it, so
-// none runs twice and a subscriber needs no removal first; handlers run in the order added, each
-// guarded so one failure does not stop the others.
+// The game's events (GameEvent: a handler added twice runs once, a failing one stops no other).
+// Each relay applies its change and saves before it raises its event, so a handler always reads the
+// new state.
 public partial class GameManager
 {
     #region Events
 
-    private Action<Define.ETutorialBroadcastEventType> _onTutorialBroadcastEvent;
-    public event Action<Define.ETutorialBroadcastEventType> OnTutorialBroadcastEvent
-    {
-        add { _onTutorialBroadcastEvent -= value; _onTutorialBroadcastEvent += value; }
-        remove => _onTutorialBroadcastEvent -= value;
-    }
-
-    private Action<Define.EQuestConditionType, Define.EQuestProgressState> _onQuestBroadcastEvent;
-    public event Action<Define.EQuestConditionType, Define.EQuestProgressState> OnQuestBroadcastEvent
-    {
-        add { _onQuestBroadcastEvent -= value; _onQuestBroadcastEvent += value; }
-        remove => _onQuestBroadcastEvent -= value;
-    }
-
-    private Action<Define.EBroadcastEventType, Define.ECurrencyType, double> _onBroadcastEvent;
-    public event Action<Define.EBroadcastEventType, Define.ECurrencyType, double> OnBroadcastEvent
-    {
-        add { _onBroadcastEvent -= value; _onBroadcastEvent += value; }
-        remove => _onBroadcastEvent -= value;
-    }
-
-    private Action<Define.ENpcBroadcastEventType, int, int> _onNpcBroadcastEvent;
-    public event Action<Define.ENpcBroadcastEventType, int, int> OnNpcBroadcastEvent
-    {
-        add { _onNpcBroadcastEvent -= value; _onNpcBroadcastEvent += value; }
-        remove => _onNpcBroadcastEvent -= value;
-    }
-
-    private Action<Define.ERecipeItemState, int> _onRecipeResultBroadcastEvent;
-    public event Action<Define.ERecipeItemState, int> OnRecipeResultBroadcastEvent
-    {
-        add { _onRecipeResultBroadcastEvent -= value; _onRecipeResultBroadcastEvent += value; }
-        remove => _onRecipeResultBroadcastEvent -= value;
-    }
-
-    private Action<Define.ECostumeEventType, CostumeSaveData> _onCostumeBroadcastEvent;
-    public event Action<Define.ECostumeEventType, CostumeSaveData> OnCostumeBroadcastEvent
-    {
-        add { _onCostumeBroadcastEvent -= value; _onCostumeBroadcastEvent += value; }
-        remove => _onCostumeBroadcastEvent -= value;
-    }
-
-    private Action<Define.EGameMenuNotiState> _onGameMenuNotiEvent;
-    public event Action<Define.EGameMenuNotiState> OnGameMenuNotiEvent
-    {
-        add { _onGameMenuNotiEvent -= value; _onGameMenuNotiEvent += value; }
-        remove => _onGameMenuNotiEvent -= value;
-    }
-
-    private Action<Define.EAdResultState, Define.EAdType> _onAdResultBroadcastEvent;
-    public event Action<Define.EAdResultState, Define.EAdType> OnAdResultBroadcastEvent
-    {
-        add { _onAdResultBroadcastEvent -= value; _onAdResultBroadcastEvent += value; }
-        remove => _onAdResultBroadcastEvent -= value;
-    }
-
-    private Action<Define.EDailyRewardState, Define.EDailyRewardType> _onDailyRewardBroadcastEvent;
-    public event Action<Define.EDailyRewardState, Define.EDailyRewardType> OnDailyRewardBroadcastEvent
-    {
-        add { _onDailyRewardBroadcastEvent -= value; _onDailyRewardBroadcastEvent += value; }
-        remove => _onDailyRewardBroadcastEvent -= value;
-    }
-
-    private Action<Define.EQuestProgressState, int> _onDailyQuestProgressBroadcastEvent;
-    public event Action<Define.EQuestProgressState, int> OnDailyQuestProgressBroadcastEvent
-    {
-        add { _onDailyQuestProgressBroadcastEvent -= value; _onDailyQuestProgressBroadcastEvent += value; }
-        remove => _onDailyQuestProgressBroadcastEvent -= value;
-    }
-
-    private Action<Define.EDailyQuestType> _onDailyQuestBroadcastEvent;
-    public event Action<Define.EDailyQuestType> OnDailyQuestBroadcastEvent
-    {
-        add { _onDailyQuestBroadcastEvent -= value; _onDailyQuestBroadcastEvent += value; }
-        remove => _onDailyQuestBroadcastEvent -= value;
-    }
-
-    private Action<Define.ECloudLoginState> _onCloudLoginEvent;
-    public event Action<Define.ECloudLoginState> OnCloudLoginEvent
-    {
-        add { _onCloudLoginEvent -= value; _onCloudLoginEvent += value; }
-        remove => _onCloudLoginEvent -= value;
-    }
-
-    private Action<Define.ECustomerState> _onCustomerEvent;
-    public event Action<Define.ECustomerState> OnCustomerEvent
-    {
-        add { _onCustomerEvent -= value; _onCustomerEvent += value; }
-        remove => _onCustomerEvent -= value;
-    }
-
-    private Action<Define.ECreatureState, int> _onWorkerBroadcastEvent;
-    public event Action<Define.ECreatureState, int> OnWorkerBroadcastEvent
-    {
-        add { _onWorkerBroadcastEvent -= value; _onWorkerBroadcastEvent += value; }
-        remove => _onWorkerBroadcastEvent -= value;
-    }
-
-    private Action<Define.EBoostGaugeType, Define.EBoostGaugeState> _onBoostGaugeBroadcastEvent;
-    public event Action<Define.EBoostGaugeType, Define.EBoostGaugeState> OnBoostGaugeBroadcastEvent
-    {
-        add { _onBoostGaugeBroadcastEvent -= value; _onBoostGaugeBroadcastEvent += value; }
-        remove => _onBoostGaugeBroadcastEvent -= value;
-    }
-
-    private Action<Define.ESettingType> _onSettingBroadcastEvent;
-    public event Action<Define.ESettingType> OnSettingBroadcastEvent
-    {
-        add { _onSettingBroadcastEvent -= value; _onSettingBroadcastEvent += value; }
-        remove => _onSettingBroadcastEvent -= value;
-    }
+    private readonly GameEvent<Action<Define.ETutorialBroadcastEventType>> _onTutorialBroadcastEvent = new(nameof(OnTutorialBroadcastEvent));
+    public event Action<Define.ETutorialBroadcastEventType> OnTutorialBroadcastEvent { add => _onTutorialBroadcastEvent.Add(value); remove => _onTutorialBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EQuestConditionType, Define.EQuestProgressState>> _onQuestBroadcastEvent = new(nameof(OnQuestBroadcastEvent));
+    public event Action<Define.EQuestConditionType, Define.EQuestProgressState> OnQuestBroadcastEvent { add => _onQuestBroadcastEvent.Add(value); remove => _onQuestBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EBroadcastEventType, Define.ECurrencyType, double>> _onBroadcastEvent = new(nameof(OnBroadcastEvent));
+    public event Action<Define.EBroadcastEventType, Define.ECurrencyType, double> OnBroadcastEvent { add => _onBroadcastEvent.Add(value); remove => _onBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ENpcBroadcastEventType, int, int>> _onNpcBroadcastEvent = new(nameof(OnNpcBroadcastEvent));
+    public event Action<Define.ENpcBroadcastEventType, int, int> OnNpcBroadcastEvent { add => _onNpcBroadcastEvent.Add(value); remove => _onNpcBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ERecipeItemState, int>> _onRecipeResultBroadcastEvent = new(nameof(OnRecipeResultBroadcastEvent));
+    public event Action<Define.ERecipeItemState, int> OnRecipeResultBroadcastEvent { add => _onRecipeResultBroadcastEvent.Add(value); remove => _onRecipeResultBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ECostumeEventType, CostumeSaveData>> _onCostumeBroadcastEvent = new(nameof(OnCostumeBroadcastEvent));
+    public event Action<Define.ECostumeEventType, CostumeSaveData> OnCostumeBroadcastEvent { add => _onCostumeBroadcastEvent.Add(value); remove => _onCostumeBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EGameMenuNotiState>> _onGameMenuNotiEvent = new(nameof(OnGameMenuNotiEvent));
+    public event Action<Define.EGameMenuNotiState> OnGameMenuNotiEvent { add => _onGameMenuNotiEvent.Add(value); remove => _onGameMenuNotiEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EAdResultState, Define.EAdType>> _onAdResultBroadcastEvent = new(nameof(OnAdResultBroadcastEvent));
+    public event Action<Define.EAdResultState, Define.EAdType> OnAdResultBroadcastEvent { add => _onAdResultBroadcastEvent.Add(value); remove => _onAdResultBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EDailyRewardState, Define.EDailyRewardType>> _onDailyRewardBroadcastEvent = new(nameof(OnDailyRewardBroadcastEvent));
+    public event Action<Define.EDailyRewardState, Define.EDailyRewardType> OnDailyRewardBroadcastEvent { add => _onDailyRewardBroadcastEvent.Add(value); remove => _onDailyRewardBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EQuestProgressState, int>> _onDailyQuestProgressBroadcastEvent = new(nameof(OnDailyQuestProgressBroadcastEvent));
+    public event Action<Define.EQuestProgressState, int> OnDailyQuestProgressBroadcastEvent { add => _onDailyQuestProgressBroadcastEvent.Add(value); remove => _onDailyQuestProgressBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EDailyQuestType>> _onDailyQuestBroadcastEvent = new(nameof(OnDailyQuestBroadcastEvent));
+    public event Action<Define.EDailyQuestType> OnDailyQuestBroadcastEvent { add => _onDailyQuestBroadcastEvent.Add(value); remove => _onDailyQuestBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ECloudLoginState>> _onCloudLoginEvent = new(nameof(OnCloudLoginEvent));
+    public event Action<Define.ECloudLoginState> OnCloudLoginEvent { add => _onCloudLoginEvent.Add(value); remove => _onCloudLoginEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ECustomerState>> _onCustomerEvent = new(nameof(OnCustomerEvent));
+    public event Action<Define.ECustomerState> OnCustomerEvent { add => _onCustomerEvent.Add(value); remove => _onCustomerEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ECreatureState, int>> _onWorkerBroadcastEvent = new(nameof(OnWorkerBroadcastEvent));
+    public event Action<Define.ECreatureState, int> OnWorkerBroadcastEvent { add => _onWorkerBroadcastEvent.Add(value); remove => _onWorkerBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.EBoostGaugeType, Define.EBoostGaugeState>> _onBoostGaugeBroadcastEvent = new(nameof(OnBoostGaugeBroadcastEvent));
+    public event Action<Define.EBoostGaugeType, Define.EBoostGaugeState> OnBoostGaugeBroadcastEvent { add => _onBoostGaugeBroadcastEvent.Add(value); remove => _onBoostGaugeBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ESettingType>> _onSettingBroadcastEvent = new(nameof(OnSettingBroadcastEvent));
+    public event Action<Define.ESettingType> OnSettingBroadcastEvent { add => _onSettingBroadcastEvent.Add(value); remove => _onSettingBroadcastEvent.Remove(value); }
     #endregion
 
     // Events raised directly by the objects where the change happens (a door, a worker, a customer).
     public void RaiseBroadcastEvent(Define.EBroadcastEventType eventType, Define.ECurrencyType currencyType, double value) =>
-        Raise(_onBroadcastEvent, eventType, currencyType, value, nameof(OnBroadcastEvent));
+        _onBroadcastEvent.Raise(eventType, currencyType, value);
 
     public void RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType eventType) =>
-        Raise(_onTutorialBroadcastEvent, eventType, nameof(OnTutorialBroadcastEvent));
+        _onTutorialBroadcastEvent.Raise(eventType);
 
-    public void RaiseCustomerEvent(Define.ECustomerState state) => Raise(_onCustomerEvent, state, nameof(OnCustomerEvent));
+    public void RaiseCustomerEvent(Define.ECustomerState state) => _onCustomerEvent.Raise(state);
 
     public void RaiseWorkerBroadcastEvent(Define.ECreatureState state, int counterTemplateId) =>
-        Raise(_onWorkerBroadcastEvent, state, counterTemplateId, nameof(OnWorkerBroadcastEvent));
+        _onWorkerBroadcastEvent.Raise(state, counterTemplateId);
 
     #region Relays
 
@@ -164,7 +84,7 @@ public partial class GameManager
             case Define.ECurrencyType.PlusGem: AddGem(value); break;
             case Define.ECurrencyType.MinusGem: MinusGem(value); break;
         }
-        Raise(_onBroadcastEvent, eventType, currencyType, value, nameof(OnBroadcastEvent));
+        _onBroadcastEvent.Raise(eventType, currencyType, value);
         return true;
     }
 
@@ -180,7 +100,7 @@ public partial class GameManager
                     return;
                 }
                 npc.LevelUpNpc(npcTemplateId, npc.GetNpcCurrentLevelIndex(npcTemplateId) + 1);
-                Raise(_onDailyQuestBroadcastEvent, Define.EDailyQuestType.NpcUpgrade, nameof(OnDailyQuestBroadcastEvent));
+                _onDailyQuestBroadcastEvent.Raise(Define.EDailyQuestType.NpcUpgrade);
                 break;
             case Define.ENpcBroadcastEventType.Create:
                 // A second opening (a double tap) changes and announces nothing.
@@ -190,7 +110,7 @@ public partial class GameManager
                 break;
         }
         SaveGame();
-        Raise(_onNpcBroadcastEvent, eventType, npcTemplateId, npc.GetNpcCurrentLevelIndex(npcTemplateId), nameof(OnNpcBroadcastEvent));
+        _onNpcBroadcastEvent.Raise(eventType, npcTemplateId, npc.GetNpcCurrentLevelIndex(npcTemplateId));
     }
 
     public void TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType eventType)
@@ -204,7 +124,7 @@ public partial class GameManager
             case Define.ETutorialBroadcastEventType.MarketingBtnOpen: IsMarketingBtnOpened = true; break;
             case Define.ETutorialBroadcastEventType.FasterPaidCustomerByNpcCounter: CounterBoostFullChargeCount += 1; break;
         }
-        Raise(_onTutorialBroadcastEvent, eventType, nameof(OnTutorialBroadcastEvent));
+        _onTutorialBroadcastEvent.Raise(eventType);
     }
 
     public void TutorialPaidCustomerEvent()
@@ -213,7 +133,7 @@ public partial class GameManager
         TutorialData step = Managers.Tutorial.CurrentTutorialData;
         if (step == null || step.AcitonType != Define.ETutorialActioinType.WaitFirstPaidCustomer) return;
         if (PaidCustomerCount < 1) return;
-        Raise(_onTutorialBroadcastEvent, Define.ETutorialBroadcastEventType.FirstPaidCustomer, nameof(OnTutorialBroadcastEvent));
+        _onTutorialBroadcastEvent.Raise(Define.ETutorialBroadcastEventType.FirstPaidCustomer);
     }
 
     public void QuestBroadcastEvent(Define.EQuestConditionType conditionType, Define.EQuestProgressState progressState)
@@ -233,7 +153,7 @@ public partial class GameManager
                 PaidCustomerCount += 1;
                 break;
         }
-        Raise(_onQuestBroadcastEvent, conditionType, progressState, nameof(OnQuestBroadcastEvent));
+        _onQuestBroadcastEvent.Raise(conditionType, progressState);
     }
 
     // Progress reaches the file with the next save.
@@ -253,11 +173,11 @@ public partial class GameManager
             case Define.ERecipeItemState.Developed:
                 // A second development of the same recipe changes and announces nothing.
                 if (!npc.AddRecipeDeveloped(recipeTempateId, Define.ERecipeItemState.Developed)) return;
-                Raise(_onDailyQuestBroadcastEvent, Define.EDailyQuestType.RecipeDeveloped, nameof(OnDailyQuestBroadcastEvent));
+                _onDailyQuestBroadcastEvent.Raise(Define.EDailyQuestType.RecipeDeveloped);
                 break;
         }
         SaveGame();
-        Raise(_onRecipeResultBroadcastEvent, itemState, recipeTempateId, nameof(OnRecipeResultBroadcastEvent));
+        _onRecipeResultBroadcastEvent.Raise(itemState, recipeTempateId);
     }
 
     public void CostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)
@@ -266,7 +186,7 @@ public partial class GameManager
         switch (eventType)
         {
             case Define.ECostumeEventType.PerformCombine:
-                Raise(_onDailyQuestBroadcastEvent, Define.EDailyQuestType.CombineCostume, nameof(OnDailyQuestBroadcastEvent));
+                _onDailyQuestBroadcastEvent.Raise(Define.EDailyQuestType.CombineCostume);
                 break;
             case Define.ECostumeEventType.UnEquip:
                 if (!costume.MoveConfirmEquipToInventory(saveData)) return;
@@ -275,70 +195,36 @@ public partial class GameManager
                 if (!costume.MoveConfirmInventoryToEquip(saveData)) return;
                 break;
         }
-        Raise(_onCostumeBroadcastEvent, eventType, saveData, nameof(OnCostumeBroadcastEvent));
+        _onCostumeBroadcastEvent.Raise(eventType, saveData);
     }
 
     public void AdResultBroadcastEvent(Define.EAdResultState adResultState, Define.EAdType adType)
     {
         if (adResultState == Define.EAdResultState.AdFullScreenContentClosed)
-            Raise(_onDailyQuestBroadcastEvent, Define.EDailyQuestType.WatchAd, nameof(OnDailyQuestBroadcastEvent));
-        Raise(_onAdResultBroadcastEvent, adResultState, adType, nameof(OnAdResultBroadcastEvent));
+            _onDailyQuestBroadcastEvent.Raise(Define.EDailyQuestType.WatchAd);
+        _onAdResultBroadcastEvent.Raise(adResultState, adType);
     }
 
     public void DailyQuestBoradcastEvent(Define.EDailyQuestType questType) =>
-        Raise(_onDailyQuestBroadcastEvent, questType, nameof(OnDailyQuestBroadcastEvent));
+        _onDailyQuestBroadcastEvent.Raise(questType);
 
     public void GameMenuNotiEvent(Define.EGameMenuNotiState notiState) =>
-        Raise(_onGameMenuNotiEvent, notiState, nameof(OnGameMenuNotiEvent));
+        _onGameMenuNotiEvent.Raise(notiState);
 
     public void DailyRewardBroadcastEvent(Define.EDailyRewardState dailyRewardState, Define.EDailyRewardType dailyRewardType) =>
-        Raise(_onDailyRewardBroadcastEvent, dailyRewardState, dailyRewardType, nameof(OnDailyRewardBroadcastEvent));
+        _onDailyRewardBroadcastEvent.Raise(dailyRewardState, dailyRewardType);
 
     public void DailyQuestProgressBroadcastEvent(Define.EQuestProgressState progressState, int dailyQuestTemplateId) =>
-        Raise(_onDailyQuestProgressBroadcastEvent, progressState, dailyQuestTemplateId, nameof(OnDailyQuestProgressBroadcastEvent));
+        _onDailyQuestProgressBroadcastEvent.Raise(progressState, dailyQuestTemplateId);
 
     public void CloudBroadcastEvent(Define.ECloudLoginState state) =>
-        Raise(_onCloudLoginEvent, state, nameof(OnCloudLoginEvent));
+        _onCloudLoginEvent.Raise(state);
 
     public void BoostGaugeBroadcastEvent(Define.EBoostGaugeType type, Define.EBoostGaugeState state) =>
-        Raise(_onBoostGaugeBroadcastEvent, type, state, nameof(OnBoostGaugeBroadcastEvent));
+        _onBoostGaugeBroadcastEvent.Raise(type, state);
 
     public void SettingBroadcastEvent(Define.ESettingType type) =>
-        Raise(_onSettingBroadcastEvent, type, nameof(OnSettingBroadcastEvent));
-
-    #endregion
-
-    #region Raising
-
-    internal static void Raise<T>(Action<T> handlers, T a, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action<T> h in handlers.GetInvocationList())
-        {
-            try { h(a); }
-            catch (Exception e) { Log.Exception(e, name); }
-        }
-    }
-
-    internal static void Raise<T1, T2>(Action<T1, T2> handlers, T1 a, T2 b, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action<T1, T2> h in handlers.GetInvocationList())
-        {
-            try { h(a, b); }
-            catch (Exception e) { Log.Exception(e, name); }
-        }
-    }
-
-    internal static void Raise<T1, T2, T3>(Action<T1, T2, T3> handlers, T1 a, T2 b, T3 c, string name)
-    {
-        if (handlers == null) return;
-        foreach (Action<T1, T2, T3> h in handlers.GetInvocationList())
-        {
-            try { h(a, b, c); }
-            catch (Exception e) { Log.Exception(e, name); }
-        }
-    }
+        _onSettingBroadcastEvent.Raise(type);
 
     #endregion
 }

@@ -13,12 +13,8 @@ public class QuestManager
     public OrderedDictionary<int, DailyQuestSaveData> AllDailyQuestSaveDatas { get; } = new();
 
     // Raised when the quest card should show (true) or hide; the HUD listens.
-    public event Action<bool> OnShowQuestInfo
-    {
-        add { _onShowQuestInfo -= value; _onShowQuestInfo += value; }
-        remove => _onShowQuestInfo -= value;
-    }
-    private Action<bool> _onShowQuestInfo;
+    private readonly GameEvent<Action<bool>> _onShowQuestInfo = new("QuestManager.OnShowQuestInfo");
+    public event Action<bool> OnShowQuestInfo { add => _onShowQuestInfo.Add(value); remove => _onShowQuestInfo.Remove(value); }
 
     public void Init() { }
 
@@ -38,7 +34,7 @@ public class QuestManager
             game.SaveGame();
         }
         game.IsShowQuestUI = true;
-        GameManager.Raise(_onShowQuestInfo, true, "QuestManager.OnShowQuestInfo");
+        _onShowQuestInfo.Raise(true);
     }
 
     public void CompletedQuest()
