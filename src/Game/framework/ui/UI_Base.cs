@@ -56,35 +56,20 @@ public abstract class UI_Base : InitBase
         var evt = Util.GetOrAddComponent<UI_EventHandler>(go);
         switch (type)
         {
-            case Define.EUIEvent.Click:
-                evt.OnClickHandler -= action;
-                evt.OnClickHandler += action;
-                break;
-            case Define.EUIEvent.Preseed:
-                evt.OnPressedHandler -= action;
-                evt.OnPressedHandler += action;
-                break;
-            case Define.EUIEvent.PointerDown:
-                evt.OnPointerDownHandler -= action;
-                evt.OnPointerDownHandler += action;
-                break;
-            case Define.EUIEvent.PointerUp:
-                evt.OnPointerUpHandler -= action;
-                evt.OnPointerUpHandler += action;
-                break;
-            case Define.EUIEvent.BeginDrag:
-                evt.OnBeginDragHandler -= dragAction;
-                evt.OnBeginDragHandler += dragAction;
-                break;
-            case Define.EUIEvent.Drag:
-                evt.OnDragHandler -= dragAction;
-                evt.OnDragHandler += dragAction;
-                break;
-            case Define.EUIEvent.EndDrag:
-                evt.OnEndDragHandler -= dragAction;
-                evt.OnEndDragHandler += dragAction;
-                break;
+            case Define.EUIEvent.Click: AttachOnce(ref evt.OnClickHandler, action); break;
+            case Define.EUIEvent.Preseed: AttachOnce(ref evt.OnPressedHandler, action); break;
+            case Define.EUIEvent.PointerDown: AttachOnce(ref evt.OnPointerDownHandler, action); break;
+            case Define.EUIEvent.PointerUp: AttachOnce(ref evt.OnPointerUpHandler, action); break;
+            case Define.EUIEvent.BeginDrag: AttachOnce(ref evt.OnBeginDragHandler, dragAction); break;
+            case Define.EUIEvent.Drag: AttachOnce(ref evt.OnDragHandler, dragAction); break;
+            case Define.EUIEvent.EndDrag: AttachOnce(ref evt.OnEndDragHandler, dragAction); break;
         }
+    }
+
+    private static void AttachOnce<T>(ref T handlers, T handler) where T : Delegate
+    {
+        handlers = (T)Delegate.Remove(handlers, handler);
+        handlers = (T)Delegate.Combine(handlers, handler);
     }
 
     // Keeps the tap that hit a view from also acting on the world behind it, for 0.1 s.
