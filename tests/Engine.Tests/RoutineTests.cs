@@ -98,4 +98,21 @@ public class RoutineTests : EngineTest
         Assert.Equal(Time.MaxDeltaTime, Time.DeltaTime, 5);
         Assert.Equal(5.0, Time.RawDeltaTime, 5);
     }
+
+    // The clamp written out as the frame's 0.1 s, so a changed constant fails here; scaled time
+    // scales the clamped delta.
+    [Theory]
+    [InlineData(0.05f, 0.05f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.15f, 0.1f)]
+    [InlineData(0.25f, 0.1f)]
+    public void Frame_delta_is_at_most_a_tenth_of_a_second(float gap, float expected)
+    {
+        Host.Step(gap);
+        Assert.Equal(expected, Time.UnscaledDeltaTime, 5);
+        Time.TimeScale = 2f;
+        Host.Step(gap);
+        Assert.Equal(2 * expected, Time.DeltaTime, 5);
+        Assert.Equal(gap, Time.RawDeltaTime, 5);
+    }
 }

@@ -361,4 +361,48 @@ public class SaveFaultTests
         run.Host.Shutdown();
         Assert.True(other.TryAcquireLock(out _));
     }
+
+    // Costume levels run from 1 to the cap, in the inventory and when worn; one outside is damage,
+    // mended to the nearer end, and one inside is kept.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(1, 1)]
+    [InlineData(7, 7)]
+    [InlineData(Define.COSTUME_MAX_LEVEL, Define.COSTUME_MAX_LEVEL)]
+    [InlineData(Define.COSTUME_MAX_LEVEL + 1, Define.COSTUME_MAX_LEVEL)]
+    public void A_costume_level_outside_one_to_the_cap_is_mended(int level, int expected)
+    {
+        var s = new GameSaveData();
+        SaveValidator.FillMissing(s);
+        s.InventoryCostumeDatas.Add(new CostumeSaveData { TemplateId = 1001, CostumeLevel = level, PartType = Define.ECostumePartType.Head });
+        s.EquipCostumeSaveData[0] = new CostumeSaveData { TemplateId = 1002, CostumeLevel = level, PartType = 0 };
+        var validator = new SaveValidator(null);
+        validator.Validate(s, null, report: false);
+
+        Assert.Equal(expected, s.InventoryCostumeDatas[0].CostumeLevel);
+        Assert.Equal(expected, s.EquipCostumeSaveData[0].CostumeLevel);
+        Assert.Equal(level == expected ? 0 : 2, validator.Damage.Count(d => d.Contains($"level {level} is outside", StringComparison.Ordinal)));
+    }
+
+    // A cook zone has three recipe slots: an array of another length becomes three, keeping the
+    // slots it held (in order) and adding empty ones.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Cook_slot_arrays_of_another_length_become_three_keeping_the_first_slots(int length)
+    {
+        var s = new GameSaveData();
+        s.BakeryCookZoneSlotDatas = Enumerable.Range(0, length)
+            .Select(i => new NpcCookZoneSlotSaveData { EquipTemplateId = 400001 + i, SlotState = Define.ECookZoneSlotState.Equip }).ToArray();
+        var damage = new List<string>();
+        SaveValidator.FillMissing(s, damage);
+
+        var expected = Enumerable.Range(0, 3).Select(i => i < length ? 400001 + i : 0);
+        Assert.Equal(expected, s.BakeryCookZoneSlotDatas.Select(slot => slot.EquipTemplateId));
+        Assert.Contains($"BakeryCookZoneSlotDatas holds {length} entries instead of 3", damage);
+    }
 }
