@@ -12,24 +12,20 @@ public sealed class FontSet
     public IReadOnlyList<string> ForStyle(int style) => style == 1 && Bold.Count > 0 ? Bold : Regular;
 
     /// <summary>
-    /// The game's own fonts from the assets folder when they are there, else the machine's
-    /// (Debian's fonts-nanum and fonts-mplus), with DejaVu as the last resort.
+    /// The game's own fonts from the assets folder, on every platform: NanumSquareRound for Korean
+    /// and Latin, then M PLUS 1 for kana and kanji. A file that is not there is left out.
     /// </summary>
     public static FontSet Default(string assetsFontsFolder = null)
     {
         var set = new FontSet();
-        string A(string file) => assetsFontsFolder == null ? null : Path.Combine(assetsFontsFolder, file);
-        const string nanum = "/usr/share/fonts/truetype/nanum/";
-        const string mplus = "/usr/share/fonts/opentype/mplus/";
-        const string dejavu = "/usr/share/fonts/truetype/dejavu/";
+        if (assetsFontsFolder == null) return set;
+        string A(string file) => Path.Combine(assetsFontsFolder, file);
 
-        AddFirst(set.Regular, A("NanumSquareRoundR.ttf"), nanum + "NanumSquareRoundR.ttf");
-        AddFirst(set.Regular, A("MPLUS1-Regular.ttf"), A("Mplus1-Regular.otf"), mplus + "Mplus1-Regular.otf");
-        AddFirst(set.Regular, dejavu + "DejaVuSans.ttf");
+        AddFirst(set.Regular, A("NanumSquareRoundR.ttf"));
+        AddFirst(set.Regular, A("Mplus1-Regular.otf"));
 
-        AddFirst(set.Bold, A("NanumSquareRoundB.ttf"), nanum + "NanumSquareRoundB.ttf");
-        AddFirst(set.Bold, A("MPLUS1-Bold.ttf"), A("Mplus1-Bold.otf"), mplus + "Mplus1-Bold.otf");
-        AddFirst(set.Bold, dejavu + "DejaVuSans-Bold.ttf");
+        AddFirst(set.Bold, A("NanumSquareRoundB.ttf"));
+        AddFirst(set.Bold, A("Mplus1-Bold.otf"));
         return set;
     }
 

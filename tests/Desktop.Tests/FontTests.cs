@@ -2,17 +2,18 @@ using Engine.Desktop;
 
 namespace Desktop.Tests;
 
-/// <summary>Needs Debian's fonts-nanum and fonts-mplus; skipped without them, except under CI.</summary>
+/// <summary>Draws with the game's own fonts from assets/fonts; skipped without them, except under CI.</summary>
 public sealed class MachineFontsFactAttribute : FactAttribute
 {
-    public const string Nanum = "/usr/share/fonts/truetype/nanum/NanumSquareRoundR.ttf";
-    public const string NanumBold = "/usr/share/fonts/truetype/nanum/NanumSquareRoundB.ttf";
-    public const string Mplus = "/usr/share/fonts/opentype/mplus/Mplus1-Regular.otf";
+    public static readonly string Folder = Path.Combine(DesktopPaths.FindAssetsFolder(AppContext.BaseDirectory) ?? "assets", "fonts");
+    public static readonly string Nanum = Path.Combine(Folder, "NanumSquareRoundR.ttf");
+    public static readonly string NanumBold = Path.Combine(Folder, "NanumSquareRoundB.ttf");
+    public static readonly string Mplus = Path.Combine(Folder, "Mplus1-Regular.otf");
 
     public MachineFontsFactAttribute()
     {
         if (!VirtualDisplay.IsCi && !(File.Exists(Nanum) && File.Exists(NanumBold) && File.Exists(Mplus)))
-            Skip = "The fonts-nanum and fonts-mplus packages are not installed.";
+            Skip = "The game's fonts are not in " + Folder + ".";
     }
 }
 
