@@ -11,7 +11,7 @@ namespace Bench;
 public static class IdleBench
 {
     /// <summary>The game's CPU over the empty window's, same seconds, as medians of the repeats.</summary>
-    public sealed record Figures(double Focused, double Unfocused, double Minimised, double EmptyWindowCores);
+    public sealed record Figures(double Focused, double Unfocused, double Minimised, double EmptyWindowCores, double StreetResidentMB);
 
     public const double FocusedTarget = 2.0, UnfocusedTarget = 1.0, MinimisedTarget = 0.2;
 
@@ -32,6 +32,8 @@ public static class IdleBench
         Line("idle on the street, focused", f.Focused, FocusedTarget);
         Line("idle on the street, unfocused", f.Unfocused, UnfocusedTarget);
         Line("idle on the street, minimised", f.Minimised, MinimisedTarget);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  resident memory on the street (fresh save)   {f.StreetResidentMB:0} MB   (the budget: 300 MB)"));
     }
 
     private static void Line(string what, double ratio, double target) =>
@@ -44,7 +46,7 @@ public static class IdleBench
     /// </summary>
     public static Figures Measure(string display, Action<string> note, int repeats = 3, double sampleSeconds = 6)
     {
-        var exe = BenchProcesses.FindGameDll();
+        var exe = BenchProcesses.FindGameDll("Release");
         if (exe == null) { note("idle: the built TinyShopStreet.dll was not found"); return null; }
         var data = Directory.CreateTempSubdirectory("tss-bench-idle-").FullName;
         using var game = BenchProcesses.Start("dotnet", new[] { exe, "--data-dir", data, "--autostart" }, display);
@@ -64,6 +66,7 @@ public static class IdleBench
                 ("unfocused", () => BenchProcesses.Xdotool(display, "windowfocus", "--sync", emptyWindow)),
                 ("minimised", () => BenchProcesses.Xdotool(display, "windowunmap", "--sync", gameWindow)),
             };
+            double streetMB = MemoryBench.ResidentMB(game.Process.Id);
             var ratios = new Dictionary<string, List<double>>();
             var emptyCores = new List<double>();
             for (int r = 0; r < repeats; r++)
@@ -80,7 +83,7 @@ public static class IdleBench
                     if (name == "minimised") BenchProcesses.Xdotool(display, "windowmap", "--sync", gameWindow);
                 }
             }
-            return new Figures(Median(ratios["focused"]), Median(ratios["unfocused"]), Median(ratios["minimised"]), Median(emptyCores));
+            return new Figures(Median(ratios["focused"]), Median(ratios["unfocused"]), Median(ratios["minimised"]), Median(emptyCores), streetMB);
         }
         finally
         {
