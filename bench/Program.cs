@@ -42,8 +42,12 @@ public static class Program
             case "startup-child": return StartupBench.Child();
             case "startup-empty": return StartupBench.EmptyWindowChild();
             case "startup-window": return StartupBench.WindowChild();
+            case "idle": return IdleBench.Run();
+            case "idle-empty": return IdleBench.EmptyWindowChild();
+            case "memory": return MemoryBench.Run();
+            case "memory-atlases": return MemoryBench.AtlasWindowChild();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|world|world-collect|world-render|world-scale");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|idle|memory|world|world-collect|world-render|world-scale");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

@@ -13,7 +13,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The game window. Owns the engine host and runs one engine frame per MonoGame update with a
-/// variable step, sleeping to the engine's target frame rate (60, or 30 in low quality).
+/// variable step, sleeping to the rate <see cref="FramePacer"/> chooses: the engine's target (60, or
+/// 30 in low quality) while something is lively, less while the street only walks or the window is
+/// unfocused, and undrawn at a low tick while it is hidden.
 /// </summary>
 public sealed class DesktopHost : XnaGame
 {
@@ -24,6 +26,9 @@ public sealed class DesktopHost : XnaGame
     private readonly DesktopOptions _options;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly SuspensionDetector _suspension = new(SuspensionGapSeconds);
+    private readonly FramePacer _pacer = new();
+    private FramePlan _plan = new(0, true);
+    private (System.Numerics.Vector3 position, float size) _lastCamera;
     private double _lastFrameStart = -1;
     private int _windowedWidth, _windowedHeight;
     private bool _resizing;
@@ -42,6 +47,12 @@ public sealed class DesktopHost : XnaGame
 
     /// <summary>Seconds from the process start to the first frame on the screen; negative until then.</summary>
     public double FirstFrameShownSeconds { get; private set; } = -1;
+
+    /// <summary>The window as the pacer last saw it.</summary>
+    public WindowView View { get; private set; } = WindowView.Focused;
+
+    /// <summary>Frames drawn (a hidden window's frames are not).</summary>
+    public int FramesDrawn { get; private set; }
 
     /// <summary>Seconds the last engine frame took (update and draw submission).</summary>
     public double LastFrameSeconds { get; private set; }
@@ -180,6 +191,7 @@ public sealed class DesktopHost : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
+        PlanFrame();
         SleepToTarget();
         double start = _wall.Elapsed.TotalSeconds;
         if (_lastFrameStart >= 0 && _suspension.IsSuspension(start - _lastFrameStart))
@@ -191,8 +203,10 @@ public sealed class DesktopHost : XnaGame
         _lastFrameStart = start;
 
         SyncScreenSize();
-        if (_options.ReplaceFrame?.Invoke(this) != true) Engine.RunFrame();
+        if (_options.ReplaceFrame?.Invoke(this) != true) Engine.RunFrame(_plan.Draw);
         FramesRun++;
+        if (_plan.Draw) FramesDrawn++;
+        else SuppressDraw();
         LastFrameSeconds = _wall.Elapsed.TotalSeconds - start;
 
         HandleHostKeys();
@@ -219,14 +233,39 @@ public sealed class DesktopHost : XnaGame
         if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && Input.GetKey(Key.Alt))) ToggleFullScreen();
     }
 
+    private void PlanFrame()
+    {
+        int fullRate = Engine.TargetFrameRate <= 30 ? 30 : 60;
+        // Benchmarks and scripted runs of a set number of frames run every frame, drawn, at the full rate.
+        if (_options.Uncapped || _options.Frames > 0)
+        {
+            _plan = new FramePlan(1.0 / fullRate, true);
+            return;
+        }
+        View = SdlWindowFlags.IsHidden(Window.Handle) ? WindowView.Hidden : IsActive ? WindowView.Focused : WindowView.Unfocused;
+        _plan = _pacer.Next(_wall.Elapsed.TotalSeconds, View, WasLively(), fullRate);
+    }
+
+    // The frame before had input, moved the camera or ran a tween.
+    private bool WasLively()
+    {
+        bool lively = InputSource?.HadInput == true || global::Engine.Tweening.Tweens.ActiveCount > 0;
+        var camera = global::Engine.Rendering.Camera.Main;
+        if (camera != null)
+        {
+            var now = (camera.Transform.Position, camera.OrthographicSize);
+            lively |= now != _lastCamera;
+            _lastCamera = now;
+        }
+        return lively;
+    }
+
     private void SleepToTarget()
     {
         if (_options.Uncapped || _lastFrameStart < 0) return;
-        int fps = Engine.TargetFrameRate <= 30 ? 30 : 60;
-        double due = _lastFrameStart + 1.0 / fps;
-        double wait = due - _wall.Elapsed.TotalSeconds;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-        while (_wall.Elapsed.TotalSeconds < due) Thread.SpinWait(64);
+        double wait = _lastFrameStart + _plan.IntervalSeconds - _wall.Elapsed.TotalSeconds;
+        // The system's sleep is close enough: spinning for the last millisecond cost more than a frame's drawing.
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     private void TakeScreenshot(string path)

@@ -27,6 +27,9 @@ public sealed class DesktopInput : IInputSource
 
     public DesktopInput(DesktopHost host) => _host = host;
 
+    /// <summary>The last poll saw the player do something: a button held or let go, a move, the wheel, a key.</summary>
+    public bool HadInput { get; private set; }
+
     public InputSnapshot Poll()
     {
         var client = _host.Window.ClientBounds;
@@ -80,6 +83,7 @@ public sealed class DesktopInput : IInputSource
             KeysPressed = pressed,
             KeysHeld = new HashSet<Key>(keys),
         };
+        HadInput = held || _wasHeld || wheel != 0 || keys.Count > 0 || position != _lastPosition;
         _wasHeld = held;
         _lastPosition = position;
         return snapshot;

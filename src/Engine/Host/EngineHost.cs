@@ -54,11 +54,12 @@ public class EngineHost
 
     private static void OnReset() => Resetting?.Invoke();
 
-    public void RunFrame()
+    /// <summary>Runs one frame; <paramref name="render"/> false runs it undrawn (a hidden window).</summary>
+    public void RunFrame(bool render = true)
     {
         if (MeasurePhases)
         {
-            RunFrameMeasured();
+            RunFrameMeasured(render);
             return;
         }
         Time.BeginFrame();
@@ -75,7 +76,7 @@ public class EngineHost
         Scenes.ProcessPendingLoad();
         Lifecycle.RunStarts();
         Frame.Run(FramePhase.EndOfFrame);
-        if (Renderer != null) Guard.Run(Renderer.Render, "Render");
+        if (render && Renderer != null) Guard.Run(Renderer.Render, "Render");
     }
 
     /// <summary>When set, every frame records the seconds of its steps in <see cref="PhaseSeconds"/> (benchmarks).</summary>
@@ -91,7 +92,7 @@ public class EngineHost
     /// <summary>Seconds of each step of the last frame while <see cref="MeasurePhases"/> is set.</summary>
     public static double[] PhaseSeconds { get; } = new double[9];
 
-    private void RunFrameMeasured()
+    private void RunFrameMeasured(bool render)
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         void Lap(int phase)
@@ -122,7 +123,7 @@ public class EngineHost
         Lap(6);
         Frame.Run(FramePhase.EndOfFrame);
         Lap(7);
-        if (Renderer != null) Guard.Run(Renderer.Render, "Render");
+        if (render && Renderer != null) Guard.Run(Renderer.Render, "Render");
         Lap(8);
     }
 

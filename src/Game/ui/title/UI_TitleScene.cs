@@ -269,8 +269,8 @@ public class UI_TitleScene : UI_Scene
 
     private static void ReleaseLoadingMemory()
     {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive also hands the emptied heap back to the system; a forced one kept it committed (~70 MB).
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void ShowFailure(string what, Exception e) =>

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Bench;
+
+/// <summary>Child processes of the windowed benchmarks: the game's executable, this bench's own modes, xdotool.</summary>
+internal static class BenchProcesses
+{
+    public sealed class Child : IDisposable
+    {
+        private readonly StringBuilder _stderr = new();
+        private readonly StringBuilder _stdout = new();
+        public Process Process { get; }
+
+        public Child(ProcessStartInfo psi)
+        {
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
+            psi.RedirectStandardInput = true;
+            psi.UseShellExecute = false;
+            Process = Process.Start(psi)!;
+            Process.StandardInput.Close();
+            Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+            Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+        }
+
+        public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
+        public string StandardOutput { get { lock (_stdout) return _stdout.ToString(); } }
+
+        /// <summary>Waits for the text on standard error (the game logs there); false on time-out or exit.</summary>
+        public bool WaitForError(string text, int seconds)
+        {
+            var end = DateTime.UtcNow.AddSeconds(seconds);
+            while (!StandardError.Contains(text, StringComparison.Ordinal))
+            {
+                if (Process.HasExited || DateTime.UtcNow > end) return StandardError.Contains(text, StringComparison.Ordinal);
+                Thread.Sleep(50);
+            }
+            return true;
+        }
+
+        public void Stop()
+        {
+            if (Process.HasExited) return;
+            try { Process.Kill(); } catch (InvalidOperationException) { }
+            Process.WaitForExit(10000);
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            Process.Dispose();
+        }
+    }
+
+    public static Child Start(string file, IEnumerable<string> args, string display)
+    {
+        var psi = new ProcessStartInfo(file);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        }
+        return new Child(psi);
+    }
+
+    /// <summary>Runs one of this bench's modes in a process of its own.</summary>
+    public static Child StartSelf(string mode, string display)
+    {
+        var self = Environment.ProcessPath;
+        var dll = typeof(BenchProcesses).Assembly.Location;
+        bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        return Start(self, viaDotnet ? new[] { dll, mode } : new[] { mode }, display);
+    }
+
+    /// <summary>The X window of a process, once it is mapped; null after the bound.</summary>
+    public static string WaitForWindow(int pid, string display, int seconds = 60)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            var ids = Xdotool(display, "search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var first = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (first != null) return first;
+            Thread.Sleep(200);
+        }
+        return null;
+    }
+
+    public static string Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        _ = err.Result;
+        return output;
+    }
+
+    /// <summary>The game's built executable (the newest TinyShopStreet.dll under src/Game.Desktop/bin).</summary>
+    public static string FindGameDll(string configuration = null)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var bin = Path.Combine(dir.FullName, "src", "Game.Desktop", "bin");
+            if (!Directory.Exists(bin)) continue;
+            return Directory.EnumerateFiles(bin, "TinyShopStreet.dll", SearchOption.AllDirectories)
+                .Where(p => configuration == null || p.Contains(Path.DirectorySeparatorChar + configuration + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                .Where(p => !p.Contains(Path.DirectorySeparatorChar + "publish" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+        }
+        return null;
+    }
+}
