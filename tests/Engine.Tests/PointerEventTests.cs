@@ -208,6 +208,34 @@ public class PointerEventTests : UiTest
         Assert.Same(customer, EventSystem.Current.Raycast(new Vector2(100, 100))?.Object);
     }
 
+    private sealed class OnlyGate : IPointerGate
+    {
+        public string Allowed;
+        public bool Allows(Vector2 p, RaycastResult? hit) => hit?.Object?.Name == Allowed;
+    }
+
+    [Fact]
+    public void A_gate_keeps_refused_presses_from_ui_and_world_alike()
+    {
+        var canvas = MakeCanvas("Canvas");
+        MakeButton("Ok", canvas.Transform, 0, 1000, 200, 200);
+        MakeButton("Other", canvas.Transform, 400, 1000, 200, 200);
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<Recorder>().Lines = Journal;
+        EventSystem.AddWorldHitTester(new WorldHits { Target = floor });
+        EventSystem.Tapped += t => Journal.Add($"tap ui={t.OverUI} on {t.Target?.Name}");
+        EventSystem.Gate = new OnlyGate { Allowed = "Ok" };
+
+        Pointer.Click(new Vector2(100, 1100));
+        Pointer.Click(new Vector2(500, 1100));
+        Pointer.Click(new Vector2(100, 100));
+        Pointer.Drag(new Vector2(100, 100), new Vector2(400, 100), steps: 1);
+        RunInput();
+        // The refused ones land on nothing, over the UI, so no world tap or drag follows either.
+        Assert.Equal(new[] { "click Ok", "tap ui=True on Ok", "tap ui=True on ", "tap ui=True on " }, Journal);
+        Assert.Null(EventSystem.Current.CurrentPointer);
+    }
+
     [Fact]
     public void Pointer_over_ui_and_the_back_key()
     {

@@ -17,7 +17,7 @@ namespace Game.Tests;
 /// <summary>A fresh headless engine and managers root per test, failing on unexpected error lines.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected readonly HeadlessHost Host;
+    protected HeadlessHost Host { get; private set; }
     protected readonly LogCapture LogLines;
     protected readonly List<string> Allowed = new();
     protected readonly ScriptedInput Pointer = new();
@@ -102,6 +102,14 @@ public abstract class GameTest : IDisposable
         Managers.Tutorial.IsShowFocusPopup = false;
         Managers.Game.IsTutorialFinished = true;
         Managers.UI.CloseAllPopupUI();
+    }
+
+    /// <summary>Quits the run (its last save is written) and starts a new host on the same data folder.</summary>
+    protected void RestartHost()
+    {
+        Host.Shutdown();
+        Host = new HeadlessHost();
+        Input.Source = Pointer;
     }
 
     /// <summary>Clicks at a screen point (y up) and runs the frames of the click.</summary>

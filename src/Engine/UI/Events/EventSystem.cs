@@ -30,6 +30,12 @@ public sealed class EventSystem : Behaviour
     /// <summary>The back key went down this frame.</summary>
     public static event Action BackPressed;
 
+    /// <summary>
+    /// Decides, for every press, release and wheel step, whether the pointer may reach what it hit.
+    /// A refused pointer lands on nothing and counts as over the UI, so the world does not take it either.
+    /// </summary>
+    public static IPointerGate Gate { get; set; }
+
     /// <summary>Drag threshold in points of the 1080×1920 reference; scaled to the game area.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -52,6 +58,7 @@ public sealed class EventSystem : Behaviour
         Current = null;
         Tapped = null;
         BackPressed = null;
+        Gate = null;
         WorldHitTesters.Clear();
     }
 
@@ -115,7 +122,7 @@ public sealed class EventSystem : Behaviour
         float wheel = Input.Wheel;
         if (wheel != 0)
         {
-            var hit = Raycast(pos);
+            var hit = GatedRaycast(pos);
             if (hit != null)
             {
                 var d = new PointerEventData { Position = pos, PointerCurrentRaycast = hit.Value.Object, ScrollDelta = wheel };
@@ -127,7 +134,7 @@ public sealed class EventSystem : Behaviour
 
     private void Press(Vector2 pos)
     {
-        var hit = Raycast(pos);
+        var hit = GatedRaycast(pos);
         var obj = hit?.Object;
         var d = new PointerEventData
         {
@@ -172,7 +179,7 @@ public sealed class EventSystem : Behaviour
     {
         var d = _data;
         _data = null;
-        var hit = Raycast(pos);
+        var hit = GatedRaycast(pos);
         var obj = hit?.Object;
         d.Position = pos;
         d.PointerCurrentRaycast = obj;
@@ -242,8 +249,26 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
+    // The hit the pointer goes to: a hit the gate refuses becomes a UI hit on nothing.
+    private RaycastResult? GatedRaycast(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        var gate = Gate;
+        if (gate == null) return hit;
+        bool allows = true;
+        try { allows = gate.Allows(screenPoint, hit); }
+        catch (Exception ex) { Log.Exception(ex, "Pointer gate"); }
+        return allows ? hit : new RaycastResult(null, null, null, true);
+    }
+
+    /// <summary>True when canvas a is hit (and drawn) in front of canvas b.</summary>
+    public static bool IsInFront(Canvas a, Canvas b) => a != null && b != null && a != b && FrontFirst(a, b) < 0;
+
     /// <summary>The front-most UI graphic at a screen point, or null.</summary>
-    public static RaycastResult? RaycastUI(Vector2 screenPoint)
+    public static RaycastResult? RaycastUI(Vector2 screenPoint) => RaycastUI(screenPoint, null);
+
+    /// <summary>The front-most UI graphic at a screen point on the canvases that skip does not pass over.</summary>
+    public static RaycastResult? RaycastUI(Vector2 screenPoint, Func<Canvas, bool> skip)
     {
         var screen = new List<Canvas>();
         var world = new List<Canvas>();
@@ -251,6 +276,7 @@ public sealed class EventSystem : Behaviour
         {
             if (!c.IsActiveAndEnabled || !c.SortsSeparately || c.RectTransform == null || !c.AncestorsEnabled) continue;
             if (c.SceneObject.GetComponent<CanvasHitTester>() is not { Enabled: true }) continue;
+            if (skip != null && skip(c)) continue;
             (c.Space == RenderSpace.Screen ? screen : world).Add(c);
         }
         UiSystem.RunLayout();

@@ -48,6 +48,13 @@ public interface IOptionalDragHandler
 /// <summary>A tap on the screen: press and release without a drag. OverUI: the press or the release hit a UI graphic.</summary>
 public readonly record struct TapEventData(Vector2 Position, bool OverUI, SceneObject Target);
 
+/// <summary>Lets a pointer reach its hit or not (a tutorial that holds the screen); see <see cref="EventSystem.Gate"/>.</summary>
+public interface IPointerGate
+{
+    /// <summary>False keeps the pointer from the hit (null when it hit nothing).</summary>
+    bool Allows(Vector2 screenPoint, RaycastResult? hit);
+}
+
 /// <summary>
 /// Finds world objects under a screen point (colliders, tappable sprites). The game registers one
 /// with <see cref="EventSystem.AddWorldHitTester"/>; world hits come after every UI canvas.

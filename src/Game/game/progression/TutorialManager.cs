@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
+using Engine.Timing;
 using Engine.UI;
+using Engine.UI.Events;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;
@@ -15,8 +18,9 @@ using Game.Vocabulary;
 namespace Game.Progression;
 
 // Runs the scripted first-time tutorial: one table row per step, step n + 1 after step n. Only the
-// running step's id is saved; a restarted game runs that step again.
-public class TutorialManager
+// running step's id is saved; a restarted game runs that step again. It also gates the pointer while
+// it frames a control, and keeps every step finishable (see docs/tutorial.md).
+public class TutorialManager : IPointerGate
 {
     // The steps that unlock a HUD menu: the event they send and how long the taps stay blocked.
     private static readonly Dictionary<Define.ETutorialActioinType, (Define.ETutorialBroadcastEventType evt, float delay)> Unlocks = new()
@@ -32,6 +36,25 @@ public class TutorialManager
     private readonly List<TutorialData> _tutorialDataList = new();
     private UI_TutorialPopup _tutorialPopup;
     private UI_FocusPopup _focusPopup;
+
+    // After a framed control is used, taps wait this long at most for its step to move on (the longest
+    // hook delay is 1 s).
+    private const float HoldSeconds = 1.5f;
+    // How often the framed control is checked, and how long it may stay covered or hidden before the
+    // step recovers (a popup opening or a list being laid out passes within it).
+    private const float WatchSeconds = 0.2f;
+    private const float SettleSeconds = 0.4f;
+
+    private enum ETrouble { None, Hidden, Covered }
+
+    private RectTransform _focusTarget;
+    private int _holdStep = -1;
+    private double _holdUntil;
+    private Engine.Routines.Routine _watchRoutine;
+    private int _troubleStep = -1;
+    private ETrouble _trouble;
+    private double _troubleSince;
+    private int _warnedStep = -1;
 
     // The row of the running step.
     public TutorialData CurrentTutorialData { get; set; }
@@ -55,7 +78,11 @@ public class TutorialManager
         _isShowTutorialPopup = false;
         _isShowFocusPopup = false;
         CurrentTutorialData = null;
+        _focusTarget = null;
+        _holdStep = _troubleStep = _warnedStep = -1;
+        _watchRoutine = null;
         var game = Managers.Game;
+        game.OnTutorialBroadcastEvent -= HandleTutorialBroadcastEvent;
         game.OnTutorialBroadcastEvent += HandleTutorialBroadcastEvent;
     }
 
@@ -73,12 +100,20 @@ public class TutorialManager
     // that a restart has closed (a menu row, a staff panel) goes back to the step that opens the view.
     public void ResumeTutorial(int savedTemplateId)
     {
+        EventSystem.Gate = this;
         if (Managers.Game.IsTutorialFinished) return;
-        int id = SkipTakenFreeBox(savedTemplateId);
+        StartTutorial(StepThatOpensTheView(savedTemplateId));
+    }
+
+    // The step itself, or the nearest earlier one that frames a HUD button or a world object, when the
+    // step's control lives in a view that has to be opened first.
+    private static int StepThatOpensTheView(int stepId)
+    {
+        int id = SkipTakenFreeBox(stepId);
         while (Managers.Data.TutorialDic.TryGetValue(id, out var row) && NeedsOpenedView(row) &&
                Managers.Data.TutorialDic.ContainsKey(id - 1))
             id--;
-        StartTutorial(id);
+        return id;
     }
 
     // The first box was drawn and saved before the restart: its free offer is gone, so the box steps
@@ -115,6 +150,7 @@ public class TutorialManager
         record.TemplateId = tutorialTemplateId;
         CurrentTutorialSaveData = record;
         Refresh(tutorialTemplateId);
+        if (!game.IsTutorialFinished) Watch();
     }
 
     public void ShowNextTutorial() => StartTutorial((CurrentTutorialSaveData?.TemplateId ?? Define.TUTORIAL_FIRST_DATA_ID - 1) + 1);
@@ -243,6 +279,7 @@ public class TutorialManager
             return;
         }
         IsShowFocusPopup = true;
+        _focusTarget = target;
         if (Component.IsAlive(_focusPopup))
         {
             if (target != null) _focusPopup.SetInfoTargetUI(target);
@@ -385,7 +422,162 @@ public class TutorialManager
         _ => null,
     };
 
-    public void PerformCloseFocusPopup() => IsShowFocusPopup = false;
+    // A framed control was used: the frame closes and every tap is held until its step moves on, so the
+    // rest of a double tap cannot reach what lies beneath.
+    public void PerformCloseFocusPopup()
+    {
+        IsShowFocusPopup = false;
+        _holdStep = CurrentTutorialSaveData?.TemplateId ?? -1;
+        _holdUntil = Time.ScaledSeconds + HoldSeconds;
+    }
+
+    // True while taps wait for a used control's step to move on.
+    public bool HoldsTaps =>
+        _holdStep >= 0 && _holdStep == CurrentTutorialSaveData?.TemplateId && Time.ScaledSeconds < _holdUntil &&
+        Managers.Game?.IsTutorialFinished == false;
+
+    // The pointer gate: while a frame stands over a control, a tap reaches that control only (or a view
+    // drawn above the frame, which the player can see and close); while taps are held, nothing.
+    public bool Allows(Vector2 screenPoint, RaycastResult? hit)
+    {
+        var game = Managers.Game;
+        if (game == null || game.IsTutorialFinished) return true;
+        if (HoldsTaps) return false;
+        if (_focusTarget == null || !IsShown(_focusPopup) || _focusPopup.Target == null) return true;
+        if (hit is { IsUI: true, Canvas: { } canvas } && EventSystem.IsInFront(canvas, _focusPopup.UICanvas)) return true;
+        return hit is { Object: { } o } && IsOnTarget(o, _focusTarget, screenPoint);
+    }
+
+    // The hit is the control or a part of it, or the button that the control (an icon, a label) is
+    // drawn inside or beside, under the point.
+    private static bool IsOnTarget(SceneObject hit, RectTransform target, Vector2 screenPoint)
+    {
+        if (target == null || target.SceneObject.IsDestroyed || !target.SceneObject.ActiveInHierarchy) return false;
+        if (hit.Transform.IsChildOf(target)) return true;
+        if (!target.ContainsScreenPoint(screenPoint)) return false;
+        var handler = EventSystem.FindHandler<IPointerClickHandler>(hit);
+        return handler != null && (target.IsChildOf(handler.Transform) || handler.Transform.IsChildOf(target.Parent ?? target));
+    }
+
+    // Checks the running step every 0.2 s while the tutorial runs; one chain of checks at a time.
+    private void Watch()
+    {
+        if (_watchRoutine != null && !_watchRoutine.IsDone) return;
+        _watchRoutine = Managers.Coroutine?.InvokeFunc(() =>
+        {
+            _watchRoutine = null;
+            if (Managers.Game == null || Managers.Game.IsTutorialFinished) return;
+            Watch();
+            KeepFinishable();
+        }, WatchSeconds);
+    }
+
+    // A step whose framed control was used, is covered by another view, or is hidden or gone recovers:
+    // it moves on, closes what covers the control, or goes back to the step that opens its view.
+    private void KeepFinishable()
+    {
+        var row = CurrentTutorialData;
+        if (row == null || row.AcitonType != Define.ETutorialActioinType.Focus || !FramesAControl(row.FocusType) || HoldsTaps)
+        {
+            _troubleStep = -1;
+            return;
+        }
+        var target = TargetRect(row.FocusType);
+        var trouble = TroubleOf(target, out var cover);
+        if (trouble == ETrouble.None)
+        {
+            _troubleStep = -1;
+            // The frame was closed by somebody else, or the control was made again: frame it anew.
+            if (target.SceneObject.ActiveInHierarchy && (!IsShown(_focusPopup) || _focusTarget != target || _focusPopup.Target == null))
+                RefreshFocus();
+            return;
+        }
+        if (_troubleStep != row.DataId || _trouble != trouble)
+        {
+            _troubleStep = row.DataId;
+            _trouble = trouble;
+            _troubleSince = Time.ScaledSeconds;
+            return;
+        }
+        if (Time.ScaledSeconds - _troubleSince < SettleSeconds) return;
+        _troubleStep = -1;
+        Recover(row, trouble, cover);
+    }
+
+    private void Recover(TutorialData row, ETrouble trouble, UI_Popup cover)
+    {
+        if (trouble == ETrouble.Covered)
+        {
+            if (!CloseUpTo(cover)) WarnOnce(row, "is covered by a view it cannot close");
+            else RefreshFocus();
+            return;
+        }
+        int back = StepThatOpensTheView(row.DataId);
+        if (back == row.DataId)
+        {
+            IsShowFocusPopup = false;
+            WarnOnce(row, "is not on screen");
+            return;
+        }
+        IsShowFocusPopup = false;
+        StartTutorial(back);
+    }
+
+    private void WarnOnce(TutorialData row, string what)
+    {
+        if (_warnedStep == row.DataId) return;
+        _warnedStep = row.DataId;
+        Log.Warning($"Tutorial: step {row.DataId} frames {row.FocusType}, which {what}.");
+    }
+
+    // Closes the popups from the top of the stack down to the covering one (the frame first, so the
+    // stack can be unwound). False when the cover is not a popup the stack holds above the control.
+    private bool CloseUpTo(UI_Popup cover)
+    {
+        var ui = Managers.UI;
+        if (!IsShown(cover) || cover == _tutorialPopup || cover == _focusPopup) return false;
+        var owner = OwnerOf(_focusTarget);
+        IsShowFocusPopup = false;
+        for (int guard = 0; guard < 64 && IsShown(cover); guard++)
+        {
+            var top = ui.TopPopup;
+            if (top == null || top == owner || top == _tutorialPopup) return false;
+            ui.ClosePopupUI();
+        }
+        return !IsShown(cover);
+    }
+
+    private static UI_Popup OwnerOf(Transform t) => UI_FocusPopup.ViewOf(t) as UI_Popup;
+
+    private ETrouble TroubleOf(RectTransform target, out UI_Popup cover)
+    {
+        cover = null;
+        if (!UI_FocusPopup.IsViewShown(target)) return ETrouble.Hidden;
+        // A control that its open view hides for now (a hire the coins do not cover yet) is waited for.
+        if (!target.SceneObject.ActiveInHierarchy) return ETrouble.None;
+        // Views drawn above the frame stay the player's to use; the tutorial's own popups never cover.
+        var point = target.ScreenCenter;
+        var hit = EventSystem.RaycastUI(point, c => c.SortingOrder > SortingOrderLayers.UI_FOCUS_POPUP ||
+                                                  OwnerOf(c.Transform) is UI_FocusPopup or UI_TutorialPopup);
+        if (hit is not { Object: { } o } || IsOnTarget(o, target, point)) return ETrouble.None;
+        cover = OwnerOf(o.Transform);
+        return cover != null && cover != OwnerOf(target) ? ETrouble.Covered : ETrouble.None;
+    }
+
+    // The focus types that frame a control of a view (not a staff member in the world or its panel).
+    private static bool FramesAControl(Define.EFocusType focus) => focus is not (Define.EFocusType.None
+        or Define.EFocusType.UI_StoreCostumeAnimationWait or Define.EFocusType.UI_QuestInfo
+        or Define.EFocusType.InGame_ConvenienceCounter or Define.EFocusType.InGame_CenterZone or Define.EFocusType.InGame_CookZone
+        or Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn or Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn);
+
+    // The back key while the tutorial holds the screen: a view that covers the framed control is
+    // closed; otherwise the key does nothing.
+    public void HandleBackKey()
+    {
+        var row = CurrentTutorialData;
+        if (row == null || HoldsTaps || row.AcitonType != Define.ETutorialActioinType.Focus || !FramesAControl(row.FocusType)) return;
+        if (TroubleOf(TargetRect(row.FocusType), out var cover) == ETrouble.Covered && CloseUpTo(cover)) RefreshFocus();
+    }
 
     // True while the running step is the one that waits for the target player level.
     public bool IsWaitingForTargetLevel =>
@@ -405,7 +597,12 @@ public class TutorialManager
     {
         if (!IsFocus(focus)) return false;
         PerformCloseFocusPopup();
-        Managers.Coroutine?.InvokeFunc(action, delay);
+        Managers.Coroutine?.InvokeFunc(() =>
+        {
+            // The hold ends with the delay: the event moves the step on, and the taps belong to it.
+            _holdStep = -1;
+            action();
+        }, delay);
         return true;
     }
 
@@ -413,7 +610,7 @@ public class TutorialManager
     // the running step with nothing on screen to move it on.
     public bool HoldsScreen =>
         Managers.Game != null && !Managers.Game.IsTutorialFinished &&
-        (IsShown(_tutorialPopup) || IsShown(_focusPopup));
+        (IsShown(_tutorialPopup) || IsShown(_focusPopup) || HoldsTaps);
 
     public void HandleTutorialBroadcastEvent(Define.ETutorialBroadcastEventType type)
     {
@@ -511,6 +708,7 @@ public class TutorialManager
             }
             else if (_focusPopup != null)
             {
+                _focusTarget = null;
                 if (IsShown(_focusPopup))
                 {
                     _focusPopup.HideUI();

@@ -462,7 +462,11 @@ public class UI_GameScene : UI_Scene
 
     public void OnClickAndroidBackBtn()
     {
-        if (Managers.Tutorial?.HoldsScreen == true) return;
+        if (Managers.Tutorial?.HoldsScreen == true)
+        {
+            Managers.Tutorial.HandleBackKey();
+            return;
+        }
         // An advert on screen is not skipped by the back key.
         if (Managers.AD?.IsShowingAd == true) return;
         if (Managers.UI.IsPopupOn)

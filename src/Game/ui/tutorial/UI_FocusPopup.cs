@@ -9,7 +9,8 @@ using Game.Framework.Ui;
 namespace Game.Ui.Tutorial;
 
 // The tutorial's frame over one control of another view. The dimmed pieces around the frame take the
-// taps that miss the control; the control itself is pressed through the hole.
+// taps that miss the control; the control itself is pressed through the hole. The frame follows the
+// control when it moves and hides while the control is hidden.
 public class UI_FocusPopup : UI_Popup
 {
     public enum GameObjects
@@ -25,8 +26,13 @@ public class UI_FocusPopup : UI_Popup
     private SceneObject _selectObj;
     private RectTransform _focusRectTransform;
     private Routine _showRoutine;
+    private RectTransform _target;
+    private bool _frameReady;
+    private Vector2 _placedMin, _placedMax;
 
     public RectTransform FocusRectTransform => _focusRectTransform;
+    // The control the frame stands over, or null.
+    public RectTransform Target => _target;
     public bool IsFrameShown => _groupObj != null && _groupObj.ActiveSelf;
 
     public override bool Init()
@@ -49,21 +55,64 @@ public class UI_FocusPopup : UI_Popup
         if (targetRectTransform == null || _focusRectTransform == null || _groupObj == null) return;
         targetRectTransform.Canvas?.RootCanvas.Refresh();
 
-        // The frame takes the target's corners under the group, where it stays put.
-        var group = (RectTransform)_groupObj.Transform;
-        var corners = new Vector2[4];
-        targetRectTransform.GetWorldCorners(corners);
-        PlaceAt(_focusRectTransform, group, corners[0], corners[2]);
-        PlaceHand(group);
-
         HideUI();
-        if (_showRoutine != null) Managers.Coroutine?.StopRoutine(_showRoutine);
+        _target = targetRectTransform;
+        Place();
         _showRoutine = Managers.Coroutine?.InvokeFunc(() =>
         {
             _showRoutine = null;
-            if (Component.IsAlive(this) && SceneObject.ActiveSelf) _groupObj.SetActive(true);
+            _frameReady = true;
+            if (Component.IsAlive(this) && SceneObject.ActiveSelf) ShowFrame();
         }, ShowDelay);
     }
+
+    // The frame takes the target's corners under the group.
+    private void Place()
+    {
+        var group = (RectTransform)_groupObj.Transform;
+        var corners = new Vector2[4];
+        _target.GetWorldCorners(corners);
+        _placedMin = corners[0];
+        _placedMax = corners[2];
+        PlaceAt(_focusRectTransform, group, corners[0], corners[2]);
+        PlaceHand(group);
+    }
+
+    private void ShowFrame() => _groupObj.SetActive(IsViewShown(_target));
+
+    // A target that scrolls, slides or is laid out again takes the frame along. A control hidden inside
+    // its open view (a hire the coins do not cover yet) keeps the frame where it was; a closed view
+    // hides it.
+    public override void OnLateUpdate()
+    {
+        if (_target == null || !_frameReady || _groupObj == null) return;
+        if (!IsViewShown(_target))
+        {
+            if (_groupObj.ActiveSelf) _groupObj.SetActive(false);
+            return;
+        }
+        if (_target.SceneObject.ActiveInHierarchy)
+        {
+            _target.Canvas?.RootCanvas.Refresh();
+            var corners = new Vector2[4];
+            _target.GetWorldCorners(corners);
+            if (Vector2.Distance(corners[0], _placedMin) + Vector2.Distance(corners[2], _placedMax) > 0.5f) Place();
+        }
+        if (!_groupObj.ActiveSelf) ShowFrame();
+    }
+
+    // The popup or scene view a control belongs to, or null.
+    public static UI_Base ViewOf(Transform t)
+    {
+        for (; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is UI_Popup or UI_Scene && !c.IsDestroyed) return (UI_Base)c;
+        return null;
+    }
+
+    // The control is alive and the view holding it is on screen.
+    public static bool IsViewShown(RectTransform target) =>
+        target != null && !target.SceneObject.IsDestroyed && ViewOf(target) is { } view && view.SceneObject.ActiveInHierarchy;
 
     public void ResetRectTransform(RectTransform rectTransform, bool isUI)
     {
@@ -108,12 +157,11 @@ public class UI_FocusPopup : UI_Popup
         _groupObj?.SetActive(false);
         if (_showRoutine != null) Managers.Coroutine?.StopRoutine(_showRoutine);
         _showRoutine = null;
+        _target = null;
+        _frameReady = false;
     }
 
-    public override void OnDisable()
-    {
-        _groupObj?.SetActive(false);
-    }
+    public override void OnDisable() => HideUI();
 }
 
 // A pointing hand that taps in place while it is shown.
