@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Engine.Assets;
+using Engine.Platform;
 using Engine.Sound;
 using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
@@ -29,7 +30,7 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
     /// <summary>Loads a PNG (or JPEG, BMP, GIF) file.</summary>
     public Texture LoadTexture(string path)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = SafeFile.OpenRead(path, AssetCatalogue.MaxBinaryFileBytes);
         var native = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
         native.Name = path;
         return new Texture(path, native.Width, native.Height) { Native = native };
@@ -70,7 +71,7 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
 
     private static object Decode(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = SafeFile.ReadAllBytes(path, AssetCatalogue.MaxBinaryFileBytes);
         StbImageSharp.ImageResult image;
         try { image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -97,7 +98,7 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
         if (!_audio) return new SoundClip(key, WavLength(path));
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = SafeFile.OpenRead(path, AssetCatalogue.MaxBinaryFileBytes);
             var effect = SoundEffect.FromStream(stream);
             effect.Name = key;
             return new SoundClip(key, (float)effect.Duration.TotalSeconds) { Native = effect };
@@ -133,7 +134,7 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
     {
         try
         {
-            using var r = new BinaryReader(File.OpenRead(path));
+            using var r = new BinaryReader(SafeFile.OpenRead(path, AssetCatalogue.MaxBinaryFileBytes));
             if (new string(r.ReadChars(4)) != "RIFF") return 0;
             r.ReadInt32();
             if (new string(r.ReadChars(4)) != "WAVE") return 0;

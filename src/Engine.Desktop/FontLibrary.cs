@@ -1,4 +1,6 @@
+using Engine.Assets;
 using Engine.Diagnostics;
+using Engine.Platform;
 using Engine.Rendering;
 using FontStashSharp;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -43,7 +45,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         {
             try
             {
-                var bytes = File.ReadAllBytes(file);
+                var bytes = SafeFile.ReadAllBytes(file, AssetCatalogue.MaxBinaryFileBytes);
                 system ??= new FontSystem(new FontSystemSettings
                 {
                     TextureWidth = AtlasSize,

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Host;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.Sound;
@@ -61,6 +62,12 @@ public sealed class AssetLoadResult
 public sealed class AssetCatalogue
 {
     public const string ManifestFileName = "catalogue.json";
+
+    /// <summary>The largest catalogue, data table, skeleton or clip file read.</summary>
+    public const long MaxTextFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The largest image, sound or font file read.</summary>
+    public const long MaxBinaryFileBytes = 64 * 1024 * 1024;
 
     /// <summary>The decoder used when none is given; the desktop host sets its GPU decoder here.</summary>
     public static IAssetDecoder DefaultDecoder { get; set; } = new HeadlessAssetDecoder();
@@ -339,13 +346,20 @@ public sealed class AssetCatalogue
     private static void Read(Request req)
     {
         if (req.FullPath == null) return;
-        if (!File.Exists(req.FullPath))
+        var kind = SafeFile.KindOf(req.FullPath);
+        if (kind == FileKind.Missing)
         {
             req.Error = $"missing file \"{req.FullPath}\"";
             return;
         }
+        // A named pipe or a device in the assets is never opened: its read could wait or run for good.
+        if (kind != FileKind.Regular)
+        {
+            req.Error = $"\"{req.FullPath}\" is {SafeFile.Describe(kind)}, not a regular file; it is not read";
+            return;
+        }
         if (req.Entry.Kind is AssetKind.Text or AssetKind.Skeleton or AssetKind.Clip)
-            req.Text = File.ReadAllText(req.FullPath);
+            req.Text = SafeFile.ReadAllText(req.FullPath, MaxTextFileBytes);
     }
 
     /// <summary>The main-thread part: decoding, template lookup, the result and the callback.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Sound;
 
@@ -49,7 +50,7 @@ public sealed class HeadlessAssetDecoder : IAssetDecoder
     public static (int Width, int Height) ReadPngSize(string path)
     {
         Span<byte> head = stackalloc byte[24];
-        using (var fs = File.OpenRead(path))
+        using (var fs = SafeFile.OpenRead(path, AssetCatalogue.MaxBinaryFileBytes))
         {
             if (fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
                 throw new InvalidDataException($"\"{path}\" is too short to be a PNG image.");
@@ -67,7 +68,7 @@ public sealed class HeadlessAssetDecoder : IAssetDecoder
     /// <summary>Length in seconds: the data chunk's size over the format's bytes per second.</summary>
     public static float ReadWavLength(string path)
     {
-        using var fs = File.OpenRead(path);
+        using var fs = SafeFile.OpenRead(path, AssetCatalogue.MaxBinaryFileBytes);
         using var r = new BinaryReader(fs);
         string Tag()
         {

@@ -93,7 +93,7 @@ public sealed class CatalogueManifest
     public static CatalogueManifest Load(string path)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = Engine.Platform.SafeFile.ReadAllText(path, AssetCatalogue.MaxTextFileBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new CatalogueFormatException($"{path}: cannot be read ({ex.Message})", ex);
