@@ -291,7 +291,8 @@ public class NavigationTests : EngineTest
 
     /// <summary>
     /// A crowd crossing a square, some agents carried by a moving parent, with radii changed, agents
-    /// switched off and on, one teleported and one locked on the way; answers every agent's path.
+    /// switched off and on, one teleported, one locked and two pairs put far off the grid the index
+    /// was built on (they meet in its border cells); answers every agent's path.
     /// </summary>
     private List<Vector2>[] Crowd(bool neighbourIndex)
     {
@@ -320,6 +321,13 @@ public class NavigationTests : EngineTest
                 if (f == 90) agents[7].SceneObject.SetActive(true);
                 if (f == 100) agents[9].Transform.Position = new Vector3(3, 3, 0);
                 if (f == 120) agents[11].GetComponent<AvoidanceAgent>().Locked = true;
+                if (f == 150)
+                {
+                    agents[13].Transform.Position = new Vector3(30f, 30f, 0);
+                    agents[14].Transform.Position = new Vector3(30.2f, 29.9f, 0);
+                    agents[15].Transform.Position = new Vector3(-1e6f, 2f, 0);
+                    agents[16].Transform.Position = new Vector3(-1e6f + 0.1f, 2.1f, 0);
+                }
                 host.Step(Dt);
                 for (int i = 0; i < agents.Count; i++) paths[i].Add(Pos(agents[i]));
             }
@@ -337,6 +345,48 @@ public class NavigationTests : EngineTest
             Assert.Equal(everyone[i], indexed[i]);
         // The crowd did push: the paths are not those of agents walking alone.
         Assert.Contains(everyone, p => p.Distinct().Count() > 10);
+    }
+
+    [Fact]
+    public void Neighbour_queries_of_a_moving_crowd_allocate_nothing_and_find_every_agent_within_reach()
+    {
+        var host = new HeadlessHost();
+        var rng = new Random(5);
+        var agents = new List<AvoidanceAgent>();
+        for (int i = 0; i < 400; i++)
+        {
+            var o = new SceneObject("A" + i);
+            o.Transform.Position = new Vector3((float)rng.NextDouble() * 20f - 10f, (float)rng.NextDouble() * 12f - 6f, 0);
+            var a = o.AddComponent<AvoidanceAgent>();
+            a.Radius = 0.2f + (float)rng.NextDouble() * 0.2f;
+            agents.Add(a);
+        }
+        host.Step(Dt);
+        // One query that finds everybody lets the index's own buffers grow to the crowd's size.
+        Assert.Equal(agents.Count, AvoidanceAgent.Around(Vector2.Zero, 100f).Count);
+        long allocated = 0;
+        int found = 0;
+        for (int round = 0; round < 20; round++)
+        {
+            // Everyone steps, the moves staling the index; some walk off the area it was built on.
+            foreach (var a in agents)
+                a.Transform.Position += new Vector3((float)rng.NextDouble() - 0.3f, (float)rng.NextDouble() - 0.5f, 0) * 0.5f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var a in agents) found += AvoidanceAgent.Around(a.Position, a.Radius).Count;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+
+        // Each query holds, in Live order, every agent whose circle touches the query's.
+        foreach (var a in agents)
+        {
+            var near = AvoidanceAgent.Around(a.Position, a.Radius).Select(n => n).ToList();
+            var expected = AvoidanceAgent.Live.Where(o => Vector2.Distance(o.Position, a.Position) < a.Radius + o.Radius).ToList();
+            Assert.Equal(expected, near.Where(expected.Contains).ToList());
+            Assert.Equal(near.OrderBy(n => AvoidanceAgent.Live.IndexOf(n)).ToList(), near);
+        }
+        Assert.True(found > agents.Count * 20, "the crowd was not dense enough to show anything");
+        GC.KeepAlive(host);
     }
 
     [Fact]

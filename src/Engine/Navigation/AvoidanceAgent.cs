@@ -58,10 +58,11 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         }
     }
 
-    // Position in Live, and the neighbour index's cell.
+    // Position in Live; the neighbour index's cell, the place it was filed at and the cell's next and previous agents.
     private int _liveIndex = -1;
-    private long _cell;
-    private int _slotInCell = -1;
+    private int _cell = -1;
+    private Vector2 _filed;
+    private AvoidanceAgent _nextInCell, _prevInCell;
 
     public override void OnEnable()
     {
@@ -89,9 +90,12 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
     void ITransformWatcher.TransformMoved() => NeighbourIndex.Moved(this);
 
     /// <summary>
-    /// The agents by grid cell, so a query looks only at the cells within reach. It answers the same
-    /// as looking at every agent: an agent is filed where its transform was when last read, and a
-    /// transform that changes since goes stale, which files the agent again before the next query.
+    /// The agents on a uniform grid of cells, so a query looks only at the cells within reach. It
+    /// answers the same as looking at every agent: an agent is filed where its transform was when
+    /// last read, and a transform that changes since goes stale, which files the agent again before
+    /// the next query. The grid covers the agents' places when it is built (after any agent is
+    /// enabled, disabled or resized); one that walks off it is filed in the nearest border cell,
+    /// which every query reaching past the border looks at. Queries allocate nothing.
     /// </summary>
     internal static class NeighbourIndex
     {
@@ -100,12 +104,16 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         /// <summary>Two agents on one object: the index cannot tell them apart, so it stays off.</summary>
         internal static bool Shared;
 
-        private static readonly Dictionary<long, List<AvoidanceAgent>> Cells = new();
-        private static readonly Stack<List<AvoidanceAgent>> SpareCells = new();
+        // Cells per side at most: agents spread far apart get larger cells, not a huge grid.
+        private const int MaxCellsPerSide = 256;
+
+        private static AvoidanceAgent[] _heads = Array.Empty<AvoidanceAgent>();
         private static readonly List<AvoidanceAgent> Stale = new();
         private static readonly List<AvoidanceAgent> Found = new();
+        private static int[] _order = new int[64];
         private static bool _valid;
-        private static float _cellSize = 1f, _maxRadius;
+        private static float _cellSize = 1f, _maxRadius, _originX, _originY;
+        private static int _columns, _rows;
 
         internal static bool InUse => Enabled && !Shared;
 
@@ -115,17 +123,10 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             Invalidate();
         }
 
+        /// <summary>The grid is built again at the next query.</summary>
         internal static void Invalidate()
         {
-            if (!_valid && Cells.Count == 0) { Stale.Clear(); return; }
             _valid = false;
-            foreach (var list in Cells.Values)
-            {
-                foreach (var a in list) a._slotInCell = -1;
-                list.Clear();
-                SpareCells.Push(list);
-            }
-            Cells.Clear();
             Stale.Clear();
         }
 
@@ -136,62 +137,76 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             Stale.Add(a);
         }
 
-        private static long Key(int cx, int cy) => ((long)cx << 32) | (uint)cy;
+        private static int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) / _cellSize), 0f, _columns - 1);
+        private static int Row(float y) => (int)Math.Clamp(MathF.Floor((y - _originY) / _cellSize), 0f, _rows - 1);
+
+        private static bool Placeable(Vector2 p) => MathF.Abs(p.X) < 1e9f && MathF.Abs(p.Y) < 1e9f;
 
         /// <summary>Files the agent where its transform is now; false for a place no cell holds.</summary>
         private static bool File(AvoidanceAgent a)
         {
             var p = a.Position;
-            float gx = p.X / _cellSize, gy = p.Y / _cellSize;
-            if (!(MathF.Abs(gx) < 1e9f) || !(MathF.Abs(gy) < 1e9f)) return false;
-            var key = Key((int)MathF.Floor(p.X / _cellSize), (int)MathF.Floor(p.Y / _cellSize));
-            if (a._slotInCell >= 0)
-            {
-                if (a._cell == key) return true;
-                Unfile(a);
-            }
-            if (!Cells.TryGetValue(key, out var list))
-            {
-                list = SpareCells.Count > 0 ? SpareCells.Pop() : new List<AvoidanceAgent>();
-                Cells.Add(key, list);
-            }
-            a._cell = key;
-            a._slotInCell = list.Count;
-            list.Add(a);
+            if (!Placeable(p)) return false;
+            a._filed = p;
+            int cell = Row(p.Y) * _columns + Column(p.X);
+            if (cell == a._cell) return true;
+            if (a._cell >= 0) Unfile(a);
+            var head = _heads[cell];
+            a._nextInCell = head;
+            a._prevInCell = null;
+            if (head != null) head._prevInCell = a;
+            _heads[cell] = a;
+            a._cell = cell;
             return true;
         }
 
         private static void Unfile(AvoidanceAgent a)
         {
-            var list = Cells[a._cell];
-            int slot = a._slotInCell;
-            var last = list[^1];
-            list[slot] = last;
-            last._slotInCell = slot;
-            list.RemoveAt(list.Count - 1);
-            a._slotInCell = -1;
-            if (list.Count == 0)
-            {
-                Cells.Remove(a._cell);
-                SpareCells.Push(list);
-            }
+            if (a._prevInCell != null) a._prevInCell._nextInCell = a._nextInCell;
+            else _heads[a._cell] = a._nextInCell;
+            if (a._nextInCell != null) a._nextInCell._prevInCell = a._prevInCell;
+            a._nextInCell = a._prevInCell = null;
+            a._cell = -1;
         }
 
         private static void Build()
         {
-            Invalidate();
+            Stale.Clear();
             _maxRadius = 0f;
-            foreach (var a in All) _maxRadius = MathF.Max(_maxRadius, a._radius);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var a in All)
+            {
+                _maxRadius = MathF.Max(_maxRadius, a._radius);
+                a._cell = -1;
+                a._nextInCell = a._prevInCell = null;
+                var p = a.Position;
+                // An agent far off or at no place at all (infinite, NaN): no index this time.
+                if (!Placeable(p)) return;
+                minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
+                maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+            }
             _cellSize = MathF.Max(0.25f, 2f * _maxRadius);
             if (!float.IsFinite(_cellSize)) return;
+            if (All.Count == 0) minX = minY = maxX = maxY = 0f;
+            float width = maxX - minX, height = maxY - minY;
+            _cellSize = MathF.Max(_cellSize, MathF.Max(width, height) / (MaxCellsPerSide - 1));
+            _originX = minX;
+            _originY = minY;
+            _columns = Math.Clamp((int)(width / _cellSize) + 1, 1, MaxCellsPerSide);
+            _rows = Math.Clamp((int)(height / _cellSize) + 1, 1, MaxCellsPerSide);
+            int cells = _columns * _rows;
+            if (_heads.Length < cells) _heads = new AvoidanceAgent[Math.Max(cells, 2 * _heads.Length)];
+            else Array.Clear(_heads, 0, cells);
             foreach (var a in All)
-                if (!File(a)) { Invalidate(); return; }
+                File(a);
             _valid = true;
         }
 
-        private static readonly Comparison<AvoidanceAgent> ByLiveIndex = static (a, b) => a._liveIndex.CompareTo(b._liveIndex);
-
-        /// <summary>The agents that may lie within reach of the point, in Live order.</summary>
+        /// <summary>
+        /// The agents that may lie within reach of the point, in Live order: every agent whose circle
+        /// comes within <paramref name="radius"/> of it, and perhaps a few just beyond. The list is
+        /// the index's own, good until the next query.
+        /// </summary>
         internal static List<AvoidanceAgent> Near(Vector2 point, float radius)
         {
             if (!_valid) Build();
@@ -200,39 +215,26 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             for (int i = 0; _valid && i < Stale.Count; i++)
                 if (!File(Stale[i])) Invalidate();
             Stale.Clear();
-            // An agent far off or at no place at all (infinite, NaN) is looked at like every other.
             if (!_valid) { Found.AddRange(All); return Found; }
             // A little more than the reach, so rounding never leaves out an agent at its edge.
             float reach = (radius + _maxRadius) * 1.01f + 1e-3f;
-            int x0 = (int)MathF.Floor((point.X - reach) / _cellSize), x1 = (int)MathF.Floor((point.X + reach) / _cellSize);
-            int y0 = (int)MathF.Floor((point.Y - reach) / _cellSize), y1 = (int)MathF.Floor((point.Y + reach) / _cellSize);
-            if (!float.IsFinite(reach) || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > Cells.Count)
-            {
-                foreach (var list in Cells.Values) Found.AddRange(list);
-            }
-            else
-            {
+            if (!float.IsFinite(reach)) { Found.AddRange(All); return Found; }
+            int x0 = Column(point.X - reach), x1 = Column(point.X + reach);
+            int y0 = Row(point.Y - reach), y1 = Row(point.Y + reach);
+            int count = 0;
+            for (int cy = y0; cy <= y1; cy++)
                 for (int cx = x0; cx <= x1; cx++)
-                    for (int cy = y0; cy <= y1; cy++)
-                        if (Cells.TryGetValue(Key(cx, cy), out var list)) Found.AddRange(list);
-            }
-            // Live order, as the contributions add up in it. A crowd gathers many: sorted, not inserted.
-            if (Found.Count > 16)
-            {
-                Found.Sort(ByLiveIndex);
-                return Found;
-            }
-            for (int i = 1; i < Found.Count; i++)
-            {
-                var item = Found[i];
-                int j = i - 1;
-                while (j >= 0 && Found[j]._liveIndex > item._liveIndex)
-                {
-                    Found[j + 1] = Found[j];
-                    j--;
-                }
-                Found[j + 1] = item;
-            }
+                    for (var a = _heads[cy * _columns + cx]; a != null; a = a._nextInCell)
+                    {
+                        float r = (radius + a._radius) * 1.01f + 1e-3f;
+                        if (Vector2.DistanceSquared(a._filed, point) > r * r) continue;
+                        if (count == _order.Length) Array.Resize(ref _order, 2 * count);
+                        _order[count++] = a._liveIndex;
+                    }
+            // Live order, as the contributions add up in it.
+            var order = _order.AsSpan(0, count);
+            order.Sort();
+            foreach (int i in order) Found.Add(All[i]);
             return Found;
         }
     }
