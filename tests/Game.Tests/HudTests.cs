@@ -20,7 +20,7 @@ public class HudTests : HudTest
     private List<UI_AlertNotiPanel> Toasts() => SceneObject.FindObjectsOfType<UI_AlertNotiPanel>(true).Where(p => !p.IsDestroyed).ToList();
 
     [Fact]
-    public void A_paid_customer_gives_one_point_and_a_full_bar_levels_up_with_the_rows_gems_through_the_flight()
+    public void A_paid_customer_gives_one_point_and_a_full_bar_levels_up_with_the_rows_gems_credited_at_once()
     {
         var hud = StartGame();
         var row = Managers.Data.PlayerLevelDic[100];
@@ -40,7 +40,7 @@ public class HudTests : HudTest
         Assert.Equal(0, Game.PlayerExp);
         Assert.Equal("2", TextOf(hud, "LevelText"));
         Assert.Equal(0f, slider.Value);
-        Assert.Equal(gems, Game.Gem); // not before the last-made icon lands
+        Assert.Equal(gems + row.RewardGem, Game.Gem); // credited with the level, the icons are only its picture
         Assert.Equal(Math.Min(10, row.RewardGem), Icons());
         var toast = Assert.Single(Toasts());
         Assert.Equal(Managers.Locale.GetLocaleString("UI_NOTI_PLAYER_LEVEL_UP"), TextOf(toast, "NotiPanelText"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Inputs;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -313,6 +314,48 @@ public class RecipeTests : HudTest
         SetGems(50);
         popup.OnClickProcessingGemBtn();
         Assert.Equal(50, Game.Gem);
+        Assert.Equal(Define.ERecipeDevelopState.Complete, popup.DevelopState);
+    }
+
+    // Ramen takes 300 s; after the first gem finish the price is two gems per started minute left, plus two.
+    [Theory]
+    [InlineData(0, 12)]                // just started
+    [InlineData(-100, 8)]              // 200 s left
+    [InlineData(-299, 2)]              // the last second
+    [InlineData(3600, 12)]             // started an hour ahead of the clock (a clock set back, the autumn change)
+    [InlineData(30 * 86400, 12)]       // a month ahead
+    public void Finish_now_charges_the_price_shown_from_the_same_clamped_time(int startFromNowSeconds, int gems)
+    {
+        Start();
+        var popup = StartRamen();
+        Game.IsFirstDevelopUseGem = true;
+        Game.CurrentDevelopRecipeData.DevelopStartTime = _now.AddSeconds(startFromNowSeconds);
+        Host.RunFor(0.6f); // one 500 ms check
+        Assert.Equal(gems.ToString(CultureInfo.InvariantCulture), TextOf(popup, "ProcessingGemBtnCostText"));
+
+        SetGems(200);
+        ClickOn(popup, "ProcessingGemBtn");
+        Assert.Equal(200 - gems, Game.Gem);
+        Assert.Equal(Define.ERecipeDevelopState.Complete, popup.DevelopState);
+    }
+
+    [Theory]
+    [InlineData(3600)]
+    [InlineData(86400)]
+    [InlineData(30 * 86400)]
+    public void A_development_started_ahead_of_the_clock_counts_as_just_started_and_ends_after_its_duration(int aheadSeconds)
+    {
+        Start();
+        var popup = StartRamen();
+        Game.CurrentDevelopRecipeData.DevelopStartTime = _now.AddSeconds(aheadSeconds);
+        Host.RunFor(0.6f);
+        Assert.Equal(_now, (DateTime)Game.CurrentDevelopRecipeData.DevelopStartTime);
+        Assert.Contains("\"TemplateId\":500001", Game.SaveDataStr);
+        Assert.True(LogLines.Contains("The recipe development is stamped"));
+        Assert.Equal(Util.GetTimeString_MS(TimeSpan.FromSeconds(300)), TextOf(popup, "ProgressRemainTimeText"));
+
+        _now = _now.AddSeconds(300);
+        Host.RunFor(0.6f);
         Assert.Equal(Define.ERecipeDevelopState.Complete, popup.DevelopState);
     }
 

@@ -6,7 +6,7 @@ using Game.Vocabulary;
 
 namespace Game.Tests;
 
-/// <summary>The reward flight credits the whole amount once, when the last-made icon lands, or at quit while still flying.</summary>
+/// <summary>A reward is credited by the call that grants it; the flight is only its picture and pays nothing, at landing or at quit.</summary>
 public class RewardFlightTests : HudTest
 {
     private List<UI_RewardCurrencyObj> Icons() =>
@@ -16,7 +16,7 @@ public class RewardFlightTests : HudTest
     [InlineData(Define.ECurrencyType.PlusGem, 3, 3)]
     [InlineData(Define.ECurrencyType.PlusCoin, 1250, 10)]
     [InlineData(Define.ECurrencyType.PlusCoin, 0, 0)]
-    public void The_last_made_icon_credits_the_whole_reward_once(Define.ECurrencyType kind, double value, int icons)
+    public void The_reward_is_credited_at_once_and_the_icons_that_fly_add_nothing(Define.ECurrencyType kind, double value, int icons)
     {
         StartGame();
         var layer = Managers.UI.RewardParticleLayer;
@@ -26,42 +26,41 @@ public class RewardFlightTests : HudTest
         Game.OnBroadcastEvent += (type, _, _) => { if (type == Define.EBroadcastEventType.ChangeCurrency) changes++; };
 
         Managers.UI.CreateRewardCurrencyParticle(kind, value);
-        var made = Icons();
-        Assert.Equal(icons, made.Count);
+        Assert.Equal(before + value, balance());
+        Assert.Equal(icons > 0 ? 1 : 0, changes);
+        Assert.Equal(icons, Icons().Count);
         Assert.True(Child(layer, "BlockBGObj").ActiveSelf);
 
-        if (icons > 0)
-        {
-            var last = made[^1];
-            // Until the last-made icon lands nothing is credited, whatever the others do.
-            Assert.True(StepUntil(() => last.IsDestroyed || balance() != before, 10));
-            Assert.True(last.IsDestroyed);
-            Assert.Equal(before + value, balance());
-        }
         Host.RunFor(2.5f);
+        Assert.Empty(Icons());
         Assert.Equal(before + value, balance());
         Assert.Equal(icons > 0 ? 1 : 0, changes);
         Assert.False(Child(layer, "BlockBGObj").ActiveSelf);
-        Assert.Empty(Icons());
     }
 
     [Fact]
-    public void A_reward_in_flight_at_quit_is_credited_before_the_final_save_and_only_once()
+    public void A_reward_in_flight_is_already_in_the_save_on_disk_and_a_quit_pays_it_no_second_time()
     {
         StartGame();
         double before = Game.Gem;
         Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, 25);
-        Host.Step(5);
-        Assert.Equal(before, Game.Gem);
+        Host.Step(); // the end of the frame writes the save: a kill from here on keeps the gems
+        Assert.NotEmpty(Icons());
+        Assert.Equal(before + 25, SavedGame().Gem);
 
         Host.Shutdown();
 
         Assert.Equal(before + 25, Game.Gem);
+        Assert.Equal(before + 25, SavedGame().Gem);
+        Host.RunFor(2.5f); // the icons still land, but pay nothing
+        Assert.Equal(before + 25, Game.Gem);
+    }
+
+    private GameSaveData SavedGame()
+    {
         var saved = SaveJson.Deserialize(File.ReadAllText(Path.Combine(DataFolder, Define.FILE_NAME)), out var error);
         Assert.Null(error);
-        Assert.Equal(before + 25, saved.Gem);
-        Host.RunFor(2.5f); // the icons still land, but pay nothing more
-        Assert.Equal(before + 25, Game.Gem);
+        return saved;
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Framework.Utils;
+using Game.Logic;
 using Game.Ui.Popups;
 using Game.Vocabulary;
 
@@ -164,6 +165,139 @@ public class RewardTests : HudTest
         Game.IsTutorialFirstStepFinished = false;
         AwayFor(TimeSpan.FromHours(2));
         Assert.False(IsOpen(Popup<UI_OfflineRewardPopup>()));
+    }
+
+    [Fact]
+    public void An_offline_advert_that_ends_after_the_level_up_rule_closed_the_popup_still_pays_twice()
+    {
+        Begin();
+        Host.RunFor(9f); // the advert units are loaded
+        foreach (var record in Managers.Npc.OpenedNpcDataDict.Values) record.CoinPerSec = 20;
+        Game.PlayerLevel = Define.TUTORIAL_GAME_REVIEW_PLAYER_LEVEL - 1;
+        Game.PlayerExp = Managers.Data.PlayerLevelDic[Game.PlayerLevel + Define.DEFAULT_PLAYER_LEVEL_ID].MaxExp - 1;
+        AwayFor(TimeSpan.FromHours(2));
+        var popup = Popup<UI_OfflineRewardPopup>();
+        double reward = popup.RewardValue;
+        Assert.True(reward > 0);
+        double coins = Game.Coin;
+
+        ClickOn(popup, nameof(UI_OfflineRewardPopup.Buttons.AdBtn));
+        var card = SceneObject.FindObjectOfType<UI_AdBreakCard>();
+        PayCustomers(1); // a customer pays during the advert: level 6 closes every popup
+        Assert.Equal(Define.TUTORIAL_GAME_REVIEW_PLAYER_LEVEL, Game.PlayerLevel);
+        Assert.False(IsOpen(popup));
+        Host.RunFor(5.2f);
+        ClickOn(card, nameof(UI_AdBreakCard.Buttons.CloseBtn));
+        Host.Step();
+
+        Assert.Equal(coins + 2 * reward, Game.Coin);
+        Assert.Equal(Define.EOfflineRewardState.Rewarded, Game.OfflineRewardState);
+        AwayFor(TimeSpan.FromMinutes(1)); // paid once: the next pause starts a new period
+        Assert.Equal(coins + 2 * reward, Game.Coin);
+    }
+
+    [Fact]
+    public void An_offer_closed_by_closing_every_popup_keeps_its_period_and_is_offered_again()
+    {
+        Begin();
+        var start = _now;
+        AwayFor(TimeSpan.FromHours(1));
+        var popup = Popup<UI_OfflineRewardPopup>();
+        Managers.UI.CloseAllPopupUI();
+        Assert.False(IsOpen(popup));
+
+        Hud.OnApplicationQuit(); // the quit does not replace the unpaid period
+        Assert.Equal(start, Game.OfflineRewardStartTime);
+        Assert.Equal(Define.EOfflineRewardState.Processing, Game.OfflineRewardState);
+        ReloadGameScene();
+        popup = Popup<UI_OfflineRewardPopup>();
+        Assert.True(IsOpen(popup));
+        Assert.Equal(3600, popup.OfflineMaintainSecTime);
+    }
+
+    #endregion
+
+    #region A claim and its reward are saved together
+
+    public enum EClaim { DailyRewardDayOne, OfflineEarnings, OfflineEarningsTwice, DailyQuest }
+
+    private GameSaveData SavedGame()
+    {
+        var saved = SaveJson.Deserialize(File.ReadAllText(Path.Combine(DataFolder, Define.FILE_NAME)), out var error);
+        Assert.Null(error);
+        return saved;
+    }
+
+    // A kill -9 leaves the last file written; the file is written at the end of each frame that changed
+    // something. Before the claim's frame the file holds neither the claim nor its reward, after it both,
+    // while the icons are still flying.
+    [Theory]
+    [InlineData(EClaim.DailyRewardDayOne)]
+    [InlineData(EClaim.OfflineEarnings)]
+    [InlineData(EClaim.OfflineEarningsTwice)]
+    [InlineData(EClaim.DailyQuest)]
+    public void At_the_end_of_the_claim_frame_the_file_on_disk_holds_the_claim_with_its_reward(EClaim claim)
+    {
+        Begin();
+        Host.RunFor(9f); // the advert units are loaded
+        foreach (var record in Managers.Npc.OpenedNpcDataDict.Values) record.CoinPerSec = 20;
+        bool gems = claim is EClaim.DailyRewardDayOne or EClaim.DailyQuest;
+        Func<GameSaveData, bool> claimed;
+        Action claimIt;
+        double reward;
+        switch (claim)
+        {
+            case EClaim.DailyRewardDayOne:
+            {
+                var popup = OpenDailyReward();
+                reward = Day(popup, 1).RewardCount;
+                claimed = s => s.DailyRewardDayNumber == 1 && s.DailyRewardState == Define.EDailyRewardState.Wait;
+                claimIt = () => ClickOn(Day(popup, 1), "RewardGetBtn");
+                break;
+            }
+            case EClaim.OfflineEarnings or EClaim.OfflineEarningsTwice:
+            {
+                AwayFor(TimeSpan.FromHours(2));
+                var popup = Popup<UI_OfflineRewardPopup>();
+                bool twice = claim == EClaim.OfflineEarningsTwice;
+                reward = (twice ? 2 : 1) * popup.RewardValue;
+                claimed = s => s.OfflineRewardState == Define.EOfflineRewardState.Rewarded;
+                if (!twice) claimIt = () => ClickOn(popup, nameof(UI_OfflineRewardPopup.Buttons.ConfirmBtn));
+                else claimIt = () =>
+                {
+                    ClickOn(popup, nameof(UI_OfflineRewardPopup.Buttons.AdBtn));
+                    var card = SceneObject.FindObjectOfType<UI_AdBreakCard>();
+                    Host.RunFor(5.2f);
+                    ClickOn(card, nameof(UI_AdBreakCard.Buttons.CloseBtn));
+                };
+                break;
+            }
+            default:
+            {
+                var row = QuestPopup.Rows[0];
+                for (int i = 0; i < row.Data.TotalValue; i++) Game.DailyQuestBoradcastEvent(row.Data.QuestType);
+                ClickOn(Hud, nameof(UI_DailyQuestIcon.Buttons.DailyQuestBtn));
+                Host.RunFor(0.5f);
+                reward = row.Data.RewardValue;
+                claimed = s => s.DailyQuestDatas.Single(q => q.TemplateId == row.TemplateId).ProgressState == Define.EQuestProgressState.Rewarded;
+                claimIt = () => ClickOn(row, nameof(UI_DailyQuestProgressInfo.Buttons.CompleteStateBtn));
+                break;
+            }
+        }
+        Assert.True(reward > 0);
+        Host.Step();
+        var before = SavedGame();
+        Assert.False(claimed(before));
+        double balance = gems ? before.Gem : before.Coin;
+
+        claimIt();
+        var after = SavedGame();
+        Assert.True(claimed(after));
+        Assert.Equal(balance + reward, gems ? after.Gem : after.Coin);
+        Assert.Contains(SceneObject.FindObjectsOfType<global::Game.Ui.Hud.UI_RewardCurrencyObj>(true), i => !i.IsDestroyed);
+
+        Land(); // the landing pays nothing more
+        Assert.Equal(balance + reward, gems ? Game.Gem : Game.Coin);
     }
 
     #endregion

@@ -132,7 +132,7 @@ public class StaffPanelTests : HudTest
         double gems = Game.Gem;
 
         ClickOn(panel, "PurchaseActiveBtn");
-        Assert.Equal(gems, Game.Gem);
+        Assert.Equal(gems + levels[rewardIndex].Reward, Game.Gem); // credited with the level, before the icons land
         Host.RunFor(2.1f);
         Assert.Equal(gems + levels[rewardIndex].Reward, Game.Gem);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Host;
 using Game.Framework.Utils;
@@ -107,6 +108,21 @@ public class TimeManager
 
     // The coming local midnight.
     public DateTime GetMidNight() => Util.GetMidNight(Now);
+
+    // How far ahead of the clock a daily stamp may be and still be kept: a clock set back an hour
+    // (the autumn change, a time zone) keeps the claim's date, so that date is never paid twice.
+    public static readonly TimeSpan DailyStampKeepLimit = TimeSpan.FromDays(1);
+
+    // True when a saved stamp ahead of the clock (a clock set back, a time zone or clock change) is to
+    // count as now, so that nothing waits for a future that may be a month away; the caller stores
+    // now. A stamp less than keepWithin ahead is kept. Logged.
+    public static bool CountsAsNow(DateTime stamp, DateTime now, string what, TimeSpan keepWithin = default)
+    {
+        if (stamp <= now || stamp - now < keepWithin) return false;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"{what} is stamped {stamp:yyyy-MM-dd HH:mm:ss}, ahead of the clock ({now:yyyy-MM-dd HH:mm:ss}); it counts as now."));
+        return true;
+    }
 
     // Notifies the period's observer at once, then every time at least the period of unscaled time has
     // passed since the previous wait began; ticks do not catch up.

@@ -78,8 +78,8 @@ public class GameScene : BaseScene
         touch?.SetInfo();
         var reward = MakeLayer<UI_RewardParticleLayer>(ResourceName.UI_REWARD_PARTICLE_LAYER, SortingOrderLayers.UI_TOUCH_PARTICLE_LAYER);
         if (reward != null) Managers.UI.RewardParticleLayer = reward;
-        // Without a layer, rewards granted during the set-up are credited at once.
-        else Managers.UI.CreditPendingRewards();
+        // Without a layer the rewards granted during the set-up are not shown (they are credited).
+        else Managers.UI.ForgetPendingRewardPictures();
         var alert = MakeLayer<UI_AlertNotificationLayer>(ResourceName.UI_ALERT_NOTI_LAYER, SortingOrderLayers.UI_ALERT_NOTI_LAYER);
         if (alert != null) Managers.UI.AlertNotiLayer = alert;
         var block = MakeLayer<UI_TouchBlockLayer>(ResourceName.UI_TOUCH_BLOCK_LAYER, SortingOrderLayers.UI_TOUCH_BLOCK_LAYER);

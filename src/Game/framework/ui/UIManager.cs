@@ -21,7 +21,8 @@ public class UIManager
     private bool _isBlockAllClick;
     private UI_RewardParticleLayer _rewardParticleLayer;
     private UI_AlertNotificationLayer _alertNotiLayer;
-    // Rewards and alerts asked for before their layers exist (a level-up during the scene's set-up).
+    // Reward pictures and alerts asked for before their layers exist (a level-up during the scene's
+    // set-up); the rewards themselves are already credited.
     private readonly List<(Define.ECurrencyType kind, double value)> _pendingRewards = new();
     private readonly List<Define.EGameAlertNotiType> _pendingAlerts = new();
     private UI_TouchBlockLayer _touchBlockLayer;
@@ -242,21 +243,18 @@ public class UIManager
 
     #region Overlay layers
 
-    // A reward asked for before the layer exists flies once the layer is made.
+    // Grants a coin or gem reward: the balance changes now and is saved at the end of this frame;
+    // the flying icons that follow are only its picture. A reward below 1 credits nothing. A picture
+    // asked for before the layer exists flies once the layer is made.
     public void CreateRewardCurrencyParticle(Define.ECurrencyType currencyType, double rewardCount)
     {
+        if (rewardCount >= 1) Managers.Game?.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, currencyType, rewardCount);
         if (Component.IsAlive(_rewardParticleLayer)) _rewardParticleLayer.SetInfo(currencyType, rewardCount);
         else _pendingRewards.Add((currencyType, rewardCount));
     }
 
-    // Rewards still waiting for a layer that will not come are credited without a flight.
-    public void CreditPendingRewards()
-    {
-        var pending = _pendingRewards.ToArray();
-        _pendingRewards.Clear();
-        foreach (var (kind, amount) in pending)
-            if (amount >= 1) Managers.Game?.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, kind, amount);
-    }
+    // Pictures still waiting for a layer that will not come; their rewards were credited already.
+    public void ForgetPendingRewardPictures() => _pendingRewards.Clear();
 
     public void ShowAlertToastNoti(Define.EGameAlertNotiType notiType)
     {

@@ -554,9 +554,9 @@ public class UI_GameScene : UI_Scene
     private void SaveOfflineStartTime(DateTime start)
     {
         var game = Managers.Game;
-        // An offer still up keeps its period: the coins shown are not lost to the pause.
-        if (game.OfflineRewardState == Define.EOfflineRewardState.Processing &&
-            Managers.UI.GetPopupUI(ResourceName.UI_OFFLINE_REWARD_POPUP) is UI_OfflineRewardPopup open && open.IsOpen)
+        // An offer shown and not taken keeps its period, also when its popup was closed by something
+        // else: the coins shown are not lost to the pause.
+        if (Managers.UI.GetPopupUI(ResourceName.UI_OFFLINE_REWARD_POPUP) is UI_OfflineRewardPopup offered && offered.HoldsUnpaidOffer)
             return;
         game.OfflineRewardState = Define.EOfflineRewardState.Processing;
         game.OfflineRewardStartTime = start;

@@ -9,25 +9,15 @@ using Game.Vocabulary;
 
 namespace Game.Ui.Hud;
 
-// The reward flight: up to ten icons fly to the HUD's gem or coin icon, and the whole amount is
-// credited when the icon made last lands. A reward still in flight when the game quits is credited
-// in the quit notice, before the last save; each reward is credited once.
+// The picture of a reward: up to ten icons fly to the HUD's gem or coin icon. The reward itself is
+// credited (and saved) by the claim, before the flight starts, so a quit or a crash mid-flight
+// loses nothing and nothing is paid at landing.
 public class UI_RewardParticleLayer : UI_Base
 {
     public enum GameObjects { BlockBGObj }
     public enum EShowObjState { Show = 0, Hide = 1 }
 
-    private sealed class Reward
-    {
-        public Define.ECurrencyType Kind;
-        public double Value;
-        public bool Credited;
-    }
-
-    private readonly List<Reward> _inFlight = new();
     private EShowObjState _showState = EShowObjState.Hide;
-
-    public int InFlightCount => _inFlight.Count;
 
     public EShowObjState ShowState
     {
@@ -61,20 +51,12 @@ public class UI_RewardParticleLayer : UI_Base
         }
 
         int count = value >= 10 ? 10 : (int)Math.Truncate(value);
-        var reward = new Reward { Kind = currencyType, Value = value };
-        if (count > 0) _inFlight.Add(reward);
         for (int i = 0; i < count; i++)
         {
             var icon = Managers.UI.MakeSubItem<UI_RewardCurrencyObj>(Transform, ResourceName.UI_REWARD_CURRENCY_OBJ);
-            bool last = i == count - 1;
-            Action arrive = last ? () => Credit(reward) : PlayLandingSound;
-            if (icon == null)
-            {
-                if (last) Credit(reward);
-                continue;
-            }
+            if (icon == null) continue;
             icon.Init();
-            icon.SetInfo(currencyType, Vector2.Zero, end, arrive);
+            icon.SetInfo(currencyType, Vector2.Zero, end, PlayLandingSound);
         }
 
         Managers.Coroutine?.InvokeFunc(() =>
@@ -84,26 +66,6 @@ public class UI_RewardParticleLayer : UI_Base
     }
 
     private static void PlayLandingSound() => Managers.Sound.Play(Define.ESound.Sfx, SoundName.REWARD_DESTROY_SFX);
-
-    private void Credit(Reward reward)
-    {
-        if (reward.Credited) return;
-        reward.Credited = true;
-        _inFlight.Remove(reward);
-        PlayLandingSound();
-        Managers.Game?.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, reward.Kind, reward.Value);
-    }
-
-    // Credits what is still flying; the save that follows the quit notices writes it.
-    public void CreditAllInFlight()
-    {
-        foreach (var reward in _inFlight.ToArray()) Credit(reward);
-    }
-
-    public override void OnApplicationQuit() => CreditAllInFlight();
-
-    // The scene is going away with rewards in the air: they are not lost.
-    public override void OnDestroy() => CreditAllInFlight();
 }
 
 // One flying reward icon: a quadratic curve from the start through a random control point to the

@@ -494,27 +494,40 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         CoundDownDevelopAd(now);
     }
 
-    private double RemainSeconds(DateTime now) =>
-        _developRecipeData == null ? 0 : _developRecipeData.DevelopDurationSec - (now - (DateTime)_developRecipeData.DevelopStartTime).TotalSeconds;
+    // Seconds left, from 0 to the whole duration: a start ahead of the clock counts as just started.
+    public static double RemainSeconds(DateTime start, int durationSec, DateTime now) =>
+        durationSec - Math.Clamp((now - start).TotalSeconds, 0, Math.Max(0, durationSec));
+
+    // The seconds left of the running development. A start ahead of the clock (a clock set back, the
+    // autumn change) is stored as now first, so the development neither waits for the clock to reach
+    // it nor is priced for more than its duration. The view and the gem tap both read this.
+    private double RemainSeconds(DateTime now)
+    {
+        var record = _developRecipeData;
+        if (record == null) return 0;
+        if (TimeManager.CountsAsNow(record.DevelopStartTime, now, "The recipe development"))
+        {
+            record.DevelopStartTime = now;
+            Managers.Game.CurrentDevelopRecipeData = record;
+        }
+        return RemainSeconds(record.DevelopStartTime, record.DevelopDurationSec, now);
+    }
 
     public void CountDownDevleopRecipeData(DateTime now)
     {
         if (_developState != Define.ERecipeDevelopState.Processing || _developRecipeData == null ||
             _developRecipeData.DevelopState != Define.ERecipeDevelopState.Processing) return;
-        var start = (DateTime)_developRecipeData.DevelopStartTime;
         int duration = _developRecipeData.DevelopDurationSec;
-        double e = (now - start).TotalSeconds;
-        if (e >= duration)
+        double remain = RemainSeconds(now);
+        if (remain <= 0)
         {
             CompleateDevelop();
             return;
         }
-        // A clock set back shows the whole duration rather than more.
-        double shownE = Math.Max(0, e);
-        SetText(Texts.ProgressRemainTimeText, Util.GetTimeString_MS(TimeSpan.FromSeconds(Math.Ceiling(duration - shownE))));
-        GetSlider((int)Sliders.CombineResultProgressSlider)?.SetValueWithoutNotify(duration <= 0 ? 1f : (float)(shownE / duration));
-        int r = (int)(duration - shownE);
-        _completeGemCount = GemPrice(r, Managers.Game.IsFirstDevelopUseGem);
+        SetText(Texts.ProgressRemainTimeText, Util.GetTimeString_MS(TimeSpan.FromSeconds(Math.Ceiling(remain))));
+        GetSlider((int)Sliders.CombineResultProgressSlider)?.SetValueWithoutNotify(duration <= 0 ? 1f : (float)((duration - remain) / duration));
+        int r = (int)remain;
+        _completeGemCount = GemPrice(remain, Managers.Game.IsFirstDevelopUseGem);
         SetText(Texts.ProcessingGemBtnCostText, _completeGemCount.ToString(CultureInfo.InvariantCulture));
         SetText(Texts.ProcessingAdBtnText, r > AdReduceDevelopSec
             ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Define.DEFAULT_DEVELOP_AD_REDUCE_TIME, Managers.Locale.GetLocaleString("UI_DEVELOP_REDUCE_AD_TITLE"))
@@ -597,6 +610,12 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         if (_developState != Define.ERecipeDevelopState.Processing || _adSaveData == null ||
             _adSaveData.AdState != Define.EAdState.TimeCounting) return;
+        // A cool-down started ahead of the clock starts now rather than when the clock gets there.
+        if (TimeManager.CountsAsNow(_adSaveData.AdWatchedStartTime, now, "The time-cut advert's cool-down"))
+        {
+            _adSaveData.AdWatchedStartTime = now;
+            Managers.Game.DevleopTimeReduceAdData = _adSaveData;
+        }
         var start = (DateTime)_adSaveData.AdWatchedStartTime;
         if ((now - start).TotalSeconds < _adSaveData.AdDurationSec)
         {

@@ -52,7 +52,7 @@ public class UI_DailyQuestIcon : UI_Base
 // The day's quests, one row per row of the daily quest table, and the reset at the first local
 // midnight after the last one. The popup exists from the scene's start, so its rows count events and
 // its 500 ms check runs whether it is shown or not.
-public class UI_DailyQuestPopup : UI_Popup
+public class UI_DailyQuestPopup : UI_DailyPopup
 {
     public enum Texts { TitleText, TimeText }
     public enum Buttons { CloseBtn }
@@ -95,26 +95,15 @@ public class UI_DailyQuestPopup : UI_Popup
         foreach (var info in _dailyQuestInfos) info.RefreshUIs();
     }
 
-    public void OnClickCloseBtn()
-    {
-        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
-        Managers.UI.ClosePopupUI(this);
-    }
-
     public void OnTimer(DateTime now) => CoundDownRemainTime(now);
 
     public void CoundDownRemainTime(DateTime now)
     {
-        var next = Util.GetMidNight(now);
-        var time = GetText((int)Texts.TimeText);
-        if (time != null)
-            time.Value = Managers.Locale.GetLocaleString("UI_DAILY_QUEST_RESET_REMAIN_TIME") + " : " + Util.GetTimeString_HMS(next - now);
+        var next = ShowTimeToMidnight(GetText((int)Texts.TimeText), "UI_DAILY_QUEST_RESET_REMAIN_TIME", now);
         var game = Managers.Game;
-        if (next > Util.GetMidNight(game.DailyQuestResetTime))
-        {
-            game.DailyQuestResetTime = now;
-            ResetQuestItems();
-        }
+        if (!IsNewDaySince(game.DailyQuestResetTime, now, next, "The daily quests' last reset", t => game.DailyQuestResetTime = t)) return;
+        game.DailyQuestResetTime = now;
+        ResetQuestItems();
     }
 
     public void ResetQuestItems()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
@@ -47,7 +48,7 @@ public class UI_DailyRewardIcon : UI_Base
 // Seven days of gems, one claim per local calendar day; a missed day only delays the next claim and
 // day 7 starts the cycle again. The popup exists from the scene's start, so its 500 ms check turns a
 // waiting claim ready after midnight whether it is shown or not.
-public class UI_DailyRewardPopup : UI_Popup
+public class UI_DailyRewardPopup : UI_DailyPopup
 {
     public enum Texts { TitleText, TimeText }
     public enum Buttons { CloseBtn }
@@ -104,12 +105,6 @@ public class UI_DailyRewardPopup : UI_Popup
         _middleItem?.SetInfo(_smallItems.Length);
     }
 
-    public void OnClickCloseBtn()
-    {
-        Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
-        Managers.UI.ClosePopupUI(this);
-    }
-
     private void HandleDailyRewardBroadcastEvent(Define.EDailyRewardState state, Define.EDailyRewardType type)
     {
         if (state != Define.EDailyRewardState.Rewarded) return;
@@ -121,19 +116,15 @@ public class UI_DailyRewardPopup : UI_Popup
 
     public void CoundDownRemainTime(DateTime now)
     {
-        var next = Util.GetMidNight(now);
-        var time = GetText((int)Texts.TimeText);
-        if (time != null)
-            time.Value = Managers.Locale.GetLocaleString("UI_DAILY_RESET_REMAIN_TIME") + " : " + Util.GetTimeString_HMS(next - now);
+        var next = ShowTimeToMidnight(GetText((int)Texts.TimeText), "UI_DAILY_RESET_REMAIN_TIME", now);
         var game = Managers.Game;
-        if (game.DailyRewardState == Define.EDailyRewardState.Wait && next > Util.GetMidNight(game.DailyRewarGetTime))
-        {
-            game.DailyRewardState = Define.EDailyRewardState.Ready;
-            game.IsShowDailyRewardNoti = true;
-            RefreshItems();
-            // The HUD's dot follows a claim that became ready, not only a claim taken.
-            game.DailyRewardBroadcastEvent(Define.EDailyRewardState.Ready, (Define.EDailyRewardType)Math.Clamp(game.DailyRewardDayNumber, 0, 6));
-        }
+        if (game.DailyRewardState != Define.EDailyRewardState.Wait) return;
+        if (!IsNewDaySince(game.DailyRewarGetTime, now, next, "The daily reward's last claim", t => game.DailyRewarGetTime = t)) return;
+        game.DailyRewardState = Define.EDailyRewardState.Ready;
+        game.IsShowDailyRewardNoti = true;
+        RefreshItems();
+        // The HUD's dot follows a claim that became ready, not only a claim taken.
+        game.DailyRewardBroadcastEvent(Define.EDailyRewardState.Ready, (Define.EDailyRewardType)Math.Clamp(game.DailyRewardDayNumber, 0, 6));
     }
 }
 
@@ -166,17 +157,41 @@ public abstract class UI_DailyRewardItemBase : UI_Base
         }
     }
 
-    protected abstract SceneObject RecivedObj { get; }
-    protected abstract SceneObject LightObj { get; }
-    protected abstract SceneObject NoneStateObj { get; }
-    protected abstract SceneObject RewardedStateObj { get; }
-    protected abstract Text TitleText { get; }
-    protected abstract Text PriceText { get; }
-    protected abstract Button RewardGetBtn { get; }
+    // Each cell's enumerations begin with these children, in this order; a cell adds its own after them.
+    private enum SharedObjects { RecivedObj, LightObj, NoneStateObj, RewardedStateObj }
+    private enum SharedTexts { TitleText, PriceText }
+    private enum SharedButtons { RewardGetBtn }
+
+    private SceneObject RecivedObj => GetObject((int)SharedObjects.RecivedObj);
+    private SceneObject LightObj => GetObject((int)SharedObjects.LightObj);
+    private SceneObject NoneStateObj => GetObject((int)SharedObjects.NoneStateObj);
+    private SceneObject RewardedStateObj => GetObject((int)SharedObjects.RewardedStateObj);
+    private Text TitleText => GetText((int)SharedTexts.TitleText);
+    private Text PriceText => GetText((int)SharedTexts.PriceText);
+
     protected abstract bool IsDaySeven { get; }
     protected abstract void RefreshDay();
 
-    protected void BindClaim() => BindEvent(RewardGetBtn?.SceneObject, OnClickRewardBtn);
+    // Binds the cell's enumerations and its claim button.
+    protected bool InitCell(Type gameObjects, Type texts, Type buttons)
+    {
+        if (!base.Init()) return false;
+        CheckSharedNames(gameObjects, typeof(SharedObjects));
+        CheckSharedNames(texts, typeof(SharedTexts));
+        CheckSharedNames(buttons, typeof(SharedButtons));
+        BindObject(gameObjects);
+        BindText(texts);
+        BindButton(buttons);
+        BindEvent(GetButton((int)SharedButtons.RewardGetBtn)?.SceneObject, OnClickRewardBtn);
+        return true;
+    }
+
+    private static void CheckSharedNames(Type cell, Type shared)
+    {
+        string[] names = Enum.GetNames(cell), first = Enum.GetNames(shared);
+        if (!names.Take(first.Length).SequenceEqual(first, StringComparer.Ordinal))
+            Log.Error($"Daily reward cell: {cell.Name} must begin with {string.Join(", ", first)}.");
+    }
 
     public void SetInfo(int index)
     {
@@ -239,28 +254,13 @@ public abstract class UI_DailyRewardItemBase : UI_Base
 // Days 1 to 6: 5 gems for the first three, 10 for the next three.
 public class UI_DailyRewardSmallItem : UI_DailyRewardItemBase
 {
-    public enum GameObjects { LowCurrencyObj, MiddleCurrencyObj, RecivedObj, LightObj, NoneStateObj, RewardedStateObj }
+    public enum GameObjects { RecivedObj, LightObj, NoneStateObj, RewardedStateObj, LowCurrencyObj, MiddleCurrencyObj }
     public enum Texts { TitleText, PriceText }
     public enum Buttons { RewardGetBtn }
 
-    protected override SceneObject RecivedObj => GetObject((int)GameObjects.RecivedObj);
-    protected override SceneObject LightObj => GetObject((int)GameObjects.LightObj);
-    protected override SceneObject NoneStateObj => GetObject((int)GameObjects.NoneStateObj);
-    protected override SceneObject RewardedStateObj => GetObject((int)GameObjects.RewardedStateObj);
-    protected override Text TitleText => GetText((int)Texts.TitleText);
-    protected override Text PriceText => GetText((int)Texts.PriceText);
-    protected override Button RewardGetBtn => GetButton((int)Buttons.RewardGetBtn);
     protected override bool IsDaySeven => false;
 
-    public override bool Init()
-    {
-        if (!base.Init()) return false;
-        BindObject(typeof(GameObjects));
-        BindText(typeof(Texts));
-        BindButton(typeof(Buttons));
-        BindClaim();
-        return true;
-    }
+    public override bool Init() => InitCell(typeof(GameObjects), typeof(Texts), typeof(Buttons));
 
     protected override void RefreshDay()
     {
@@ -280,24 +280,9 @@ public class UI_DailyRewardMiddleItem : UI_DailyRewardItemBase
     public enum Texts { TitleText, PriceText }
     public enum Buttons { RewardGetBtn }
 
-    protected override SceneObject RecivedObj => GetObject((int)GameObjects.RecivedObj);
-    protected override SceneObject LightObj => GetObject((int)GameObjects.LightObj);
-    protected override SceneObject NoneStateObj => GetObject((int)GameObjects.NoneStateObj);
-    protected override SceneObject RewardedStateObj => GetObject((int)GameObjects.RewardedStateObj);
-    protected override Text TitleText => GetText((int)Texts.TitleText);
-    protected override Text PriceText => GetText((int)Texts.PriceText);
-    protected override Button RewardGetBtn => GetButton((int)Buttons.RewardGetBtn);
     protected override bool IsDaySeven => true;
 
-    public override bool Init()
-    {
-        if (!base.Init()) return false;
-        BindObject(typeof(GameObjects));
-        BindText(typeof(Texts));
-        BindButton(typeof(Buttons));
-        BindClaim();
-        return true;
-    }
+    public override bool Init() => InitCell(typeof(GameObjects), typeof(Texts), typeof(Buttons));
 
     protected override void RefreshDay()
     {

@@ -26,10 +26,17 @@ public class UI_OfflineRewardPopup : UI_Popup
     private int _totalLimitSecTime = TotalLimitSecTime;
     private int _offlineMaintainSecTime;
     private bool _paid;
+    private bool _offered;
 
     public double RewardValue => _rewardValue;
     public int OfflineMaintainSecTime => _offlineMaintainSecTime;
     public bool IsOpen => Component.IsAlive(this) && SceneObject.ActiveSelf;
+
+    // This period was offered and is not paid yet, whether the popup is still up or something else
+    // (the level-up rule, closing every popup) took it down: its advert still pays, and a pause keeps
+    // the period so that it is offered again.
+    public bool HoldsUnpaidOffer => Component.IsAlive(this) && _offered && !_paid &&
+        Managers.Game.OfflineRewardState == Define.EOfflineRewardState.Processing;
 
     public override bool Init()
     {
@@ -55,6 +62,7 @@ public class UI_OfflineRewardPopup : UI_Popup
             npc.GetAllNpcCoinPerSec(), npc.OpenedNpcDataDict.Count);
         _totalLimitSecTime = TotalLimitSecTime;
         _paid = false;
+        _offered = true;
         RefreshUIs();
     }
 
@@ -91,8 +99,8 @@ public class UI_OfflineRewardPopup : UI_Popup
         if (t != null) t.Value = value;
     }
 
-    // Still to be taken: the popup is up and this period has not been paid.
-    private bool IsClaimable => IsOpen && !_paid && Managers.Game.OfflineRewardState == Define.EOfflineRewardState.Processing;
+    // The buttons take only an offer that is up.
+    private bool IsClaimable => IsOpen && HoldsUnpaidOffer;
 
     public void OnClickConfirmBtn()
     {
@@ -111,11 +119,12 @@ public class UI_OfflineRewardPopup : UI_Popup
         Managers.AD.ShowAd(Define.EAdType.Offline);
     }
 
-    // Pays twice only for an offline advert that closed while this period is still unpaid.
+    // Pays twice only for an offline advert that closed while this period is still unpaid, even when
+    // the popup was taken down while the advert played.
     public void HandleAdResultBroadcastEvent(Define.EAdResultState resultState, Define.EAdType adType)
     {
         if (resultState != Define.EAdResultState.AdFullScreenContentClosed || adType != Define.EAdType.Offline) return;
-        if (!IsClaimable) return;
+        if (!HoldsUnpaidOffer) return;
         Managers.Game.OfflineRewardState = Define.EOfflineRewardState.Rewarded;
         SuccessWatchedRewardAd(true);
     }
@@ -124,7 +133,7 @@ public class UI_OfflineRewardPopup : UI_Popup
     {
         if (_paid) return;
         _paid = true;
-        Managers.UI.ClosePopupUI(this);
+        if (IsOpen) Managers.UI.ClosePopupUI(this);
         double amount = isWatchAd ? 2 * _rewardValue : _rewardValue;
         Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusCoin, amount);
     }

@@ -257,6 +257,12 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     public void OnTimer(DateTime timeNow)
     {
         if (IsDestroyed || _adSaveData == null || _adSaveData.AdState != Define.EAdState.TimeCounting) return;
+        // A cool-down started ahead of the clock starts now rather than when the clock gets there.
+        if (TimeManager.CountsAsNow(_adSaveData.AdWatchedStartTime, timeNow, "The box advert's cool-down"))
+        {
+            _adSaveData.AdWatchedStartTime = timeNow;
+            Managers.Game.GachaNormalBoxAdData = _adSaveData;
+        }
         double elapsed = (timeNow - (DateTime)_adSaveData.AdWatchedStartTime).TotalSeconds;
         if (elapsed < _adSaveData.AdDurationSec)
         {
