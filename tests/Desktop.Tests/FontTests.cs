@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Desktop;
 
 namespace Desktop.Tests;
@@ -41,6 +42,52 @@ public sealed class FontTests
             "Without the fallback the kana should be missing.");
         // Korean and Latin still come from the first font.
         Assert.Equal(koreanOnly.Measure("꼬마 상점가 Tiny", 0, 40), chain.Measure("꼬마 상점가 Tiny", 0, 40));
+    }
+
+    [MachineFontsFact]
+    public void Japanese_texts_take_their_kanji_from_the_kana_face_and_the_rest_keep_the_korean_one()
+    {
+        using var nanum = Library(MachineFontsFactAttribute.Nanum);
+        using var mplus = Library(MachineFontsFactAttribute.Mplus);
+        using var chain = Library(MachineFontsFactAttribute.Nanum, MachineFontsFactAttribute.Mplus);
+        var before = Fonts.LanguageSource;
+        try
+        {
+            // Han, Han beside kana, and Latin.
+            foreach (var text in new[] { "商店街", "開発", "コスチューム開発", "Tiny 12" })
+            {
+                Fonts.LanguageSource = () => "ja";
+                Assert.True(chain.JapaneseOrder);
+                Assert.Equal(mplus.Measure(text, 0, 40), chain.Measure(text, 0, 40));
+            }
+            // Every other language keeps the Korean face first.
+            foreach (var other in new[] { "ko", "en", "pt", "" })
+            {
+                Fonts.LanguageSource = () => other;
+                Assert.False(chain.JapaneseOrder);
+                foreach (var text in new[] { "꼬마 상점가", "Tiny 12" })
+                    Assert.Equal(nanum.Measure(text, 0, 40), chain.Measure(text, 0, 40));
+            }
+            Assert.NotEqual(mplus.Measure("Tiny 12", 0, 40), nanum.Measure("Tiny 12", 0, 40));
+        }
+        finally
+        {
+            Fonts.LanguageSource = before;
+        }
+    }
+
+    [Theory]
+    // faces as kana/hangul pairs: K = Korean (Hangul, and kana as Korean faces often have), J = Japanese (kana only), L = Latin only
+    [InlineData("ja", "KJL", "102")]
+    [InlineData("ko", "KJL", "012")]
+    [InlineData("ko", "JKL", "102")]
+    [InlineData("en", "JKL", "012")]
+    [InlineData("ja", "LK", "01")]
+    [InlineData("ja", "L", "0")]
+    public void The_fallback_order_leads_with_the_language_s_own_face(string language, string faces, string expected)
+    {
+        var list = faces.Select(f => f switch { 'K' => (true, true), 'J' => (true, false), _ => (false, false) }).ToList();
+        Assert.Equal(expected, string.Concat(FontLibrary.Order(language, list)));
     }
 
     [MachineFontsFact]

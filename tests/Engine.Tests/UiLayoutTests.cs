@@ -281,6 +281,51 @@ public class UiLayoutTests : UiTest
         Assert.True(fit.Size.Y <= 30, $"height {fit.Size.Y}");
     }
 
+    // The headless estimate: a Latin glyph is 0.55 em, a wide one (and the ellipsis) a full em, a line 1.2 em.
+    [Theory]
+    [InlineData("Sell It", 100, 24, true, 20, "Sell It")] // fits as it is
+    [InlineData("Conveniencia", 100, 24, true, 15, "Conveniencia")] // one line box: shrinks before it wraps
+    [InlineData("コスチューム", 100, 24, true, 16, "コスチューム")] // wide glyphs shrink too, never split
+    [InlineData("Bring more customers", 100, 24, true, 10, "Bring more|customers")] // below the floor: two lines
+    [InlineData("Bring more customers", 100, 48, true, 18, "Bring more|customers")] // a two-line box wraps first
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 100, 24, false, 10, "abcdefghijklmnop…")] // one line only: cut
+    [InlineData("one two three four five six seven eight", 100, 24, true, 10, "one two three four|five six seven…")]
+    [InlineData("a\nbcdefghijklmnopqrstuvwxyz", 100, 48, false, 10, "a|bcdefghijklmnopq…")] // its own lines kept
+    public void Best_fit_shrinks_to_the_floor_then_takes_two_lines_then_cuts_with_an_ellipsis(
+        string value, float w, float h, bool wrapping, float size, string lines)
+    {
+        var t = MakeText(value, w, h);
+        t.Overflow = TextOverflow.BestFit;
+        t.MinFontSize = 10;
+        t.Wrapping = wrapping;
+        var layout = t.GetLayout();
+        Assert.Equal(size, layout.FontSize, 2);
+        Assert.Equal(lines.Split('|'), layout.Lines);
+        Assert.Equal(lines.Contains(Text.Ellipsis), layout.Ellipsized);
+        Assert.True(layout.Size.X <= w + 0.01f && layout.Size.Y <= h + 0.01f, $"{layout.Size} in {w}x{h}");
+        Assert.All(layout.Widths, lineWidth => Assert.True(lineWidth <= w + 0.01f, $"line of {lineWidth}"));
+        Assert.All(layout.Runs, run => Assert.True(run.X >= -0.01f, run.ToString()));
+    }
+
+    [Fact]
+    public void An_ellipsis_cut_keeps_colours_and_drops_the_sprites_past_the_edge()
+    {
+        var tex = new Texture("icons", 32, 32);
+        var gem = new Sprite("Gem", tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        var t = MakeText("<color=#FF0000>abc</color> defghijklmnop <sprite=0>", 100, 24);
+        t.Sprites = new[] { gem };
+        t.Overflow = TextOverflow.BestFit;
+        t.MinFontSize = 10;
+        t.Wrapping = false;
+        var layout = t.GetLayout();
+        Assert.True(layout.Ellipsized);
+        Assert.Empty(layout.Sprites);
+        Assert.Equal("abc", layout.Runs[0].Text);
+        Assert.Equal(Color.Red, layout.Runs[0].Color);
+        Assert.EndsWith(Text.Ellipsis, layout.Runs[^1].Text);
+        Assert.True(layout.Size.X <= 100.01f);
+    }
+
     [Fact]
     public void Rich_text_tags_and_inline_sprites_are_parsed()
     {

@@ -26,4 +26,9 @@ public sealed class EstimatingTextMeasurer : ITextMeasurer
 public static class Fonts
 {
     public static ITextMeasurer Measurer { get; set; } = new EstimatingTextMeasurer();
+
+    /// <summary>The texts' language as a two-letter code; the desktop picks its fallback order of faces by it.</summary>
+    public static Func<string> LanguageSource { get; set; }
+
+    public static string Language => LanguageSource?.Invoke() ?? "";
 }

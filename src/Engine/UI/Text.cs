@@ -16,7 +16,11 @@ public enum TextOverflow
     Overflow,
     /// <summary>Lines that do not fit entirely are dropped.</summary>
     Truncate,
-    /// <summary>The font shrinks (down to MinFontSize) until the text fits; what still does not fit overflows.</summary>
+    /// <summary>
+    /// The fitting rule of a fixed box: the font shrinks down to MinFontSize, then (when wrapping) the
+    /// text takes more lines, words kept whole; what still does not fit at the floor is cut with an
+    /// ellipsis. A box tall enough for two lines at the font size wraps before it shrinks.
+    /// </summary>
     BestFit,
 }
 
@@ -37,6 +41,10 @@ public sealed class TextLayout
     public Vector2 Size;
     /// <summary>True when some line was cut off by truncation.</summary>
     public bool Truncated;
+    /// <summary>True when best fit cut the text and ended it with an ellipsis.</summary>
+    public bool Ellipsized;
+    /// <summary>True when a word longer than the line was broken between letters.</summary>
+    public bool BrokeWord;
     /// <summary>Width of each line, trailing spaces left out.</summary>
     public List<float> Widths = new();
 
@@ -128,20 +136,130 @@ public sealed class Text : Graphic, ILayoutElement
     {
         float maxWidth = Wrapping ? rect.X : float.PositiveInfinity;
         TextLayout layout;
-        if (Overflow == TextOverflow.BestFit)
-        {
-            float size = FontSize;
-            float min = MathF.Min(MinFontSize, FontSize);
-            layout = Layout(size, maxWidth, TextOverflow.Overflow, Wrapping);
-            while (size > min && (layout.Size.Y > rect.Y + 0.01f || (!Wrapping && layout.Size.X > rect.X + 0.01f)))
-            {
-                size = MathF.Max(min, size - 1f);
-                layout = Layout(size, maxWidth, TextOverflow.Overflow, Wrapping);
-            }
-        }
+        if (Overflow == TextOverflow.BestFit) layout = Fit(rect);
         else layout = Layout(FontSize, maxWidth, Overflow, Wrapping);
         Align(layout, rect);
         return layout;
+    }
+
+    // ---- fitting ----
+
+    public const string Ellipsis = "…";
+
+    private static bool Fits(TextLayout layout, Vector2 rect) =>
+        layout.Size.X <= rect.X + 0.01f && layout.Size.Y <= rect.Y + 0.01f && !layout.BrokeWord;
+
+    /// <summary>
+    /// Shrink to the floor, then more lines, then an ellipsis (see <see cref="TextOverflow.BestFit"/>).
+    /// </summary>
+    private TextLayout Fit(Vector2 rect)
+    {
+        float min = MathF.Min(MinFontSize, FontSize);
+        var m = Fonts.Measurer;
+        bool multiLineBox = Wrapping && rect.Y + 0.01f >= 2f * m.LineHeight(Bold ? 1 : 0, FontSize) * LineSpacing;
+        TextLayout layout;
+        if (!multiLineBox && (layout = Largest(min, rect, wrap: false)) != null) return layout;
+        if (Wrapping && (layout = Largest(min, rect, wrap: true)) != null) return layout;
+        layout = Layout(min, Wrapping ? rect.X : float.PositiveInfinity, TextOverflow.Overflow, Wrapping);
+        Ellipsize(layout, rect);
+        return layout;
+    }
+
+    // The layout at the largest size from the font size down to the floor that fits; null when none does.
+    private TextLayout Largest(float min, Vector2 rect, bool wrap)
+    {
+        float maxWidth = wrap ? rect.X : float.PositiveInfinity;
+        var layout = Layout(FontSize, maxWidth, TextOverflow.Overflow, wrap);
+        if (Fits(layout, rect)) return layout;
+        // Whole sizes below the font size; the fit is found by halving (a smaller font never needs more room).
+        int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Ceiling(FontSize) - 1;
+        TextLayout best = null;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var at = Layout(mid, maxWidth, TextOverflow.Overflow, wrap);
+            if (Fits(at, rect)) { best = at; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        if (best == null && min < MathF.Ceiling(min))
+        {
+            var floor = Layout(min, maxWidth, TextOverflow.Overflow, wrap);
+            if (Fits(floor, rect)) best = floor;
+        }
+        return best;
+    }
+
+    // Keeps the lines that fit the height (at least one) and cuts each line wider than the box, and the
+    // last kept line when lines were dropped, ending it with an ellipsis.
+    private void Ellipsize(TextLayout layout, Vector2 rect)
+    {
+        var m = Fonts.Measurer;
+        int keep = Math.Clamp((int)MathF.Floor((rect.Y + 0.01f) / layout.LineHeight), 1, Math.Max(1, layout.LineCount));
+        bool dropped = keep < layout.LineCount;
+        if (dropped)
+        {
+            layout.Runs.RemoveAll(r => r.Line >= keep);
+            layout.Sprites.RemoveAll(sp => sp.Line >= keep);
+            layout.LineCount = keep;
+            layout.Widths.RemoveRange(keep, layout.Widths.Count - keep);
+            layout.Truncated = true;
+        }
+        float maxW = 0;
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            if (layout.Widths[line] > rect.X + 0.01f || (dropped && line == keep - 1))
+            {
+                CutLine(layout, line, rect.X, m);
+                layout.Ellipsized = true;
+            }
+            maxW = MathF.Max(maxW, layout.Widths[line]);
+        }
+        layout.Size = new Vector2(maxW, layout.LineCount * layout.LineHeight);
+        layout.BrokeWord = false;
+    }
+
+    private void CutLine(TextLayout layout, int line, float width, ITextMeasurer m)
+    {
+        float dots = m.Measure(Ellipsis, Bold ? 1 : 0, layout.FontSize).X;
+        float room = MathF.Max(0f, width - dots);
+        // Sprites past the room go; runs are cut from the end of the line.
+        layout.Sprites.RemoveAll(sp => sp.Line == line && sp.X + sp.Width > room + 0.01f);
+        float end = 0;
+        for (int i = 0; i < layout.Runs.Count; i++)
+        {
+            var run = layout.Runs[i];
+            if (run.Line != line) continue;
+            if (run.X >= room - 0.01f) { layout.Runs[i] = run with { Text = "", Width = 0 }; continue; }
+            string text = run.Text;
+            float w = run.Width;
+            while (text.Length > 0 && run.X + w > room + 0.01f)
+            {
+                text = text[..^(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1)];
+                w = m.Measure(text, run.Bold ? 1 : 0, layout.FontSize).X;
+            }
+            layout.Runs[i] = run with { Text = text, Width = w };
+            if (text.Length > 0) end = MathF.Max(end, run.X + w);
+        }
+        layout.Runs.RemoveAll(r => r.Line == line && r.Text.Length == 0);
+        float spritesEnd = 0;
+        foreach (var sp in layout.Sprites) if (sp.Line == line) spritesEnd = MathF.Max(spritesEnd, sp.X + sp.Width);
+        int last = layout.Runs.FindLastIndex(r => r.Line == line);
+        if (last >= 0 && layout.Runs[last].X + layout.Runs[last].Width >= spritesEnd - 0.01f)
+        {
+            // Trailing spaces go before the ellipsis.
+            var run = layout.Runs[last];
+            string text = run.Text.TrimEnd();
+            float w = text.Length == run.Text.Length ? run.Width : m.Measure(text, run.Bold ? 1 : 0, layout.FontSize).X;
+            layout.Runs[last] = run with { Text = text + Ellipsis, Width = w + dots };
+            end = run.X + w + dots;
+        }
+        else
+        {
+            end = MathF.Max(end, spritesEnd);
+            layout.Runs.Add(new TextRun(Ellipsis, end, -line * layout.LineHeight, dots, Color, Bold, line));
+            end += dots;
+        }
+        layout.Widths[line] = end;
     }
 
     // ---- parsing ----
@@ -301,6 +419,7 @@ public sealed class Text : Graphic, ILayoutElement
             if (wrap && !a.Space && !a.IsSprite && line.Count == 0 && a.Width > maxWidth + 0.01f && a.Text.Length > 1)
             {
                 // A word longer than the line is broken between characters.
+                layout.BrokeWord = true;
                 int from = 0;
                 while (from < a.Text.Length)
                 {

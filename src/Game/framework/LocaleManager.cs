@@ -49,6 +49,16 @@ public class LocaleManager
         return text ?? string.Empty;
     }
 
+    // The two-letter code of a language (the fonts pick their order by it).
+    public static string LanguageCode(Define.ELocale language) => language switch
+    {
+        Define.ELocale.Ko => "ko",
+        Define.ELocale.Jp => "ja",
+        Define.ELocale.Pt => "pt",
+        Define.ELocale.Es => "es",
+        _ => "en",
+    };
+
     // The language a new game starts with, from the device's language: Japanese, Portuguese and
     // Korean have their own; every other language starts in English.
     public static Define.ELocale GetLocaleFromSystemLanguage(CultureInfo culture)

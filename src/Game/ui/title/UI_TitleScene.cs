@@ -210,6 +210,7 @@ public class UI_TitleScene : UI_Scene
         Managers.Data.LoadText ??= key => Managers.Resource.Load<string>(key);
         Managers.Locale.DataSource ??= () => Managers.Data;
         Managers.Locale.LanguageSource ??= () => Managers.Game.Language;
+        Fonts.LanguageSource ??= () => LocaleManager.LanguageCode(Managers.Game?.Language ?? Define.ELocale.En);
 
         var steps = new (string name, Action init)[]
         {
