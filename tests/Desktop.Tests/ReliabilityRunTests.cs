@@ -126,7 +126,7 @@ public sealed class ReliabilityRunTests : IDisposable
             }
             if (claimed) claimedRuns++;
         }
-        Assert.True(claimedRuns > 0, "no run got as far as the claim");
+        Assert.True(claimedRuns > 0, "no run got as far as the claim: do the window points above still match the views?");
     }
 
     [DisplayFact]
