@@ -67,6 +67,68 @@ public sealed class ReliabilityRunTests : IDisposable
         Assert.Empty(Directory.GetFiles(Data, "SaveFile.json.corrupt-*"));
     }
 
+    // A save of a finished tutorial with one staff member earning 10 coins a second offline: the daily
+    // reward's day 1 (5 gems) is ready, or the offline period began four hours ago (three are counted:
+    // 432 periods of 25 s, 4320 coins).
+    private void WriteClaimableSave(bool offline)
+    {
+        Directory.CreateDirectory(Data);
+        var save = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "ClaimableSave.json")))!;
+        save["OfflineRewardState"] = offline ? 1 : 0;
+        save["OfflineRewardStartTime"] = offline ? DateTime.Now.AddHours(-4).Ticks : 0;
+        File.WriteAllText(Path.Combine(Data, "SaveFile.json"), save.ToJsonString());
+    }
+
+    // Window points (540 x 960) of the controls, from their places in the view templates.
+    private static readonly (int x, int y) DailyRewardButton = (50, 285), DayOneCell = (114, 319), OfflineClaimButton = (162, 702);
+
+    [ClickTheory]
+    [InlineData("daily reward day 1")]
+    [InlineData("offline earnings")]
+    public void A_kill_right_after_a_claim_leaves_the_claim_with_its_reward_or_neither(string claim)
+    {
+        bool daily = claim.StartsWith("daily", StringComparison.Ordinal);
+        int claimedRuns = 0;
+        foreach (int ms in new[] { 0, 20, 60, 400 })
+        {
+            try { Directory.Delete(Data, recursive: true); } catch (DirectoryNotFoundException) { }
+            WriteClaimableSave(offline: !daily);
+            string display = VirtualDisplay.Require();
+            using (var game = new RunningGame(display, null, "--data-dir", Data, "--autostart"))
+            {
+                game.WaitFor("Game scene ready.");
+                Thread.Sleep(1500); // the offline popup's opening
+                if (daily)
+                {
+                    WindowClicks.Click(display, DailyRewardButton.x, DailyRewardButton.y);
+                    Thread.Sleep(800);
+                    WindowClicks.Click(display, DayOneCell.x, DayOneCell.y);
+                }
+                else WindowClicks.Click(display, OfflineClaimButton.x, OfflineClaimButton.y);
+                Thread.Sleep(ms);
+                game.Signal(RunningGame.SIGKILL);
+                game.WaitForExit();
+            }
+
+            var save = JsonNode.Parse(File.ReadAllText(Path.Combine(Data, "SaveFile.json")))!;
+            bool claimed;
+            if (daily)
+            {
+                claimed = (int)save["DailyRewardDayNumber"]! == 1;
+                Assert.Equal(claimed, (int)save["DailyRewardState"]! == 1); // waiting for the next day
+                Assert.Equal(claimed ? 5.0 : 0.0, (double)save["Gem"]!);
+            }
+            else
+            {
+                claimed = (int)save["OfflineRewardState"]! == 2;
+                // Coins from customers paying meanwhile are far below the 4320 of the claim.
+                Assert.Equal(claimed, (double)save["Coin"]! >= 4320);
+            }
+            if (claimed) claimedRuns++;
+        }
+        Assert.True(claimedRuns > 0, "no run got as far as the claim: do the window points above still match the views?");
+    }
+
     [DisplayFact]
     public void A_driver_that_hangs_in_its_shut_down_cannot_keep_the_process_alive()
     {

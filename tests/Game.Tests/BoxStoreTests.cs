@@ -137,6 +137,33 @@ public class BoxStoreTests : CostumeTest
         Host.RunFor(0.6f);
     }
 
+    // A clock set back after the advert: the cool-down starts now, it does not wait for the clock to
+    // come back to the advert's time.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(24)]
+    [InlineData(30 * 24)]
+    public void A_cool_down_started_ahead_of_the_clock_runs_its_length_from_now(int hoursAhead)
+    {
+        var now = new DateTime(2026, 5, 1, 10, 0, 0);
+        StartShipped();
+        Managers.Time.DeviceLocalNow = () => now;
+        var slot = NormalSlot(OpenStore());
+        ClickOn(slot, "FreePurchaseBtn");
+        ConfirmBox();
+        WatchAdvert(slot);
+        var ad = Game.GachaNormalBoxAdData;
+        ad.AdWatchedStartTime = now.AddHours(hoursAhead);
+        Host.RunFor(0.6f);
+        Assert.Equal(now, (DateTime)Game.GachaNormalBoxAdData.AdWatchedStartTime);
+        Assert.Equal(Define.ECostumeBoxSlotType.TimeCountDownSlot, slot.SlotType);
+
+        now = now.AddSeconds(ad.AdDurationSec);
+        Host.RunFor(0.6f);
+        Assert.Equal(Define.EAdState.Ready, Game.GachaNormalBoxAdData.AdState);
+        Assert.Equal(Define.ECostumeBoxSlotType.NormalBoxSlot, slot.SlotType);
+    }
+
     [Fact]
     public void The_normal_box_cycles_one_free_box_and_three_advert_boxes_with_a_cool_down_after_each_advert()
     {
