@@ -28,6 +28,7 @@ public sealed class DesktopHost : XnaGame
     private readonly SuspensionDetector _suspension = new(SuspensionGapSeconds);
     private readonly FramePacer _pacer = new();
     private FramePlan _plan = new(0, true);
+    private int _uploadsSeen;
     private (System.Numerics.Vector3 position, float size) _lastCamera;
     private double _lastFrameStart = -1;
     private int _windowedWidth, _windowedHeight;
@@ -36,6 +37,7 @@ public sealed class DesktopHost : XnaGame
     private bool _screenshotTaken;
     private bool _firstFrameShown;
     private readonly Task<FontLibrary> _fontsLoading;
+    private readonly Task<IAudioBackend> _audioOpening;
 
     public EngineHost Engine { get; }
     public DesktopRenderer Renderer { get; private set; }
@@ -114,6 +116,8 @@ public sealed class DesktopHost : XnaGame
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => Engine.NotifyFocus(true);
         Deactivated += (_, _) => Engine.NotifyFocus(false);
+        // The sound device is opened (or found missing) while the window's device is made.
+        _audioOpening = Task.Run(DesktopAudioBackend.Create);
     }
 
     protected override void LoadContent()
@@ -126,7 +130,7 @@ public sealed class DesktopHost : XnaGame
         Engine.Renderer = Renderer;
         InputSource = new DesktopInput(this);
         Input.Source = InputSource;
-        var audio = DesktopAudioBackend.Create();
+        var audio = _audioOpening.GetAwaiter().GetResult();
         Audio.Backend = audio;
         Assets = new DesktopAssetDecoder(GraphicsDevice, audio is DesktopAudioBackend);
         SyncScreenSize();
@@ -243,7 +247,9 @@ public sealed class DesktopHost : XnaGame
             return;
         }
         View = SdlWindowFlags.IsHidden(Window.Handle) ? WindowView.Hidden : IsActive ? WindowView.Focused : WindowView.Unfocused;
-        _plan = _pacer.Next(_wall.Elapsed.TotalSeconds, View, WasLively(), fullRate);
+        int uploads = Assets?.Uploads ?? 0;
+        _plan = _pacer.Next(_wall.Elapsed.TotalSeconds, View, WasLively(), fullRate, loading: uploads != _uploadsSeen);
+        _uploadsSeen = uploads;
     }
 
     // The frame before had input, moved the camera or ran a tween.
