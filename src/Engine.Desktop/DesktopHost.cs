@@ -196,7 +196,12 @@ public sealed class DesktopHost : XnaGame
     protected override void Update(GameTime gameTime)
     {
         PlanFrame();
-        SleepToTarget();
+        if (!FrameDue())
+        {
+            // Not yet: the library pumps the window's events and asks again soon.
+            SuppressDraw();
+            return;
+        }
         double start = _wall.Elapsed.TotalSeconds;
         if (_lastFrameStart >= 0 && _suspension.IsSuspension(start - _lastFrameStart))
         {
@@ -266,12 +271,18 @@ public sealed class DesktopHost : XnaGame
         return lively;
     }
 
-    private void SleepToTarget()
+    /// <summary>Seconds the host sleeps at most while it waits for a frame, so input between frames is seen.</summary>
+    public const double WakeSeconds = 0.005;
+
+    // Whether the frame runs now. Until it is due the host sleeps in short steps, and input that came in
+    // meanwhile (a press, a move, a key) runs it at once: a click shorter than a slow frame is not lost.
+    private bool FrameDue()
     {
-        if (_options.Uncapped || _lastFrameStart < 0) return;
+        if (_options.Uncapped || _lastFrameStart < 0 || _quitAsked) return true;
         double wait = _lastFrameStart + _plan.IntervalSeconds - _wall.Elapsed.TotalSeconds;
-        // The system's sleep is close enough: spinning for the last millisecond cost more than a frame's drawing.
-        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        if (wait <= 0.0005 || InputSource?.ChangedSinceLastPoll() == true) return true;
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, WakeSeconds)));
+        return false;
     }
 
     private void TakeScreenshot(string path)
