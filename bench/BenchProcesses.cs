@@ -55,6 +55,12 @@ internal static class BenchProcesses
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>SIGTERM: the game quits as closing its window does.</summary>
+    public static void Terminate(int pid) => kill(pid, 15);
+
     public static Child Start(string file, IEnumerable<string> args, string display)
     {
         var psi = new ProcessStartInfo(file);

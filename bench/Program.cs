@@ -45,9 +45,10 @@ public static class Program
             case "idle": return IdleBench.Run();
             case "idle-empty": return IdleBench.EmptyWindowChild();
             case "memory": return MemoryBench.Run();
+            case "startup-ratio": return StartupRatioBench.Run();
             case "memory-atlases": return MemoryBench.AtlasWindowChild();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|idle|memory|world|world-collect|world-render|world-scale");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|startup-ratio|idle|memory|world|world-collect|world-render|world-scale");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

@@ -83,10 +83,14 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
         return new Decoded(image.Width, image.Height, image.Data);
     }
 
+    /// <summary>Textures uploaded so far (the host runs the frame after an upload at once: loading goes on).</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>Uploads what <see cref="DecodeTexture"/> made; main thread.</summary>
     public Texture UploadTexture(string path, object decoded)
     {
         var d = (Decoded)decoded;
+        Uploads++;
         var native = new Texture2D(_device, d.Width, d.Height, false, SurfaceFormat.Color) { Name = path };
         native.SetData(d.Pixels);
         return new Texture(path, d.Width, d.Height) { Native = native };

@@ -28,6 +28,7 @@ public sealed class DesktopHost : XnaGame
     private readonly SuspensionDetector _suspension = new(SuspensionGapSeconds);
     private readonly FramePacer _pacer = new();
     private FramePlan _plan = new(0, true);
+    private int _uploadsSeen;
     private (System.Numerics.Vector3 position, float size) _lastCamera;
     private double _lastFrameStart = -1;
     private int _windowedWidth, _windowedHeight;
@@ -36,6 +37,7 @@ public sealed class DesktopHost : XnaGame
     private bool _screenshotTaken;
     private bool _firstFrameShown;
     private readonly Task<FontLibrary> _fontsLoading;
+    private readonly Task<IAudioBackend> _audioOpening;
 
     public EngineHost Engine { get; }
     public DesktopRenderer Renderer { get; private set; }
@@ -114,6 +116,8 @@ public sealed class DesktopHost : XnaGame
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => Engine.NotifyFocus(true);
         Deactivated += (_, _) => Engine.NotifyFocus(false);
+        // The sound device is opened (or found missing) while the window's device is made.
+        _audioOpening = Task.Run(DesktopAudioBackend.Create);
     }
 
     protected override void LoadContent()
@@ -126,7 +130,7 @@ public sealed class DesktopHost : XnaGame
         Engine.Renderer = Renderer;
         InputSource = new DesktopInput(this);
         Input.Source = InputSource;
-        var audio = DesktopAudioBackend.Create();
+        var audio = _audioOpening.GetAwaiter().GetResult();
         Audio.Backend = audio;
         Assets = new DesktopAssetDecoder(GraphicsDevice, audio is DesktopAudioBackend);
         SyncScreenSize();
@@ -192,7 +196,12 @@ public sealed class DesktopHost : XnaGame
     protected override void Update(GameTime gameTime)
     {
         PlanFrame();
-        SleepToTarget();
+        if (!FrameDue())
+        {
+            // Not yet: the library pumps the window's events and asks again soon.
+            SuppressDraw();
+            return;
+        }
         double start = _wall.Elapsed.TotalSeconds;
         if (_lastFrameStart >= 0 && _suspension.IsSuspension(start - _lastFrameStart))
         {
@@ -243,7 +252,9 @@ public sealed class DesktopHost : XnaGame
             return;
         }
         View = SdlWindowFlags.IsHidden(Window.Handle) ? WindowView.Hidden : IsActive ? WindowView.Focused : WindowView.Unfocused;
-        _plan = _pacer.Next(_wall.Elapsed.TotalSeconds, View, WasLively(), fullRate);
+        int uploads = Assets?.Uploads ?? 0;
+        _plan = _pacer.Next(_wall.Elapsed.TotalSeconds, View, WasLively(), fullRate, loading: uploads != _uploadsSeen);
+        _uploadsSeen = uploads;
     }
 
     // The frame before had input, moved the camera or ran a tween.
@@ -260,12 +271,18 @@ public sealed class DesktopHost : XnaGame
         return lively;
     }
 
-    private void SleepToTarget()
+    /// <summary>Seconds the host sleeps at most while it waits for a frame, so input between frames is seen.</summary>
+    public const double WakeSeconds = 0.005;
+
+    // Whether the frame runs now. Until it is due the host sleeps in short steps, and input that came in
+    // meanwhile (a press, a move, a key) runs it at once: a click shorter than a slow frame is not lost.
+    private bool FrameDue()
     {
-        if (_options.Uncapped || _lastFrameStart < 0) return;
+        if (_options.Uncapped || _lastFrameStart < 0 || _quitAsked) return true;
         double wait = _lastFrameStart + _plan.IntervalSeconds - _wall.Elapsed.TotalSeconds;
-        // The system's sleep is close enough: spinning for the last millisecond cost more than a frame's drawing.
-        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        if (wait <= 0.0005 || InputSource?.ChangedSinceLastPoll() == true) return true;
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, WakeSeconds)));
+        return false;
     }
 
     private void TakeScreenshot(string path)

@@ -24,6 +24,8 @@ public sealed class DesktopInput : IInputSource
     private bool _wheelKnown;
     private HashSet<Key> _lastKeys = new();
     private Vector2 _lastPosition;
+    private MouseState _lastMouse;
+    private int _lastKeyCount;
 
     public DesktopInput(DesktopHost host) => _host = host;
 
@@ -37,6 +39,7 @@ public sealed class DesktopInput : IInputSource
         int bbW = pp.BackBufferWidth, bbH = pp.BackBufferHeight;
 
         var mouse = Mouse.GetState();
+        _lastMouse = mouse;
         bool held = _host.IsActive && mouse.LeftButton == ButtonState.Pressed;
         float mx = mouse.X, my = mouse.Y;
         // While held, the server's pointer: the mouse state may not follow a drag until the release.
@@ -63,9 +66,11 @@ public sealed class DesktopInput : IInputSource
         _wheelKnown = true;
 
         var keys = new HashSet<Key>();
+        _lastKeyCount = 0;
         if (_host.IsActive)
         {
             var kb = Keyboard.GetState();
+            _lastKeyCount = kb.GetPressedKeyCount();
             foreach (var (k, e) in KeyMap)
                 if (kb.IsKeyDown(k)) keys.Add(e);
         }
@@ -87,6 +92,16 @@ public sealed class DesktopInput : IInputSource
         _wasHeld = held;
         _lastPosition = position;
         return snapshot;
+    }
+
+    /// <summary>
+    /// Whether the mouse or the keyboard changed since the last poll (the host's wait between frames).
+    /// Only while the window has the focus: the pointer moving over other windows wakes nothing.
+    /// </summary>
+    public bool ChangedSinceLastPoll()
+    {
+        if (!_host.IsActive) return false;
+        return Mouse.GetState() != _lastMouse || Keyboard.GetState().GetPressedKeyCount() != _lastKeyCount;
     }
 
     private static bool TryTouch(int clientW, int clientH, int bbW, int bbH, out Vector2 position, out bool held)

@@ -37,9 +37,10 @@ public sealed class FramePacer
     /// <summary>
     /// The plan for the frame about to run. <paramref name="fullRate"/> is the engine's own target (60,
     /// or 30 in low quality); <paramref name="lively"/> says the frame before had input, a camera move
-    /// or a running tween.
+    /// or a running tween; <paramref name="loading"/> that it uploaded an asset, so the next one runs at
+    /// once (a shown window loads as fast as it can; the uploads are few and one a frame).
     /// </summary>
-    public FramePlan Next(double now, WindowView view, bool lively, int fullRate)
+    public FramePlan Next(double now, WindowView view, bool lively, int fullRate, bool loading = false)
     {
         fullRate = Math.Max(1, fullRate);
         bool shownAgain = _lastView == WindowView.Hidden && view != WindowView.Hidden;
@@ -49,6 +50,8 @@ public sealed class FramePacer
         {
             case WindowView.Hidden:
                 return new FramePlan(1.0 / HiddenRate, false);
+            case not WindowView.Hidden when loading:
+                return new FramePlan(0, true);
             case WindowView.Unfocused:
                 return new FramePlan(1.0 / Math.Min(fullRate, UnfocusedRate), true);
             default:

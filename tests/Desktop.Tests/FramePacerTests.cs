@@ -33,6 +33,19 @@ public sealed class FramePacerTests
         Assert.Equal(drawn, plan.Draw);
     }
 
+    [Theory]
+    [InlineData(WindowView.Focused, 0.0, true)]
+    [InlineData(WindowView.Unfocused, 0.0, true)]
+    [InlineData(WindowView.Hidden, 1.0 / FramePacer.HiddenRate, false)]
+    public void After_an_upload_a_shown_window_runs_the_next_frame_at_once(WindowView view, double interval, bool drawn)
+    {
+        var pacer = new FramePacer();
+        pacer.Next(0, view, false, 60);
+        var plan = pacer.Next(5, view, false, 60, loading: true);
+        Assert.Equal(interval, plan.IntervalSeconds, 9);
+        Assert.Equal(drawn, plan.Draw);
+    }
+
     [Fact]
     public void A_hidden_window_keeps_the_shops_running_in_real_time_and_is_no_pause()
     {

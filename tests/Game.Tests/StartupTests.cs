@@ -262,3 +262,16 @@ public class StartupTests : GameTest
         Assert.Contains(LogLines.Errors, e => e.Message == Title.FailureMessage);
     }
 }
+
+public class StartupWarmUpTests
+{
+    [Fact]
+    public void Code_compiled_ahead_is_told_from_code_the_runtime_compiles()
+    {
+        // The framework ships compiled ahead; the game's test build does not; no file at all is not.
+        Assert.True(StartupWarmUp.IsCompiledAhead(typeof(object).Assembly));
+        Assert.False(StartupWarmUp.IsCompiledAhead(typeof(StartupWarmUp).Assembly));
+        Assert.False(StartupWarmUp.IsCompiledAhead(System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(
+            new System.Reflection.AssemblyName("in-memory"), System.Reflection.Emit.AssemblyBuilderAccess.Run)));
+    }
+}

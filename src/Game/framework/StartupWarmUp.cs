@@ -27,7 +27,10 @@ public static class StartupWarmUp
         // prompt; two taking methods from one list end about when the title's first frame is drawn.
         var methods = new Lazy<MethodBase[]>(() => assemblies.SelectMany(Methods).ToArray());
         int next = -1;
-        var compile = Enumerable.Range(0, CompileThreads).Select(_ => Task.Factory.StartNew(() =>
+        // Code compiled ahead (a published build) has nothing to compile: the threads would only load
+        // every type, in the main thread's way (a published start was ~20 ms slower with them).
+        int threads = IsCompiledAhead(typeof(StartupWarmUp).Assembly) ? 0 : CompileThreads;
+        var compile = Enumerable.Range(0, threads).Select(_ => Task.Factory.StartNew(() =>
         {
             NativeMethods.LowerThisThreadsPriority();
             var all = methods.Value;
@@ -59,6 +62,18 @@ public static class StartupWarmUp
             System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
         }
         catch (Exception) { /* without it the first frames compile on the main thread as before */ }
+    }
+
+    /// <summary>Whether the assembly's file carries code compiled ahead (ReadyToRun).</summary>
+    public static bool IsCompiledAhead(Assembly assembly)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(assembly.Location)) return false;
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly.Location));
+            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception) { return false; }
     }
 
     private static readonly int CompileThreads = Environment.ProcessorCount >= 4 ? 2 : 1;
