@@ -221,11 +221,13 @@ public static class RecipeTemplates
                 b.Child(nameof(II.BgImage)).Inset(6, 6, 6, 6).Image("UI_PanelWhite", Hex("FFE9C2"), ImageType.Sliced, raycast: false);
                 b.Child(nameof(II.LineImage)).Image("UI_ItemFrameLine", Hex("E0A060"), ImageType.Sliced, raycast: false);
                 b.Child(nameof(II.FoodImage)).At(Top, 0, -18, 150, 150, Top).Image(null, Color.White, raycast: false, preserveAspect: true);
-                b.Child(nameof(IT.ItemNameText)).At(Top, 0, -170, 212, 44, Top).Text("", 26, Ink, bold: true);
+                // Tall enough for a long name on two lines at the floor.
+                b.Child(nameof(IT.ItemNameText)).At(Top, 0, -168, 212, 50, Top).Text("", 26, Ink, bold: true);
                 b.Child(nameof(II.BgSubBgImage), strip =>
                 {
                     strip.At(Bottom, 0, 8, 206, 42, Bottom).Image("UI_PanelWhite", Hex("E0A060"), ImageType.Sliced, raycast: false);
-                    strip.Child(nameof(IT.NpcNameText)).Inset(6, 6, 2, 4).Text("", 22, Color.White, bold: true);
+                    strip.Child(nameof(IT.NpcNameText)).Inset(6, 6, 2, 4).Text("", 22, Color.White, bold: true)
+                        .With<Text>(t => t.MinFontSize = 16);
                 });
             });
             // Covers a placed or unusable cell and takes its taps.
