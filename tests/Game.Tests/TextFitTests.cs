@@ -8,6 +8,7 @@ using Engine.UI;
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Framework.Ui;
+using Game.Ui.Hud;
 using Game.Vocabulary;
 
 namespace Game.Tests;
@@ -39,31 +40,7 @@ public sealed class TextFitTests : CostumeTest
             Fonts.Measurer = fonts;
             StartShipped();
             RichGame();
-            foreach (var language in Languages)
-            {
-                Game.Language = language;
-                ReloadGameScene();
-                SkipTutorial();
-                Sweep(language, "HUD");
-                foreach (var menu in new[] { Define.EGameMenu.StoreMenu, Define.EGameMenu.CostumeMenu, Define.EGameMenu.UpgradeMenu, Define.EGameMenu.DevelopMenu })
-                {
-                    ClickOn(Hud.MenuBtns[(int)menu], "BgBtn");
-                    Host.Step();
-                    Sweep(language, menu.ToString());
-                    Managers.UI.CloseAllPopupUI();
-                    Host.Step();
-                }
-                foreach (var popup in UIManager.PopupTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
-                {
-                    if (Managers.Resource.Load<Template>(popup.Name) == null) continue;
-                    Show(popup);
-                    Host.Step();
-                    Host.Step();
-                    Sweep(language, popup.Name);
-                    Managers.UI.CloseAllPopupUI();
-                    Host.Step();
-                }
-            }
+            Walk(Languages, Sweep);
         }
         finally
         {
@@ -71,6 +48,62 @@ public sealed class TextFitTests : CostumeTest
         }
         Assert.True(_checked.Count > 200, $"only {_checked.Count} box and text pairs were found");
         Assert.True(_problems.Count == 0, $"{_problems.Count} texts do not fit:\n" + string.Join("\n", _problems.Take(3000)));
+    }
+
+    // Float error (a run of zeros or nines before a last digit), exponents, and values no figure should show.
+    private static readonly Regex RawNumber = new(@"\d[.,]\d*(?:0000|9999)\d|\d[.,]\d{6,}|\d[eE][+-]?\d|NaN|Infinity|(?<![\d.])-0(?![\d.])", RegexOptions.Compiled);
+
+    [Fact]
+    public void No_shown_number_carries_float_error()
+    {
+        StartShipped();
+        RichGame();
+        // Costume effects that turn round figures into floats: tap time, wait time, income.
+        Game.ClickCounterBoostSpeedUp = 20;
+        Game.ClickMarketingBoostSpeedUp = 15;
+        Game.DecreaseWaitNpcTimePer = 7;
+        Game.IncreaseIncomePer = 13;
+        var shown = new List<string>();
+        Walk(new[] { Define.ELocale.En }, (_, where) =>
+        {
+            foreach (var gauge in SceneObject.FindObjectsOfType<UI_CounterBoostGauge>()) gauge.IncreaseCounterBoostGauge();
+            Host.Step();
+            foreach (var text in SceneObject.FindObjectsOfType<Text>(true))
+                if (!text.IsDestroyed && !string.IsNullOrWhiteSpace(text.Value)) shown.Add(where + ":" + PathOf(text.SceneObject) + " = " + Plain(text.Value));
+        });
+        var raw = shown.Where(t => RawNumber.IsMatch(t[(t.IndexOf(" = ", StringComparison.Ordinal) + 3)..])).Distinct().ToList();
+        Assert.True(raw.Count == 0, "numbers printed raw:\n" + string.Join("\n", raw.Take(40)));
+        Assert.Contains(shown, t => t.EndsWith("+0.96s", StringComparison.Ordinal));
+    }
+
+    // The HUD, every menu of the bottom bar and every popup, in each language; the sweep looks at each.
+    private void Walk(IEnumerable<Define.ELocale> languages, Action<Define.ELocale, string> sweep)
+    {
+        foreach (var language in languages)
+        {
+            Game.Language = language;
+            ReloadGameScene();
+            SkipTutorial();
+            sweep(language, "HUD");
+            foreach (var menu in new[] { Define.EGameMenu.StoreMenu, Define.EGameMenu.CostumeMenu, Define.EGameMenu.UpgradeMenu, Define.EGameMenu.DevelopMenu })
+            {
+                ClickOn(Hud.MenuBtns[(int)menu], "BgBtn");
+                Host.Step();
+                sweep(language, menu.ToString());
+                Managers.UI.CloseAllPopupUI();
+                Host.Step();
+            }
+            foreach (var popup in UIManager.PopupTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
+            {
+                if (Managers.Resource.Load<Template>(popup.Name) == null) continue;
+                Show(popup);
+                Host.Step();
+                Host.Step();
+                sweep(language, popup.Name);
+                Managers.UI.CloseAllPopupUI();
+                Host.Step();
+            }
+        }
     }
 
     private void RichGame()

@@ -514,6 +514,6 @@ public class UI_GachaPercentPanelItem : UI_Base
         if (list != null && list.Count > 0) _bgColor = list[0].BgColorHex;
         CostumeUi.Tint(GetImage((int)Images.BgImage), _bgColor);
         // The weight exactly as the table holds it, written the same on every machine.
-        CostumeUi.SetText(GetText((int)Texts.PercentText), _percent.ToString(CultureInfo.InvariantCulture) + "%");
+        CostumeUi.SetText(GetText((int)Texts.PercentText), Util.ToShortDecimalString(_percent) + "%");
     }
 }
