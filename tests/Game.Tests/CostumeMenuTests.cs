@@ -42,6 +42,9 @@ public class CostumeMenuTests : CostumeTest
         Assert.Equal("3/10", TextOf(CellOf(menu, cashier), "LevelText"));
         Assert.All(menu.ApplySub.EquipSlots, s => Assert.Equal(Define.ECostumeItemState.EquipSlotEmpty, s.ItemState));
         Assert.All(menu.ApplySub.UpgradeBtns, b => Assert.False(b.SceneObject.ActiveSelf));
+        // Nothing worn: the effects box says what would fill it.
+        Assert.True(Child(menu.ApplySub.DetailInfo, "EffectsEmptyText").ActiveSelf);
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_COSTUME_EFFECTS_EMPTY"), TextOf(menu.ApplySub.DetailInfo, "EffectsEmptyText"));
 
         var detail = OpenDetail(CellOf(menu, jacket));
         Assert.True(Child(detail, "EquipBtn").ActiveSelf);

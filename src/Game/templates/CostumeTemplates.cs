@@ -419,6 +419,9 @@ public static class CostumeTemplates
                     });
                 }
             });
+            // Over the effects box while no costume adds an effect.
+            d.Child(nameof(UI_CostumeApplyDetailInfo.Texts.EffectsEmptyText)).At(Bottom, 0, 24, 400, 208, Bottom)
+                .Text("", 28, Hex("8A6A52"), bold: true);
             d.With<UI_CostumeApplyDetailInfo>();
         });
 

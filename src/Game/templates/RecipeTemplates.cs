@@ -375,6 +375,9 @@ public static class RecipeTemplates
             {
                 view.Inset(24, 24, 156, 220).Image("UI_PanelInner", Inner, ImageType.Sliced);
                 Scroll(view, nameof(UI_EquipRecipeResultPopup.GameObjects.EquipContent), c => Grid(c, 296, 366, 3, 18, 16));
+                // Shown instead of the grid while no recipe is developed.
+                view.Child(nameof(UI_EquipRecipeResultPopup.Texts.EmptyText)).Centre(0, 0, 800, 300)
+                    .Text("", 40, Hex("8A6A52"), bold: true);
             });
             Button(area, nameof(UI_EquipRecipeResultPopup.Buttons.EquipBtn), nameof(UI_EquipRecipeResultPopup.Texts.EquipText), "UI_Button_Green",
                 Hex("6CC46A"), 0, 50, 520, 140, Bottom, 54);
