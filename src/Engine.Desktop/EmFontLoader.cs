@@ -12,8 +12,22 @@ namespace Engine.Desktop;
 public sealed class EmFontLoader : IFontLoader
 {
     private readonly IFontLoader _inner = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+    private readonly byte[] _metricsFace;
 
-    public IFontSource Load(byte[] data) => new Source(_inner.Load(data), HeightPerEm(data));
+    public EmFontLoader() { }
+
+    /// <summary>
+    /// Faces loaded so take their line metrics (ascent, descent, line height) from another face, so a
+    /// chain led by another face sets its lines as the usual chain does.
+    /// </summary>
+    public EmFontLoader(byte[] metricsFace) => _metricsFace = metricsFace;
+
+    public IFontSource Load(byte[] data)
+    {
+        var source = new Source(_inner.Load(data), HeightPerEm(data));
+        if (_metricsFace != null) source.Metrics = new Source(_inner.Load(_metricsFace), HeightPerEm(_metricsFace));
+        return source;
+    }
 
     /// <summary>(ascender - descender) / unitsPerEm from the font's hhea and head tables; 1 when unreadable.</summary>
     public static float HeightPerEm(byte[] font)
@@ -55,8 +69,14 @@ public sealed class EmFontLoader : IFontLoader
             _k = heightPerEm;
         }
 
-        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight) =>
-            _inner.GetMetricsForSize(fontSize * _k, out ascent, out descent, out lineHeight);
+        // The face whose line metrics this one reports, when not its own.
+        public Source Metrics;
+
+        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
+        {
+            if (Metrics != null) Metrics.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+            else _inner.GetMetricsForSize(fontSize * _k, out ascent, out descent, out lineHeight);
+        }
 
         public int? GetGlyphId(int codepoint) => _inner.GetGlyphId(codepoint);
 
@@ -69,6 +89,10 @@ public sealed class EmFontLoader : IFontLoader
         public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) =>
             _inner.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize * _k);
 
-        public void Dispose() => _inner.Dispose();
+        public void Dispose()
+        {
+            _inner.Dispose();
+            Metrics?.Dispose();
+        }
     }
 }

@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Rendering;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Engine.Desktop;
@@ -50,7 +51,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
-    private static FontSystem NewSystem() => new(new FontSystemSettings
+    private static FontSystem NewSystem(IFontLoader loader = null) => new(new FontSystemSettings
     {
         TextureWidth = AtlasSize,
         TextureHeight = AtlasSize,
@@ -58,7 +59,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         FontResolutionFactor = 1f,
         KernelWidth = 0,
         KernelHeight = 0,
-        FontLoader = EmLoader,
+        FontLoader = loader ?? EmLoader,
     });
 
     private static FontSystem Load(IReadOnlyList<string> files, string what, List<Face> faces)
@@ -110,7 +111,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             var faces = _faces[style];
             var order = Order("ja", faces.Select(f => (f.Kana, f.Hangul)).ToList());
             if (order.Length == 0 || order[0] == 0) continue;
-            var system = NewSystem();
+            // Lines keep the usual chain's metrics, so a text sits and wraps in its box as in any language.
+            var system = NewSystem(new EmFontLoader(faces[0].Bytes));
             foreach (int i in order) system.AddFont(faces[i].Bytes);
             if (_atlas != null) system.SetFontAtlas(_atlas);
             _japanese[style] = system;

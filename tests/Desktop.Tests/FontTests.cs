@@ -58,7 +58,9 @@ public sealed class FontTests
             {
                 Fonts.LanguageSource = () => "ja";
                 Assert.True(chain.JapaneseOrder);
-                Assert.Equal(mplus.Measure(text, 0, 40), chain.Measure(text, 0, 40));
+                Assert.Equal(mplus.Measure(text, 0, 40).X, chain.Measure(text, 0, 40).X);
+                // The lines keep the Korean face's height, so boxes hold as many lines in Japanese.
+                Assert.Equal(nanum.LineHeight(0, 40), chain.LineHeight(0, 40));
             }
             // Every other language keeps the Korean face first.
             foreach (var other in new[] { "ko", "en", "pt", "" })

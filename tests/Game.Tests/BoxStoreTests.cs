@@ -317,6 +317,10 @@ public class BoxStoreTests : CostumeTest
             Assert.Equal($"Lv.{i + 1}", TextOf(panels[i], "LevelText"));
         }
         Assert.Equal(new[] { "70%", "25%", "2.5%" }, panels[0].Items.Where(Shown).Select(it => TextOf(it, "PercentText")));
+        // Each cell names its grade beside its colour.
+        Assert.All(panels[0].Items.Where(Shown), it =>
+            Assert.Equal(Managers.Locale.GetLocaleString(gacha.ListOf(it.RareType)[0].RareNameId), TextOf(it, "GradeText")));
+        Assert.Equal(3, panels[0].Items.Where(Shown).Select(it => TextOf(it, "GradeText")).Distinct().Count());
         Host.RunFor(0.3f);
         ClickOn(odds.NormalPanel, "CloseBtn");
         Assert.False(Shown(odds));

@@ -42,6 +42,9 @@ public class CostumeMenuTests : CostumeTest
         Assert.Equal("3/10", TextOf(CellOf(menu, cashier), "LevelText"));
         Assert.All(menu.ApplySub.EquipSlots, s => Assert.Equal(Define.ECostumeItemState.EquipSlotEmpty, s.ItemState));
         Assert.All(menu.ApplySub.UpgradeBtns, b => Assert.False(b.SceneObject.ActiveSelf));
+        // Nothing worn: the effects box says what would fill it.
+        Assert.True(Child(menu.ApplySub.DetailInfo, "EffectsEmptyText").ActiveSelf);
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_COSTUME_EFFECTS_EMPTY"), TextOf(menu.ApplySub.DetailInfo, "EffectsEmptyText"));
 
         var detail = OpenDetail(CellOf(menu, jacket));
         Assert.True(Child(detail, "EquipBtn").ActiveSelf);
@@ -255,5 +258,71 @@ public class CostumeMenuTests : CostumeTest
         Assert.False(Shown(Popup<UI_CostumeCombineResultPopup>()));
         Assert.All(costumes, c => Assert.Equal(10070, c.TemplateId));
         Assert.Equal(3, Costumes.InventoryCostumeSaveData.Count);
+    }
+}
+
+/// <summary>Costume changes while the costume menu is closed, once it has been opened.</summary>
+public class CostumeMenuClosedTests : CostumeTest
+{
+    private int BindErrors => LogLines.Entries.Count(e => e.Message.Contains("Failed to bind(", StringComparison.Ordinal));
+
+    // Opens the detail of a costume with the menu closed, as a box result does, and presses a button of it.
+    private void PressInDetail(CostumeSaveData record, string button)
+    {
+        var detail = Managers.UI.ShowPopupUI<UI_CostumeItemDetailPopup>();
+        detail.SetInfo(record);
+        Host.RunFor(0.3f);
+        ClickOn(detail, button);
+        Managers.UI.CloseAllPopupUI();
+        Host.Step();
+    }
+
+    [Fact]
+    public void Equipping_while_the_menu_is_closed_logs_no_bind_error_and_the_menu_shows_the_change_when_opened()
+    {
+        StartShipped();
+        var jacket = Own(10090);
+        Own(10070);
+        Own(10000);
+        Assert.Equal(3, OpenCostumeMenu().CostumeInventoryItemList.Count);
+        Managers.UI.CloseAllPopupUI();
+        Host.Step();
+
+        PressInDetail(jacket, "EquipBtn");
+        Assert.Same(jacket, Managers.Costume.EquipCostumeSaveData[1]);
+        Assert.Equal(0, BindErrors);
+
+        var menu = OpenCostumeMenu();
+        Assert.Equal(2, menu.CostumeInventoryItemList.Count);
+        Assert.DoesNotContain(menu.CostumeInventoryItemList, c => ReferenceEquals(c.CostumeSaveData, jacket));
+        Assert.All(menu.CostumeInventoryItemList, c => Assert.NotNull(c.SceneObject.Transform.Parent));
+        Managers.UI.CloseAllPopupUI();
+        Host.Step();
+
+        PressInDetail(jacket, "UnEquipBtn");
+        Assert.Equal(0, BindErrors);
+        Assert.Equal(3, OpenCostumeMenu().CostumeInventoryItemList.Count);
+        Assert.Equal(0, BindErrors);
+    }
+
+    [SoakFact]
+    public void Forty_hours_of_costume_changes_with_the_menu_closed_log_no_bind_error()
+    {
+        StartShipped();
+        var costumes = new[] { Own(10090), Own(10070), Own(10000) };
+        OpenCostumeMenu();
+        Managers.UI.CloseAllPopupUI();
+        for (int hour = 0; hour < 40; hour++)
+        {
+            Host.RunFor(3600f, 0.1f);
+            var record = costumes[hour % costumes.Length];
+            PressInDetail(record, Managers.Costume.EquipCostumeSaveData.Contains(record) ? "UnEquipBtn" : "EquipBtn");
+            if (hour % 10 == 9)
+            {
+                OpenCostumeMenu();
+                Managers.UI.CloseAllPopupUI();
+            }
+            Assert.Equal(0, BindErrors);
+        }
     }
 }

@@ -48,6 +48,22 @@ public abstract class FormattingTests
     }
 
     [Theory]
+    [InlineData(0.96000004f, "0.96")] // 0.8 s raised by a fifth, as a float
+    [InlineData(7.9049997f, "7.905")]
+    [InlineData(6.525f, "6.525")]
+    [InlineData(2.6999998f, "2.7")]
+    [InlineData(3f, "3")]
+    [InlineData(0.005f, "0.005")]
+    [InlineData(-1.25f, "-1.25")]
+    [InlineData(-0f, "0")]
+    [InlineData(float.NaN, "0")]
+    public void Small_figures_show_the_decimal_the_float_stands_for(float value, string expected)
+    {
+        using var _ = Culture();
+        Assert.Equal(expected, Util.ToShortDecimalString(value));
+    }
+
+    [Theory]
     [InlineData(1, "A")]
     [InlineData(2, "B")]
     [InlineData(26, "Z")]

@@ -464,6 +464,10 @@ public class RecipeTests : HudTest
         var slot = KitchenSlot(300002, 0);
         var popup = OpenEquip(slot);
         Assert.DoesNotContain(popup.RecipeResultItems, i => i.SceneObject.ActiveSelf);
+        // Nothing developed: the list says how to get a recipe and the sell button is off.
+        Assert.True(Child(popup, "EmptyText").ActiveSelf);
+        Assert.Equal(Managers.Locale.GetLocaleString("UI_RECIPE_EQUIP_EMPTY"), TextOf(popup, "EmptyText"));
+        Assert.False(Child(popup, "EquipBtn").GetComponent<Button>().Interactable);
         ClickOn(popup, "EquipBtn");
         Assert.Same(popup, Managers.UI.TopPopup);
         ClickOn(popup, "CloseBtn");
@@ -474,12 +478,15 @@ public class RecipeTests : HudTest
         var shown = popup.RecipeResultItems.Where(i => i.SceneObject.ActiveSelf).ToList();
         Assert.Equal(new[] { 500001, 500002 }, shown.Select(i => i.TemplateId));
         Assert.Same(shown[0].GetItemTransform(), popup.GetFirstRecipeTransform());
+        Assert.False(Child(popup, "EmptyText").ActiveSelf);
+        Assert.False(Child(popup, "EquipBtn").GetComponent<Button>().Interactable);
 
         // One choice at a time; the equip sells the last one chosen.
         ClickOn(shown[1], "CookerBtn");
         ClickOn(shown[0], "CookerBtn");
         Assert.Equal(Define.ERecipeItemState.Developed, shown[1].ItemState);
         Assert.Equal(Define.ERecipeItemState.Selected, shown[0].ItemState);
+        Assert.True(Child(popup, "EquipBtn").GetComponent<Button>().Interactable);
         ClickOn(popup, "EquipBtn");
         Assert.False(popup.SceneObject.ActiveSelf);
         Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500001));

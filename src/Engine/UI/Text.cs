@@ -215,7 +215,6 @@ public sealed class Text : Graphic, ILayoutElement
             maxW = MathF.Max(maxW, layout.Widths[line]);
         }
         layout.Size = new Vector2(maxW, layout.LineCount * layout.LineHeight);
-        layout.BrokeWord = false;
     }
 
     private void CutLine(TextLayout layout, int line, float width, ITextMeasurer m)

@@ -310,7 +310,9 @@ public static class CostumeTemplates
                 row.At(Left, x + k * (width + 0), 0, width - 10, 110, Left);
                 row.Child(nameof(UI_GachaPercentPanelItem.Images.BgImage)).Tinted("UI_ItemFrameBg", Hex("E6E6E6"), ImageType.Sliced, raycast: false);
                 row.Child("Frame").Tinted("UI_ItemFrameLine", Hex("C9A27E"), ImageType.Sliced, raycast: false);
-                row.Child(nameof(UI_GachaPercentPanelItem.Texts.PercentText)).Inset(6, 6, 8, 8).Text("0%", 34, Ink, bold: true);
+                // The grade's name above its percentage.
+                row.Child(nameof(UI_GachaPercentPanelItem.Texts.GradeText)).Inset(6, 6, 8, 58).Text("", 24, Ink, bold: true);
+                row.Child(nameof(UI_GachaPercentPanelItem.Texts.PercentText)).Inset(6, 6, 48, 8).Text("0%", 32, Ink, bold: true);
                 row.With<UI_GachaPercentPanelItem>();
             });
         }
@@ -419,6 +421,9 @@ public static class CostumeTemplates
                     });
                 }
             });
+            // Over the effects box while no costume adds an effect.
+            d.Child(nameof(UI_CostumeApplyDetailInfo.Texts.EffectsEmptyText)).At(Bottom, 0, 24, 400, 208, Bottom)
+                .Text("", 28, Hex("8A6A52"), bold: true);
             d.With<UI_CostumeApplyDetailInfo>();
         });
 

@@ -221,11 +221,13 @@ public static class RecipeTemplates
                 b.Child(nameof(II.BgImage)).Inset(6, 6, 6, 6).Image("UI_PanelWhite", Hex("FFE9C2"), ImageType.Sliced, raycast: false);
                 b.Child(nameof(II.LineImage)).Image("UI_ItemFrameLine", Hex("E0A060"), ImageType.Sliced, raycast: false);
                 b.Child(nameof(II.FoodImage)).At(Top, 0, -18, 150, 150, Top).Image(null, Color.White, raycast: false, preserveAspect: true);
-                b.Child(nameof(IT.ItemNameText)).At(Top, 0, -170, 212, 44, Top).Text("", 26, Ink, bold: true);
+                // Tall enough for a long name on two lines at the floor.
+                b.Child(nameof(IT.ItemNameText)).At(Top, 0, -168, 212, 50, Top).Text("", 26, Ink, bold: true);
                 b.Child(nameof(II.BgSubBgImage), strip =>
                 {
                     strip.At(Bottom, 0, 8, 206, 42, Bottom).Image("UI_PanelWhite", Hex("E0A060"), ImageType.Sliced, raycast: false);
-                    strip.Child(nameof(IT.NpcNameText)).Inset(6, 6, 2, 4).Text("", 22, Color.White, bold: true);
+                    strip.Child(nameof(IT.NpcNameText)).Inset(6, 6, 2, 4).Text("", 22, Color.White, bold: true)
+                        .With<Text>(t => t.MinFontSize = 16);
                 });
             });
             // Covers a placed or unusable cell and takes its taps.
@@ -373,6 +375,9 @@ public static class RecipeTemplates
             {
                 view.Inset(24, 24, 156, 220).Image("UI_PanelInner", Inner, ImageType.Sliced);
                 Scroll(view, nameof(UI_EquipRecipeResultPopup.GameObjects.EquipContent), c => Grid(c, 296, 366, 3, 18, 16));
+                // Shown instead of the grid while no recipe is developed.
+                view.Child(nameof(UI_EquipRecipeResultPopup.Texts.EmptyText)).Centre(0, 0, 800, 300)
+                    .Text("", 40, Hex("8A6A52"), bold: true);
             });
             Button(area, nameof(UI_EquipRecipeResultPopup.Buttons.EquipBtn), nameof(UI_EquipRecipeResultPopup.Texts.EquipText), "UI_Button_Green",
                 Hex("6CC46A"), 0, 50, 520, 140, Bottom, 54);

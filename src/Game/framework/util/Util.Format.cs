@@ -72,6 +72,17 @@ public static partial class Util
         return sign + body + CurrencyUnits[exponent / 3];
     }
 
+    // A small figure such as a time in seconds or a percentage, as the decimal the float stands for
+    // (its seven significant digits, trailing zeros dropped): 0.96000004f is "0.96", 6.525f "6.525".
+    public static string ToShortDecimalString(float number)
+    {
+        if (!float.IsFinite(number)) return "0";
+        if (Math.Abs(number) >= 1e20f) return number.ToString("0", CultureInfo.InvariantCulture);
+        decimal value = (decimal)number;
+        if (value == 0m) return "0";
+        return value.ToString("0.############################", CultureInfo.InvariantCulture);
+    }
+
     // strNum is a decimal number such as "1500" or "2.5"; a text that is not one is an error.
     public static string ToCurrencyStringFromString(string strNum)
     {

@@ -238,7 +238,7 @@ public class UI_CostumeSlotUpgradeBtn : UI_Base
 // The worker wearing the equipped costumes, the total income bonus and the other active effects.
 public class UI_CostumeApplyDetailInfo : UI_Base
 {
-    public enum Texts { TotalIncomeEffectTitleText, TotalIncomeEffectValueText }
+    public enum Texts { TotalIncomeEffectTitleText, TotalIncomeEffectValueText, EffectsEmptyText }
     public enum GameObjects { CharacterModelObj }
 
     public const string ModelSkeletonKey = "WorkerBear01_SkeletonData";
@@ -363,6 +363,14 @@ public class UI_CostumeApplyDetailInfo : UI_Base
         CostumeUi.SetText(GetText((int)Texts.TotalIncomeEffectValueText), CostumeUi.Percent(Managers.Game.IncreaseIncomePer));
         for (int i = 0; i < _additionalEffectSlots.Length; i++)
             _additionalEffectSlots[i].SetInfo(Define.COSTUME_EFFECT_FIRST_ID + 1 + i);
+        // With no effect to list, the box says what would fill it.
+        var empty = GetText((int)Texts.EffectsEmptyText);
+        if (empty != null)
+        {
+            bool none = !_additionalEffectSlots.Any(s => s.SceneObject.ActiveSelf);
+            empty.SceneObject.SetActive(none);
+            if (none) empty.Value = CostumeUi.L("UI_COSTUME_EFFECTS_EMPTY");
+        }
     }
 
     public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)

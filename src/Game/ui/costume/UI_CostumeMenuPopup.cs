@@ -66,6 +66,21 @@ public class UI_CostumeMenuPopup : UI_Popup
         Managers.Costume.UpdateAllCostumeEffectTotalValue();
     }
 
+    // Cells bind their children when made, which only works while the menu is shown: a change while it
+    // is closed marks the list, and the list is made again when the menu opens.
+    private bool _cellsStale;
+
+    public override void OnEnable()
+    {
+        // Opening through SetInfo makes the list at once; any other opening, at the next frame, when
+        // the children are active.
+        if (_cellsStale)
+            Managers.Coroutine?.InvokeFunc(() =>
+            {
+                if (_cellsStale && IsAlive(this) && Managers.Costume != null) RefreshCostumeInventoryItems();
+            }, 0f);
+    }
+
     public void SetInfo()
     {
         _costumeState = Define.ECostumeMenuState.Equip;
@@ -127,6 +142,12 @@ public class UI_CostumeMenuPopup : UI_Popup
 
     public void RefreshCostumeInventoryItems()
     {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _cellsStale = true;
+            return;
+        }
+        _cellsStale = false;
         RemoveAllCostumeInventoryItems();
         var costume = Managers.Costume;
         costume.SortInventoryCostumeSaveDataDESC();

@@ -317,7 +317,7 @@ public class UI_NotiSmallText : UI_Base
     public void SetInfo(float timeValue)
     {
         var t = GetText((int)Texts.ValueText);
-        if (t != null) t.Value = "<sprite=1>+" + timeValue.ToString(CultureInfo.InvariantCulture) + "s";
+        if (t != null) t.Value = "<sprite=1>+" + Util.ToShortDecimalString(timeValue) + "s";
         Managers.Coroutine?.InvokeFunc(() => { if (!SceneObject.IsDestroyed) SceneObject.Destroy(SceneObject); }, 1f);
     }
 }

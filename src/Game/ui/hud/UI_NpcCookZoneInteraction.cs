@@ -5,6 +5,7 @@ using Engine.SceneGraph;
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
+using Game.Framework.Utils;
 using Game.Logic;
 using Game.Ui.Popups;
 using Game.Vocabulary;
@@ -184,7 +185,7 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
         float w = npc.TryGetFirstPromotionWaitTime(_ownerTemplateId, r.DefaultWaitTime);
         _waitTime = w;
         float shown = w + w * (game.DecreaseWaitNpcTimePer / -100f);
-        SetText(Texts.TimeText, shown.ToString(CultureInfo.InvariantCulture));
+        SetText(Texts.TimeText, Util.ToShortDecimalString(shown));
 
         double price = WorldMath.ParseDecimal(r.Price);
         double i = npc.TryGetSecondPromotionPrice(_ownerTemplateId, price);
@@ -193,7 +194,7 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
         double b2 = Math.Round(game.IncreaseRecipeIncomePer / 100f * (float)i, MidpointRounding.ToEven);
         double income = i + b1 + b2;
         npc.SetNpcCookZoneCoinPerSec(_stageType, SlotIndex, income);
-        SetText(Texts.CoinText, income.ToString(CultureInfo.InvariantCulture));
+        SetText(Texts.CoinText, Util.ToCurrencyStringFromDouble(income));
     }
 
     public void OnClickOpenBtn()

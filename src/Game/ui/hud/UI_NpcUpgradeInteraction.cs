@@ -105,7 +105,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         float w = npc.TryGetFirstPromotionWaitTime(_templateId, defaultWait);
         _waitTime = w;
         float shown = w + w * (game.DecreaseWaitNpcTimePer / -100f);
-        SetText(Texts.TimeText, shown.ToString(CultureInfo.InvariantCulture));
+        SetText(Texts.TimeText, Util.ToShortDecimalString(shown));
 
         double baseIncome = double.Parse(_upgradeData.Income, NumberStyles.Float, CultureInfo.InvariantCulture);
         double i = npc.TryGetSecondPromotionPrice(_templateId, baseIncome);

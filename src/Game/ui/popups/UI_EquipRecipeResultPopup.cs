@@ -13,7 +13,7 @@ namespace Game.Ui.Popups;
 // Chooses the developed recipe a cook-zone slot sells. A recipe is on sale in at most one slot.
 public class UI_EquipRecipeResultPopup : UI_Popup
 {
-    public enum Texts { TitleText, EquipText }
+    public enum Texts { TitleText, EquipText, EmptyText }
     public enum Buttons { EquipBtn, CloseBtn }
     public enum GameObjects { EquipContent, CookInfoArea }
 
@@ -53,6 +53,15 @@ public class UI_EquipRecipeResultPopup : UI_Popup
         RemoveAllRecipeResultItems();
         int k = 0;
         foreach (var row in Managers.Data.NpcRecipeDic.Values) AddRecipeResultItem(k++, row.DataId);
+        // Nothing developed: a line saying how to get a recipe.
+        var empty = GetText((int)Texts.EmptyText);
+        if (empty != null)
+        {
+            bool none = !_recipeResultItems.Any(i => i.SceneObject.ActiveSelf);
+            empty.SceneObject.SetActive(none);
+            if (none) empty.Value = Managers.Locale.GetLocaleString("UI_RECIPE_EQUIP_EMPTY");
+        }
+        RefreshEquipBtn();
         // Back to the top. The panel is still at scale zero here, so the content is placed directly.
         var scroll = Util.FindChild<ScrollRect>(SceneObject, null, true);
         if (scroll?.Content != null)
@@ -72,7 +81,18 @@ public class UI_EquipRecipeResultPopup : UI_Popup
         _recipeResultItems.Add(item);
     }
 
-    public void OnClickRecipeResultItem(int itemIndex) => _clickedRecipeResultItemIndex = itemIndex;
+    public void OnClickRecipeResultItem(int itemIndex)
+    {
+        _clickedRecipeResultItemIndex = itemIndex;
+        RefreshEquipBtn();
+    }
+
+    // The sell button acts only once a recipe is chosen.
+    private void RefreshEquipBtn()
+    {
+        var button = GetButton((int)Buttons.EquipBtn);
+        if (button != null) button.Interactable = _clickedRecipeResultItemIndex >= 0 && _clickedRecipeResultItemIndex < _recipeResultItems.Count;
+    }
 
     public void OnClickEquipBtn()
     {

@@ -481,10 +481,10 @@ public class UI_RareGachePercentPanel : UI_Base
     public void Refresh() => GachaOdds.Show(_panelItems, _rareTypeList, _rarePerecntList);
 }
 
-// One odds row: the grade's colour and its weight as a percentage.
+// One odds row: the grade's colour and name and its weight as a percentage.
 public class UI_GachaPercentPanelItem : UI_Base
 {
-    public enum Texts { PercentText }
+    public enum Texts { PercentText, GradeText }
     public enum Images { BgImage }
 
     private Define.ECostumeRareType _rareType;
@@ -513,7 +513,8 @@ public class UI_GachaPercentPanelItem : UI_Base
         var list = (int)_rareType is >= 0 and <= 5 ? Managers.Gacha.ListOf(_rareType) : null;
         if (list != null && list.Count > 0) _bgColor = list[0].BgColorHex;
         CostumeUi.Tint(GetImage((int)Images.BgImage), _bgColor);
+        CostumeUi.SetText(GetText((int)Texts.GradeText), list != null && list.Count > 0 ? CostumeUi.L(list[0].RareNameId) : "");
         // The weight exactly as the table holds it, written the same on every machine.
-        CostumeUi.SetText(GetText((int)Texts.PercentText), _percent.ToString(CultureInfo.InvariantCulture) + "%");
+        CostumeUi.SetText(GetText((int)Texts.PercentText), Util.ToShortDecimalString(_percent) + "%");
     }
 }
