@@ -12,7 +12,7 @@ namespace Engine.Navigation;
 public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
 {
     private static readonly List<AvoidanceAgent> All = new();
-    private static EngineHost _host;
+    private static EngineHost _host = null!;
     private static int _nextSerial;
 
     internal int Serial;
@@ -70,7 +70,7 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         _liveIndex = live.Count;
         live.Add(this);
         var t = Transform;
-        if (t.Watcher != null && t.Watcher != this) NeighbourIndex.Shared = true;
+        if (t!.Watcher != null && t.Watcher != this) NeighbourIndex.Shared = true;
         t.Watcher = this;
         NeighbourIndex.Invalidate();
     }
