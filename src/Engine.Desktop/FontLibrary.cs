@@ -23,7 +23,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public FontLibrary(FontSet set)
     {
         Set = set ?? FontSet.Default();
-        _systems[0] = Load(Set.Regular, "regular");
+        _systems[0] = (Load(Set.Regular, "regular"))!;
         _systems[1] = Load(Set.Bold, "bold") ?? _systems[0];
         if (_systems[0] == null) _systems[0] = _systems[1];
         if (_systems[0] == null) Log.Error("No font could be loaded; texts are not drawn.");
@@ -36,9 +36,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
-    private static FontSystem Load(IReadOnlyList<string> files, string what)
+    private static FontSystem? Load(IReadOnlyList<string> files, string what)
     {
-        FontSystem system = null;
+        FontSystem? system = null;
         foreach (var file in files)
         {
             try
@@ -67,7 +67,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public static int RoundSize(float size) => Math.Max(1, (int)MathF.Round(size));
 
     /// <summary>The font for a style at a pixel size, or null when no font is loaded.</summary>
-    public DynamicSpriteFont Get(int style, float size)
+    public DynamicSpriteFont? Get(int style, float size)
     {
         var system = _systems[style == 1 ? 1 : 0];
         if (system == null) return null;

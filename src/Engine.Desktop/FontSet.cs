@@ -15,10 +15,10 @@ public sealed class FontSet
     /// The game's own fonts from the assets folder when they are there, else the machine's
     /// (Debian's fonts-nanum and fonts-mplus), with DejaVu as the last resort.
     /// </summary>
-    public static FontSet Default(string assetsFontsFolder = null)
+    public static FontSet Default(string? assetsFontsFolder = null)
     {
         var set = new FontSet();
-        string A(string file) => assetsFontsFolder == null ? null : Path.Combine(assetsFontsFolder, file);
+        string? A(string file) => assetsFontsFolder == null ? null : Path.Combine(assetsFontsFolder, file);
         const string nanum = "/usr/share/fonts/truetype/nanum/";
         const string mplus = "/usr/share/fonts/opentype/mplus/";
         const string dejavu = "/usr/share/fonts/truetype/dejavu/";
@@ -33,7 +33,7 @@ public sealed class FontSet
         return set;
     }
 
-    private static void AddFirst(List<string> list, params string[] candidates)
+    private static void AddFirst(List<string> list, params string?[] candidates)
     {
         foreach (var c in candidates)
         {
