@@ -61,7 +61,7 @@ internal static class BenchProcesses
     /// <summary>SIGTERM: the game quits as closing its window does.</summary>
     public static void Terminate(int pid) => kill(pid, 15);
 
-    public static Child Start(string file, IEnumerable<string> args, string display)
+    public static Child Start(string file, IEnumerable<string> args, string? display)
     {
         var psi = new ProcessStartInfo(file);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -76,14 +76,14 @@ internal static class BenchProcesses
     /// <summary>Runs one of this bench's modes in a process of its own.</summary>
     public static Child StartSelf(string mode, string display)
     {
-        var self = Environment.ProcessPath;
+        var self = Environment.ProcessPath ?? "dotnet";
         var dll = typeof(BenchProcesses).Assembly.Location;
         bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
         return Start(self, viaDotnet ? new[] { dll, mode } : new[] { mode }, display);
     }
 
     /// <summary>The X window of a process, once it is mapped; null after the bound.</summary>
-    public static string WaitForWindow(int pid, string display, int seconds = 60)
+    public static string? WaitForWindow(int pid, string display, int seconds = 60)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
@@ -110,7 +110,7 @@ internal static class BenchProcesses
     }
 
     /// <summary>The game's built executable (the newest TinyShopStreet.dll under src/Game.Desktop/bin).</summary>
-    public static string FindGameDll(string configuration = null)
+    public static string? FindGameDll(string? configuration = null)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

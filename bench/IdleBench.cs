@@ -44,7 +44,7 @@ public static class IdleBench
     /// Runs the game (a fresh data folder, tapping the start prompt) and the empty window side by side;
     /// null when either did not come up. <paramref name="note"/> gets the raw samples.
     /// </summary>
-    public static Figures Measure(string display, Action<string> note, int repeats = 3, double sampleSeconds = 6)
+    public static Figures? Measure(string display, Action<string> note, int repeats = 3, double sampleSeconds = 6)
     {
         var exe = BenchProcesses.FindGameDll("Release");
         if (exe == null) { note("idle: the built TinyShopStreet.dll was not found"); return null; }

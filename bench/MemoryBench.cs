@@ -38,7 +38,7 @@ public static class MemoryBench
             $"  game at the start prompt, 2 s later     {f.GameSettledMB:0} MB   {f.Ratio:0.00}x   (target {Target:0.00}x or less; the budget 300 MB)"));
     }
 
-    public static Figures Measure(string display, Action<string> note, int repeats = 3)
+    public static Figures? Measure(string display, Action<string> note, int repeats = 3)
     {
         var exe = BenchProcesses.FindGameDll("Release");
         if (exe == null) { note("memory: the built TinyShopStreet.dll was not found"); return null; }
@@ -92,7 +92,7 @@ public static class MemoryBench
     private sealed class AtlasWindow : Microsoft.Xna.Framework.Game
     {
         private readonly List<Texture2D> _atlases = new();
-        private SpriteBatch _batch;
+        private SpriteBatch _batch = null!;
         private int _frames;
 
         public AtlasWindow()

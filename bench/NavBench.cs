@@ -24,8 +24,8 @@ public static class NavBench
 
     private sealed class Commuter : Behaviour
     {
-        public PathAgent Agent;
-        public Random Rng;
+        public PathAgent Agent = null!;
+        public Random Rng = null!;
         public int Trips;
 
         public override void OnUpdate()

@@ -120,7 +120,7 @@ internal static class RenderBench
     /// frames after the scene is ready (and after the warm-up). Re-runs itself under Xvfb without a display.
     /// </summary>
     internal static int Measure(string mode, string title, Action<DesktopHost> onStart, Func<DesktopHost, bool> ready,
-        Action<DesktopHost> eachFrame, bool replayBaseline = false)
+        Action<DesktopHost>? eachFrame, bool replayBaseline = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return Environment.GetEnvironmentVariable(ChildVariable) == null ? RunUnderXvfb(mode) : Fail("No display.");
@@ -139,7 +139,7 @@ internal static class RenderBench
         // The baseline: once warmed up, the frame is recorded and, in every other block of frames, drawn
         // again by plain SpriteBatch calls in the same window, so both sides see the same machine load.
         const int Block = 20;
-        WorldReplay.PlainReplay replay = null;
+        WorldReplay.PlainReplay? replay = null;
         bool replaying = false;
         int total = Program.WarmUpFrameCount + (replayBaseline ? 2 : 1) * Program.MeasuredFrameCount;
         int dumpAt = Program.WarmUpFrameCount + (replayBaseline ? Program.MeasuredFrameCount : Program.MeasuredFrameCount / 2);
@@ -153,7 +153,7 @@ internal static class RenderBench
             ReplaceFrame = h =>
             {
                 replaying = ReplayNext();
-                if (replaying) replay.Draw();
+                if (replaying) replay!.Draw();
                 return replaying;
             },
             AfterFrame = h =>
@@ -272,7 +272,7 @@ internal static class RenderBench
                    $"{texts} without the text pictures (by at most {textsMost})";
     }
 
-    private static string DumpNote;
+    private static string DumpNote = null!;
 
     private static int Fail(string why)
     {
@@ -282,7 +282,7 @@ internal static class RenderBench
 
     private sealed class Label : Behaviour, IRenderUnit
     {
-        public string Text;
+        public string Text = null!;
         public Vector2 At;
         public RenderSpace Space => RenderSpace.Screen;
         public int SortingLayer => 0;
@@ -372,7 +372,7 @@ internal static class RenderBench
         }
     }
 
-    private static string FindOnPath(string name) =>
+    private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

@@ -48,7 +48,7 @@ internal static class StartupBench
         for (int i = 0; i < 5; i++)
         {
             bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
-            var t = RunAndRead(self, viaDotnet ? new[] { dll, "startup-child" } : new[] { "startup-child" }, null);
+            var t = RunAndRead(self!, viaDotnet ? new[] { dll, "startup-child" } : new[] { "startup-child" }, null);
             if (t != null) headless.Add(t.Value);
         }
         Program.Report("headless: process start to prompt", headless);
@@ -67,14 +67,14 @@ internal static class StartupBench
         var prompt = new List<double>();
         var barFrames = new List<double>();
         var rss = new List<double>();
-        string timeline = null;
+        string? timeline = null;
         // The first game run starts without a start-up profile, as a first start on a machine does.
         try { Directory.Delete(ProfileFolder, true); } catch (DirectoryNotFoundException) { }
         for (int i = 0; i < 5; i++)
         {
-            var e = RunChild(self, dll, "startup-empty", display);
+            var e = RunChild(self!, dll, "startup-empty", display);
             if (e.TryGetValue("first", out var ef)) empty.Add(ef);
-            var g = RunChild(self, dll, "startup-window", display, line => timeline = line.StartsWith("bar ", StringComparison.Ordinal) ? line : timeline);
+            var g = RunChild(self!, dll, "startup-window", display, line => timeline = line.StartsWith("bar ", StringComparison.Ordinal) ? line : timeline);
             if (g.TryGetValue("first", out var gf)) first.Add(gf);
             if (g.TryGetValue("art", out var ga)) art.Add(ga);
             if (g.TryGetValue("prompt", out var gp)) prompt.Add(gp);
@@ -120,7 +120,7 @@ internal static class StartupBench
     }
 
     /// <summary>Runs a child mode of this benchmark and reads its "name value" lines.</summary>
-    private static Dictionary<string, double> RunChild(string self, string dll, string mode, string display, Action<string> eachLine = null)
+    private static Dictionary<string, double> RunChild(string self, string dll, string mode, string display, Action<string>? eachLine = null)
     {
         bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -131,7 +131,7 @@ internal static class StartupBench
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var values = new Dictionary<string, double>();
-        string line;
+        string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             eachLine?.Invoke(line);
@@ -195,7 +195,7 @@ internal static class StartupBench
         StartupWarmUp.UseProfile(ProfileFolder);
         GameSettings.Current = new GameSettings();
         StartupWarmUp.Begin(assets, Engine.Desktop.DesktopHost.CodeToWarmUp);
-        Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets, Game.Ui.Title.UI_TitleScene.PreLoadLabel);
+        Engine.Desktop.DesktopAssetDecoder.DecodeAhead(assets!, Game.Ui.Title.UI_TitleScene.PreLoadLabel);
         double art = -1, prompt = -1, rss = -1;
         float lastBar = -1;
         int barFrames = 0;
@@ -203,7 +203,7 @@ internal static class StartupBench
         var options = new Engine.Desktop.DesktopOptions
         {
             DataFolder = Directory.CreateTempSubdirectory("tss-bench-window-").FullName,
-            OnStart = h => GameApp.Start(AssetCatalogue.Open(assets, h.Assets)),
+            OnStart = h => GameApp.Start(AssetCatalogue.Open(assets!, h.Assets)),
             AfterFrame = h =>
             {
                 // This frame is drawn; it is on the screen once presented, right after.
@@ -253,7 +253,7 @@ internal static class StartupBench
         Device.Current.DataFolder = Path.Combine(Path.GetTempPath(), "tss-bench-headless");
         var host = new HeadlessHost();
         Log.AddSink(e => { if (e.Message.StartsWith("Start prompt ready", StringComparison.Ordinal)) Console.WriteLine(e.Message); });
-        GameApp.Start(AssetCatalogue.Open(assets));
+        GameApp.Start(AssetCatalogue.Open(assets!));
         for (int i = 0; i < 3000; i++)
         {
             host.Step();
@@ -264,7 +264,7 @@ internal static class StartupBench
         return 1;
     }
 
-    private static double? RunAndRead(string file, string[] args, string display)
+    private static double? RunAndRead(string file, string[] args, string? display)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -277,7 +277,7 @@ internal static class StartupBench
         return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
-    private static string FindGameDll()
+    private static string? FindGameDll()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

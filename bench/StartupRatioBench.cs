@@ -48,7 +48,7 @@ public static class StartupRatioBench
     /// TSS_BENCH_PUBLISHED names a published folder to use; without it the game is published into a
     /// temporary folder first. Null when a build is missing.
     /// </summary>
-    public static Figures Measure(string display, Action<string> note, int repeats = 5)
+    public static Figures? Measure(string display, Action<string> note, int repeats = 5)
     {
         var release = BenchProcesses.FindGameDll("Release");
         if (release == null) { note("startup-ratio: build the game first (dotnet build -c Release src/Game.Desktop)"); return null; }
@@ -112,9 +112,9 @@ public static class StartupRatioBench
         return ready && m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }
 
-    private static string Publish(Action<string> note)
+    private static string? Publish(Action<string> note)
     {
-        string repo = null;
+        string? repo = null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "TinyShopStreet.sln"))) { repo = dir.FullName; break; }
         if (repo == null) return null;

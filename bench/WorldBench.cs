@@ -156,12 +156,12 @@ public static class WorldBench
 
     private static bool GameSceneUp => Scenes.ActiveScene?.Name == "GameScene" && Managers.Map?.StageTransition != null;
 
-    private static void StartGame(Engine.Desktop.DesktopHost host)
+    private static void StartGame(Engine.Desktop.DesktopHost? host)
     {
         GameSettings.Current = new GameSettings();
         GameApp.AutoStart = true;
         var assets = Engine.Desktop.DesktopPaths.FindAssetsFolder();
-        GameApp.Start(host == null ? AssetCatalogue.Open(assets) : AssetCatalogue.Open(assets, host.Assets));
+        GameApp.Start(host == null ? AssetCatalogue.Open(assets!) : AssetCatalogue.Open(assets!, host.Assets));
     }
 
     /// <summary>Opens every shop and staff member, equips recipes and puts 100 customers on the street.</summary>

@@ -77,7 +77,7 @@ internal static class WorldReplay
             _white = new Texture2D(device, 1, 1);
             _white.SetData(new[] { XnaColor.White });
             var assets = DesktopPaths.FindAssetsFolder();
-            _fonts = new FontLibrary(FontSet.Default(assets == null ? null : Path.Combine(assets, "fonts")));
+            _fonts = new FontLibrary(FontSet.Default((assets == null ? null : Path.Combine(assets, "fonts"))!));
             var pp = device.PresentationParameters;
             var area = new XnaRectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
             XnaRectangle? current = null;
@@ -113,7 +113,7 @@ internal static class WorldReplay
 
         private void AddQuad(string[] f, XnaColor color)
         {
-            Texture2D tex = _white;
+            Texture2D? tex = _white;
             XnaRectangle? src = null;
             if (f[1] != "-")
             {
@@ -191,7 +191,7 @@ internal static class WorldReplay
     {
         private readonly string[] _lines;
         private readonly Stopwatch _wall = Stopwatch.StartNew();
-        private PlainReplay _replay;
+        private PlainReplay _replay = null!;
         private double _last = -1;
         private int _frame;
         public readonly List<double> Frames = new();

@@ -78,14 +78,14 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
 
     private sealed class Voice : IVoice
     {
-        private SoundEffectInstance _instance;
+        private SoundEffectInstance? _instance;
         private readonly bool _silent;
         private readonly bool _loop;
         private bool _stopped;
         private float _volume;
         public float PitchValue;
 
-        public Voice(SoundEffectInstance instance, bool loop)
+        public Voice(SoundEffectInstance? instance, bool loop)
         {
             _instance = instance;
             _silent = instance == null;

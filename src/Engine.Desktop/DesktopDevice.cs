@@ -17,9 +17,9 @@ public sealed class DesktopDevice : DeviceServices
 
     private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" };
 
-    private readonly SetClipboardText _set;
-    private readonly GetClipboardText _get;
-    private readonly Free _free;
+    private readonly SetClipboardText _set = null!;
+    private readonly GetClipboardText _get = null!;
+    private readonly Free _free = null!;
     private string _fallback = "";
 
     public DesktopDevice(DeviceServices from)

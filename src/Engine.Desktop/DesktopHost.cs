@@ -40,10 +40,10 @@ public sealed class DesktopHost : XnaGame
     private readonly Task<IAudioBackend> _audioOpening;
 
     public EngineHost Engine { get; }
-    public DesktopRenderer Renderer { get; private set; }
-    public FontLibrary Fonts { get; private set; }
-    public DesktopAssetDecoder Assets { get; private set; }
-    public DesktopInput InputSource { get; private set; }
+    public DesktopRenderer Renderer { get; private set; } = null!;
+    public FontLibrary Fonts { get; private set; } = null!;
+    public DesktopAssetDecoder Assets { get; private set; } = null!;
+    public DesktopInput InputSource { get; private set; } = null!;
     public DesktopOptions Options => _options;
     public int FramesRun { get; private set; }
 
@@ -143,7 +143,7 @@ public sealed class DesktopHost : XnaGame
         Device.Current.ScreenSize = new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
-    private void OnClientSizeChanged(object sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (_resizing || _graphics.IsFullScreen) return;
         var b = Window.ClientBounds;

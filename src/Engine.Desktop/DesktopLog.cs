@@ -20,7 +20,7 @@ public sealed class DesktopLog : IDisposable
 
     private readonly object _gate = new();
     private readonly bool _toStandardError;
-    private StreamWriter _writer;
+    private StreamWriter? _writer;
     private long _written;
     private LogEntry? _last;
     private int _repeats;
@@ -155,7 +155,7 @@ public sealed class DesktopLog : IDisposable
 public static class CrashFile
 {
     /// <summary>Returns the path written, or null when even that failed.</summary>
-    public static string Write(string folder, Exception ex)
+    public static string? Write(string folder, Exception ex)
     {
         try
         {

@@ -11,14 +11,14 @@ public sealed class DesktopOptions
     public int Height { get; set; } = DefaultHeight;
 
     /// <summary>When set, the back buffer is written here as a PNG after <see cref="Frames"/> frames.</summary>
-    public string ScreenshotPath { get; set; }
+    public string? ScreenshotPath { get; set; }
 
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
     public string DataFolder { get; set; } = DesktopPaths.DefaultDataFolder();
 
-    public FontSet Fonts { get; set; }
+    public FontSet? Fonts { get; set; }
 
     /// <summary>Shows the draw-call and fps overlay from the start (F3 toggles it).</summary>
     public bool ShowOverlay { get; set; }
@@ -27,16 +27,16 @@ public sealed class DesktopOptions
     public bool Uncapped { get; set; }
 
     /// <summary>Called once the graphics device exists: register and load the first scene here.</summary>
-    public Action<DesktopHost> OnStart { get; set; }
+    public Action<DesktopHost>? OnStart { get; set; }
 
     /// <summary>Called after every frame (benchmarks read the renderer's counters here).</summary>
-    public Action<DesktopHost> AfterFrame { get; set; }
+    public Action<DesktopHost>? AfterFrame { get; set; }
 
     /// <summary>
     /// Benchmarks: called before each frame; when it returns true it has drawn the frame itself and the
     /// engine frame is skipped (a baseline drawn in the same window, between the game's frames).
     /// </summary>
-    public Func<DesktopHost, bool> ReplaceFrame { get; set; }
+    public Func<DesktopHost, bool>? ReplaceFrame { get; set; }
 }
 
 public static class DesktopPaths
@@ -47,7 +47,7 @@ public static class DesktopPaths
     /// The game's assets folder: next to the executable, or the repository's assets/ above it
     /// (a development build). Null when there is none.
     /// </summary>
-    public static string FindAssetsFolder(string start = null)
+    public static string? FindAssetsFolder(string? start = null)
     {
         var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
         for (int depth = 0; dir != null && depth < 8; depth++, dir = dir.Parent)

@@ -50,7 +50,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
     // The static scenery at the start of the list (floors, walls, the street) is drawn into this
     // picture with the clear, and the picture is copied to the screen while those items stay the same.
     private const int MinStaticItems = 8;
-    private RenderTarget2D _staticPicture;
+    private RenderTarget2D? _staticPicture;
     private DrawItem[] _staticItems = new DrawItem[256];
     private int _staticCount = -1;
     private XnaColor _staticClear;
@@ -129,7 +129,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         if (staticItems > 0)
         {
             b.Begin(w, h);
-            b.Blit(_staticPicture);
+            b.Blit(_staticPicture!);
             first = staticItems;
         }
         else BeginFrame(w, h, area, clear);
@@ -249,7 +249,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
 
     private void AddQuad(ref DrawItem item)
     {
-        Texture2D tex = null;
+        Texture2D? tex = null;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (item.Texture != null)
         {
@@ -318,7 +318,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         b.Flush();
     }
 
-    private RenderTarget2D _target;
+    private RenderTarget2D? _target;
 
     /// <summary>
     /// Draws the current frame again into an offscreen target of the window's size and returns its

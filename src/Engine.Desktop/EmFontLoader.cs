@@ -12,7 +12,7 @@ namespace Engine.Desktop;
 public sealed class EmFontLoader : IFontLoader
 {
     private readonly IFontLoader _inner = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
-    private readonly byte[] _metricsFace;
+    private readonly byte[]? _metricsFace;
 
     public EmFontLoader() { }
 
@@ -70,7 +70,7 @@ public sealed class EmFontLoader : IFontLoader
         }
 
         // The face whose line metrics this one reports, when not its own.
-        public Source Metrics;
+        public Source? Metrics;
 
         public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
         {

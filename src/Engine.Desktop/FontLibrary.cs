@@ -25,7 +25,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     // kana face is first already.
     private readonly FontSystem[] _japanese = new FontSystem[2];
     private readonly List<Face>[] _faces = { new(), new() };
-    private FontAtlas _atlas;
+    private FontAtlas? _atlas;
     private bool _japaneseMade;
     private readonly Dictionary<(int style, int size, bool japanese), DynamicSpriteFont> _fonts = new();
 
@@ -38,7 +38,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public FontLibrary(FontSet set)
     {
         Set = set ?? FontSet.Default();
-        _systems[0] = Load(Set.Regular, "regular", _faces[0]);
+        _systems[0] = Load(Set.Regular, "regular", _faces[0])!;
         _systems[1] = Load(Set.Bold, "bold", _faces[1]) ?? _systems[0];
         if (_systems[0] == null) _systems[0] = _systems[1];
         if (_systems[0] == null) Log.Error("No font could be loaded; texts are not drawn.");
@@ -51,7 +51,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
-    private static FontSystem NewSystem(IFontLoader loader = null) => new(new FontSystemSettings
+    private static FontSystem NewSystem(IFontLoader? loader = null) => new(new FontSystemSettings
     {
         TextureWidth = AtlasSize,
         TextureHeight = AtlasSize,
@@ -62,9 +62,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         FontLoader = loader ?? EmLoader,
     });
 
-    private static FontSystem Load(IReadOnlyList<string> files, string what, List<Face> faces)
+    private static FontSystem? Load(IReadOnlyList<string> files, string what, List<Face> faces)
     {
-        FontSystem system = null;
+        FontSystem? system = null;
         foreach (var file in files)
         {
             try
@@ -134,7 +134,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public static int RoundSize(float size) => Math.Max(1, (int)MathF.Round(size));
 
     /// <summary>The font for a style at a pixel size, or null when no font is loaded.</summary>
-    public DynamicSpriteFont Get(int style, float size)
+    public DynamicSpriteFont? Get(int style, float size)
     {
         int s = style == 1 ? 1 : 0;
         var system = _systems[s];

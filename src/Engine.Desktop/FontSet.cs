@@ -15,7 +15,7 @@ public sealed class FontSet
     /// The game's own fonts from the assets folder, on every platform: NanumSquareRound for Korean
     /// and Latin, then M PLUS 1 for kana and kanji. A file that is not there is left out.
     /// </summary>
-    public static FontSet Default(string assetsFontsFolder = null)
+    public static FontSet Default(string? assetsFontsFolder = null)
     {
         var set = new FontSet();
         if (assetsFontsFolder == null) return set;
@@ -29,7 +29,7 @@ public sealed class FontSet
         return set;
     }
 
-    private static void AddFirst(List<string> list, params string[] candidates)
+    private static void AddFirst(List<string> list, params string?[] candidates)
     {
         foreach (var c in candidates)
         {

@@ -78,7 +78,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>Adds a quad; corners run top-left, top-right, bottom-right, bottom-left.</summary>
-    public void Add(Texture2D texture, XnaVector2 tl, XnaVector2 tr, XnaVector2 br, XnaVector2 bl,
+    public void Add(Texture2D? texture, XnaVector2 tl, XnaVector2 tr, XnaVector2 br, XnaVector2 bl,
         float u0, float v0, float u1, float v1, XnaColor color)
     {
         int v = Reserve();
@@ -86,7 +86,7 @@ public sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         _added[v + 1] = new VertexPositionColorTexture(new XnaVector3(tr, 0), color, new XnaVector2(u1, v0));
         _added[v + 2] = new VertexPositionColorTexture(new XnaVector3(br, 0), color, new XnaVector2(u1, v1));
         _added[v + 3] = new VertexPositionColorTexture(new XnaVector3(bl, 0), color, new XnaVector2(u0, v1));
-        Place(texture);
+        Place(texture!);
     }
 
     /// <summary>Glyph quads from the font renderer (corners: top-left, top-right, bottom-left, bottom-right).</summary>

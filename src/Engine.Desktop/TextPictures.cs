@@ -21,7 +21,7 @@ public sealed class TextPictures : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<Key, Entry> _entries = new();
-    private RenderTarget2D _picture;
+    private RenderTarget2D? _picture;
     private readonly ShelfPacker _packer = new(Size);
     // Per draw-list item: the entry it copies this frame (Rect empty: drawn glyph by glyph).
     private Entry[] _frame = new Entry[64];

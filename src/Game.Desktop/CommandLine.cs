@@ -8,13 +8,13 @@ public sealed class CommandLine
 {
     public DesktopOptions Options { get; } = new();
     public bool ShowHelp { get; private set; }
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
     /// <summary>Taps the start prompt as soon as it is ready.</summary>
     public bool AutoStart { get; private set; }
     /// <summary>The settings file; settings.json in the data folder when not given.</summary>
-    public string SettingsPath { get; private set; }
+    public string? SettingsPath { get; private set; }
     /// <summary>The contact sheet page to show instead of the game ("list" prints the pages).</summary>
-    public string ContactSheet { get; private set; }
+    public string? ContactSheet { get; private set; }
 
     public const string Usage =
         "Usage: TinyShopStreet [options]\n" +
@@ -36,14 +36,14 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count && c.Error == null; i++)
         {
             var arg = args[i];
-            string value = null;
+            string? value = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
             {
                 value = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
-            string Next()
+            string? Next()
             {
                 if (value != null) return value;
                 if (i + 1 < args.Count) return args[++i];
@@ -76,10 +76,10 @@ public sealed class CommandLine
                         break;
                     }
                 case "--width":
-                    c.Options.Width = c.Size(arg, Next());
+                    c.Options.Width = c.Size(arg, Next()!);
                     break;
                 case "--height":
-                    c.Options.Height = c.Size(arg, Next());
+                    c.Options.Height = c.Size(arg, Next()!);
                     break;
                 case "--frames":
                     {

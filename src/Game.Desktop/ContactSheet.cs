@@ -272,8 +272,8 @@ public static class ContactSheet
 /// <summary>Loads what the page shows through the catalogue and builds the page once every load completed.</summary>
 public sealed class ContactSheetBuilder : Behaviour
 {
-    public AssetCatalogue Catalogue { get; set; }
-    public string Page { get; set; }
+    public AssetCatalogue Catalogue { get; set; } = null!;
+    public string Page { get; set; } = null!;
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SkeletonAssetText> _rigs = new(StringComparer.Ordinal);
@@ -339,12 +339,12 @@ public sealed class ContactSheetBuilder : Behaviour
         foreach (var (_, d) in data)
             foreach (var slot in d.Slots)
                 foreach (var name in d.DefaultSkin.AttachmentNames(slot.Index))
-                    keys.Add(d.DefaultSkin.GetAttachment(slot.Index, name).SpriteKey);
+                    keys.Add((d.DefaultSkin.GetAttachment(slot.Index, name))!.SpriteKey);
         LoadAll(keys.Select(k => k + ".sprite[" + k + "]").ToList(),
-            r => { if (r.As<Sprite>() is { } s && AssetCatalogue.TryParseRequest(r.Key, out _, out var name)) _sprites[name] = s; },
+            r => { if (r.As<Sprite>() is { } s && AssetCatalogue.TryParseRequest(r.Key, out _, out var name)) _sprites[name!] = s; },
             () =>
             {
-                RigSheet.Build(data, key => _sprites.GetValueOrDefault(key));
+                RigSheet.Build(data, key => _sprites.GetValueOrDefault(key)!);
                 Log.Info($"Contact sheet rigs: {data.Count} rigs laid out.");
             });
     }
@@ -474,7 +474,7 @@ internal static class RigSheet
         foreach (var (slot, att) in inst.Costume) skeleton.SetAttachment(slot, att);
         var state = new AnimationState(skeleton);
         var anim = inst.Rig.FindAnimation(inst.Animation);
-        state.SetAnimation(0, anim, true);
+        state.SetAnimation(0, anim!, true);
         const int samples = 24;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i <= samples; i++)
@@ -494,7 +494,7 @@ internal static class RigSheet
                     minY = Math.Min(minY, q.Y); maxY = Math.Max(maxY, q.Y);
                 }
             }
-            state.Update(anim.Duration / samples);
+            state.Update(anim!.Duration / samples);
         }
         if (minX > maxX) return new Rect(-0.5f, 0f, 1f, 1f);
         return Rect.FromMinMax(new Vector2(minX, minY), new Vector2(maxX, maxY));

@@ -43,7 +43,7 @@ public static class Program
             if (e.ExceptionObject is Exception ex) Crash(options.DataFolder, ex);
         };
         Log.Info($"Tiny Shop Street {Device.Current.AppVersion} starting; data folder {options.DataFolder}");
-        string settingsError = null;
+        string? settingsError = null;
         try
         {
             GameSettings.Current = cl.SettingsPath != null
@@ -62,7 +62,7 @@ public static class Program
 
         if (holdsLock) StartupWarmUp.UseProfile(options.DataFolder);
         StartupWarmUp.Begin(DesktopPaths.FindAssetsFolder(), DesktopHost.CodeToWarmUp);
-        DesktopAssetDecoder.DecodeAhead(DesktopPaths.FindAssetsFolder(), UI_TitleScene.PreLoadLabel);
+        DesktopAssetDecoder.DecodeAhead(DesktopPaths.FindAssetsFolder()!, UI_TitleScene.PreLoadLabel);
         int code;
         try
         {
@@ -96,7 +96,7 @@ public static class Program
     // Tests set it to stand for a driver that never returns from its shut-down.
     public const string HangAtExitVariable = "TINY_SHOP_STREET_TEST_HANG_AT_EXIT";
 
-    private static void StartGame(DesktopHost host, string settingsError) =>
+    private static void StartGame(DesktopHost host, string? settingsError) =>
         GameApp.Start(DesktopPaths.FindAssetsFolder(), host.Assets, settingsError);
 
     /// <summary>Prints the pages for "list" (0) or refuses an unknown page (2); null lets the sheet open.</summary>
@@ -127,7 +127,7 @@ public static class Program
 
     // On Linux the window needs an X or Wayland display; without one the video layer would fall back
     // to a window nobody can see. An explicit SDL video driver is left to whoever chose it.
-    private static string NoDisplay()
+    private static string? NoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         static bool Set(string name) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name));

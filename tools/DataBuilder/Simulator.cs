@@ -25,8 +25,8 @@ public sealed class Simulator
 
     sealed class Staff
     {
-        public Row Data;
-        public List<Row> Levels;
+        public Row Data = null!;
+        public List<Row> Levels = null!;
         public int Id, Shop;
         public StaffKind Kind;
         public bool Open, Promo1, Promo2;
@@ -115,7 +115,7 @@ public sealed class Simulator
         }
     }
 
-    Staff NextHire() => _staff.FirstOrDefault(s => !s.Open && _shopOpen[s.Shop] && s.Kind != StaffKind.Counter && s.Id != 300027);
+    Staff? NextHire() => _staff.FirstOrDefault(s => !s.Open && _shopOpen[s.Shop] && s.Kind != StaffKind.Counter && s.Id != 300027);
 
     bool IngredientReady(int id)
     {

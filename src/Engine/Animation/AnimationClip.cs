@@ -33,17 +33,17 @@ public sealed class ClipEvent
 /// <summary>One animated property of the object (empty path) or of a child found by its path ("a/b").</summary>
 public sealed class ClipBinding
 {
-    internal ClipBinding(string path, ClipProperty property, FloatCurve f, Vector3Curve v, ColorCurve c)
+    internal ClipBinding(string path, ClipProperty property, FloatCurve? f, Vector3Curve? v, ColorCurve? c)
     {
-        Path = path ?? ""; Property = property; FloatCurve = f; VectorCurve = v; ColorCurve = c;
+        Path = path ?? ""; Property = property; FloatCurve = f!; VectorCurve = v!; ColorCurve = c!;
     }
     public string Path { get; }
     public ClipProperty Property { get; }
     /// <summary>Rotation in degrees or alpha.</summary>
-    public FloatCurve FloatCurve { get; }
+    public FloatCurve FloatCurve { get; } = null!;
     /// <summary>Position or scale.</summary>
-    public Vector3Curve VectorCurve { get; }
-    public ColorCurve ColorCurve { get; }
+    public Vector3Curve VectorCurve { get; } = null!;
+    public ColorCurve ColorCurve { get; } = null!;
 
     internal float Duration => FloatCurve?.Duration ?? VectorCurve?.Duration ?? ColorCurve?.Duration ?? 0f;
 }
@@ -114,10 +114,10 @@ public sealed class ClipBuilder
     public ClipBuilder Event(float time, string method, int argument) => AddEvent(time, method, null, argument, 0f);
     public ClipBuilder Event(float time, string method, float argument) => AddEvent(time, method, null, 0, argument);
 
-    private ClipBuilder AddEvent(float time, string method, string s, int i, float f)
+    private ClipBuilder AddEvent(float time, string method, string? s, int i, float f)
     {
         if (string.IsNullOrEmpty(method)) throw new ArgumentException("An event needs a method name.", nameof(method));
-        _events.Add(new ClipEvent(Math.Max(0f, time), method, s, i, f));
+        _events.Add(new ClipEvent(Math.Max(0f, time), method, s!, i, f));
         return this;
     }
 

@@ -20,14 +20,14 @@ public sealed class ClipPlayer : Behaviour
 
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
-    private AnimationClip _current;
+    private AnimationClip _current = null!;
     private Target[] _targets = Array.Empty<Target>();
     private ClipWrapMode _mode;
     private double _time, _cursor;
     private bool _playing;
 
     /// <summary>The default clip (also added under its name when played).</summary>
-    public AnimationClip Clip { get; set; }
+    public AnimationClip Clip { get; set; } = null!;
     public bool PlayAutomatically { get; set; } = true;
     /// <summary>Overrides the wrap mode of every clip unless Default.</summary>
     public ClipWrapMode WrapMode { get; set; } = ClipWrapMode.Default;
@@ -35,11 +35,11 @@ public sealed class ClipPlayer : Behaviour
 
     public int ClipCount => _clips.Count;
     /// <summary>The clip playing now, or null.</summary>
-    public AnimationClip Current => _playing ? _current : null;
+    public AnimationClip? Current => _playing ? _current : null;
     /// <summary>Position in the playing clip, in seconds.</summary>
     public float ClipTime => _current == null ? 0f : Position(_time);
 
-    public void AddClip(AnimationClip clip, string name = null)
+    public void AddClip(AnimationClip clip, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(clip);
         _clips[name ?? clip.Name] = clip;
@@ -51,7 +51,7 @@ public sealed class ClipPlayer : Behaviour
         if (_current == clip) Stop();
     }
 
-    public AnimationClip GetClip(string name) => name != null && _clips.TryGetValue(name, out var c) ? c : null;
+    public AnimationClip? GetClip(string name) => name != null && _clips.TryGetValue(name, out var c) ? c : null;
 
     /// <summary>Plays the default clip; false without one.</summary>
     public bool Play()
@@ -166,11 +166,11 @@ public sealed class ClipPlayer : Behaviour
 
     private sealed class Target
     {
-        public Transform Transform;
-        public IColorTarget ColorTarget;
-        public IAlphaTarget AlphaTarget;
-        public Component Component;
-        public PropertyInfo ColorProperty, AlphaProperty;
+        public Transform Transform = null!;
+        public IColorTarget? ColorTarget;
+        public IAlphaTarget? AlphaTarget;
+        public Component Component = null!;
+        public PropertyInfo? ColorProperty, AlphaProperty;
     }
 
     private void Resolve()
@@ -254,7 +254,7 @@ public sealed class ClipPlayer : Behaviour
     }
 
     private static Color GetColour(Target t) =>
-        t.ColorTarget != null ? t.ColorTarget.Color : (Color)t.ColorProperty.GetValue(t.Component);
+        t.ColorTarget != null ? t.ColorTarget.Color : (Color)t.ColorProperty!.GetValue(t.Component)!;
 
     private static void SetColour(Target t, Color c)
     {
@@ -275,7 +275,7 @@ public sealed class ClipPlayer : Behaviour
             if (m == null) continue;
             found = true;
             var ps = m.GetParameters();
-            object[] args = ps.Length == 0 ? null : new object[]
+            object[]? args = ps.Length == 0 ? null : new object[]
             {
                 ps[0].ParameterType == typeof(string) ? e.String : ps[0].ParameterType == typeof(int) ? (object)e.Int : (object)e.Float,
             };
@@ -288,12 +288,12 @@ public sealed class ClipPlayer : Behaviour
     }
 
     /// <summary>A public instance method by name taking nothing, a string, an int or a float (in that order of preference: one argument first).</summary>
-    private static MethodInfo FindMethod(Type type, string name)
+    private static MethodInfo? FindMethod(Type type, string name)
     {
         lock (Methods)
         {
             if (Methods.TryGetValue((type, name), out var m)) return m;
-            MethodInfo none = null, one = null;
+            MethodInfo? none = null, one = null;
             foreach (var c in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (c.Name != name || c.IsGenericMethodDefinition) continue;
@@ -303,7 +303,7 @@ public sealed class ClipPlayer : Behaviour
                     one ??= c;
             }
             m = one ?? none;
-            Methods[(type, name)] = m;
+            Methods[(type, name)] = m!;
             return m;
         }
     }

@@ -47,7 +47,7 @@ public sealed class AssetLoadResult
     public bool Failed => Error != null;
     public string Error { get; }
 
-    public T As<T>() where T : class => Asset as T;
+    public T? As<T>() where T : class => Asset as T;
     public override string ToString() => Failed ? $"{Key}: failed ({Error})" : Key;
 }
 
@@ -80,7 +80,7 @@ public sealed class AssetCatalogue
     private int _inFlight;
     private int _uploadFrame = -1;
 
-    public AssetCatalogue(string rootFolder, CatalogueManifest manifest, IAssetDecoder decoder = null)
+    public AssetCatalogue(string rootFolder, CatalogueManifest manifest, IAssetDecoder? decoder = null)
     {
         RootFolder = Path.GetFullPath(rootFolder ?? throw new ArgumentNullException(nameof(rootFolder)));
         Manifest = manifest ?? throw new ArgumentNullException(nameof(manifest));
@@ -88,7 +88,7 @@ public sealed class AssetCatalogue
     }
 
     /// <summary>Reads rootFolder/catalogue.json; a file that cannot be used throws <see cref="CatalogueFormatException"/>.</summary>
-    public static AssetCatalogue Open(string rootFolder, IAssetDecoder decoder = null) =>
+    public static AssetCatalogue Open(string rootFolder, IAssetDecoder? decoder = null) =>
         new(rootFolder, TakeManifestReadAhead(rootFolder) ?? CatalogueManifest.Load(Path.Combine(rootFolder, ManifestFileName)), decoder);
 
     private static readonly object s_aheadGate = new();
@@ -110,7 +110,7 @@ public sealed class AssetCatalogue
         }
     }
 
-    private static CatalogueManifest TakeManifestReadAhead(string rootFolder)
+    private static CatalogueManifest? TakeManifestReadAhead(string rootFolder)
     {
         Task<CatalogueManifest> read;
         lock (s_aheadGate)
@@ -167,7 +167,7 @@ public sealed class AssetCatalogue
     }
 
     /// <summary>Splits "key[name]" into key and name; a plain key has no name.</summary>
-    public static bool TryParseRequest(string request, out string key, out string spriteName)
+    public static bool TryParseRequest(string request, out string key, out string? spriteName)
     {
         key = request;
         spriteName = null;
@@ -184,14 +184,14 @@ public sealed class AssetCatalogue
 
     private sealed class Request
     {
-        public string RequestKey;
-        public AssetEntry Entry;
-        public SpriteEntry Sprite;
-        public AtlasEntry Atlas;
-        public string FullPath;
-        public string Text;
-        public string Error;
-        public Action<AssetLoadResult> Completed;
+        public string RequestKey = null!;
+        public AssetEntry Entry = null!;
+        public SpriteEntry Sprite = null!;
+        public AtlasEntry Atlas = null!;
+        public string FullPath = null!;
+        public string Text = null!;
+        public string Error = null!;
+        public Action<AssetLoadResult>? Completed;
     }
 
     /// <summary>Loads one asset; <paramref name="completed"/> runs on the main thread in a later frame.</summary>
@@ -232,14 +232,14 @@ public sealed class AssetCatalogue
     /// A label without assets completes with no results and a total of 0 (progress is not called).
     /// </summary>
     public void LoadLabelAsync(string label, AssetKind? kind, Action<string, int, int> progress,
-        Action<IReadOnlyList<AssetLoadResult>> completed = null)
+        Action<IReadOnlyList<AssetLoadResult>>? completed = null)
     {
         var keys = KeysWithLabel(label, kind);
         int total = keys.Count;
         var results = new AssetLoadResult[total];
         if (total == 0)
         {
-            MainThread.Post(() => Guard.Run(completed, results, "Asset label load"));
+            MainThread.Post(() => Guard.Run(completed!, results, "Asset label load"));
             return;
         }
         int loaded = 0;
@@ -252,7 +252,7 @@ public sealed class AssetCatalogue
                 results[index] = r;
                 loaded++;
                 Guard.Run(() => progress?.Invoke(key, loaded, total), "Asset load progress");
-                if (loaded == total) Guard.Run(completed, results, "Asset label load");
+                if (loaded == total) Guard.Run(completed!, results, "Asset label load");
             });
         }
     }
@@ -279,7 +279,7 @@ public sealed class AssetCatalogue
         switch (entry.Kind)
         {
             case AssetKind.Sprite:
-                req.Sprite = sub == null ? entry.Sprites[0] : entry.FindSprite(sub);
+                req.Sprite = (sub == null ? entry.Sprites[0] : entry.FindSprite(sub))!;
                 if (req.Sprite == null)
                 {
                     req.Error = $"the asset holds no sprite named \"{sub}\"";
@@ -304,7 +304,7 @@ public sealed class AssetCatalogue
     /// With a two-step decoder, starts decoding the request's atlas on the thread pool (once per atlas);
     /// the task to wait for, or null.
     /// </summary>
-    private Task<object> StartAtlasDecode(Request req)
+    private Task<object>? StartAtlasDecode(Request req)
     {
         if (req.Error != null || req.Atlas == null || Decoder is not ITwoStepTextureDecoder twoStep) return null;
         lock (_gate)
@@ -375,7 +375,7 @@ public sealed class AssetCatalogue
             }
             _uploadFrame = Time.FrameCount;
         }
-        object asset = null;
+        object? asset = null;
         if (req.Error == null)
         {
             try { asset = Build(req); }
@@ -386,11 +386,11 @@ public sealed class AssetCatalogue
             asset = null;
             Log.Error($"Failed to load asset \"{req.RequestKey}\": {req.Error}");
         }
-        var result = new AssetLoadResult(req.RequestKey, req.Entry?.Kind, asset, req.Error);
-        Guard.Run(req.Completed, result, "Asset load completion");
+        var result = new AssetLoadResult(req.RequestKey, req.Entry?.Kind, asset!, req.Error!);
+        Guard.Run(req.Completed!, result, "Asset load completion");
     }
 
-    private object Build(Request req)
+    private object? Build(Request req)
     {
         var e = req.Entry;
         switch (e.Kind)
@@ -418,12 +418,12 @@ public sealed class AssetCatalogue
         }
     }
 
-    private Sprite MakeSprite(Request req)
+    private Sprite? MakeSprite(Request req)
     {
         var texture = AtlasTexture(req.Atlas, req.FullPath, out var error);
         if (texture == null)
         {
-            req.Error = error;
+            req.Error = error!;
             return null;
         }
         var s = req.Sprite;
@@ -450,12 +450,12 @@ public sealed class AssetCatalogue
     }
 
     /// <summary>One texture per atlas, made the first time a sprite of it is loaded.</summary>
-    private Texture AtlasTexture(AtlasEntry atlas, string path, out string error)
+    private Texture? AtlasTexture(AtlasEntry atlas, string path, out string? error)
     {
         error = null;
         if (_textures.TryGetValue(atlas.Name, out var cached)) return cached;
-        if (_textureErrors.TryGetValue(atlas.Name, out error)) return null;
-        Task<object> decode;
+        if (_textureErrors.TryGetValue(atlas.Name, out error!)) return null;
+        Task<object>? decode;
         lock (_gate) _atlasDecodes.Remove(atlas.Name, out decode);
         Texture texture;
         try

@@ -18,8 +18,8 @@ public enum AssetKind
 /// <summary>An atlas image that sprite regions point into.</summary>
 public sealed class AtlasEntry
 {
-    [JsonPropertyName("name")] public string Name { get; set; }
-    [JsonPropertyName("file")] public string File { get; set; }
+    [JsonPropertyName("name")] public string Name { get; set; } = null!;
+    [JsonPropertyName("file")] public string File { get; set; } = null!;
     [JsonPropertyName("width")] public int Width { get; set; }
     [JsonPropertyName("height")] public int Height { get; set; }
 }
@@ -27,8 +27,8 @@ public sealed class AtlasEntry
 /// <summary>One named sprite of a sprite asset: a region of an atlas in pixels, origin top-left.</summary>
 public sealed class SpriteEntry
 {
-    [JsonPropertyName("name")] public string Name { get; set; }
-    [JsonPropertyName("atlas")] public string Atlas { get; set; }
+    [JsonPropertyName("name")] public string Name { get; set; } = null!;
+    [JsonPropertyName("atlas")] public string Atlas { get; set; } = null!;
     [JsonPropertyName("x")] public int X { get; set; }
     [JsonPropertyName("y")] public int Y { get; set; }
     [JsonPropertyName("w")] public int W { get; set; }
@@ -36,15 +36,15 @@ public sealed class SpriteEntry
     [JsonPropertyName("pivotX")] public float PivotX { get; set; } = 0.5f;
     [JsonPropertyName("pivotY")] public float PivotY { get; set; } = 0.5f;
     /// <summary>Nine-slice border: left, top, right, bottom, in pixels.</summary>
-    [JsonPropertyName("border")] public float[] Border { get; set; }
+    [JsonPropertyName("border")] public float[] Border { get; set; } = null!;
     [JsonPropertyName("ppu")] public float Ppu { get; set; } = 100f;
 }
 
 public sealed class AssetEntry
 {
-    [JsonPropertyName("key")] public string Key { get; set; }
-    [JsonPropertyName("kind")] public string KindName { get; set; }
-    [JsonPropertyName("file")] public string File { get; set; }
+    [JsonPropertyName("key")] public string Key { get; set; } = null!;
+    [JsonPropertyName("kind")] public string KindName { get; set; } = null!;
+    [JsonPropertyName("file")] public string File { get; set; } = null!;
     [JsonPropertyName("labels")] public List<string> Labels { get; set; } = new();
     [JsonPropertyName("sprites")] public List<SpriteEntry> Sprites { get; set; } = new();
 
@@ -52,7 +52,7 @@ public sealed class AssetEntry
 
     public bool HasLabel(string label) => Labels.Contains(label, StringComparer.Ordinal);
 
-    public SpriteEntry FindSprite(string name)
+    public SpriteEntry? FindSprite(string name)
     {
         foreach (var s in Sprites)
             if (s.Name == name) return s;
@@ -63,7 +63,7 @@ public sealed class AssetEntry
 /// <summary>A catalogue file that cannot be used; the message names the problem and where it is.</summary>
 public sealed class CatalogueFormatException : Exception
 {
-    public CatalogueFormatException(string message, Exception inner = null) : base(message, inner) { }
+    public CatalogueFormatException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
 /// <summary>The contents of assets/catalogue.json: atlases and assets in file order.</summary>
@@ -78,9 +78,9 @@ public sealed class CatalogueManifest
     private Dictionary<string, AssetEntry> _byKey = new(StringComparer.Ordinal);
     private Dictionary<string, AtlasEntry> _atlasByName = new(StringComparer.Ordinal);
 
-    public bool TryGetAsset(string key, out AssetEntry entry) => _byKey.TryGetValue(key ?? "", out entry);
+    public bool TryGetAsset(string key, out AssetEntry entry) => _byKey.TryGetValue(key ?? "", out entry!);
 
-    public bool TryGetAtlas(string name, out AtlasEntry atlas) => _atlasByName.TryGetValue(name ?? "", out atlas);
+    public bool TryGetAtlas(string name, out AtlasEntry atlas) => _atlasByName.TryGetValue(name ?? "", out atlas!);
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -104,7 +104,7 @@ public sealed class CatalogueManifest
     /// <summary>Reads and checks a catalogue; <paramref name="source"/> names it in error messages.</summary>
     public static CatalogueManifest Parse(string json, string source = "catalogue.json")
     {
-        CatalogueManifest m;
+        CatalogueManifest? m;
         try { m = JsonSerializer.Deserialize<CatalogueManifest>(json ?? "", Options); }
         catch (JsonException ex)
         {
@@ -128,7 +128,7 @@ public sealed class CatalogueManifest
         {
             var a = Atlases[i];
             if (a == null) Fail($"atlas #{i} is null.");
-            if (string.IsNullOrEmpty(a.Name)) Fail($"atlas #{i} has no name.");
+            if (string.IsNullOrEmpty(a!.Name)) Fail($"atlas #{i} has no name.");
             if (!_atlasByName.TryAdd(a.Name, a)) Fail($"atlas \"{a.Name}\" is listed twice.");
             CheckPath(a.File, $"atlas \"{a.Name}\"", Fail);
         }
@@ -138,7 +138,7 @@ public sealed class CatalogueManifest
         {
             var e = Assets[i];
             if (e == null) Fail($"asset #{i} is null.");
-            if (string.IsNullOrEmpty(e.Key)) Fail($"asset #{i} has no key.");
+            if (string.IsNullOrEmpty(e!.Key)) Fail($"asset #{i} has no key.");
             string where = $"asset \"{e.Key}\"";
             if (!_byKey.TryAdd(e.Key, e)) Fail($"{where} is listed twice.");
             if (e.Key.Contains('[') || e.Key.Contains(']')) Fail($"{where}: a key cannot contain '[' or ']'.");
@@ -157,7 +157,7 @@ public sealed class CatalogueManifest
                     {
                         var sp = e.Sprites[s];
                         if (sp == null || string.IsNullOrEmpty(sp.Name)) Fail($"{where}: sprite #{s} has no name.");
-                        if (!names.Add(sp.Name)) Fail($"{where}: sprite \"{sp.Name}\" is listed twice.");
+                        if (!names.Add(sp!.Name)) Fail($"{where}: sprite \"{sp.Name}\" is listed twice.");
                         if (!(sp.Ppu > 0) || !float.IsFinite(sp.Ppu))
                             Fail($"{where}: sprite \"{sp.Name}\" needs a ppu above zero.");
                         if (!float.IsFinite(sp.PivotX) || !float.IsFinite(sp.PivotY))

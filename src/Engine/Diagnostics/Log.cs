@@ -21,7 +21,7 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an exception with its stack; where names the callback that threw.</summary>
-    public static void Exception(Exception ex, string where = null) =>
+    public static void Exception(Exception ex, string? where = null) =>
         Write(LogLevel.Error, (where == null ? "" : where + ": ") + ex);
 
     public static void Write(LogLevel level, string message)

@@ -21,10 +21,10 @@ public interface IRenderer
 /// </summary>
 public class EngineHost
 {
-    public static EngineHost Current { get; private set; }
+    public static EngineHost Current { get; private set; } = null!;
 
     public IClock Clock { get; }
-    public IRenderer Renderer { get; set; }
+    public IRenderer Renderer { get; set; } = null!;
     public bool QuitRequested { get; private set; }
     public bool IsQuitting { get; private set; }
 
@@ -50,7 +50,7 @@ public class EngineHost
     }
 
     /// <summary>Extra per-host set-up of systems layered on the engine (tweens, events).</summary>
-    public static event Action Resetting;
+    public static event Action? Resetting;
 
     private static void OnReset() => Resetting?.Invoke();
 

@@ -29,7 +29,7 @@ public static class Input
 {
     private static InputSnapshot _now;
 
-    public static IInputSource Source { get; set; }
+    public static IInputSource? Source { get; set; }
 
     public static Vector2 PointerPosition => _now.PointerPosition;
     public static bool PointerHeld => _now.PointerHeld;

@@ -12,7 +12,7 @@ namespace Engine.Navigation;
 public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
 {
     private static readonly List<AvoidanceAgent> All = new();
-    private static EngineHost _host;
+    private static EngineHost _host = null!;
     private static int _nextSerial;
 
     internal int Serial;
@@ -62,7 +62,7 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
     private int _liveIndex = -1;
     private int _cell = -1;
     private Vector2 _filed;
-    private AvoidanceAgent _nextInCell, _prevInCell;
+    private AvoidanceAgent? _nextInCell, _prevInCell;
 
     public override void OnEnable()
     {
@@ -71,7 +71,7 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         _liveIndex = live.Count;
         live.Add(this);
         var t = Transform;
-        if (t.Watcher != null && t.Watcher != this) NeighbourIndex.Shared = true;
+        if (t!.Watcher != null && t.Watcher != this) NeighbourIndex.Shared = true;
         t.Watcher = this;
         NeighbourIndex.Invalidate();
     }
@@ -107,7 +107,7 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         // Cells per side at most: agents spread far apart get larger cells, not a huge grid.
         private const int MaxCellsPerSide = 256;
 
-        private static AvoidanceAgent[] _heads = Array.Empty<AvoidanceAgent>();
+        private static AvoidanceAgent?[] _heads = Array.Empty<AvoidanceAgent?>();
         private static readonly List<AvoidanceAgent> Stale = new();
         private static readonly List<AvoidanceAgent> Found = new();
         private static int[] _order = new int[64];

@@ -27,8 +27,8 @@ public enum PathStatus
 /// </summary>
 public sealed class GridGraph : Behaviour
 {
-    private static GridGraph _active;
-    private static EngineHost _activeHost;
+    private static GridGraph? _active;
+    private static EngineHost _activeHost = null!;
 
     private static readonly (int dx, int dy)[] Directions =
     {
@@ -55,7 +55,7 @@ public sealed class GridGraph : Behaviour
     private Vector2 _scanOrigin;
 
     /// <summary>The grid agents use unless given one: the one enabled last.</summary>
-    public static GridGraph Active => _activeHost == EngineHost.Current && Component.IsAlive(_active) ? _active : null;
+    public static GridGraph? Active => _activeHost == EngineHost.Current && Component.IsAlive(_active!) ? _active : null;
 
     public float NodeSize { get; set; } = 0.5f;
     public int Width { get; set; } = 60;
@@ -279,7 +279,7 @@ public sealed class GridGraph : Behaviour
     /// <paramref name="crowdRadius"/> of the crowd points made costly (each costs
     /// <see cref="CrowdPenalty"/> extra steps), so a jammed agent can look for another way.
     /// </summary>
-    public PathStatus FindPath(Vector2 from, Vector2 to, List<Vector2> path, IReadOnlyList<Vector2> crowd, float crowdRadius)
+    public PathStatus FindPath(Vector2 from, Vector2 to, List<Vector2> path, IReadOnlyList<Vector2>? crowd, float crowdRadius)
     {
         _crowdActive = false;
         if (crowd != null && crowd.Count > 0 && IsScanned) MarkCrowd(crowd, crowdRadius);

@@ -18,15 +18,15 @@ namespace Engine.Navigation;
 public sealed class PathAgent : Behaviour
 {
     private readonly List<Vector2> _path = new();
-    private GridGraph _grid;
-    private Transform _target;
+    private GridGraph _grid = null!;
+    private Transform? _target;
     private Vector2 _destination;
     private bool _hasDestination;
     private bool _stale;
     private int _next;
     private bool _arrived;
     private int _pathVersion = -1;
-    private GridGraph _pathGrid;
+    private GridGraph _pathGrid = null!;
     private Vector2 _pathGoal;
     private float _sinceSearch;
     private float _stuckClock;
@@ -58,14 +58,14 @@ public sealed class PathAgent : Behaviour
     public bool IsStopped { get; set; }
 
     /// <summary>The grid to plan on; the active grid unless one is set. Without a grid the agent walks straight.</summary>
-    public GridGraph Grid
+    public GridGraph? Grid
     {
         get => Component.IsAlive(_grid) ? _grid : GridGraph.Active;
-        set => _grid = value;
+        set => _grid = value!;
     }
 
     /// <summary>The transform to walk to; overrides the destination point while set.</summary>
-    public Transform Target
+    public Transform? Target
     {
         get => _target;
         set
@@ -168,7 +168,7 @@ public sealed class PathAgent : Behaviour
         var to = Destination;
         _pathGoal = to;
         var grid = Grid;
-        _pathGrid = grid;
+        _pathGrid = grid!;
         _pathVersion = grid?.Version ?? -1;
         if (grid != null && grid.IsScanned)
         {
@@ -179,7 +179,7 @@ public sealed class PathAgent : Behaviour
                     if (other != avoid && Vector2.DistanceSquared(other.Position, from) <= JamReach * JamReach)
                         Jam.Add(other.Position);
             PathStatus = Jam.Count > 0
-                ? grid.FindPath(from, to, _path, Jam, avoid.Radius + 0.3f)
+                ? grid.FindPath(from, to, _path, Jam, avoid!.Radius + 0.3f)
                 : grid.FindPath(from, to, _path);
             Jam.Clear();
         }
@@ -226,7 +226,7 @@ public sealed class PathAgent : Behaviour
         var grid = Grid;
         if (_hasDestination && (_stale || !HasPath || grid != _pathGrid || (grid != null && grid.Version != _pathVersion)))
             SearchPath();
-        else if (_target != null && _sinceSearch >= RepathInterval && Vector2.Distance(Destination, _pathGoal) > Slack(grid))
+        else if (_target != null && _sinceSearch >= RepathInterval && Vector2.Distance(Destination, _pathGoal) > Slack(grid!))
             SearchPath();
 
         var pos = Position2;
@@ -241,7 +241,7 @@ public sealed class PathAgent : Behaviour
             // Once there, a push from the neighbours does not undo the arrival; the agent still
             // closes in on the end point.
             if (_arrived && end > EndReachedDistance + crowd) _arrived = false;
-            pos = Follow(pos, step, grid);
+            pos = Follow(pos, step, grid!);
             var moved = pos - start;
             if (moved.LengthSquared() > 1e-12f) heading = Vector2.Normalize(moved);
         }
@@ -250,7 +250,7 @@ public sealed class PathAgent : Behaviour
         if (avoid != null)
         {
             var push = avoid.Separation(pos, step * SeparationSpeedFactor, heading);
-            if (push != Vector2.Zero) pos = Clamp(grid, pos, push);
+            if (push != Vector2.Zero) pos = Clamp(grid!, pos, push);
         }
 
         if (pos != start)
@@ -279,7 +279,7 @@ public sealed class PathAgent : Behaviour
             float d = to.Length();
             if (d <= left)
             {
-                var moved = Clamp(grid, pos, to);
+                var moved = Clamp(grid!, pos, to);
                 if (moved != wp) return moved; // blocked short of the corner
                 pos = wp;
                 left -= d;
@@ -288,12 +288,12 @@ public sealed class PathAgent : Behaviour
                 continue;
             }
             // Pushed off the line: head for the next corner as soon as it is in sight.
-            if (_next < _path.Count - 1 && d <= Slack(grid) && grid != null && grid.IsScanned && grid.LineOfSight(pos, _path[_next + 1]))
+            if (_next < _path.Count - 1 && d <= Slack(grid!) && grid != null && grid.IsScanned && grid.LineOfSight(pos, _path[_next + 1]))
             {
                 _next++;
                 continue;
             }
-            pos = Clamp(grid, pos, to / d * left);
+            pos = Clamp(grid!, pos, to / d * left);
             left = 0f;
         }
         return pos;
@@ -326,15 +326,15 @@ public sealed class PathAgent : Behaviour
         _stuckBest = float.PositiveInfinity;
     }
 
-    private AvoidanceAgent _avoidance;
+    private AvoidanceAgent _avoidance = null!;
 
-    private AvoidanceAgent Avoidance
+    private AvoidanceAgent? Avoidance
     {
         get
         {
             // Components are only ever added behind the others: the first live one stays the first.
             var a = _avoidance;
-            if (a == null || a.IsDestroyed) _avoidance = a = SceneObject.GetComponent<AvoidanceAgent>();
+            if (a == null || a.IsDestroyed) _avoidance = (a = SceneObject.GetComponent<AvoidanceAgent>())!;
             return a != null && a.IsActiveAndEnabled ? a : null;
         }
     }

@@ -87,11 +87,11 @@ public sealed class ParticleEmitter : Behaviour, IRenderUnit, IColorTarget
     /// <summary>Acceleration in units per second squared (y up).</summary>
     public Vector2 Gravity { get; set; }
     /// <summary>Multiplies the start size over the particle's life (0..1); null keeps it.</summary>
-    public FloatCurve SizeOverLifetime { get; set; }
+    public FloatCurve SizeOverLifetime { get; set; } = null!;
     /// <summary>Multiplies the start colour over the particle's life (0..1); null keeps it.</summary>
-    public ColorCurve ColorOverLifetime { get; set; }
+    public ColorCurve ColorOverLifetime { get; set; } = null!;
 
-    public Sprite Sprite { get; set; }
+    public Sprite Sprite { get; set; } = null!;
     /// <summary>Tint of every particle.</summary>
     public Color Color { get; set; } = Color.White;
     public int SortingLayer { get; set; }
@@ -249,7 +249,7 @@ public sealed class ParticleEmitter : Behaviour, IRenderUnit, IColorTarget
             var c = p.Color * tint;
             if (colorCurve != null && !colorCurve.IsEmpty) c = c * colorCurve.Evaluate(life);
             float w = s, h = s * aspect;
-            context.AddQuad(tex, src, new Rect(p.Position.X - w / 2f, p.Position.Y - h / 2f, w, h), m, c);
+            context.AddQuad(tex!, src, new Rect(p.Position.X - w / 2f, p.Position.Y - h / 2f, w, h), m, c);
         }
     }
 }

@@ -31,7 +31,7 @@ public abstract class Collider2D : Behaviour
     public bool IsTrigger { get; set; }
 
     /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
-    public RigidBody2D AttachedRigidBody => SceneObject?.GetComponentInParent<RigidBody2D>();
+    public RigidBody2D? AttachedRigidBody => SceneObject?.GetComponentInParent<RigidBody2D>();
 
     /// <summary>True while the collider is in the physics world (enabled on an active object).</summary>
     public bool IsRegistered => Id != 0;

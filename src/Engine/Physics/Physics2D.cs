@@ -32,7 +32,7 @@ public static class Physics2D
     private static readonly List<Collider2D> Colliders = new();
     private static readonly int[] CollisionMasks = new int[32];
     private static int _nextId;
-    private static EngineHost _installedFor;
+    private static EngineHost _installedFor = null!;
 
     // Sort-and-sweep along x; kept between steps so the insertion sort runs on nearly sorted data.
     private static Collider2D[] _sweep = Array.Empty<Collider2D>();
@@ -291,7 +291,7 @@ public static class Physics2D
     // ---- point queries ----
 
     /// <summary>The first collider (in enable order) under the point whose layer is in the mask, or null.</summary>
-    public static Collider2D OverlapPoint(Vector2 point, int layerMask = AllLayers)
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
     {
         foreach (var c in Colliders)
             if (InMask(c, layerMask) && c.OverlapPoint(point)) return c;
@@ -319,7 +319,7 @@ public static class Physics2D
     /// Tries the masks in the given order and answers the hit of the first mask that has one
     /// (e.g. creatures before staff). Null when no mask hits.
     /// </summary>
-    public static Collider2D OverlapPointByPriority(Vector2 point, params int[] layerMasksInOrder)
+    public static Collider2D? OverlapPointByPriority(Vector2 point, params int[] layerMasksInOrder)
     {
         if (layerMasksInOrder == null) return null;
         foreach (var mask in layerMasksInOrder)
@@ -331,7 +331,7 @@ public static class Physics2D
     }
 
     /// <summary>Priority query by layer names, one name per priority step.</summary>
-    public static Collider2D OverlapPointByPriority(Vector2 point, params string[] layerNamesInOrder)
+    public static Collider2D? OverlapPointByPriority(Vector2 point, params string[] layerNamesInOrder)
     {
         if (layerNamesInOrder == null) return null;
         foreach (var name in layerNamesInOrder)

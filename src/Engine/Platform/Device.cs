@@ -25,7 +25,7 @@ public class DeviceServices
 
     public virtual string Clipboard { get; set; } = "";
 
-    public Action QuitHandler { get; set; }
+    public Action QuitHandler { get; set; } = null!;
 
     /// <summary>Addresses of the last pages asked for (kept for tests).</summary>
     public List<string> OpenedUrls { get; } = new();

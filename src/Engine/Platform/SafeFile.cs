@@ -149,7 +149,7 @@ public static class SafeFile
     {
         try
         {
-            FileSystemInfo info = new FileInfo(path);
+            FileSystemInfo? info = new FileInfo(path);
             if (info.LinkTarget != null)
             {
                 info = info.ResolveLinkTarget(returnFinalTarget: true);

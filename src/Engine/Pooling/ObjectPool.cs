@@ -13,12 +13,12 @@ public sealed class ObjectPool<T> where T : class
     private readonly bool _collectionCheck;
     private readonly int _maxSize;
 
-    public ObjectPool(Func<T> create, Action<T> onGet = null, Action<T> onRelease = null, Action<T> onDestroy = null,
+    public ObjectPool(Func<T> create, Action<T>? onGet = null, Action<T>? onRelease = null, Action<T>? onDestroy = null,
         bool collectionCheck = true, int defaultCapacity = 10, int maxSize = 10000)
     {
         if (maxSize <= 0) throw new ArgumentException("The maximum size must be above zero.", nameof(maxSize));
         _create = create ?? throw new ArgumentNullException(nameof(create));
-        _onGet = onGet; _onRelease = onRelease; _onDestroy = onDestroy;
+        _onGet = onGet!; _onRelease = onRelease!; _onDestroy = onDestroy!;
         _collectionCheck = collectionCheck;
         _maxSize = maxSize;
         _free = new Stack<T>(defaultCapacity);

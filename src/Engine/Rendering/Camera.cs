@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// <summary>An orthographic camera: its size is half the visible height in world units.</summary>
 public sealed class Camera : Behaviour
 {
-    public static Camera Main { get; private set; }
+    public static Camera? Main { get; private set; }
 
     public float OrthographicSize { get; set; } = 5f;
     public Color BackgroundColor { get; set; } = new(0.96f, 0.92f, 0.86f, 1f);

@@ -28,7 +28,7 @@ public static class Fonts
     public static ITextMeasurer Measurer { get; set; } = new EstimatingTextMeasurer();
 
     /// <summary>The texts' language as a two-letter code; the desktop picks its fallback order of faces by it.</summary>
-    public static Func<string> LanguageSource { get; set; }
+    public static Func<string>? LanguageSource { get; set; }
 
     public static string Language => LanguageSource?.Invoke() ?? "";
 }

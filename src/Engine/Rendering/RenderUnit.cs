@@ -35,7 +35,7 @@ public sealed class RenderContext
     public DrawList List { get; }
     /// <summary>World to window pixels; a screen canvas sets screen points to window pixels while it draws.</summary>
     public Matrix3x2 WorldToWindow { get; internal set; }
-    public Camera Camera { get; internal set; }
+    public Camera Camera { get; internal set; } = null!;
     /// <summary>True while world units draw: quads and texts outside the window are dropped.</summary>
     public bool CullOutsideWindow { get; internal set; }
     /// <summary>Set by a static renderer while it adds its quads; they are marked <see cref="DrawItem.Static"/>.</summary>
@@ -211,8 +211,8 @@ public sealed class RenderCollector
         KeyedComparer.Instance.Compare(new Keyed(a.unit, a.index), new Keyed(b.unit, b.index));
 
     // Scratch of the bucket sort: the distinct (layer, order) pairs with their counts, and a copy of the units.
-    [ThreadStatic] private static List<(int layer, int order, int count)> _buckets;
-    [ThreadStatic] private static Keyed[] _scratch;
+    [ThreadStatic] private static List<(int layer, int order, int count)>? _buckets;
+    [ThreadStatic] private static Keyed[]? _scratch;
     private const int MaxBuckets = 32;
 
     /// <summary>
@@ -306,7 +306,7 @@ public sealed class RenderCollector
         _screenUnits.Clear();
 
         ClearColor = cam?.BackgroundColor ?? Color.Black;
-        _context.Camera = cam;
+        _context.Camera = cam!;
         _context.ResetClips();
         if (cam != null)
         {
@@ -352,7 +352,7 @@ public sealed class RenderCollector
         {
             bool consumed = false, separateInside = false;
             // A sorting group draws the other render units of its own object itself.
-            SortingGroup group = null;
+            SortingGroup? group = null;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is SortingGroup g && !g.IsDestroyed) { group = g; break; }
             if (group != null && group.Enabled)

@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// <summary>Draws a sprite in the world at its object's transform.</summary>
 public sealed class SpriteRenderer : Behaviour, IRenderUnit, IColorTarget
 {
-    public Sprite Sprite { get; set; }
+    public Sprite Sprite { get; set; } = null!;
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
@@ -60,6 +60,6 @@ public sealed class SortingGroup : Behaviour, IRenderUnit
             u.Emit(context);
             if (u.ConsumesChildren) subtreeDrawn = true;
         }
-        if (!subtreeDrawn) context.EmitChildren(Transform, sortByOrder: true);
+        if (!subtreeDrawn) context.EmitChildren(Transform!, sortByOrder: true);
     }
 }

@@ -11,7 +11,7 @@ public class Texture
     public int Width { get; }
     public int Height { get; }
     /// <summary>The host's own texture object.</summary>
-    public object Native { get; set; }
+    public object Native { get; set; } = null!;
 }
 
 /// <summary>A region of a texture with a pivot, a nine-slice border and a pixels-per-unit scale.</summary>

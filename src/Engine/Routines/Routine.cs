@@ -61,8 +61,8 @@ public sealed class WaitFixedStep : WaitInstruction
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
-    private WaitInstruction _wait;
-    private Routine _waitFor;
+    private WaitInstruction? _wait;
+    private Routine? _waitFor;
     private int _resumeFrame;
 
     public Behaviour Host { get; }

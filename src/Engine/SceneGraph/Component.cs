@@ -8,18 +8,18 @@ namespace Engine.SceneGraph;
 /// <summary>A part attached to a scene object.</summary>
 public abstract class Component
 {
-    public SceneObject SceneObject { get; internal set; }
-    public Transform Transform => SceneObject?.Transform;
-    public string Name { get => SceneObject?.Name; set => SceneObject.Name = value; }
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject?.Transform!;
+    public string Name { get => SceneObject?.Name!; set => SceneObject.Name = value; }
 
     /// <summary>True once destroyed at the end of a frame (or when its object was).</summary>
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyPending;
 
-    public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     internal virtual void OnAttached() { }
@@ -98,7 +98,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Starts a routine on this object. Its first step runs now, up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator routine)
     {
         if (routine == null) return null;
         if (IsDestroyed || SceneObject == null || !SceneObject.ActiveInHierarchy)

@@ -17,7 +17,7 @@ internal static class Lifecycle
     private static readonly List<Behaviour> LateUpdaters = new();
     private static readonly HashSet<Behaviour> Enabled = new();
     private static readonly List<object> DestroyQueue = new();
-    private static Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private static Behaviour?[] _snapshot = Array.Empty<Behaviour>();
 
     public static RoutineScheduler Scheduler { get; private set; } = new();
 
@@ -132,10 +132,10 @@ internal static class Lifecycle
     {
         int n = list.Count;
         if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
-        list.CopyTo(_snapshot);
+        list.CopyTo(_snapshot!);
         for (int i = 0; i < n; i++)
         {
-            var b = _snapshot[i];
+            var b = _snapshot[i]!;
             _snapshot[i] = null;
             if (!b.IsEnabledCalled || !b.Started || b.IsDestroyed) continue;
             try { call(b); }

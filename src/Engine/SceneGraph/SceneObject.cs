@@ -11,7 +11,7 @@ public sealed class SceneObject
     private bool _activeInHierarchy;
     private string _name;
 
-    public SceneObject(string name = "Object", Transform transform = null)
+    public SceneObject(string name = "Object", Transform? transform = null)
     {
         _name = name ?? "Object";
         Transform = transform ?? new Transform();
@@ -33,10 +33,10 @@ public sealed class SceneObject
     public string Tag { get; set; } = "";
 
     public Transform Transform { get; }
-    public Scene Scene { get; internal set; }
+    public Scene Scene { get; internal set; } = null!;
 
     /// <summary>The template this object was made from, if any.</summary>
-    public Template SourceTemplate { get; internal set; }
+    public Template SourceTemplate { get; internal set; } = null!;
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -96,7 +96,7 @@ public sealed class SceneObject
         return component;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
@@ -105,7 +105,7 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class => (component = GetComponent<T>()) != null;
 
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
@@ -118,7 +118,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Depth first, own object first; only active objects unless asked otherwise.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -146,7 +146,7 @@ public sealed class SceneObject
         foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(list, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -192,7 +192,7 @@ public sealed class SceneObject
     public static bool IsAlive(SceneObject obj) => obj != null && !obj.IsDestroyed;
 
     /// <summary>Finds an active object by name (or by a path "root/child") in every loaded scene.</summary>
-    public static SceneObject Find(string name)
+    public static SceneObject? Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         var parts = name.Split('/', 2);
@@ -214,7 +214,7 @@ public sealed class SceneObject
         return null;
     }
 
-    private static SceneObject FindActive(SceneObject o, string name)
+    private static SceneObject? FindActive(SceneObject o, string name)
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
@@ -226,7 +226,7 @@ public sealed class SceneObject
         return null;
     }
 
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in Scenes.LoadedScenes)
             foreach (var root in scene.Roots)
@@ -247,7 +247,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Makes a new object from a template under the parent (or as a root).</summary>
-    public static SceneObject Instantiate(Template template, Transform parent = null, bool worldPositionStays = false)
+    public static SceneObject Instantiate(Template template, Transform? parent = null, bool worldPositionStays = false)
         => template.Create(parent, worldPositionStays);
 }
 

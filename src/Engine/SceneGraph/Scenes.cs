@@ -19,13 +19,13 @@ public sealed class Scene
 public static class Scenes
 {
     private static readonly Dictionary<string, Action> Builders = new(StringComparer.Ordinal);
-    private static string _pending;
+    private static string? _pending;
 
-    public static Scene ActiveScene { get; private set; }
-    public static Scene PersistentScene { get; private set; }
+    public static Scene ActiveScene { get; private set; } = null!;
+    public static Scene PersistentScene { get; private set; } = null!;
 
     /// <summary>Raised after a scene was built, with the scene.</summary>
-    public static event Action<Scene> SceneLoaded;
+    public static event Action<Scene>? SceneLoaded;
 
     public static IEnumerable<Scene> LoadedScenes
     {
@@ -40,7 +40,7 @@ public static class Scenes
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
-    public static string PendingLoad => _pending;
+    public static string? PendingLoad => _pending;
 
     /// <summary>Asks for a scene load at the end of this frame.</summary>
     public static void Load(string name)

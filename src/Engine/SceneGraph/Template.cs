@@ -17,7 +17,7 @@ public sealed class Template
     public string Key { get; }
     public string Name => Key;
 
-    public SceneObject Create(Transform parent = null, bool worldPositionStays = false)
+    public SceneObject Create(Transform? parent = null, bool worldPositionStays = false)
     {
         return Lifecycle.Construct(() =>
         {
@@ -37,7 +37,7 @@ public static class Templates
 
     public static void Register(string key, Func<SceneObject> build) => Registry[key] = new Template(key, build);
 
-    public static bool TryGet(string key, out Template template) => Registry.TryGetValue(key, out template);
+    public static bool TryGet(string key, out Template template) => Registry.TryGetValue(key, out template!);
 
     public static IEnumerable<string> Keys => Registry.Keys;
 

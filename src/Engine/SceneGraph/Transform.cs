@@ -12,13 +12,13 @@ public class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent;
+    private Transform _parent = null!;
     internal readonly List<Transform> ChildList = new();
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;
 
-    public SceneObject SceneObject { get; internal set; }
+    public SceneObject SceneObject { get; internal set; } = null!;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     public Transform Parent => _parent;
@@ -104,7 +104,7 @@ public class Transform
     /// Told when the world position may have changed (a spatial index that files the object by its
     /// place). One per transform; whoever registers it also clears it.
     /// </summary>
-    internal ITransformWatcher Watcher;
+    internal ITransformWatcher? Watcher;
 
     protected internal void MarkDirty()
     {
@@ -240,7 +240,7 @@ public class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        _parent.OnChildrenReordered();
+        _parent!.OnChildrenReordered();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -249,13 +249,13 @@ public class Transform
     protected virtual void OnChildrenReordered() { }
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.ChildList)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next == null) return null;
@@ -265,7 +265,7 @@ public class Transform
     }
 
     /// <summary>Depth-first search of the whole subtree (not this object) for a name.</summary>
-    public Transform FindRecursive(string name)
+    public Transform? FindRecursive(string name)
     {
         foreach (var c in ChildList)
         {
@@ -283,5 +283,5 @@ public class Transform
         return false;
     }
 
-    public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 }

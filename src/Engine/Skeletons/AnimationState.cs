@@ -43,14 +43,14 @@ public sealed class TrackEntry
     public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
 
     /// <summary>The entry this one is fading in over, while the fade lasts.</summary>
-    public TrackEntry MixingFrom { get; internal set; }
+    public TrackEntry? MixingFrom { get; internal set; }
     /// <summary>The entry queued to follow this one.</summary>
-    public TrackEntry Next { get; internal set; }
+    public TrackEntry? Next { get; internal set; }
 
     /// <summary>An event key of this entry's animation was passed.</summary>
-    public event Action<TrackEntry, SkeletonEvent> Event;
+    public event Action<TrackEntry, SkeletonEvent>? Event;
     /// <summary>A pass ended: every loop of a looping entry, once for the others.</summary>
-    public event Action<TrackEntry> Complete;
+    public event Action<TrackEntry>? Complete;
 
     // Track time up to which events and completions have fired (below 0: nothing yet).
     internal double EventCursor = -1;
@@ -75,8 +75,8 @@ public sealed class AnimationState
     /// <summary>More loops than this in one update fire the events of the last ones only.</summary>
     public const int MaxPassesPerUpdate = 1000;
 
-    private readonly List<TrackEntry> _tracks = new();
-    private readonly List<(TrackEntry entry, SkeletonEvent ev)> _queue = new();
+    private readonly List<TrackEntry?> _tracks = new();
+    private readonly List<(TrackEntry entry, SkeletonEvent? ev)> _queue = new();
     private readonly List<BonePose[]> _scratch = new();
     private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
     private bool _dispatching;
@@ -90,15 +90,15 @@ public sealed class AnimationState
     public float DefaultMix { get; set; }
 
     /// <summary>Any entry passed an event key (after the entry's own handlers).</summary>
-    public event Action<TrackEntry, SkeletonEvent> Event;
+    public event Action<TrackEntry, SkeletonEvent>? Event;
     /// <summary>Any entry completed a pass.</summary>
-    public event Action<TrackEntry> Complete;
+    public event Action<TrackEntry>? Complete;
 
     public int TrackCount => _tracks.Count;
 
-    public TrackEntry GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
-    private SkeletonAnimationData Find(string name)
+    private SkeletonAnimationData? Find(string name)
     {
         var a = Data.FindAnimation(name);
         if (a == null && _missingLogged.Add(name ?? ""))
@@ -107,7 +107,7 @@ public sealed class AnimationState
     }
 
     /// <summary>Plays the animation now on the track, replacing (and fading over) what was there. Null for an unknown name.</summary>
-    public TrackEntry SetAnimation(int track, string name, bool loop)
+    public TrackEntry? SetAnimation(int track, string name, bool loop)
     {
         var anim = Find(name);
         return anim == null ? null : SetAnimation(track, anim, loop);
@@ -126,7 +126,7 @@ public sealed class AnimationState
             // An entry that never started hands on what it was fading over.
             var from = current.Delay > 0 ? current.MixingFrom : current;
             if (from != null && from.MixingFrom != null) from.MixingFrom.MixingFrom = null; // keep fades two deep
-            entry.MixingFrom = from;
+            entry.MixingFrom = from!;
         }
         Put(track, entry);
         return entry;
@@ -137,7 +137,7 @@ public sealed class AnimationState
     /// the previous entry started; 0 or less starts it when the previous one ends (a loop: at the end of its
     /// current pass) minus its fade, plus the delay. On an empty track it starts after the delay.
     /// </summary>
-    public TrackEntry AddAnimation(int track, string name, bool loop, float delay)
+    public TrackEntry? AddAnimation(int track, string name, bool loop, float delay)
     {
         var anim = Find(name);
         return anim == null ? null : AddAnimation(track, anim, loop, delay);
@@ -399,7 +399,7 @@ public sealed class AnimationState
             entry.AttachmentKeys[i] = key;
             var slot = Skeleton.Slots[tl.Slot];
             var name = key < 0 ? slot.Data.AttachmentName : tl.Names[key];
-            slot.Attachment = Data.DefaultSkin.GetAttachment(slot.Data.Index, name);
+            slot.Attachment = (Data.DefaultSkin.GetAttachment(slot.Data.Index, name))!;
         }
     }
 }

@@ -43,9 +43,9 @@ public sealed class Slot
     public string Name => Data.Name;
 
     /// <summary>The attachment shown, or null for an empty slot.</summary>
-    public RegionAttachment Attachment { get; set; }
+    public RegionAttachment? Attachment { get; set; }
 
-    public void SetToSetupPose() => Attachment = Skeleton.Data.DefaultSkin.GetAttachment(Data.Index, Data.AttachmentName);
+    public void SetToSetupPose() => Attachment = (Skeleton.Data.DefaultSkin.GetAttachment(Data.Index, Data.AttachmentName))!;
 
     public override string ToString() => Name;
 }
@@ -66,7 +66,7 @@ public sealed class Skeleton
         for (int i = 0; i < Bones.Length; i++)
         {
             var bd = data.Bones[i];
-            Bones[i] = new Bone(bd, bd.Parent == null ? null : Bones[bd.Parent.Index]);
+            Bones[i] = new Bone(bd, (bd.Parent == null ? null : Bones[bd.Parent.Index])!);
             _boneByName[bd.Name] = Bones[i];
         }
         Slots = new Slot[data.Slots.Count];
@@ -91,11 +91,11 @@ public sealed class Skeleton
 
     public Bone RootBone => Bones[0];
 
-    public Bone FindBone(string name) => name != null && _boneByName.TryGetValue(name, out var b) ? b : null;
-    public Slot FindSlot(string name) => name != null && _slotByName.TryGetValue(name, out var s) ? s : null;
+    public Bone? FindBone(string name) => name != null && _boneByName.TryGetValue(name, out var b) ? b : null;
+    public Slot? FindSlot(string name) => name != null && _slotByName.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>The attachment of the skin under the slot, or null when there is none by that name.</summary>
-    public RegionAttachment GetAttachment(string slotName, string attachmentName)
+    public RegionAttachment? GetAttachment(string slotName, string attachmentName)
     {
         var slot = FindSlot(slotName);
         return slot == null ? null : Data.DefaultSkin.GetAttachment(slot.Data.Index, attachmentName);

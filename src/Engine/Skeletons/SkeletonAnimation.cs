@@ -35,15 +35,15 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
     }
 
     /// <summary>Finds a sprite by the key an attachment names; the game sets it from its asset cache.</summary>
-    public static Func<string, Sprite> DefaultSpriteResolver { get; set; }
+    public static Func<string, Sprite>? DefaultSpriteResolver { get; set; }
 
     private readonly Dictionary<RegionAttachment, Sprite> _sprites = new();
-    private Func<string, Sprite> _resolvedWith;
-    private SkeletonData _data;
+    private Func<string, Sprite>? _resolvedWith;
+    private SkeletonData _data = null!;
     private float _scaleX = 1f, _scaleY = 1f;
 
     /// <summary>This skeleton's own sprite lookup; null uses <see cref="DefaultSpriteResolver"/>.</summary>
-    public Func<string, Sprite> SpriteResolver { get; set; }
+    public Func<string, Sprite>? SpriteResolver { get; set; }
 
     /// <summary>The rig. Setting it makes a new skeleton and animation state (handlers on the old state are gone).</summary>
     public SkeletonData SkeletonData
@@ -53,9 +53,9 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
     }
 
     /// <summary>The posed skeleton; null until data is given.</summary>
-    public Skeleton Skeleton { get; private set; }
+    public Skeleton? Skeleton { get; private set; }
     /// <summary>The tracks; null until data is given.</summary>
-    public AnimationState AnimationState { get; private set; }
+    public AnimationState? AnimationState { get; private set; }
 
     /// <summary>Speed of every track (1 = as authored).</summary>
     public float TimeScale { get; set; } = 1f;
@@ -111,23 +111,23 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
         return true;
     }
 
-    public TrackEntry SetAnimation(int track, string name, bool loop) => AnimationState?.SetAnimation(track, name, loop);
+    public TrackEntry? SetAnimation(int track, string name, bool loop) => AnimationState?.SetAnimation(track, name, loop);
 
     /// <summary>Sets the animation with a crossfade of mix seconds from what the track played.</summary>
-    public TrackEntry SetAnimation(int track, string name, bool loop, float mix)
+    public TrackEntry? SetAnimation(int track, string name, bool loop, float mix)
     {
         var e = SetAnimation(track, name, loop);
         if (e != null) e.MixDuration = Math.Max(0f, mix);
         return e;
     }
 
-    public TrackEntry AddAnimation(int track, string name, bool loop, float delay) => AnimationState?.AddAnimation(track, name, loop, delay);
+    public TrackEntry? AddAnimation(int track, string name, bool loop, float delay) => AnimationState?.AddAnimation(track, name, loop, delay);
     public void ClearTrack(int track) => AnimationState?.ClearTrack(track);
     public void ClearTracks() => AnimationState?.ClearTracks();
 
-    public Slot FindSlot(string name) => Skeleton?.FindSlot(name);
-    public Bone FindBone(string name) => Skeleton?.FindBone(name);
-    public RegionAttachment GetAttachment(string slotName, string attachmentName) => Skeleton?.GetAttachment(slotName, attachmentName);
+    public Slot? FindSlot(string name) => Skeleton?.FindSlot(name);
+    public Bone? FindBone(string name) => Skeleton?.FindBone(name);
+    public RegionAttachment? GetAttachment(string slotName, string attachmentName) => Skeleton?.GetAttachment(slotName, attachmentName);
 
     /// <summary>Shows the named attachment in the slot (null empties it); false when slot or attachment is unknown.</summary>
     public bool SetAttachment(string slotName, string attachmentName) => Skeleton != null && Skeleton.SetAttachment(slotName, attachmentName);
@@ -140,7 +140,7 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
     {
         _poseDue = false;
         if (Skeleton == null) return;
-        AnimationState.Apply();
+        AnimationState!.Apply();
         Skeleton.UpdateWorldTransform();
     }
 
@@ -171,13 +171,13 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
             _sprites.Clear();
             _resolvedWith = resolver;
         }
-        var slots = Skeleton.Slots;
+        var slots = Skeleton!.Slots;
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = slots[i];
             var a = slot.Attachment;
             if (a == null) continue;
-            var sprite = SpriteFor(a, resolver);
+            var sprite = SpriteFor(a, resolver!);
             if (sprite == null) continue;
             var local = new Rect(-a.Width / 2f, -a.Height / 2f, a.Width, a.Height);
             var m = a.LocalMatrix * slot.Bone.SkeletonMatrix * toWindow;
@@ -185,7 +185,7 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
         }
     }
 
-    private Sprite SpriteFor(RegionAttachment a, Func<string, Sprite> resolver)
+    private Sprite? SpriteFor(RegionAttachment a, Func<string, Sprite> resolver)
     {
         if (_sprites.TryGetValue(a, out var s)) return s;
         if (resolver == null)

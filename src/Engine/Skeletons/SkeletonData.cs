@@ -10,7 +10,7 @@ namespace Engine.Skeletons;
 /// <summary>A rig file that cannot be used; the message names the rig and the fault.</summary>
 public sealed class SkeletonFormatException : Exception
 {
-    public SkeletonFormatException(string message, Exception inner = null) : base(message, inner) { }
+    public SkeletonFormatException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
 /// <summary>A bone's setup transform, local to its parent: translate, then rotate (degrees, CCW), then scale.</summary>
@@ -18,7 +18,7 @@ public sealed class BoneData
 {
     internal BoneData(int index, string name, BoneData parent) { Index = index; Name = name; Parent = parent; }
     public int Index { get; }
-    public string Name { get; }
+    public string Name { get; } = null!;
     /// <summary>Null for the root.</summary>
     public BoneData Parent { get; }
     public float X { get; internal set; }
@@ -36,7 +36,7 @@ public sealed class SlotData
         Index = index; Name = name; Bone = bone; AttachmentName = attachment;
     }
     public int Index { get; }
-    public string Name { get; }
+    public string Name { get; } = null!;
     public BoneData Bone { get; }
     /// <summary>The setup attachment; null when the slot starts empty.</summary>
     public string AttachmentName { get; }
@@ -50,7 +50,7 @@ public sealed class RegionAttachment
 {
     internal RegionAttachment(string slot, string name, string sprite) { SlotName = slot; Name = name; SpriteKey = sprite; }
     public string SlotName { get; }
-    public string Name { get; }
+    public string Name { get; } = null!;
     /// <summary>The sprite key as the rig writes it (the catalogue holds it under key + ".sprite").</summary>
     public string SpriteKey { get; }
     public float X { get; internal set; }
@@ -73,11 +73,11 @@ public sealed class Skin
     private readonly Dictionary<(int slot, string name), RegionAttachment> _attachments = new();
 
     internal Skin(string name) => Name = name;
-    public string Name { get; }
+    public string Name { get; } = null!;
 
     internal void Add(int slot, RegionAttachment a) => _attachments[(slot, a.Name)] = a;
 
-    public RegionAttachment GetAttachment(int slotIndex, string name) =>
+    public RegionAttachment? GetAttachment(int slotIndex, string name) =>
         name != null && _attachments.TryGetValue((slotIndex, name), out var a) ? a : null;
 
     /// <summary>Every attachment name under one slot.</summary>
@@ -92,7 +92,7 @@ public sealed class Skin
 public sealed class EventData
 {
     internal EventData(string name) => Name = name;
-    public string Name { get; }
+    public string Name { get; } = null!;
     public int Int { get; internal set; }
     public float Float { get; internal set; }
     public string String { get; internal set; } = "";
@@ -117,19 +117,19 @@ public sealed class SkeletonData
 
     private SkeletonData() { }
 
-    public string Name { get; private set; }
+    public string Name { get; private set; } = null!;
     public IReadOnlyList<BoneData> Bones => _bones;
     public IReadOnlyList<SlotData> Slots => _slots;
     public IReadOnlyList<Skin> Skins => _skins;
     /// <summary>The skin named "default" (or the first one).</summary>
-    public Skin DefaultSkin { get; private set; }
+    public Skin DefaultSkin { get; private set; } = null!;
     public IReadOnlyCollection<EventData> Events => _eventByName.Values;
     public IReadOnlyList<SkeletonAnimationData> Animations => _animations;
 
-    public BoneData FindBone(string name) => name != null && _boneByName.TryGetValue(name, out var b) ? b : null;
-    public SlotData FindSlot(string name) => name != null && _slotByName.TryGetValue(name, out var s) ? s : null;
-    public EventData FindEvent(string name) => name != null && _eventByName.TryGetValue(name, out var e) ? e : null;
-    public SkeletonAnimationData FindAnimation(string name) => name != null && _animByName.TryGetValue(name, out var a) ? a : null;
+    public BoneData? FindBone(string name) => name != null && _boneByName.TryGetValue(name, out var b) ? b : null;
+    public SlotData? FindSlot(string name) => name != null && _slotByName.TryGetValue(name, out var s) ? s : null;
+    public EventData? FindEvent(string name) => name != null && _eventByName.TryGetValue(name, out var e) ? e : null;
+    public SkeletonAnimationData? FindAnimation(string name) => name != null && _animByName.TryGetValue(name, out var a) ? a : null;
 
     private static readonly ConditionalWeakTable<SkeletonAssetText, SkeletonData> Parsed = new();
 
@@ -147,7 +147,7 @@ public sealed class SkeletonData
     }
 
     /// <summary>Like <see cref="FromAsset"/>, but logs an error line and gives false for a bad file.</summary>
-    public static bool TryFromAsset(SkeletonAssetText asset, out SkeletonData data)
+    public static bool TryFromAsset(SkeletonAssetText asset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SkeletonData? data)
     {
         data = null;
         if (asset == null) { Log.Error("Skeleton: no skeleton asset given."); return false; }
@@ -164,7 +164,7 @@ public sealed class SkeletonData
     }
 
     /// <summary>Reads rig JSON. Throws <see cref="SkeletonFormatException"/> when it cannot be used.</summary>
-    public static SkeletonData Parse(string json, string sourceName = null)
+    public static SkeletonData Parse(string json, string? sourceName = null)
     {
         string where = sourceName ?? "rig";
         if (string.IsNullOrWhiteSpace(json)) throw new SkeletonFormatException($"Skeleton \"{where}\": the file is empty.");
@@ -201,11 +201,11 @@ public sealed class SkeletonData
             var name = Str(b, "name") ?? throw Bad("a bone has no name.");
             if (_boneByName.ContainsKey(name)) throw Bad($"bone \"{name}\" appears twice.");
             var parentName = Str(b, "parent");
-            BoneData parent = null;
+            BoneData? parent = null;
             if (parentName != null && !_boneByName.TryGetValue(parentName, out parent))
                 throw Bad($"bone \"{name}\" names parent \"{parentName}\" before it is defined.");
             if (parent == null && _bones.Count > 0) throw Bad($"bone \"{name}\" has no parent; only the first bone may be the root.");
-            var bone = new BoneData(_bones.Count, name, parent)
+            var bone = new BoneData(_bones.Count, name, parent!)
             {
                 X = Num(b, "x", 0), Y = Num(b, "y", 0), Rotation = Num(b, "rotation", 0),
                 ScaleX = Num(b, "scaleX", 1), ScaleY = Num(b, "scaleY", 1),
@@ -220,8 +220,8 @@ public sealed class SkeletonData
             var name = Str(s, "name") ?? throw Bad("a slot has no name.");
             if (_slotByName.ContainsKey(name)) throw Bad($"slot \"{name}\" appears twice.");
             var boneName = Str(s, "bone");
-            var bone = FindBone(boneName) ?? throw Bad($"slot \"{name}\" names unknown bone \"{boneName}\".");
-            var slot = new SlotData(_slots.Count, name, bone, Str(s, "attachment"));
+            var bone = FindBone(boneName!) ?? throw Bad($"slot \"{name}\" names unknown bone \"{boneName}\".");
+            var slot = new SlotData(_slots.Count, name, bone, (Str(s, "attachment"))!);
             _slots.Add(slot);
             _slotByName[name] = slot;
         }
@@ -362,7 +362,7 @@ public sealed class SkeletonData
                     if (att != null && DefaultSkin.GetAttachment(slot.Index, att) == null)
                         throw bad($"animation \"{name}\", slot \"{sp.Name}\": unknown attachment \"{att}\".");
                     tl.Times[i] = t;
-                    tl.Names[i] = att;
+                    tl.Names[i] = att!;
                     i++;
                 }
                 slotTimelines.Add(tl);
@@ -374,7 +374,7 @@ public sealed class SkeletonData
             foreach (var k in evs.EnumerateArray())
             {
                 var evName = Str(k, "name");
-                var def = FindEvent(evName) ?? throw bad($"animation \"{name}\" fires unknown event \"{evName}\".");
+                var def = FindEvent(evName!) ?? throw bad($"animation \"{name}\" fires unknown event \"{evName}\".");
                 events.Add(new SkeletonEvent(
                     Num(k, "time", 0), def,
                     k.TryGetProperty("int", out _) ? (int)Num(k, "int", 0) : def.Int,
@@ -393,7 +393,7 @@ public sealed class SkeletonData
         return a.EnumerateArray();
     }
 
-    private static string Str(JsonElement o, string name) =>
+    private static string? Str(JsonElement o, string name) =>
         o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private static float Num(JsonElement o, string name, float fallback)

@@ -9,7 +9,7 @@ public class SoundClip
     public string Name { get; }
     public float Length { get; }
     /// <summary>The host's own handle (a sound effect on the desktop).</summary>
-    public object Native { get; set; }
+    public object Native { get; set; } = null!;
 }
 
 /// <summary>A sound that is playing.</summary>
@@ -53,15 +53,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public IVoice Play(SoundClip clip, float volume, float pitch, bool loop)
     {
-        Log.Add(new Played(clip?.Name, volume, pitch, loop));
-        var v = new RecordedVoice { Clip = clip?.Name, Volume = volume, Pitch = pitch, Loop = loop };
+        Log.Add(new Played(clip?.Name!, volume, pitch, loop));
+        var v = new RecordedVoice { Clip = clip?.Name!, Volume = volume, Pitch = pitch, Loop = loop };
         Voices.Add(v);
         return v;
     }
 
     public sealed class RecordedVoice : IVoice
     {
-        public string Clip;
+        public string Clip = null!;
         public bool Loop;
         public bool Stopped;
         public bool IsPlaying => !Stopped;
@@ -86,12 +86,12 @@ public static class Audio
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private IVoice _main;
+    private IVoice? _main;
     private readonly List<IVoice> _oneShots = new();
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    public SoundClip Clip { get; set; }
+    public SoundClip Clip { get; set; } = null!;
     public bool Loop { get; set; }
     public bool Mute { get; set; }
 

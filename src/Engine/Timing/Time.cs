@@ -23,7 +23,7 @@ public static class Time
     /// <summary>The real gap since the last frame before clamping; the host uses it to spot a suspension.</summary>
     public static double RawDeltaTime { get; private set; }
 
-    private static IClock _clock;
+    private static IClock _clock = null!;
     private static double _lastReal;
 
     internal static void Reset(IClock clock)

@@ -13,10 +13,10 @@ public sealed class Sequence : Tween
 {
     private readonly struct Item
     {
-        public Item(float start, Tween tween, Action callback) { Start = start; Tween = tween; Callback = callback; }
+        public Item(float start, Tween? tween, Action? callback) { Start = start; Tween = tween!; Callback = callback!; }
         public readonly float Start;
-        public readonly Tween Tween;
-        public readonly Action Callback;
+        public readonly Tween Tween = null!;
+        public readonly Action? Callback;
     }
 
     private readonly List<Item> _items = new();

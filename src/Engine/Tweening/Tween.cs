@@ -21,9 +21,9 @@ public abstract class Tween
     internal enum TweenState { Pending, Running, Done }
 
     internal TweenState State = TweenState.Pending;
-    internal Sequence Parent;
+    internal Sequence Parent = null!;
 
-    internal Action StartAction, UpdateAction, CompleteAction, KillAction;
+    internal Action? StartAction, UpdateAction, CompleteAction, KillAction;
 
     /// <summary>Frame deltas are rounded floats; ends within this many seconds count as reached.</summary>
     internal const float Epsilon = 1e-5f;
@@ -37,7 +37,7 @@ public abstract class Tween
     private protected Tween() => Tweens.Register(this);
 
     /// <summary>What the tween animates; <see cref="Tweens.Kill(object, bool)"/> finds tweens by it.</summary>
-    public object Target { get; internal set; }
+    public object Target { get; internal set; } = null!;
 
     /// <summary>Length of one loop in seconds (a sequence: the length of its timeline).</summary>
     public float Duration { get; private protected set; }
@@ -162,7 +162,7 @@ public abstract class Tween
     {
         _begun = true;
         CaptureStart();
-        Guard.Run(StartAction, "Tween.OnStart");
+        Guard.Run(StartAction!, "Tween.OnStart");
     }
 
     private void AdvanceTo(float pos, bool forward, bool nested)
@@ -181,7 +181,7 @@ public abstract class Tween
             }
             RenderLoop(finite ? loops - 1 : 0, 1f, forward);
             if (State == TweenState.Done) return;
-            Guard.Run(UpdateAction, "Tween.OnUpdate");
+            Guard.Run(UpdateAction!, "Tween.OnUpdate");
             ReachEnd(nested);
             return;
         }
@@ -217,7 +217,7 @@ public abstract class Tween
 
         RenderLoop(_loop, t, forward);
         if (State == TweenState.Done) return;
-        Guard.Run(UpdateAction, "Tween.OnUpdate");
+        Guard.Run(UpdateAction!, "Tween.OnUpdate");
         if (State == TweenState.Done) return;
         if (end) ReachEnd(nested);
         else if (nested) _nestedDone = false;
@@ -229,12 +229,12 @@ public abstract class Tween
         {
             if (_nestedDone) return;
             _nestedDone = true;
-            Guard.Run(CompleteAction, "Tween.OnComplete");
+            Guard.Run(CompleteAction!, "Tween.OnComplete");
             return;
         }
         if (IsComplete) return;
         IsComplete = true;
-        Guard.Run(CompleteAction, "Tween.OnComplete");
+        Guard.Run(CompleteAction!, "Tween.OnComplete");
         End();
     }
 
@@ -244,17 +244,17 @@ public abstract class Tween
         {
             _begun = true;
             CaptureStart();
-            Guard.Run(StartAction, "Tween.OnStart");
+            Guard.Run(StartAction!, "Tween.OnStart");
             if (State == TweenState.Done) return;
         }
         if (IsInfinite)
         {
             RenderLoop(_loop, 1f, true);
             if (State == TweenState.Done) return;
-            Guard.Run(UpdateAction, "Tween.OnUpdate");
+            Guard.Run(UpdateAction!, "Tween.OnUpdate");
             if (State == TweenState.Done) return;
             IsComplete = true;
-            Guard.Run(CompleteAction, "Tween.OnComplete");
+            Guard.Run(CompleteAction!, "Tween.OnComplete");
             return;
         }
         AdvanceTo(Duration * LoopCount, forward: true, nested: false);
@@ -266,7 +266,7 @@ public abstract class Tween
         if (State == TweenState.Done) return;
         State = TweenState.Done;
         OnEnded();
-        Guard.Run(KillAction, "Tween.OnKill");
+        Guard.Run(KillAction!, "Tween.OnKill");
     }
 
     /// <summary>Ends the tween after its own code threw; callbacks do not run again.</summary>

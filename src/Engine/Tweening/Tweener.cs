@@ -12,7 +12,7 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
     private readonly Shape _shape;
-    private T _start;
+    private T _start = default!;
     private T _end;
     private bool _startFixed;
 

@@ -20,7 +20,7 @@ public static class Tweens
     // Reused each frame so stepping does not allocate.
     private static readonly List<Tween> Stepping = new();
     private static readonly List<Tween> Fresh = new();
-    private static EngineHost _installedFor;
+    private static EngineHost _installedFor = null!;
 
     static Tweens()
     {

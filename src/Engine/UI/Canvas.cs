@@ -34,32 +34,32 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
 
     public int SortingOrder
     {
-        get => OverrideSorting || IsRootCanvas ? _sortingOrder : ParentCanvas.SortingOrder;
+        get => OverrideSorting || IsRootCanvas ? _sortingOrder : ParentCanvas!.SortingOrder;
         set => _sortingOrder = value;
     }
 
     public int SortingLayer
     {
-        get => OverrideSorting || IsRootCanvas ? _sortingLayer : ParentCanvas.SortingLayer;
+        get => OverrideSorting || IsRootCanvas ? _sortingLayer : ParentCanvas!.SortingLayer;
         set => _sortingLayer = value;
     }
 
     /// <summary>The camera of a world canvas; the main camera when unset.</summary>
-    public Camera WorldCamera { get; set; }
+    public Camera WorldCamera { get; set; } = null!;
 
     /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit of 100.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Screen points per canvas unit of a screen canvas (1 for world canvases).</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    private Canvas _parentCanvas;
+    private Canvas? _parentCanvas;
     private (int frame, int canvases, int rects) _parentStamp = (-1, -1, -1);
 
     /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
-    public Canvas ParentCanvas
+    public Canvas? ParentCanvas
     {
         get
         {
@@ -178,7 +178,7 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
         var comps = o.ComponentList;
-        RectMask mask = null;
+        RectMask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];

@@ -13,13 +13,13 @@ namespace Engine.UI;
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     private int _value;
-    private SceneObject _list;
-    private SceneObject _blocker;
+    private SceneObject? _list;
+    private SceneObject? _blocker;
 
     public List<string> Options { get; } = new();
     public UiEvent<int> OnValueChanged { get; } = new();
     /// <summary>The text that shows the chosen option.</summary>
-    public Text CaptionText { get; set; }
+    public Text CaptionText { get; set; } = null!;
 
     /// <summary>Height of a list item; the control's own height when 0.</summary>
     public float ItemHeight { get; set; }
@@ -28,7 +28,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public Color ItemColor { get; set; } = Color.White;
     public Color SelectedItemColor { get; set; } = new(0.85f, 0.92f, 1f, 1f);
     public Color ListColor { get; set; } = new(0.9f, 0.9f, 0.9f, 1f);
-    public Sprite ItemSprite { get; set; }
+    public Sprite ItemSprite { get; set; } = null!;
     /// <summary>Sorting order of the open list's canvas.</summary>
     public int ListSortingOrder { get; set; } = 30000;
 
@@ -97,7 +97,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         listRt.SceneObject.AddComponent<Image>().Color = ListColor;
         _list = listRt.SceneObject;
         // Opens upwards when the list would leave the bottom of the canvas.
-        if (listRt.WorldBounds.YMin < root.RectTransform.WorldBounds.YMin - 0.5f)
+        if (listRt.WorldBounds.YMin < root.RectTransform!.WorldBounds.YMin - 0.5f)
         {
             listRt.AnchorMin = new Vector2(0, 1);
             listRt.AnchorMax = new Vector2(1, 1);
@@ -115,7 +115,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             itemRt.SizeDelta = new Vector2(0, itemH);
             itemRt.AnchoredPosition = new Vector2(0, -i * itemH);
             var bg = itemRt.SceneObject.AddComponent<Image>();
-            bg.Sprite = ItemSprite;
+            bg.Sprite = ItemSprite!;
             bg.Type = ItemSprite != null && ItemSprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
             bg.Color = i == _value ? SelectedItemColor : ItemColor;
             var button = itemRt.SceneObject.AddComponent<Button>();

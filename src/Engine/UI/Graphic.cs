@@ -56,7 +56,7 @@ public sealed class UiBatch
     public void AddQuad(Graphic graphic, Texture texture, in UiQuad q, Color color)
     {
         if (color.A <= 0f) return;
-        var m = graphic.Transform.WorldMatrix * ToWindow;
+        var m = graphic.Transform!.WorldMatrix * ToWindow;
         var item = new DrawItem
         {
             Kind = DrawKind.Quad,
@@ -83,7 +83,7 @@ public abstract class Graphic : Behaviour, IColorTarget
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Set by a selectable that targets another object's graphic.</summary>
-    internal Selectable TintOwner;
+    internal Selectable? TintOwner;
 
     /// <summary>
     /// Multiplied into the colour: the colour transition of the control that targets this graphic
@@ -108,9 +108,9 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// <summary>Whether pointer hit tests find this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
-    public Canvas Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
     public override void OnCreate()
     {
@@ -126,9 +126,9 @@ public abstract class Graphic : Behaviour, IColorTarget
         return _quads;
     }
 
-    protected virtual void Populate(List<UiQuad> quads) => quads.Add(UiQuad.FromRect(RectTransform.Rect, default));
+    protected virtual void Populate(List<UiQuad> quads) => quads.Add(UiQuad.FromRect(RectTransform!.Rect, default));
 
-    protected virtual Texture MainTexture => null;
+    protected virtual Texture? MainTexture => null;
 
     public virtual void Emit(UiBatch batch)
     {
@@ -137,7 +137,7 @@ public abstract class Graphic : Behaviour, IColorTarget
         if (color.A <= 0f) return;
         var quads = BuildGeometry();
         var tex = MainTexture;
-        for (int i = 0; i < quads.Count; i++) batch.AddQuad(this, tex, quads[i], color);
+        for (int i = 0; i < quads.Count; i++) batch.AddQuad(this, tex!, quads[i], color);
     }
 
     /// <summary>True when the screen point lies in the graphic's rectangle (masks are checked by the event system).</summary>
@@ -147,7 +147,7 @@ public abstract class Graphic : Behaviour, IColorTarget
 /// <summary>Clips the graphics below it to its rectangle, for drawing and for pointer hits.</summary>
 public sealed class RectMask : Behaviour
 {
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     internal Rect WindowClipRect(Matrix3x2 toWindow)
     {

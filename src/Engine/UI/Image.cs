@@ -24,7 +24,7 @@ public sealed class Image : Graphic, ILayoutElement
 {
     private float _fillAmount = 1f;
 
-    public Sprite Sprite { get; set; }
+    public Sprite Sprite { get; set; } = null!;
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
     public int FillOrigin { get; set; }
@@ -35,7 +35,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Simple and filled images keep the sprite's aspect inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
-    protected override Texture MainTexture => Sprite?.Texture;
+    protected override Texture? MainTexture => Sprite?.Texture;
 
     /// <summary>Canvas units per sprite pixel.</summary>
     private float UnitsPerPixel
@@ -68,7 +68,7 @@ public sealed class Image : Graphic, ILayoutElement
     {
         get
         {
-            var r = RectTransform.Rect;
+            var r = RectTransform!.Rect;
             if (!PreserveAspect || Sprite == null || Type == ImageType.Sliced || Sprite.Rect.Height <= 0 || r.Height <= 0) return r;
             float spriteAspect = Sprite.Rect.Width / Sprite.Rect.Height;
             float rectAspect = r.Width / r.Height;
@@ -101,7 +101,7 @@ public sealed class Image : Graphic, ILayoutElement
         switch (Type)
         {
             case ImageType.Sliced when Sprite != null && Sprite.HasBorder:
-                PopulateSliced(quads, RectTransform.Rect, src);
+                PopulateSliced(quads, RectTransform!.Rect, src);
                 break;
             case ImageType.Filled:
                 PopulateFilled(quads, draw, src);

@@ -34,7 +34,7 @@ public struct Padding
 internal static class Layout
 {
     /// <summary>The preferred size of an object on an axis (0 horizontal) from its layout elements.</summary>
-    public static float PreferredOf(SceneObject o, int axis, ILayoutElement skip = null)
+    public static float PreferredOf(SceneObject o, int axis, ILayoutElement? skip = null)
     {
         var overrideElement = o.GetComponent<LayoutElement>();
         if (overrideElement != null && overrideElement != skip && overrideElement.Enabled)
@@ -77,7 +77,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public bool ChildForceExpandWidth { get; set; }
     public bool ChildForceExpandHeight { get; set; }
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     public override void OnEnable() => UiSystem.LayoutComponents.Add(this);
     public override void OnDisable() => UiSystem.LayoutComponents.Remove(this);

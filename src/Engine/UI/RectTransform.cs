@@ -175,7 +175,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The canvas this rectangle is drawn by (the nearest one up the tree), or null.</summary>
-    public Canvas Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
     /// <summary>
     /// Converts a screen point (y up) into this rectangle's local coordinates: directly for screen
@@ -221,7 +221,7 @@ public sealed class RectTransform : Transform
         ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
 
     /// <summary>Makes a new UI object under a parent (its transform is a rectangle).</summary>
-    public static RectTransform Create(string name, Transform parent = null)
+    public static RectTransform Create(string name, Transform? parent = null)
     {
         var o = new SceneObject(name, new RectTransform());
         if (parent != null) o.Transform.SetParent(parent, false);

@@ -15,14 +15,14 @@ public enum ScrollMovement { Unrestricted, Clamped }
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    private RectTransform _viewport;
+    private RectTransform _viewport = null!;
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
     private Vector2 _prevContentPos;
     private bool _dragging;
 
-    public RectTransform Content { get; set; }
-    public RectTransform Viewport { get => _viewport ?? Transform as RectTransform; set => _viewport = value; }
+    public RectTransform Content { get; set; } = null!;
+    public RectTransform? Viewport { get => _viewport ?? Transform as RectTransform; set => _viewport = value!; }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Clamped;
@@ -39,7 +39,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
-    private Rect ViewBounds => Viewport.Rect;
+    private Rect ViewBounds => Viewport!.Rect;
 
     /// <summary>The content's bounds in the viewport's local coordinates.</summary>
     private Rect ContentBounds
@@ -49,7 +49,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
             if (Content == null) return default;
             var corners = new Vector2[4];
             Content.GetWorldCorners(corners);
-            Matrix3x2.Invert(Viewport.WorldMatrix, out var inv);
+            Matrix3x2.Invert(Viewport!.WorldMatrix, out var inv);
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
             foreach (var c in corners)
             {
@@ -139,7 +139,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool ViewportContains(Vector2 screen) =>
         Viewport != null && Viewport.ContainsScreenPoint(screen);
 
-    private bool LocalPointer(Vector2 screen, out Vector2 local) => Viewport.ScreenPointToLocal(screen, out local);
+    private bool LocalPointer(Vector2 screen, out Vector2 local) => Viewport!.ScreenPointToLocal(screen, out local);
 
     public void OnBeginDrag(PointerEventData data)
     {

@@ -28,7 +28,7 @@ public struct ColorBlock
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    private Graphic _target;
+    private Graphic _target = null!;
     private bool _targetSet;
 
     public bool Interactable { get; set; } = true;
@@ -36,13 +36,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     /// <summary>The graphic tinted by the transition; the graphic on the same object by default.</summary>
-    public Graphic TargetGraphic
+    public Graphic? TargetGraphic
     {
         get => _targetSet ? _target : SceneObject?.GetComponent<Graphic>();
         set
         {
             if (_target != null && _target.TintOwner == this) _target.TintOwner = null;
-            _target = value;
+            _target = value!;
             _targetSet = true;
             if (value != null) value.TintOwner = this;
         }
@@ -53,7 +53,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
 
     /// <summary>Interactable itself, enabled, and not switched off by a canvas group above it.</summary>
-    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform!);
 
     public virtual void OnPointerDown(PointerEventData data)
     {
@@ -71,7 +71,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         get
         {
             if (Transition != SelectionTransition.ColorTint) return Color.White;
-            var c = !Interactable || !CanvasGroup.AllowsInteraction(Transform) ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
+            var c = !Interactable || !CanvasGroup.AllowsInteraction(Transform!) ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
             float k = Colors.Multiplier <= 0 ? 1f : Colors.Multiplier;
             return new Color(MathUtil.Clamp01(c.R * k), MathUtil.Clamp01(c.G * k), MathUtil.Clamp01(c.B * k), MathUtil.Clamp01(c.A * k));
         }
@@ -109,9 +109,9 @@ public sealed class ToggleGroup : Behaviour
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
-    private ToggleGroup _group;
+    private ToggleGroup _group = null!;
 
-    public Graphic Graphic { get; set; }
+    public Graphic Graphic { get; set; } = null!;
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     public ToggleGroup Group
@@ -164,8 +164,8 @@ public sealed class Slider : Selectable, IDragHandler
     private bool _whole;
 
     public UiEvent<float> OnValueChanged { get; } = new();
-    public RectTransform FillRect { get; set; }
-    public RectTransform HandleRect { get; set; }
+    public RectTransform FillRect { get; set; } = null!;
+    public RectTransform HandleRect { get; set; } = null!;
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     public float MinValue { get => _min; set { _min = value; Set(_value, true); } }
@@ -233,7 +233,7 @@ public sealed class Slider : Selectable, IDragHandler
     private static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? new Vector2(value, v.Y) : new Vector2(v.X, value);
 
     /// <summary>The rectangle the pointer moves along: the handle's parent, else the fill's, else the slider's own.</summary>
-    private RectTransform Track =>
+    private RectTransform? Track =>
         HandleRect?.Parent as RectTransform ?? FillRect?.Parent as RectTransform ?? Transform as RectTransform;
 
     private void SetFromPointer(Vector2 screen)
@@ -267,7 +267,7 @@ public sealed class Slider : Selectable, IDragHandler
 /// </summary>
 public sealed class PressFeedback : Behaviour
 {
-    private Selectable _control;
+    private Selectable _control = null!;
     private Vector3 _restScale;
     private bool _shown;
 
@@ -276,7 +276,7 @@ public sealed class PressFeedback : Behaviour
 
     public override void OnLateUpdate()
     {
-        _control ??= SceneObject.GetComponent<Selectable>();
+        _control ??= SceneObject.GetComponent<Selectable>()!;
         bool pressed = _control != null && _control.IsPressed && _control.IsInteractable();
         if (pressed == _shown) return;
         _shown = pressed;

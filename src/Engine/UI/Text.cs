@@ -71,11 +71,11 @@ public sealed class TextLayout
 public sealed class Text : Graphic, ILayoutElement
 {
     /// <summary>Resolves a sprite named in the text; the game sets it.</summary>
-    public static Func<string, Sprite> SpriteResolver { get; set; }
+    public static Func<string, Sprite?>? SpriteResolver { get; set; }
 
     private string _text = "";
-    private TextLayout _layout;
-    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver, ITextMeasurer measurer) _key;
+    private TextLayout _layout = null!;
+    private (string text, Color color, float size, bool bold, TextAnchor align, bool wrap, TextOverflow overflow, float min, float spacing, Vector2 rect, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite?>? resolver, ITextMeasurer measurer) _key;
 
     public Text() => RaycastTarget = false;
 
@@ -94,9 +94,9 @@ public sealed class Text : Graphic, ILayoutElement
     public float OutlineWidth { get; set; }
     public bool RichText { get; set; } = true;
     /// <summary>The sprites that <c>&lt;sprite=N&gt;</c> indexes.</summary>
-    public IReadOnlyList<Sprite> Sprites { get; set; }
+    public IReadOnlyList<Sprite> Sprites { get; set; } = null!;
 
-    private (string text, float size, bool bold, float spacing, float width, bool wrap, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite> resolver, ITextMeasurer measurer) _prefKey;
+    private (string text, float size, bool bold, float spacing, float width, bool wrap, IReadOnlyList<Sprite> sprites, bool rich, Func<string, Sprite?>? resolver, ITextMeasurer measurer) _prefKey;
     private Vector2 _preferred;
     private bool _hasPreferred;
 
@@ -157,7 +157,7 @@ public sealed class Text : Graphic, ILayoutElement
         float min = MathF.Min(MinFontSize, FontSize);
         var m = Fonts.Measurer;
         bool multiLineBox = Wrapping && rect.Y + 0.01f >= 2f * m.LineHeight(Bold ? 1 : 0, FontSize) * LineSpacing;
-        TextLayout layout;
+        TextLayout? layout;
         if (!multiLineBox && (layout = Largest(min, rect, wrap: false)) != null) return layout;
         if (Wrapping && (layout = Largest(min, rect, wrap: true)) != null) return layout;
         layout = Layout(min, Wrapping ? rect.X : float.PositiveInfinity, TextOverflow.Overflow, Wrapping);
@@ -166,14 +166,14 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     // The layout at the largest size from the font size down to the floor that fits; null when none does.
-    private TextLayout Largest(float min, Vector2 rect, bool wrap)
+    private TextLayout? Largest(float min, Vector2 rect, bool wrap)
     {
         float maxWidth = wrap ? rect.X : float.PositiveInfinity;
         var layout = Layout(FontSize, maxWidth, TextOverflow.Overflow, wrap);
         if (Fits(layout, rect)) return layout;
         // Whole sizes below the font size; the fit is found by halving (a smaller font never needs more room).
         int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Ceiling(FontSize) - 1;
-        TextLayout best = null;
+        TextLayout? best = null;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
@@ -263,9 +263,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     // ---- parsing ----
 
-    internal static List<(string text, Color color, bool bold, int spriteIndex, string spriteName, bool newline)> Parse(string text, Color baseColor, bool baseBold, bool rich)
+    internal static List<(string text, Color color, bool bold, int spriteIndex, string? spriteName, bool newline)> Parse(string text, Color baseColor, bool baseBold, bool rich)
     {
-        var result = new List<(string, Color, bool, int, string, bool)>();
+        var result = new List<(string, Color, bool, int, string?, bool)>();
         var colors = new Stack<Color>();
         var color = baseColor;
         int bold = baseBold ? 1 : 0;
@@ -296,7 +296,7 @@ public sealed class Text : Graphic, ILayoutElement
                     { Flush(); colors.Push(color); color = c; }
                     else if (lower == "/color") { Flush(); if (colors.Count > 0) color = colors.Pop(); }
                     else if (lower == "br") { Flush(); result.Add(("", color, bold > 0, -1, null, true)); }
-                    else if (lower.StartsWith("sprite", StringComparison.Ordinal) && TryParseSprite(tag, out int index, out string name))
+                    else if (lower.StartsWith("sprite", StringComparison.Ordinal) && TryParseSprite(tag, out int index, out string? name))
                     { Flush(); result.Add(("", color, bold > 0, index, name, false)); }
                     else handled = false;
                     if (handled) { i = close + 1; continue; }
@@ -316,7 +316,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Reads "sprite=N", "sprite index=N" or "sprite name=X" (quotes optional).</summary>
-    private static bool TryParseSprite(string tag, out int index, out string name)
+    private static bool TryParseSprite(string tag, out int index, out string? name)
     {
         index = -1; name = null;
         var rest = tag[6..].Trim();
@@ -337,7 +337,7 @@ public sealed class Text : Graphic, ILayoutElement
         return false;
     }
 
-    private Sprite ResolveSprite(int index, string name)
+    private Sprite? ResolveSprite(int index, string name)
     {
         if (name != null) return SpriteResolver?.Invoke(name);
         var list = Sprites;
@@ -374,10 +374,10 @@ public sealed class Text : Graphic, ILayoutElement
             if (piece.newline) { atoms.Add(new Atom { NewLine = true }); continue; }
             if (piece.spriteIndex >= 0 || piece.spriteName != null)
             {
-                var sp = ResolveSprite(piece.spriteIndex, piece.spriteName);
+                var sp = ResolveSprite(piece.spriteIndex, piece.spriteName!);
                 float h = size;
                 float w = sp == null || sp.Rect.Height <= 0 ? 0 : h * sp.Rect.Width / sp.Rect.Height;
-                atoms.Add(new Atom { IsSprite = true, Sprite = sp, SpriteIndex = piece.spriteIndex, SpriteName = piece.spriteName, Width = w, Color = piece.color });
+                atoms.Add(new Atom { IsSprite = true, Sprite = sp!, SpriteIndex = piece.spriteIndex, SpriteName = piece.spriteName!, Width = w, Color = piece.color });
                 continue;
             }
             var s = piece.text;

@@ -25,7 +25,7 @@ internal static class UiSystem
     public static int FrameNumber => _frame;
 
     /// <summary>The first live component of a type on an object (a plain loop, for the per-frame walks).</summary>
-    public static T Find<T>(SceneObject o) where T : Component
+    public static T? Find<T>(SceneObject o) where T : Component
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -84,7 +84,7 @@ internal static class UiSystem
         {
             if (!b.IsActiveAndEnabled) continue;
             int d = 0;
-            for (var t = b.Transform.Parent; t != null; t = t.Parent) d++;
+            for (var t = b.Transform!.Parent; t != null; t = t.Parent) d++;
             Sorted.Add((d, b));
         }
         Sorted.Sort(static (x, y) => y.depth.CompareTo(x.depth));

@@ -8,7 +8,7 @@ using Engine.Timing;
 namespace Engine.UI.Events;
 
 /// <summary>What a hit test found: the object, and for UI the graphic and its canvas.</summary>
-public readonly record struct RaycastResult(SceneObject Object, Graphic Graphic, Canvas Canvas, bool IsUI);
+public readonly record struct RaycastResult(SceneObject? Object, Graphic? Graphic, Canvas? Canvas, bool IsUI);
 
 /// <summary>
 /// Turns the polled pointer into UI events, once per frame in the input phase. Hits are tested
@@ -22,24 +22,24 @@ public sealed class EventSystem : Behaviour
 {
     private static readonly List<IWorldHitTester> WorldHitTesters = new();
 
-    public static EventSystem Current { get; private set; }
+    public static EventSystem? Current { get; private set; }
 
     /// <summary>A tap anywhere on the screen, after the UI click it may have caused.</summary>
-    public static event Action<TapEventData> Tapped;
+    public static event Action<TapEventData>? Tapped;
 
     /// <summary>The back key went down this frame.</summary>
-    public static event Action BackPressed;
+    public static event Action? BackPressed;
 
     /// <summary>
     /// Decides, for every press, release and wheel step, whether the pointer may reach what it hit.
     /// A refused pointer lands on nothing and counts as over the UI, so the world does not take it either.
     /// </summary>
-    public static IPointerGate Gate { get; set; }
+    public static IPointerGate? Gate { get; set; }
 
     /// <summary>Drag threshold in points of the 1080×1920 reference; scaled to the game area.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    private PointerEventData _data;
+    private PointerEventData? _data;
     private bool _pressOverUI;
     private Vector2 _lastPosition;
     private int _overUiFrame = -1;
@@ -82,7 +82,7 @@ public sealed class EventSystem : Behaviour
     public bool IsPressOverUI => _data != null && _pressOverUI;
 
     /// <summary>The event data of the press in progress, or null.</summary>
-    public PointerEventData CurrentPointer => _data;
+    public PointerEventData? CurrentPointer => _data;
 
     /// <summary>True when the pointer is over a UI graphic that takes hits (screen or world canvas).</summary>
     public bool IsPointerOverUI
@@ -123,10 +123,10 @@ public sealed class EventSystem : Behaviour
         if (wheel != 0)
         {
             var hit = GatedRaycast(pos);
-            if (hit != null)
+            if (hit?.Object is { } target)
             {
-                var d = new PointerEventData { Position = pos, PointerCurrentRaycast = hit.Value.Object, ScrollDelta = wheel };
-                Execute<IScrollHandler>(hit.Value.Object, h => h.OnScroll(d));
+                var d = new PointerEventData { Position = pos, PointerCurrentRaycast = target, ScrollDelta = wheel };
+                Execute<IScrollHandler>(target, h => h.OnScroll(d));
             }
         }
         _lastPosition = pos;
@@ -140,24 +140,24 @@ public sealed class EventSystem : Behaviour
         {
             Position = pos,
             PressPosition = pos,
-            PointerPressRaycast = obj,
-            PointerCurrentRaycast = obj,
+            PointerPressRaycast = obj!,
+            PointerCurrentRaycast = obj!,
             EligibleForClick = true,
             PressTime = Time.UnscaledSeconds,
         };
         _data = d;
         _pressOverUI = hit is { IsUI: true };
         _lastPosition = pos;
-        var press = Execute<IPointerDownHandler>(obj, h => h.OnPointerDown(d));
-        d.PointerPress = press ?? FindHandler<IPointerClickHandler>(obj);
-        d.PointerDrag = FindHandler<IDragHandler>(obj);
+        var press = Execute<IPointerDownHandler>(obj!, h => h.OnPointerDown(d));
+        d.PointerPress = (press ?? FindHandler<IPointerClickHandler>(obj!))!;
+        d.PointerDrag = FindHandler<IDragHandler>(obj!)!;
     }
 
     private void Move(Vector2 pos)
     {
         var d = _data;
         var delta = pos - _lastPosition;
-        d.Position = pos;
+        d!.Position = pos;
         d.Delta = delta;
         if (!d.Dragging && Vector2.Distance(pos, d.PressPosition) >= DragThresholdPoints)
         {
@@ -181,17 +181,17 @@ public sealed class EventSystem : Behaviour
         _data = null;
         var hit = GatedRaycast(pos);
         var obj = hit?.Object;
-        d.Position = pos;
-        d.PointerCurrentRaycast = obj;
+        d!.Position = pos;
+        d.PointerCurrentRaycast = obj!;
         if (d.PointerPress != null) Execute<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d), bubble: false);
-        var clickTarget = FindHandler<IPointerClickHandler>(obj);
+        var clickTarget = FindHandler<IPointerClickHandler>(obj!);
         if (d.EligibleForClick && d.PointerPress != null && clickTarget == d.PointerPress)
             Execute<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(d), bubble: false);
         if (d.Dragging && d.PointerDrag != null)
             Execute<IEndDragHandler>(d.PointerDrag, h => h.OnEndDrag(d), bubble: false);
         if (!d.Dragging && Tapped != null)
         {
-            var tap = new TapEventData(pos, _pressOverUI || hit is { IsUI: true }, obj);
+            var tap = new TapEventData(pos, _pressOverUI || hit is { IsUI: true }, obj!);
             Guard.Run(Tapped, tap, "EventSystem.Tapped");
         }
     }
@@ -201,7 +201,7 @@ public sealed class EventSystem : Behaviour
     private static bool Live(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
     /// <summary>The first object, from this one up through its parents, with a live handler of T.</summary>
-    public static SceneObject FindHandler<T>(SceneObject o) where T : class
+    public static SceneObject? FindHandler<T>(SceneObject o) where T : class
     {
         for (var t = o?.Transform; t != null; t = t.Parent)
         {
@@ -215,7 +215,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Runs the handlers of T on the first object that has one (from o up, or on o only); returns that object.</summary>
-    public static SceneObject Execute<T>(SceneObject o, Action<T> call, bool bubble = true) where T : class
+    public static SceneObject? Execute<T>(SceneObject? o, Action<T> call, bool bubble = true) where T : class
     {
         if (o == null || o.IsDestroyed) return null;
         var target = bubble ? FindHandler<T>(o) : o;
@@ -241,7 +241,7 @@ public sealed class EventSystem : Behaviour
         if (ui != null) return ui;
         foreach (var tester in WorldHitTesters.ToArray())
         {
-            SceneObject hit = null;
+            SceneObject? hit = null;
             try { hit = tester.HitTest(screenPoint); }
             catch (Exception ex) { Log.Exception(ex, "World hit test"); }
             if (hit != null && !hit.IsDestroyed) return new RaycastResult(hit, null, null, false);
@@ -268,7 +268,7 @@ public sealed class EventSystem : Behaviour
     public static RaycastResult? RaycastUI(Vector2 screenPoint) => RaycastUI(screenPoint, null);
 
     /// <summary>The front-most UI graphic at a screen point on the canvases that skip does not pass over.</summary>
-    public static RaycastResult? RaycastUI(Vector2 screenPoint, Func<Canvas, bool> skip)
+    public static RaycastResult? RaycastUI(Vector2 screenPoint, Func<Canvas, bool>? skip)
     {
         var screen = new List<Canvas>();
         var world = new List<Canvas>();
@@ -286,10 +286,10 @@ public sealed class EventSystem : Behaviour
             foreach (var canvas in list)
             {
                 canvas.RootCanvas.Refresh();
-                if (!CanvasGroup.AllowsRaycasts(canvas.Transform.Parent)) continue;
-                Graphic found = null;
-                SceneObject foundObject = null;
-                Walk(canvas.Transform, screenPoint, true, true, ref found, ref foundObject);
+                if (!CanvasGroup.AllowsRaycasts(canvas.Transform!.Parent)) continue;
+                Graphic? found = null;
+                SceneObject? foundObject = null;
+                Walk(canvas.Transform, screenPoint, true, true, ref found!, ref foundObject!);
                 if (foundObject != null) return new RaycastResult(foundObject, found, canvas, true);
             }
         }
@@ -301,7 +301,7 @@ public sealed class EventSystem : Behaviour
         int c = b.SortingLayer.CompareTo(a.SortingLayer);
         if (c != 0) return c;
         c = b.SortingOrder.CompareTo(a.SortingOrder);
-        return c != 0 ? c : -HierarchyOrder.Compare(a.Transform, b.Transform);
+        return c != 0 ? c : -HierarchyOrder.Compare(a.Transform!, b.Transform!);
     }
 
     /// <summary>
@@ -309,11 +309,11 @@ public sealed class EventSystem : Behaviour
     /// view takes hits over its whole viewport, behind its content, so it can be dragged and wheeled
     /// between and through its cells without a backing image (found is then null).
     /// </summary>
-    private static void Walk(Transform t, Vector2 p, bool self, bool blocks, ref Graphic found, ref SceneObject foundObject)
+    private static void Walk(Transform t, Vector2 p, bool self, bool blocks, ref Graphic? found, ref SceneObject? foundObject)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        RectMask mask = null;
+        RectMask? mask = null;
         foreach (var c in o.Components)
         {
             if (c.IsDestroyed) continue;
@@ -337,7 +337,7 @@ public sealed class EventSystem : Behaviour
                 }
             }
         if (mask != null && !mask.Contains(p)) return;
-        foreach (var child in t.ChildList) Walk(child, p, false, blocks, ref found, ref foundObject);
+        foreach (var child in t.ChildList) Walk(child, p, false, blocks, ref found!, ref foundObject);
     }
 }
 

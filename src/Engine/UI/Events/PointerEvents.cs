@@ -12,13 +12,13 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     /// <summary>The object that received the press (a down or click handler), or null.</summary>
-    public SceneObject PointerPress { get; internal set; }
+    public SceneObject? PointerPress { get; internal set; }
     /// <summary>The object that receives the drag, or null.</summary>
-    public SceneObject PointerDrag { get; internal set; }
+    public SceneObject PointerDrag { get; internal set; } = null!;
     /// <summary>What the pointer is over now (the hit object, UI or world), or null.</summary>
-    public SceneObject PointerCurrentRaycast { get; internal set; }
+    public SceneObject PointerCurrentRaycast { get; internal set; } = null!;
     /// <summary>What the pointer was over when pressed.</summary>
-    public SceneObject PointerPressRaycast { get; internal set; }
+    public SceneObject PointerPressRaycast { get; internal set; } = null!;
     public bool Dragging { get; internal set; }
     /// <summary>Still a click candidate: not moved past the drag threshold.</summary>
     public bool EligibleForClick { get; internal set; }
