@@ -392,4 +392,22 @@ public class HudTests : HudTest
         Host.Step(2);
         Assert.True(Managers.UI.TopPopup is UI_GameQuitPopup { SceneObject.ActiveSelf: true });
     }
+
+    [Fact]
+    public void The_back_key_on_the_quit_popup_closes_it_and_the_next_opens_it_again()
+    {
+        StartGame();
+        for (int round = 0; round < 2; round++)
+        {
+            Pointer.PressKey(Key.Escape);
+            Host.Step(2);
+            var quit = Assert.IsType<UI_GameQuitPopup>(Managers.UI.TopPopup);
+            Assert.True(quit.SceneObject.ActiveSelf);
+            Pointer.PressKey(Key.Escape);
+            Host.Step(2);
+            Assert.False(Managers.UI.IsPopupOn, $"round {round}");
+            Assert.False(quit.SceneObject.ActiveSelf);
+            Assert.False(Host.QuitRequested);
+        }
+    }
 }

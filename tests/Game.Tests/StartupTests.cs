@@ -16,6 +16,9 @@ namespace Game.Tests;
 /// <summary>A headless run from the title scene to the start prompt with a fixture catalogue.</summary>
 public class StartupTests : GameTest
 {
+    // The log is English, like every line the game writes there.
+    private const string VersionFailure = "Version check failed: ";
+
     private readonly FixtureCatalogue _assets = new();
 
     public StartupTests()
@@ -69,13 +72,13 @@ public class StartupTests : GameTest
         using var server = new VersionServer(mode);
         VersionFileRequest.Timeout = TimeSpan.FromMilliseconds(300);
         GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
-        Allowed.Add("웹 요청 실패: ");
+        Allowed.Add(VersionFailure);
 
         var title = RunToPrompt();
 
         AssertReady(title);
         Assert.Equal(1, server.Requests);
-        var failures = LogLines.Errors.Where(e => e.Message.StartsWith("웹 요청 실패: ", StringComparison.Ordinal)).ToList();
+        var failures = LogLines.Errors.Where(e => e.Message.StartsWith(VersionFailure, StringComparison.Ordinal)).ToList();
         Assert.Single(failures);
         Assert.Contains(reason, failures[0].Message);
         Assert.False(title.UpdatePanel.SceneObject.ActiveSelf);
@@ -96,10 +99,10 @@ public class StartupTests : GameTest
     {
         using var server = new VersionServer(mode);
         GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
-        Allowed.Add("웹 요청 실패: ");
+        Allowed.Add(VersionFailure);
 
         AssertReady(RunToPrompt());
-        var failure = Assert.Single(LogLines.Errors, e => e.Message.StartsWith("웹 요청 실패: ", StringComparison.Ordinal));
+        var failure = Assert.Single(LogLines.Errors, e => e.Message.StartsWith(VersionFailure, StringComparison.Ordinal));
         Assert.DoesNotContain(failure.Message, c => char.IsControl(c) || c == '\u202e');
         if (mode.StartsWith("body:", StringComparison.Ordinal))
             Assert.True(failure.Message.Contains("\\u001B") || failure.Message.Contains("\\n") || failure.Message.Contains("\\u202E"), failure.Message);

@@ -1,6 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Platform;
 using Engine.SceneGraph;
 using Game.Framework.Data;
 using Game.Logic;
@@ -58,6 +61,7 @@ public static class StartupWarmUp
         try
         {
             Directory.CreateDirectory(folder);
+            if (!PrepareProfile(Path.Combine(folder, ProfileFileName))) return;
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
         }
@@ -76,6 +80,38 @@ public static class StartupWarmUp
         catch (Exception) { return false; }
     }
 
+    /// <summary>The largest start-up profile handed to the runtime; one start lists well under 1 MiB.</summary>
+    public const long MaxProfileBytes = 16 * 1024 * 1024;
+
+    // The runtime reads and writes the profile itself, without a cap and waiting on a named pipe for
+    // good: anything but a missing file or a regular one under the cap is removed first (the profile
+    // is only a cache). False when it could not be removed; this start then runs without one.
+    public static bool PrepareProfile(string path)
+    {
+        var kind = SafeFile.KindOf(path);
+        if (kind == FileKind.Missing) return true;
+        long length = kind == FileKind.Regular ? new FileInfo(path).Length : 0;
+        if (kind == FileKind.Regular && length <= MaxProfileBytes) return true;
+        string what = kind == FileKind.Regular ? $"larger than {MaxProfileBytes / (1024 * 1024)} MiB ({length} bytes)"
+            : SafeFile.Describe(kind) + ", not a regular file";
+        try
+        {
+            // A link goes, not what it points to; a folder is left to its owner.
+            if (kind != FileKind.Folder || new FileInfo(path).LinkTarget != null)
+            {
+                File.Delete(path);
+                Log.Warning($"The start-up profile \"{path}\" is {what}; it is removed and a new one is written.");
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            what += $" and cannot be removed ({e.Message})";
+        }
+        Log.Warning($"The start-up profile \"{path}\" is {what}; this start runs without it.");
+        return false;
+    }
+
     private static readonly int CompileThreads = Environment.ProcessorCount >= 4 ? 2 : 1;
 
     private static void ReadTablesAndSave(string assetsFolder)
@@ -88,7 +124,7 @@ public static class StartupWarmUp
                 new DataManager().Init(name =>
                 {
                     var path = Path.Combine(data, name + ".json");
-                    return File.Exists(path) ? File.ReadAllText(path) : null;
+                    return SafeFile.KindOf(path) == FileKind.Regular ? SafeFile.ReadAllText(path, AssetCatalogue.MaxTextFileBytes) : null;
                 });
             }
             catch (Exception) { /* the real load reports it */ }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Diagnostics;
+using Engine.Platform;
 using Game.Vocabulary;
 
 namespace Game.Logic;
@@ -30,6 +31,10 @@ public sealed class SaveStore : IDisposable
     }
 
     public const string LOCK_FILE_NAME = "SaveFile.lock";
+
+    // The largest save file read. A save is tens of kilobytes; one holding a downloaded cloud save
+    // (at most the cloud document's 8 MiB) stays well under this.
+    public const long MaxFileBytes = 32 * 1024 * 1024;
 
     private bool _holdsLock;
     private string _lastWritten;
@@ -142,7 +147,9 @@ public sealed class SaveStore : IDisposable
         ReadResult? mendedMain = null;
         foreach (string path in new[] { FilePath, BackupPath, TempPath })
         {
-            if (!File.Exists(path)) continue;
+            // A folder, a named pipe or a device in a save's place counts as found: it is refused and
+            // set aside like a damaged file, never opened.
+            if (SafeFile.KindOf(path) == FileKind.Missing) continue;
             anyFound = true;
 
             var (data, text, error, mended) = ReadOne(path, parse);
@@ -183,7 +190,7 @@ public sealed class SaveStore : IDisposable
     {
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
             if (!SaveJson.TryDecode(bytes, out string text)) return (null, null, "the file is not UTF-8 text", false);
             var (data, error, mended) = parse(text);
             return (data, text, error, mended);
@@ -213,7 +220,8 @@ public sealed class SaveStore : IDisposable
             target = path + kind + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Platform;
 
 namespace Game.Vocabulary;
 
@@ -87,13 +88,15 @@ public sealed class GameSettings
     // The largest settings file read; anything bigger is not a settings file.
     public const int MaxFileBytes = 1024 * 1024;
 
-    // A missing file gives the defaults unless it was asked for by name; a folder, a file that cannot
-    // be read, one larger than MaxFileBytes or one that is not valid is an error.
+    // A missing file gives the defaults unless it was asked for by name; a folder or anything else that
+    // is not a regular file (a named pipe, a device), a file that cannot be read, one larger than
+    // MaxFileBytes or one that is not valid is an error.
     public static GameSettings LoadFile(string path, bool required = false)
     {
-        if (Directory.Exists(path))
+        var kind = SafeFile.KindOf(path);
+        if (kind == FileKind.Folder)
             throw new InvalidDataException($"Settings file \"{path}\" is a folder, not a file.");
-        if (!File.Exists(path))
+        if (kind == FileKind.Missing)
         {
             if (required) throw new InvalidDataException($"Settings file \"{path}\" does not exist.");
             return new GameSettings();
@@ -101,14 +104,20 @@ public sealed class GameSettings
         string text;
         try
         {
-            text = ReadCapped(path);
+            text = SafeFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (RefusedFileException e) when (e.Kind == FileKind.Regular)
+        {
+            throw new InvalidDataException($"Settings file \"{path}\" is larger than {MaxFileBytes / 1024} KiB.", e);
+        }
+        catch (RefusedFileException e)
+        {
+            throw new InvalidDataException($"Settings file \"{path}\" is {SafeFile.Describe(e.Kind)}, not a file.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"Settings file \"{path}\" cannot be read: {e.Message}", e);
         }
-        if (text == null)
-            throw new InvalidDataException($"Settings file \"{path}\" is larger than {MaxFileBytes / 1024} KiB.");
         try
         {
             return FromJson(text);
@@ -117,17 +126,6 @@ public sealed class GameSettings
         {
             throw new InvalidDataException($"Settings file \"{path}\" is not valid: {e.Message}", e);
         }
-    }
-
-    // The file's text, read no further than the cap (a device such as /dev/zero never ends); null when larger.
-    private static string ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
-        var buffer = new byte[MaxFileBytes + 1];
-        int length = 0, read;
-        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
-        if (length > MaxFileBytes) return null;
-        return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, length);
     }
 
     private void ReplaceNullsWithEmpty()

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Engine.Platform;
 using Game.Vocabulary;
 
 namespace Game.Services.Local;
@@ -134,7 +135,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         {
             string id = ReadId(path, "accountId");
             if (id != null) return id;
-            if (File.Exists(path))
+            if (SafeFile.KindOf(path) != FileKind.Missing)
                 throw new InvalidDataException($"The profile account file \"{path}\" is not valid; it is left as it is.");
             id = NewId(ProfilePrefix);
             Directory.CreateDirectory(CloudFolder);
@@ -159,19 +160,28 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         }
     }
 
-    // The id member of a small JSON file; null when the file is missing or not valid.
+    // The largest session or profile file read; both hold one id.
+    public const int MaxIdFileBytes = 4096;
+
+    // The id member of a small JSON file; null when the file is missing or not valid. A file that is
+    // not a regular file or is too large is not read, and the log says so.
     private static string ReadId(string path, string member)
     {
         try
         {
-            if (!File.Exists(path) || new FileInfo(path).Length > 4096) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (SafeFile.KindOf(path) == FileKind.Missing) return null;
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxIdFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object ||
                 !doc.RootElement.TryGetProperty(member, out var value) || value.ValueKind != JsonValueKind.String) return null;
             string id = value.GetString();
             return LocalDocumentStore.IsValidId(id) ? id : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Warning("An account file is not used: " + e.Message);
+            return null;
+        }
+        catch (JsonException)
         {
             return null;
         }

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine.Platform;
 
 namespace Game.Services.Local;
 
 // The document store on the desktop: one JSON file per document, <cloud folder>/<collection>/<id>.json.
 // Ids are checked against a strict pattern before they become file names; only the signed-in
-// account's own document is read or written; a document larger than the cap or not a JSON object
-// is refused. Time stamps are kept as {"$timestamp": "<UTC, round-trip format>"}.
+// account's own document is read or written; a document larger than the cap, one that is not a
+// regular file (a named pipe, a device) or not a JSON object is refused. Time stamps are kept as {"$timestamp": "<UTC, round-trip format>"}.
 public sealed partial class LocalDocumentStore : IDocumentStore
 {
     public const long MaxDocumentBytes = 8 * 1024 * 1024;
@@ -64,11 +65,8 @@ public sealed partial class LocalDocumentStore : IDocumentStore
         catch (Exception e) { return Task.FromException<CloudDocument>(e); }
         return Task.Run(() =>
         {
-            if (!File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length > MaxDocumentBytes)
-                throw new InvalidDataException($"The cloud document is too large ({info.Length} bytes).");
-            return Parse(File.ReadAllText(path));
+            if (SafeFile.KindOf(path) == FileKind.Missing) return null;
+            return Parse(SafeFile.ReadAllText(path, MaxDocumentBytes));
         });
     }
 
