@@ -15,6 +15,7 @@ namespace Bench;
 /// <summary>
 /// Prints frame times. "render": 2,000 sprites and 200 texts through the real renderer (under a
 /// virtual screen when there is no display). "headless": 1,000 objects with a behaviour each.
+/// "desktop": every figure of the desktop build in one run (see DesktopBench).
 /// TSS_BENCH_FRAMES sets the measured frames (300; more for a profiler); TSS_BENCH_DUMP=FILE makes a
 /// rendered bench write one frame's draw list to FILE and its picture to FILE.png. The first 600 frames
 /// are not measured: by then the runtime has recompiled the hot code at its optimising tier.
@@ -39,6 +40,7 @@ public static class Program
             case "world-scale": return WorldBench.RunScaling();
             case "world-collect": return WorldBench.RunCollect();
             case "startup": return StartupBench.Run();
+            case "desktop": return DesktopBench.Run();
             case "startup-child": return StartupBench.Child();
             case "startup-empty": return StartupBench.EmptyWindowChild();
             case "startup-window": return StartupBench.WindowChild();
@@ -48,7 +50,7 @@ public static class Program
             case "startup-ratio": return StartupRatioBench.Run();
             case "memory-atlases": return MemoryBench.AtlasWindowChild();
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|startup-ratio|idle|memory|world|world-collect|world-render|world-scale");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|startup-ratio|idle|memory|world|world-collect|world-render|world-scale|desktop");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

@@ -36,26 +36,36 @@ public static class SaveBench
                               $"{Managers.Npc.OpenedNpcDataDict.Count} staff, " +
                               $"{Managers.Costume.InventoryCostumeSaveData.Count + 3} costumes");
 
+            // Each round changes the text (the balance of 3.5e21 coins does not move by a coin), so
+            // every round really serialises a new text and, in the second loop, really writes it.
             var serialise = new List<double>();
             var write = new List<double>();
             var sw = new Stopwatch();
             for (int i = 0; i < Rounds; i++)
             {
-                game.SaveData.Coin += 1; // a change, so every round writes
+                game.SaveData.PaidCustomerCount += 1;
                 sw.Restart();
                 string text = SaveJson.Serialize(game.SaveData);
                 sw.Stop();
                 serialise.Add(sw.Elapsed.TotalMilliseconds);
                 if (text.Length == 0) throw new InvalidOperationException();
-
-                game.AddCoin(1);
+            }
+            int writesBefore = game.SaveWriteCount;
+            for (int i = 0; i < Rounds; i++)
+            {
+                game.SaveData.PaidCustomerCount += 1;
                 sw.Restart();
-                game.SaveNow();
+                bool written = game.SaveNow();
                 sw.Stop();
+                if (!written) throw new InvalidOperationException("the save could not be written");
                 write.Add(sw.Elapsed.TotalMilliseconds);
             }
+            int writes = game.SaveWriteCount - writesBefore;
             Report("serialise", serialise);
             Report("serialise+write", write);
+            Console.WriteLine($"save: {writes} of {Rounds} serialise+write rounds reached the disk");
+            SerialiseWriteMedianMs = Median(write);
+            SerialiseWriteRounds = (writes, Rounds);
 
             // What the main thread pays for the save in a frame that changed a value: the whole
             // headless frame (no scene, so little else) and its end-of-frame step. The disk work
@@ -65,7 +75,8 @@ public static class SaveBench
             EngineHost.MeasurePhases = true;
             for (int i = 0; i < Rounds; i++)
             {
-                game.AddCoin(1);
+                game.SaveData.PaidCustomerCount += 1;
+                game.SaveGame();
                 sw.Restart();
                 host.Step();
                 sw.Stop();
@@ -76,22 +87,28 @@ public static class SaveBench
             Report("main thread, frame with a change", frame);
             Report("main thread, its end-of-frame step", endOfFrame);
 
+            // Payments over 20 s of 60 frames a second: the income waits up to INCOME_SAVE_SECONDS.
+            // The frames run much faster than the clock they step, so each waits for its write (a
+            // text handed over while the last still waits would replace it and hide a write).
+            GameManager.WaitForEachWrite = true;
             foreach (int perFrame in new[] { 1, 4, 20 })
             {
+                game.WaitForWrites();
                 int before = game.SaveWriteCount;
-                const int frames = 120;
+                const int frames = 1200;
                 for (int f = 0; f < frames; f++)
                 {
                     for (int p = 0; p < perFrame; p++) Payment(game, f * perFrame + p);
-                    host.Step();
+                    host.Step(1f / 60f);
                 }
                 game.WaitForWrites();
-                int writes = game.SaveWriteCount - before;
+                int paymentWrites = game.SaveWriteCount - before;
                 double payments = frames * perFrame;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "save: {0} payment(s) per frame: {1} writes for {2} payments = {3:0.###} writes per payment",
-                    perFrame, writes, payments, writes / payments));
+                    "save: {0} payment(s) per frame: {1} writes for {2} payments in {3:0} s = {4:0.0} writes a minute",
+                    perFrame, paymentWrites, payments, frames / 60.0, paymentWrites * 60.0 / (frames / 60.0)));
             }
+            GameManager.WaitForEachWrite = false;
             host.Shutdown();
         }
         finally
@@ -103,15 +120,23 @@ public static class SaveBench
     }
 
     // What one customer's payment saves: the coins, the paid count, the experience point and the
-    // refreshes of the staff panels.
+    // refreshes of the staff panels (which find their coins per second unchanged).
     private static void Payment(GameManager game, int n)
     {
-        game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, 125);
+        game.CreditPayment(125);
         game.AddPaidCustomerCount();
         game.PlayerExp += 1;
         int staff = 300000 + n % 36;
-        Managers.Npc.SetNpcCoinPerSec(staff, 10 + n % 7);
+        Managers.Npc.SetNpcCoinPerSec(staff, 1.5e12 + staff);
     }
+
+    /// <summary>The median of the last run's serialise+write rounds, in ms (NaN before a run).</summary>
+    public static double SerialiseWriteMedianMs { get; private set; } = double.NaN;
+
+    /// <summary>How many of the last run's serialise+write rounds reached the disk, of how many.</summary>
+    public static (int written, int rounds) SerialiseWriteRounds { get; private set; }
+
+    private static double Median(List<double> ms) => ms.OrderBy(v => v).ElementAt(ms.Count / 2);
 
     private static void Report(string what, List<double> ms)
     {

@@ -64,7 +64,10 @@ public static class WorldBench
             var sw = new Stopwatch();
             long allocatedBefore = 0;
             int gcBefore = 0;
-            int writesBefore = Managers.Game.SaveWriteCount;
+            int writesBefore = Managers.Game.SaveWriteCount, measuredWritesBefore = 0;
+            // The frames run faster than the clock they step: each waits for its write, or a text
+            // handed over while the last still waits would replace it and hide a write.
+            Game.Logic.GameManager.WaitForEachWrite = true;
             EngineHost.MeasurePhases = true;
             var phases = EngineHost.PhaseNames.Select(_ => new List<double>()).ToArray();
             for (int f = 0; f < Program.Frames; f++)
@@ -85,6 +88,7 @@ public static class WorldBench
                 {
                     allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     gcBefore = GC.CollectionCount(0);
+                    measuredWritesBefore = Managers.Game.SaveWriteCount;
                 }
                 if (!Program.Measured(f)) continue;
                 times.Add(sw.Elapsed.TotalSeconds);
@@ -92,6 +96,8 @@ public static class WorldBench
             }
             EngineHost.MeasurePhases = false;
             Managers.Game.WaitForWrites();
+            Game.Logic.GameManager.WaitForEachWrite = false;
+            int measuredWrites = Managers.Game.SaveWriteCount - measuredWritesBefore;
             Console.WriteLine($"world: {Shops} shops, {Shops * 9} staff, {Managers.Object.Customers.Count} customers, {Managers.Object.Workers.Count} workers");
             Program.Report("headless frame", times);
             if (collect)
@@ -105,6 +111,10 @@ public static class WorldBench
                 $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / times.Count:0.0} KB per frame, {GC.CollectionCount(0) - gcBefore} collections"));
             Console.WriteLine($"  save files written {Managers.Game.SaveWriteCount - writesBefore} in {Program.Frames} frames; " +
                 $"{Physics2D.ColliderCount} colliders, {Physics2D.ContactCount} contacts, {Physics2D.BroadPhaseTests} pair tests");
+            // Steady play: the measured frames only, after the street filled during the warm-up.
+            double minutes = Program.MeasuredFrameCount / 60.0 / 60.0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  save writes a minute (measured frames, {minutes * 60:0} s of play)   {measuredWrites / minutes:0.0}"));
             return 0;
         }
         finally
@@ -113,32 +123,78 @@ public static class WorldBench
         }
     }
 
-    /// <summary>The headless street at 100 to 800 customers (each a fresh process), as a table.</summary>
+    /// <summary>The customer counts of the scaling table, and how far per-customer cost may grow along it.</summary>
+    public static readonly int[] ScaleCounts = { 100, 200, 400, 800, 1600 };
+    public const double ScaleTarget = 1.3;
+
+    // Knob: TSS_BENCH_REPEATS (3) fresh processes per row of the scaling table; each row is their median.
+    private static readonly int Repeats = Knob("TSS_BENCH_REPEATS", 3, 1, 20);
+
+    public sealed record ScaleRow(int Customers, double MedianMs, double P95Ms, double PerCustomerUs);
+
+    /// <summary>The headless street at 100 to 1600 customers (each a fresh process, repeated), as a table.</summary>
     public static int RunScaling()
     {
-        var self = Environment.ProcessPath!;
-        Console.WriteLine($"world-scale: the headless street, {Shops} shops, by customers on it");
-        Console.WriteLine("  customers   median ms   p95 ms   median per customer (us)");
-        double firstPer = double.NaN;
-        foreach (int n in new[] { 100, 200, 400, 800 })
-        {
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WorldBench).Assembly.Location);
-            psi.ArgumentList.Add("world");
-            psi.Environment["TSS_BENCH_CUSTOMERS"] = n.ToString(CultureInfo.InvariantCulture);
-            psi.Environment["TSS_BENCH_SHOPS"] = Shops.ToString(CultureInfo.InvariantCulture);
-            using var child = Process.Start(psi)!;
-            var output = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
-            var m = System.Text.RegularExpressions.Regex.Match(output, @"headless frame\s+median\s+([0-9.]+) ms\s+p95\s+([0-9.]+) ms");
-            if (!m.Success) { Console.WriteLine($"  {n,9}   (no figure)"); continue; }
-            double median = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), p95 = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            double per = median * 1000 / n;
-            if (double.IsNaN(firstPer)) firstPer = per;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n,9}   {median,9:0.000}   {p95,6:0.000}   {per,8:0.00}  ({per / firstPer:0.00}x the first row's)"));
-        }
+        Console.WriteLine($"world-scale: the headless street, {Shops} shops, by customers on it ({Repeats} runs a row, their medians)");
+        PrintScaling(MeasureScaling(Repeats));
         return 0;
     }
+
+    public static List<ScaleRow> MeasureScaling(int repeats)
+    {
+        var rows = new List<ScaleRow>();
+        foreach (int n in ScaleCounts)
+        {
+            var medians = new List<double>();
+            var p95s = new List<double>();
+            for (int r = 0; r < repeats; r++)
+            {
+                var output = RunSelf("world", ("TSS_BENCH_CUSTOMERS", n.ToString(CultureInfo.InvariantCulture)));
+                var m = System.Text.RegularExpressions.Regex.Match(output, @"headless frame\s+median\s+([0-9.]+) ms\s+p95\s+([0-9.]+) ms");
+                if (!m.Success) continue;
+                medians.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                p95s.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+            }
+            if (medians.Count == 0) { rows.Add(new ScaleRow(n, double.NaN, double.NaN, double.NaN)); continue; }
+            double median = Median(medians);
+            rows.Add(new ScaleRow(n, median, Median(p95s), median * 1000 / n));
+        }
+        return rows;
+    }
+
+    public static void PrintScaling(List<ScaleRow> rows)
+    {
+        Console.WriteLine("  customers   median ms   p95 ms   median per customer (us)");
+        double first = rows.Count > 0 ? rows[0].PerCustomerUs : double.NaN;
+        foreach (var r in rows)
+        {
+            if (double.IsNaN(r.MedianMs)) { Console.WriteLine($"  {r.Customers,9}   (no figure)"); continue; }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {r.Customers,9}   {r.MedianMs,9:0.000}   {r.P95Ms,6:0.000}   {r.PerCustomerUs,8:0.00}  ({r.PerCustomerUs / first:0.00}x the first row's)"));
+        }
+        if (rows.Count > 1)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  per customer at {rows[^1].Customers} / at {rows[0].Customers}   {rows[^1].PerCustomerUs / first:0.00}x   (target {ScaleTarget:0.0}x or less)"));
+    }
+
+    /// <summary>Runs a mode of this bench in a fresh process with the given environment; its standard output.</summary>
+    internal static string RunSelf(string mode, params (string name, string value)[] environment)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WorldBench).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        psi.Environment["TSS_BENCH_SHOPS"] = Shops.ToString(CultureInfo.InvariantCulture);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        using var child = Process.Start(psi)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return output;
+    }
+
+    internal static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
 
     public static int RunRendered()
     {

@@ -117,6 +117,9 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
 
         internal static bool InUse => Enabled && !Shared;
 
+        /// <summary>The last query came from the grid: every agent's filed place is where its transform is.</summary>
+        internal static bool FiledPlaces { get; private set; }
+
         internal static void Reset()
         {
             Shared = false;
@@ -215,6 +218,7 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             for (int i = 0; _valid && i < Stale.Count; i++)
                 if (!File(Stale[i])) Invalidate();
             Stale.Clear();
+            FiledPlaces = _valid;
             if (!_valid) { Found.AddRange(All); return Found; }
             // A little more than the reach, so rounding never leaves out an agent at its edge.
             float reach = (radius + _maxRadius) * 1.01f + 1e-3f;
@@ -252,13 +256,14 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
     {
         if (Locked || maxStep <= 0f) return Vector2.Zero;
         var push = Vector2.Zero;
-        var live = NeighbourIndex.InUse && float.IsFinite(self.X) && float.IsFinite(self.Y)
-            ? NeighbourIndex.Near(self, _radius) : Live;
+        bool indexed = NeighbourIndex.InUse && float.IsFinite(self.X) && float.IsFinite(self.Y);
+        var live = indexed ? NeighbourIndex.Near(self, _radius) : Live;
+        indexed = indexed && NeighbourIndex.FiledPlaces;
         for (int i = 0; i < live.Count; i++)
         {
             var other = live[i];
             float reach = _radius + other._radius;
-            var away = self - other.Position;
+            var away = self - (indexed ? other._filed : other.Position);
             float d2 = away.LengthSquared();
             if (d2 >= reach * reach) continue;
             if (other == this || other.SceneObject == SceneObject) continue;

@@ -109,7 +109,11 @@ public partial class GameManager
                 LastOpenNpcTemplateId = npcTemplateId;
                 break;
         }
-        SaveGame();
+        // A level-up, an opening or a promotion is written at the end of the frame; the other kinds
+        // are notices (a panel's state, a counter at work) that change nothing of their own.
+        if (eventType is Define.ENpcBroadcastEventType.Create or Define.ENpcBroadcastEventType.LevelUpgrade
+            or Define.ENpcBroadcastEventType.PromotionPurchased or Define.ENpcBroadcastEventType.None) SaveGame();
+        else SaveLater();
         _onNpcBroadcastEvent.Raise(eventType, npcTemplateId, npc.GetNpcCurrentLevelIndex(npcTemplateId));
     }
 

@@ -12,8 +12,10 @@ using Game.World;
 namespace Game.Logic;
 
 // Saving and loading. A change marks the save dirty; the frame serialises it once at its end and
-// hands the text to the save writer, whose thread does the disk work. Quitting waits for the last
-// write. Nothing is written before the save has been read, nor while it loads.
+// hands the text to the save writer, whose thread does the disk work. Coin income and the street's
+// counts alone wait up to INCOME_SAVE_SECONDS, so a busy street writes a few times a minute, not
+// every frame. Quitting waits for the last write. Nothing is written before the save has been read,
+// nor while it loads.
 public partial class GameManager
 {
     // The save runs after every other end-of-frame hook, so whatever they credit is in it.
@@ -25,6 +27,9 @@ public partial class GameManager
     private string _submitted;
     private string _saveDataStr = "";
     private bool _dirty;
+    // Income waiting for the file, and when it is due (real seconds since start).
+    private bool _incomeDirty;
+    private double _incomeDueAt;
     private bool _loading;
     private bool _loaded;
     private bool _readOnly;
@@ -37,6 +42,10 @@ public partial class GameManager
 
     // After a failed write the next try waits this long (quitting and SaveNow try at once).
     public const double WRITE_RETRY_SECONDS = 5;
+
+    // The longest coin income (with a payment's experience point and the street's customer counts)
+    // waits for the file; every other change is written at the end of its frame.
+    public const double INCOME_SAVE_SECONDS = 5;
 
     // The longest quitting (or SaveNow) waits for the writer; a disk that hangs longer loses the last change.
     public const double WRITE_WAIT_SECONDS = 10;
@@ -53,14 +62,17 @@ public partial class GameManager
     {
         get
         {
-            if (_dirty && _loaded) _saveDataStr = Serialize();
+            if ((_dirty || _incomeDirty) && _loaded) _saveDataStr = Serialize();
             return _saveDataStr;
         }
         set => _saveDataStr = value ?? "";
     }
 
-    // A change waits for the end of the frame.
-    public bool IsSaveDirty => _dirty;
+    // The record holds a change the file does not have yet.
+    public bool IsSaveDirty => _dirty || _incomeDirty;
+
+    // Only changes that may wait are pending (written at the latest INCOME_SAVE_SECONDS after the first).
+    public bool IsSaveWaiting => _incomeDirty && !_dirty;
 
     // Another copy of the game holds the save (or its lock cannot be taken): this one does not write it.
     public bool IsSaveReadOnly => _readOnly;
@@ -98,7 +110,9 @@ public partial class GameManager
         if (quitting) WaitForWrites();
         else CollectWrites();
         bool due = !_writeFailed || quitting || Time.RealtimeSinceStartup >= _retryAt;
-        if ((_dirty && due) || (quitting && _writeFailed)) Flush(wait: quitting || WaitForEachWrite);
+        bool incomeDue = _incomeDirty && (quitting || Time.RealtimeSinceStartup >= _incomeDueAt);
+        if (incomeDue && !_dirty) RefreshRecordFromManagers();
+        if (((_dirty || incomeDue) && due) || (quitting && _writeFailed)) Flush(wait: quitting || WaitForEachWrite);
         if (quitting) _store?.ReleaseLock();
     }
 
@@ -114,6 +128,16 @@ public partial class GameManager
         }
         RefreshRecordFromManagers();
         _dirty = true;
+    }
+
+    // Coin income, the street's own counts and notices that change nothing: written with the next
+    // save, and at the latest INCOME_SAVE_SECONDS after the first such change not yet written.
+    // Anything a kill must not lose calls SaveGame.
+    public void SaveLater()
+    {
+        if (_incomeDirty) return;
+        _incomeDirty = true;
+        _incomeDueAt = Time.RealtimeSinceStartup + INCOME_SAVE_SECONDS;
     }
 
     // Writes the pending save and waits for it (quitting, before a cloud upload). False when it
@@ -166,6 +190,7 @@ public partial class GameManager
             return false;
         }
         _dirty = false;
+        _incomeDirty = false;
         try
         {
             string text = Serialize();
@@ -270,7 +295,7 @@ public partial class GameManager
     // Reads the save once at start-up, or starts a new game. Ends with one write.
     public void LoadGame()
     {
-        if (_loaded && _dirty) Flush(wait: true);
+        if (_loaded && (_dirty || _incomeDirty)) Flush(wait: true);
         // The old store's writes end before a new store opens the same files.
         WaitForWrites();
         _loading = true;

@@ -61,7 +61,7 @@ public partial class GameManager
     public int PlayerExp
     {
         get => _saveData.PlayerExp;
-        set => SetAndSave(ref _saveData.PlayerExp, value);
+        set => SetAndSaveIncome(ref _saveData.PlayerExp, value);
     }
 
     public float CameraZoom
@@ -73,19 +73,19 @@ public partial class GameManager
     public double PaidCustomerCount
     {
         get => _saveData.PaidCustomerCount;
-        set => SetAndSave(ref _saveData.PaidCustomerCount, value);
+        set => SetAndSaveIncome(ref _saveData.PaidCustomerCount, value);
     }
 
     public int CreateUnitCount
     {
         get => _saveData.CreateUnitCount;
-        set => SetAndSave(ref _saveData.CreateUnitCount, value);
+        set => SetAndSaveIncome(ref _saveData.CreateUnitCount, value);
     }
 
     public int DisplayUnitCount
     {
         get => _saveData.DisplayUnitCount;
-        set => SetAndSave(ref _saveData.DisplayUnitCount, value);
+        set => SetAndSaveIncome(ref _saveData.DisplayUnitCount, value);
     }
 
     public int MaxUnitCount
@@ -370,8 +370,29 @@ public partial class GameManager
                 Log.Warning($"Coin balance {value} refused: not a finite number.");
                 return;
             }
-            SetAndSave(ref _saveData.Coin, value);
+            if (_crediting)
+            {
+                _crediting = false;
+                SetAndSaveIncome(ref _saveData.Coin, value);
+            }
+            else
+            {
+                SetAndSave(ref _saveData.Coin, value);
+            }
         }
+    }
+
+    // Set by CreditPayment for its one coin change.
+    private bool _crediting;
+
+    // A customer's payment: credited through the currency entry like every change (saved and
+    // announced), but as income the file may wait for. Claims, spends and every other credit go
+    // through BroadcastEvent or AddCoin and are written at the end of their frame.
+    public bool CreditPayment(double amount)
+    {
+        _crediting = true;
+        try { return BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, amount); }
+        finally { _crediting = false; }
     }
 
     public double Gem
@@ -406,11 +427,23 @@ public partial class GameManager
         }
     }
 
-    // Every saving setter: the value goes into the record and the save is marked dirty.
+    // Every saving setter: the value goes into the record and the save is marked dirty. A plain
+    // value set to what it already is changes nothing, so it does not hurry what waits (the views
+    // set their notice flags on every refresh).
     private void SetAndSave<T>(ref T field, T value)
     {
+        bool same = typeof(T).IsValueType && EqualityComparer<T>.Default.Equals(field, value);
         field = value;
-        SaveGame();
+        if (same) SaveLater();
+        else SaveGame();
+    }
+
+    // What a payment and the walking customers change (experience, the paid, spawned and inside
+    // counts): the value goes into the record and waits for the file with the coin income.
+    private void SetAndSaveIncome<T>(ref T field, T value)
+    {
+        field = value;
+        SaveLater();
     }
 
     #endregion

@@ -320,7 +320,7 @@ public class Customer : Creature
         var game = Managers.Game;
         double amount = PriceWithBonus(_priceCoin, IsCookZoneId(PurchasedNpcTempateId), game.IncreaseIncomePer, game.IncreaseRecipeIncomePer);
         game.RaiseCustomerEvent(Define.ECustomerState.Paid);
-        game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, amount);
+        game.CreditPayment(amount);
         var p = SceneObject.Transform.Position;
         Managers.Object.ShowCurrencyFont(new Vector2(p.X, p.Y), amount, SceneObject.Transform);
         StartRoutine(CoComplete(1f));

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Bench;
+
+/// <summary>
+/// "desktop": every figure of the desktop build in one run, each against the baseline it is measured
+/// with: idle CPU (focused, unfocused, minimised) against an empty window, resident memory against a
+/// window holding the atlases, start-up against an empty window, save writes a minute on a busy
+/// street, the cost per customer from 100 to 1600 customers, the rendered 1600-customer frame against
+/// a plain replay of it, and a save's serialise and write. Each part runs in processes of its own
+/// (the windowed ones on $DISPLAY, or on a virtual screen of their own), and a table at the end puts
+/// the figures beside their targets. TSS_BENCH_REPEATS sets the runs per scaling row (3).
+/// </summary>
+public static class DesktopBench
+{
+    private sealed record Row(string Figure, string Value, string Baseline, string Target, bool? Met);
+
+    public static int Run()
+    {
+        var wall = Stopwatch.StartNew();
+        Console.WriteLine("desktop: every figure of the desktop build, each against its baseline in this run");
+        Console.WriteLine($"  {Environment.ProcessorCount} cores, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY") ?? "unset (windowed parts start a virtual screen)"}, " +
+                          $"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"}");
+        var rows = new List<Row>();
+
+        // The window's own figures come from their benches, printed as they print them.
+        foreach (var (mode, what) in new[] { ("idle", "idle CPU"), ("memory", "resident memory"), ("startup", "start-up") })
+            rows.AddRange(Section(mode, what));
+
+        rows.Add(DiskWrites());
+        rows.AddRange(CrowdScaling());
+        rows.Add(RenderedCrowd());
+        rows.AddRange(SaveWrite());
+
+        Console.WriteLine();
+        Console.WriteLine("desktop: the figures against their targets");
+        Console.WriteLine($"  {"figure",-44} {"value",-22} {"baseline",-26} {"target",-16} met");
+        foreach (var r in rows)
+            Console.WriteLine($"  {r.Figure,-44} {r.Value,-22} {r.Baseline,-26} {r.Target,-16} {(r.Met is bool met ? (met ? "yes" : "NO") : "-")}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (the whole run took {wall.Elapsed.TotalMinutes:0.0} min)"));
+        return 0;
+    }
+
+    /// <summary>Runs another mode of this bench and prints what it prints; a mode this build lacks says so.</summary>
+    private static IEnumerable<Row> Section(string mode, string what)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"desktop: {what} (bench mode \"{mode}\")");
+        var (code, output) = RunChild(mode);
+        if (output.StartsWith("Usage:", StringComparison.Ordinal))
+        {
+            Console.WriteLine($"  not measured: this build has no \"{mode}\" bench mode");
+            return new[] { new Row(what, "not in this build", "-", "-", null) };
+        }
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line.TrimEnd());
+        return new[] { new Row(what, code == 0 ? "printed above" : "failed, exit " + code, "in its section", "in its section", code == 0 ? null : false) };
+    }
+
+    private static Row DiskWrites()
+    {
+        Console.WriteLine();
+        Console.WriteLine("desktop: save writes a minute, the headless street with 100 customers, one minute of play after the warm-up");
+        var output = WorldBench.RunSelf("world", ("TSS_BENCH_FRAMES", "3600"), ("TSS_BENCH_CUSTOMERS", "100"));
+        var m = Regex.Match(output, @"save writes a minute \(measured frames[^)]*\)\s+([0-9.]+)");
+        if (!m.Success) return Failed("save writes a minute", output);
+        double perMinute = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {perMinute:0.0} writes a minute"));
+        return new Row("save writes a minute (busy street)", F(perMinute, "0.0"), "-", "12 or fewer", perMinute <= 12);
+    }
+
+    private static IEnumerable<Row> CrowdScaling()
+    {
+        Console.WriteLine();
+        Console.WriteLine("desktop: cost per customer, the headless street from 100 to 1600 customers");
+        var rows = WorldBench.MeasureScaling(Knob("TSS_BENCH_REPEATS", 3));
+        WorldBench.PrintScaling(rows);
+        var first = rows[0];
+        foreach (var r in rows.Skip(1))
+        {
+            double ratio = r.PerCustomerUs / first.PerCustomerUs;
+            yield return new Row($"cost per customer at {r.Customers}", $"{F(r.PerCustomerUs, "0.00")} us ({F(ratio, "0.00")}x)",
+                $"{F(first.PerCustomerUs, "0.00")} us at {first.Customers}", $"{WorldBench.ScaleTarget:0.0}x or less",
+                double.IsNaN(ratio) ? null : ratio <= WorldBench.ScaleTarget);
+        }
+    }
+
+    private static Row RenderedCrowd()
+    {
+        Console.WriteLine();
+        Console.WriteLine("desktop: the rendered street with 1600 customers against a plain replay of its frame (bench mode \"world-render\")");
+        var (_, output) = RunChild("world-render", ("TSS_BENCH_CUSTOMERS", "1600"));
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            if (!line.StartsWith("ALSA", StringComparison.Ordinal)) Console.WriteLine("  " + line.TrimEnd());
+        var whole = Regex.Match(output, @"whole frame \(with present\)\s+median\s+([0-9.]+) ms");
+        var replay = Regex.Match(output, @"plain MonoGame replay, whole frame\s+median\s+([0-9.]+) ms");
+        var ratio = Regex.Match(output, @"whole frame / plain replay of the same frame\s+([0-9.]+)x");
+        if (!ratio.Success) return Failed("1600-customer frame / its replay", output);
+        double r = double.Parse(ratio.Groups[1].Value, CultureInfo.InvariantCulture);
+        return new Row("1600-customer frame / its replay", $"{whole.Groups[1].Value} ms ({r:0.00}x)",
+            $"replay {replay.Groups[1].Value} ms", "1.2x or less", r <= 1.2);
+    }
+
+    private static IEnumerable<Row> SaveWrite()
+    {
+        Console.WriteLine();
+        Console.WriteLine("desktop: a late game's save, serialised and written (bench mode \"save\")");
+        var (_, output) = RunChild("save");
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line.TrimEnd());
+        var serialise = Regex.Match(output, @"save: serialise: median ([0-9.]+) ms");
+        var write = Regex.Match(output, @"save: serialise\+write: median ([0-9.]+) ms, p95 ([0-9.]+) ms");
+        var reached = Regex.Match(output, @"save: ([0-9]+) of ([0-9]+) serialise\+write rounds reached the disk");
+        if (!write.Success || !reached.Success) return new[] { Failed("save serialise+write", output) };
+        double median = double.Parse(write.Groups[1].Value, CultureInfo.InvariantCulture);
+        bool allWritten = reached.Groups[1].Value == reached.Groups[2].Value;
+        return new[]
+        {
+            new Row("save serialise+write (median)", $"{median:0.000} ms (p95 {write.Groups[2].Value})", $"serialise alone {serialise.Groups[1].Value} ms", "under 2 ms", median < 2),
+            new Row("save rounds that reached the disk", $"{reached.Groups[1].Value} of {reached.Groups[2].Value}", "-", "every one", allWritten),
+        };
+    }
+
+    private static Row Failed(string figure, string output)
+    {
+        Console.WriteLine("  no figure; the run printed:");
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(10)) Console.WriteLine("    " + line.TrimEnd());
+        return new Row(figure, "no figure", "-", "-", false);
+    }
+
+    /// <summary>Runs a mode of this bench in a process of its own: its exit code and standard output.</summary>
+    private static (int code, string output) RunChild(string mode, params (string name, string value)[] environment)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        using var child = Process.Start(psi)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (child.ExitCode, output);
+    }
+
+    private static int Knob(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+
+    private static string F(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, CultureInfo.InvariantCulture);
+}
