@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Desktop;
 using Engine.Diagnostics;
+using Tests.Shared;
 
 namespace Desktop.Tests;
 
@@ -142,7 +143,9 @@ public sealed class ReliabilityRunTests : IDisposable
 
     public static TheoryData<string, string> BrokenSettings => new()
     {
-        { "/dev/zero", "is larger than 1024 KiB" },
+        { "/dev/zero", "is a device, not a file" },
+        { "pipe", "is a named pipe, not a file" },
+        { "large", "is larger than 1024 KiB" },
         { "missing", "does not exist" },
         { "folder", "is a folder, not a file" },
         { "default:{ \"NtpServer\": ", "is not valid" },
@@ -159,6 +162,12 @@ public sealed class ReliabilityRunTests : IDisposable
             case "missing": args.AddRange(new[] { "--settings", Path.Combine(_dir, "nope.json") }); break;
             case "folder": Directory.CreateDirectory(Path.Combine(_dir, "cfg")); args.AddRange(new[] { "--settings", Path.Combine(_dir, "cfg") }); break;
             case "/dev/zero": args.AddRange(new[] { "--settings", "/dev/zero" }); break;
+            case "pipe" or "large":
+                string special = Path.Combine(_dir, which + ".json");
+                SpecialFiles.Make(which == "pipe" ? SpecialFiles.Kind.NamedPipe : SpecialFiles.Kind.TooLarge,
+                    special, Game.Framework.GameSettings.MaxFileBytes);
+                args.AddRange(new[] { "--settings", special });
+                break;
             default: File.WriteAllText(Path.Combine(Data, "settings.json"), which["default:".Length..]); break;
         }
         var r = GameProcess.Run(VirtualDisplay.Require(), args.ToArray());

@@ -397,15 +397,18 @@ public class HudTests : HudTest
     public void The_back_key_on_the_quit_popup_closes_it_and_the_next_opens_it_again()
     {
         StartGame();
-        for (int round = 0; round < 2; round++)
+        // Pressed again at once (during the popup's opening) and after it has settled.
+        foreach (float wait in new[] { 0f, 1f })
         {
             Pointer.PressKey(Key.Escape);
             Host.Step(2);
             var quit = Assert.IsType<UI_GameQuitPopup>(Managers.UI.TopPopup);
             Assert.True(quit.SceneObject.ActiveSelf);
+            Host.RunFor(wait);
             Pointer.PressKey(Key.Escape);
             Host.Step(2);
-            Assert.False(Managers.UI.IsPopupOn, $"round {round}");
+            Host.RunFor(0.5f);
+            Assert.False(Managers.UI.IsPopupOn, $"after {wait} s");
             Assert.False(quit.SceneObject.ActiveSelf);
             Assert.False(Host.QuitRequested);
         }

@@ -61,6 +61,22 @@ public class SpecialFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SpecialFiles.Kind.NamedPipe)]
+    [InlineData(SpecialFiles.Kind.LinkToZero)]
+    public void A_lock_file_that_is_not_a_file_is_not_taken_and_the_run_says_why(SpecialFiles.Kind kind)
+    {
+        using var store = new SaveStore(_files.Folder);
+        Make(kind, store.LockPath);
+
+        var (taken, problem, reason) = Within(() => (store.TryAcquireLock(out ESaveProblem p, out string r), p, r), "the lock");
+
+        Assert.False(taken);
+        Assert.Equal(ESaveProblem.WriteFailed, problem);
+        Assert.Contains(Words(kind), reason);
+        Assert.Equal(SaveStore.WriteResult.ReadOnly, store.Write("{}"));
+    }
+
+    [Theory]
     [MemberData(nameof(Kinds))]
     public void A_settings_file_that_is_not_a_file_is_an_error_that_names_it(SpecialFiles.Kind kind)
     {

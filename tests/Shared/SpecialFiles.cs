@@ -76,12 +76,6 @@ public sealed class SpecialFiles : IDisposable
         return true;
     }, what);
 
-    public static void Remove(string path)
-    {
-        if (Directory.Exists(path) && (new DirectoryInfo(path).LinkTarget == null)) Directory.Delete(path, true);
-        else if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path);
-    }
-
     public void Dispose()
     {
         try { Directory.Delete(Folder, true); }

@@ -64,7 +64,7 @@ public static class SafeFile
         var handle = OpenHandle(path, maxBytes, out _);
         try
         {
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return new FileStream(handle, FileAccess.Read, bufferSize: 4096);
         }
         catch
         {

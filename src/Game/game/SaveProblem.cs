@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Platform;
 using Game.Vocabulary;
 
 namespace Game.Logic;
@@ -110,6 +111,15 @@ public static class SaveLock
                 }
                 problem = ESaveProblem.SecondCopy;
                 reason = "the lock is already held";
+                return false;
+            }
+            // A named pipe or a device in the lock's place is never opened: it would hold nothing
+            // and cannot be truncated. The run goes on without saving, and says why.
+            var kind = SafeFile.KindOf(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Folder))
+            {
+                problem = ESaveProblem.WriteFailed;
+                reason = $"\"{full}\" is {SafeFile.Describe(kind)}, not a regular file";
                 return false;
             }
             FileStream stream = null;
