@@ -165,7 +165,7 @@ public sealed class ReliabilityRunTests : IDisposable
             case "pipe" or "large":
                 string special = Path.Combine(_dir, which + ".json");
                 SpecialFiles.Make(which == "pipe" ? SpecialFiles.Kind.NamedPipe : SpecialFiles.Kind.TooLarge,
-                    special, Game.Framework.GameSettings.MaxFileBytes);
+                    special, Game.Vocabulary.GameSettings.MaxFileBytes);
                 args.AddRange(new[] { "--settings", special });
                 break;
             default: File.WriteAllText(Path.Combine(Data, "settings.json"), which["default:".Length..]); break;
