@@ -59,9 +59,23 @@ public static class DesktopPaths
         return null;
     }
 
-    /// <summary>$XDG_DATA_HOME/tiny-shop-street, else ~/.local/share/tiny-shop-street.</summary>
+    /// <summary>
+    /// Where each system keeps an application's own data: %LOCALAPPDATA%\tiny-shop-street on Windows,
+    /// ~/Library/Application Support/tiny-shop-street on macOS, else $XDG_DATA_HOME/tiny-shop-street or
+    /// ~/.local/share/tiny-shop-street.
+    /// </summary>
     public static string DefaultDataFolder()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (!string.IsNullOrEmpty(local)) return Path.Combine(local, AppFolderName);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            var user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (!string.IsNullOrEmpty(user)) return Path.Combine(user, "Library", "Application Support", AppFolderName);
+        }
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

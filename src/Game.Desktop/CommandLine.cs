@@ -21,7 +21,8 @@ public sealed class CommandLine
         "  --width N            window width in pixels (default 540)\n" +
         "  --height N           window height in pixels (default 960)\n" +
         "  --data-dir DIR       folder for the save, logs and crash files\n" +
-        "                       (default $XDG_DATA_HOME/tiny-shop-street, else ~/.local/share/tiny-shop-street)\n" +
+        "                       (default $XDG_DATA_HOME/tiny-shop-street, else ~/.local/share/tiny-shop-street;\n" +
+        "                       %LOCALAPPDATA%\\tiny-shop-street on Windows, ~/Library/Application Support on macOS)\n" +
         "  --screenshot PATH    write a PNG of the window after --frames frames, then quit\n" +
         "  --frames N           frames to run before quitting (default 1 with --screenshot)\n" +
         "  --autostart          tap the start prompt as soon as it shows (scripted runs)\n" +
