@@ -118,4 +118,68 @@ public class SaveRateTests : WorldTest
         Assert.Equal(39, game.Gem);
         Assert.True(game.IsStoreBtnOpened);
     }
+
+    // Each change, whether it waits for the file, and how to see it there.
+    public static TheoryData<string, bool, string> Changes => new()
+    {
+        { "payment", true, "\"Coin\":125," },
+        { "experience", true, "\"PlayerExp\":1," },
+        { "paid count", true, "\"PaidCustomerCount\":1," },
+        { "staff notice", true, "\"Coin\":7," },
+        { "same value", true, "\"Coin\":7," },
+        { "gem claim", false, "\"Gem\":30," },
+        { "coin spend", false, "\"Coin\":0," },
+        { "level-up", false, "\"CurrentLevelIndex\":1" },
+        { "setting", false, "\"IsBgmOn\":false" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Income_waits_at_most_five_seconds_and_for_nothing_at_quit_while_every_other_change_is_written_with_its_frame(
+        string change, bool waits, string inFile)
+    {
+        using var run = new GameRun();
+        GameManager game = run.Game;
+        run.Npc.CreateNpc(Define.CONVENIENCE_COUNTER_ID);
+        // A save past the tutorial's first part, so the next run keeps it.
+        game.IsTutorialFirstStepFinished = true;
+        game.SaveData.Coin = change is "coin spend" ? 5 : 0;
+        game.SaveGame();
+        run.Frame();
+        // An income or a notice that waits carries the 7 coins set behind the save's back.
+        if (change is "staff notice" or "same value") game.SaveData.Coin = 7;
+        switch (change)
+        {
+            case "payment": game.CreditPayment(125); break;
+            case "experience": game.PlayerExp += 1; break;
+            case "paid count": game.AddPaidCustomerCount(); break;
+            case "staff notice": game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.UpgradeReady, Define.CONVENIENCE_COUNTER_ID); break;
+            case "same value": game.IsBgmOn = game.IsBgmOn; break;
+            case "gem claim": game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusGem, 30); break;
+            case "coin spend": game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.MinusCoin, 5); break;
+            case "level-up": game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, Define.CONVENIENCE_COUNTER_ID); break;
+            case "setting": game.IsBgmOn = false; break;
+        }
+        Assert.True(game.IsSaveDirty);
+        run.Frame();
+        Assert.Equal(!waits, run.SaveText.Contains(inFile, StringComparison.Ordinal));
+        Assert.Equal(waits, game.IsSaveWaiting);
+        if (!waits) return;
+
+        // Written once the wait is over, and nothing is left waiting.
+        run.Host.Step((int)(GameManager.INCOME_SAVE_SECONDS * 60) - 2, 1f / 60f);
+        Assert.DoesNotContain(inFile, run.SaveText);
+        run.Host.Step(3, 1f / 60f);
+        Assert.Contains(inFile, run.SaveText);
+        Assert.False(game.IsSaveDirty);
+
+        // Quitting writes a waiting change at once.
+        double coins = game.Coin + 1;
+        game.SaveData.Coin = coins;
+        game.SaveLater();
+        run.Frame();
+        Assert.DoesNotContain($"\"Coin\":{coins.ToString(System.Globalization.CultureInfo.InvariantCulture)},", run.SaveText);
+        run.Restart();
+        Assert.Equal(coins, run.Game.Coin);
+    }
 }
