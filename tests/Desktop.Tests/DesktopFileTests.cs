@@ -3,7 +3,7 @@ using Engine.Desktop;
 using Engine.Diagnostics;
 using Engine.Platform;
 using Tests.Shared;
-using static Tests.Shared.SpecialFiles;
+using static Tests.Shared.OddFiles;
 
 namespace Desktop.Tests;
 
@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 // is refused at once instead of being waited on or read without end.
 public sealed class DesktopFileTests : IDisposable
 {
-    private readonly SpecialFiles _files = new();
+    private readonly OddFiles _files = new();
 
     public void Dispose() => _files.Dispose();
 
@@ -19,7 +19,7 @@ public sealed class DesktopFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Images_sounds_and_fonts_that_are_not_files_are_refused_without_waiting(SpecialFiles.Kind kind)
+    public void Images_sounds_and_fonts_that_are_not_files_are_refused_without_waiting(OddFiles.Kind kind)
     {
         string image = _files.MakeIn(kind, "atlas.png", AssetCatalogue.MaxBinaryFileBytes);
         string sound = _files.MakeIn(kind, "Coin_SFX.wav", AssetCatalogue.MaxBinaryFileBytes);

@@ -163,10 +163,10 @@ public sealed class ReliabilityRunTests : IDisposable
             case "folder": Directory.CreateDirectory(Path.Combine(_dir, "cfg")); args.AddRange(new[] { "--settings", Path.Combine(_dir, "cfg") }); break;
             case "/dev/zero": args.AddRange(new[] { "--settings", "/dev/zero" }); break;
             case "pipe" or "large":
-                string special = Path.Combine(_dir, which + ".json");
-                SpecialFiles.Make(which == "pipe" ? SpecialFiles.Kind.NamedPipe : SpecialFiles.Kind.TooLarge,
-                    special, Game.Vocabulary.GameSettings.MaxFileBytes);
-                args.AddRange(new[] { "--settings", special });
+                string odd = Path.Combine(_dir, which + ".json");
+                OddFiles.Make(which == "pipe" ? OddFiles.Kind.NamedPipe : OddFiles.Kind.TooLarge,
+                    odd, Game.Vocabulary.GameSettings.MaxFileBytes);
+                args.AddRange(new[] { "--settings", odd });
                 break;
             default: File.WriteAllText(Path.Combine(Data, "settings.json"), which["default:".Length..]); break;
         }

@@ -3,13 +3,13 @@ using Engine.Assets;
 using Engine.Host;
 using Engine.Platform;
 using Tests.Shared;
-using static Tests.Shared.SpecialFiles;
+using static Tests.Shared.OddFiles;
 
 namespace Engine.Tests;
 
 public class SafeFileTests : EngineTest
 {
-    private readonly SpecialFiles _files = new();
+    private readonly OddFiles _files = new();
     private const long Cap = 4096;
 
     public override void Dispose()
@@ -22,14 +22,14 @@ public class SafeFileTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Anything_but_a_small_regular_file_is_refused_without_waiting_on_it(SpecialFiles.Kind kind)
+    public void Anything_but_a_small_regular_file_is_refused_without_waiting_on_it(OddFiles.Kind kind)
     {
         string path = _files.MakeIn(kind, "file.json", Cap);
         var expected = kind switch
         {
-            SpecialFiles.Kind.NamedPipe => FileKind.NamedPipe,
-            SpecialFiles.Kind.LinkToZero => FileKind.Device,
-            SpecialFiles.Kind.Folder => FileKind.Folder,
+            OddFiles.Kind.NamedPipe => FileKind.NamedPipe,
+            OddFiles.Kind.LinkToZero => FileKind.Device,
+            OddFiles.Kind.Folder => FileKind.Folder,
             _ => FileKind.Regular,
         };
         Assert.Equal(expected, SafeFile.KindOf(path));
@@ -65,7 +65,7 @@ public class SafeFileTests : EngineTest
         Assert.Equal(text, SafeFile.ReadAllText(link, Cap));
         Assert.Equal(File.ReadAllBytes(exact), SafeFile.ReadAllBytes(exact, Cap));
         using (var stream = SafeFile.OpenRead(exact, Cap)) Assert.Equal(Cap, stream.Length);
-        Assert.Empty(SafeFile.ReadAllBytes(_files.MakeIn(SpecialFiles.Kind.TooLarge, "empty", -1), Cap));
+        Assert.Empty(SafeFile.ReadAllBytes(_files.MakeIn(OddFiles.Kind.TooLarge, "empty", -1), Cap));
 
         string dangling = Path.Combine(_files.Folder, "dangling.json");
         File.CreateSymbolicLink(dangling, Path.Combine(_files.Folder, "nowhere.json"));
@@ -80,7 +80,7 @@ public class SafeFileTests : EngineTest
     // through the same checks.
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void The_catalogue_and_its_assets_are_refused_with_a_clear_line(SpecialFiles.Kind kind)
+    public void The_catalogue_and_its_assets_are_refused_with_a_clear_line(OddFiles.Kind kind)
     {
         string root = Path.Combine(_files.Folder, "assets");
         Directory.CreateDirectory(root);

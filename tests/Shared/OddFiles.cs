@@ -6,7 +6,7 @@ namespace Tests.Shared;
 // pipe, a link to an endless device, a folder, and a regular file one byte over a cap. A reader that
 // opened the pipe would wait for a writer for good, so reads run on a task with a time-out (a hang
 // check, not a speed check).
-public sealed class SpecialFiles : IDisposable
+public sealed class OddFiles : IDisposable
 {
     public enum Kind { NamedPipe, LinkToZero, Folder, TooLarge }
 
@@ -25,9 +25,9 @@ public sealed class SpecialFiles : IDisposable
 
     public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(20);
 
-    public SpecialFiles()
+    public OddFiles()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "tss-special-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(Path.GetTempPath(), "tss-odd-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
     }
 

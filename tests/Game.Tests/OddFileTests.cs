@@ -6,15 +6,15 @@ using Game.Services.Local;
 using Game.Ui.Popups;
 using Game.Vocabulary;
 using Tests.Shared;
-using static Tests.Shared.SpecialFiles;
+using static Tests.Shared.OddFiles;
 
 namespace Game.Tests;
 
 // Every file the game reads may be a named pipe, a link to /dev/zero, a folder or a huge file in the
 // data folder or the cloud folder: each reader refuses it, says so in the log, and goes on.
-public class SpecialFileTests : IDisposable
+public class OddFileTests : IDisposable
 {
-    private readonly SpecialFiles _files = new();
+    private readonly OddFiles _files = new();
     private readonly LogCapture _log = new();
 
     public void Dispose()
@@ -34,7 +34,7 @@ public class SpecialFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SaveFiles))]
-    public void A_save_that_is_not_a_file_is_set_aside_and_a_new_one_can_be_written(SpecialFiles.Kind kind, string file)
+    public void A_save_that_is_not_a_file_is_set_aside_and_a_new_one_can_be_written(OddFiles.Kind kind, string file)
     {
         using var store = new SaveStore(_files.Folder);
         Assert.True(store.TryAcquireLock(out _));
@@ -51,9 +51,9 @@ public class SpecialFileTests : IDisposable
         var kept = Assert.Single(Directory.GetFileSystemEntries(_files.Folder, Path.GetFileName(path) + ".corrupt-*"));
         Assert.Equal(SafeFile.KindOf(kept), kind switch
         {
-            SpecialFiles.Kind.NamedPipe => FileKind.NamedPipe,
-            SpecialFiles.Kind.LinkToZero => FileKind.Device,
-            SpecialFiles.Kind.Folder => FileKind.Folder,
+            OddFiles.Kind.NamedPipe => FileKind.NamedPipe,
+            OddFiles.Kind.LinkToZero => FileKind.Device,
+            OddFiles.Kind.Folder => FileKind.Folder,
             _ => FileKind.Regular,
         });
         Assert.Equal(SaveStore.WriteResult.Written, store.Write("{\"a\":1}"));
@@ -61,9 +61,9 @@ public class SpecialFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SpecialFiles.Kind.NamedPipe)]
-    [InlineData(SpecialFiles.Kind.LinkToZero)]
-    public void A_lock_file_that_is_not_a_file_is_not_taken_and_the_run_says_why(SpecialFiles.Kind kind)
+    [InlineData(OddFiles.Kind.NamedPipe)]
+    [InlineData(OddFiles.Kind.LinkToZero)]
+    public void A_lock_file_that_is_not_a_file_is_not_taken_and_the_run_says_why(OddFiles.Kind kind)
     {
         using var store = new SaveStore(_files.Folder);
         Make(kind, store.LockPath);
@@ -78,7 +78,7 @@ public class SpecialFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_settings_file_that_is_not_a_file_is_an_error_that_names_it(SpecialFiles.Kind kind)
+    public void A_settings_file_that_is_not_a_file_is_an_error_that_names_it(OddFiles.Kind kind)
     {
         string path = _files.MakeIn(kind, "settings.json", GameSettings.MaxFileBytes);
         foreach (bool required in new[] { false, true })
@@ -92,7 +92,7 @@ public class SpecialFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_session_or_profile_file_that_is_not_a_file_is_not_read_and_the_log_says_so(SpecialFiles.Kind kind)
+    public void A_session_or_profile_file_that_is_not_a_file_is_not_read_and_the_log_says_so(OddFiles.Kind kind)
     {
         string data = Path.Combine(_files.Folder, "data"), cloud = Path.Combine(_files.Folder, "cloud");
         Make(kind, Path.Combine(data, LocalAccountProvider.SessionFileName), LocalAccountProvider.MaxIdFileBytes);
@@ -116,7 +116,7 @@ public class SpecialFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_cloud_copy_that_is_not_a_file_fails_the_read(SpecialFiles.Kind kind)
+    public void A_cloud_copy_that_is_not_a_file_fails_the_read(OddFiles.Kind kind)
     {
         const string id = "p0123456789abcdef0123456789abcdef";
         var store = new LocalDocumentStore(_files.Folder, () => id);
@@ -129,7 +129,7 @@ public class SpecialFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_start_up_profile_that_is_not_a_file_is_removed_before_the_runtime_sees_it(SpecialFiles.Kind kind)
+    public void A_start_up_profile_that_is_not_a_file_is_removed_before_the_runtime_sees_it(OddFiles.Kind kind)
     {
         string path = _files.MakeIn(kind, StartupWarmUp.ProfileFileName, StartupWarmUp.MaxProfileBytes);
 
@@ -137,7 +137,7 @@ public class SpecialFileTests : IDisposable
 
         var line = Assert.Single(Warnings);
         Assert.Contains(Words(kind), line.Message);
-        if (kind == SpecialFiles.Kind.Folder)
+        if (kind == OddFiles.Kind.Folder)
         {
             // Not ours to delete: this start runs without a profile.
             Assert.False(usable);
@@ -150,9 +150,9 @@ public class SpecialFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SpecialFiles.Kind.Folder)]
-    [InlineData(SpecialFiles.Kind.NamedPipe)]
-    public void An_analytics_file_that_cannot_be_written_logs_one_warning_and_the_events_go_on(SpecialFiles.Kind kind)
+    [InlineData(OddFiles.Kind.Folder)]
+    [InlineData(OddFiles.Kind.NamedPipe)]
+    public void An_analytics_file_that_cannot_be_written_logs_one_warning_and_the_events_go_on(OddFiles.Kind kind)
     {
         string path = _files.MakeIn(kind, LocalCloudServices.AnalyticsFileName);
         for (int i = 0; i < 3; i++)
@@ -167,13 +167,13 @@ public class SpecialFileTests : IDisposable
 }
 
 // The cloud load the player asks for tells them when the copy is refused, rather than waiting.
-public class CloudSpecialFileTests : AccountTest
+public class CloudOddFileTests : AccountTest
 {
     public static IEnumerable<object[]> Kinds => Cases;
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_cloud_copy_that_is_not_a_file_shows_the_read_failure_and_loads_nothing(SpecialFiles.Kind kind)
+    public void A_cloud_copy_that_is_not_a_file_shows_the_read_failure_and_loads_nothing(OddFiles.Kind kind)
     {
         StartToGame();
         SignInWithProfile();
