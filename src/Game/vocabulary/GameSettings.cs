@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -98,7 +100,7 @@ public sealed class GameSettings
             if (required) throw new InvalidDataException($"Settings file \"{path}\" does not exist.");
             return new GameSettings();
         }
-        string text;
+        string? text;
         try
         {
             text = ReadCapped(path);
@@ -120,7 +122,7 @@ public sealed class GameSettings
     }
 
     // The file's text, read no further than the cap (a device such as /dev/zero never ends); null when larger.
-    private static string ReadCapped(string path)
+    private static string? ReadCapped(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
         var buffer = new byte[MaxFileBytes + 1];

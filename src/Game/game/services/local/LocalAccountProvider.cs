@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Security.Cryptography;
 using System.Text.Json;
 using Game.Vocabulary;
@@ -20,7 +22,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
     private readonly GameSettings _settings;
     private readonly object _gate = new();
     private readonly HashSet<string> _issuedCodes = new(StringComparer.Ordinal);
-    private string _currentUserId;
+    private string? _currentUserId;
 
     public LocalAccountProvider(string dataFolder, string cloudFolder, GameSettings settings)
     {
@@ -32,7 +34,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
 
     public string CloudFolder { get; }
 
-    public string CurrentUserId
+    public string? CurrentUserId
     {
         get { lock (_gate) return _currentUserId; }
     }
@@ -80,7 +82,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
 
     #region Hosted sign-in
 
-    private Task<string> SimulatedFailure()
+    private Task<string>? SimulatedFailure()
     {
         switch ((_settings.SimulatedCloudSignIn ?? "").Trim().ToLowerInvariant())
         {
@@ -108,7 +110,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
                 if (serverAuthCode == null || !_issuedCodes.Remove(serverAuthCode))
                     throw new UnauthorizedAccessException("The server code was not issued by the game service.");
             }
-            string id = ProfileAccountId();
+            string? id = ProfileAccountId();
             SignedIn(id);
             return id;
         });
@@ -120,7 +122,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         if (failure != null) return failure;
         return Task.Run(() =>
         {
-            string id = NewId(GuestPrefix);
+            string? id = NewId(GuestPrefix);
             SignedIn(id);
             return id;
         });
@@ -132,7 +134,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         string path = Path.Combine(CloudFolder, ProfileFileName);
         lock (_gate)
         {
-            string id = ReadId(path, "accountId");
+            string? id = ReadId(path, "accountId");
             if (id != null) return id;
             if (File.Exists(path))
                 throw new InvalidDataException($"The profile account file \"{path}\" is not valid; it is left as it is.");
@@ -160,7 +162,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
     }
 
     // The id member of a small JSON file; null when the file is missing or not valid.
-    private static string ReadId(string path, string member)
+    private static string? ReadId(string path, string member)
     {
         try
         {
@@ -168,8 +170,8 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object ||
                 !doc.RootElement.TryGetProperty(member, out var value) || value.ValueKind != JsonValueKind.String) return null;
-            string id = value.GetString();
-            return LocalDocumentStore.IsValidId(id) ? id : null;
+            string? id = value.GetString();
+            return LocalDocumentStore.IsValidId(id!) ? id : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
