@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Vocabulary;
 
 // Asset keys of the catalogue. A view's or object template's key is its class name.

@@ -1,4 +1,4 @@
-using Game.Framework;
+#nullable enable
 
 namespace Game.Vocabulary;
 

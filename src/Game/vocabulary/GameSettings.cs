@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Platform;
@@ -101,7 +103,7 @@ public sealed class GameSettings
             if (required) throw new InvalidDataException($"Settings file \"{path}\" does not exist.");
             return new GameSettings();
         }
-        string text;
+        string? text;
         try
         {
             text = SafeFile.ReadAllText(path, MaxFileBytes);

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Vocabulary;
 
 // Text ids of the localised text table. Each id holds its own name, so the same text can be written

@@ -1,9 +1,11 @@
+#nullable enable
+
 namespace Game.Framework.Data;
 
 // A table's text is one JSON object whose single member, named after the loader's list field,
 // holds the rows. A text without that member gives an empty list.
 
-public interface ILoader<Key, Value>
+public interface ILoader<Key, Value> where Key : notnull
 {
     OrderedDictionary<Key, Value> MakeDict();
 }
@@ -11,7 +13,7 @@ public interface ILoader<Key, Value>
 internal static class LoaderDict
 {
     // Rows keep their file order; a repeated DataId is an error.
-    public static OrderedDictionary<Key, Value> Make<Key, Value>(List<Value> rows, Func<Value, Key> keyOf)
+    public static OrderedDictionary<Key, Value> Make<Key, Value>(List<Value> rows, Func<Value, Key> keyOf) where Key : notnull
     {
         var dict = new OrderedDictionary<Key, Value>();
         if (rows == null)

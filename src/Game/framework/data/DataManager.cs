@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -9,7 +11,7 @@ public class DataManager
 {
     // Returns the text of the named table, or null when there is no such asset.
     // Wired to the asset cache by the start-up code.
-    public Func<string, string> LoadText { get; set; }
+    public Func<string, string?>? LoadText { get; set; }
 
     public OrderedDictionary<int, TutorialData> TutorialDic { get; private set; } = new();
     public OrderedDictionary<int, QuestData> QuestDic { get; private set; } = new();
@@ -36,7 +38,7 @@ public class DataManager
         Converters = { new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: true) },
     };
 
-    public void Init(Func<string, string> loadText)
+    public void Init(Func<string, string?> loadText)
     {
         LoadText = loadText;
         Init();
@@ -66,12 +68,12 @@ public class DataManager
     }
 
     // Reads the named table's text as JSON into a new loader.
-    public Loader LoadJson<Loader, Key, Value>(string path) where Loader : ILoader<Key, Value>
+    public Loader LoadJson<Loader, Key, Value>(string path) where Loader : ILoader<Key, Value> where Key : notnull
     {
         if (LoadText == null)
             throw new InvalidOperationException("DataManager has no text source to load tables from");
 
-        string text;
+        string? text;
         try
         {
             text = LoadText(path);
@@ -83,7 +85,7 @@ public class DataManager
         if (text == null)
             throw new DataTableException(path, "is missing from the loaded assets");
 
-        Loader loader;
+        Loader? loader;
         try
         {
             loader = JsonSerializer.Deserialize<Loader>(text, s_jsonOptions);
@@ -97,7 +99,7 @@ public class DataManager
         return loader;
     }
 
-    private OrderedDictionary<Key, Value> Load<Loader, Key, Value>(string table) where Loader : ILoader<Key, Value>
+    private OrderedDictionary<Key, Value> Load<Loader, Key, Value>(string table) where Loader : ILoader<Key, Value> where Key : notnull
     {
         Loader loader = LoadJson<Loader, Key, Value>(table);
         try
@@ -119,7 +121,7 @@ public class DataManager
         // Level rows of an unknown staff id stay out of every list.
         foreach (NpcUpgradeData level in levels.Values)
         {
-            if (lists.TryGetValue(level.NpcDataId, out List<NpcUpgradeData> list))
+            if (lists.TryGetValue(level.NpcDataId, out List<NpcUpgradeData>? list))
                 list.Add(level);
         }
         return lists;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Engine.UI.Events;
 using Game.Vocabulary;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.SceneGraph;
 using Game.Framework.Ui;
@@ -87,7 +89,7 @@ public class GameScene : BaseScene
     }
 
     // The layer's view with its canvas at the order; null (and a warning) without a template.
-    private static T MakeLayer<T>(string key, int order) where T : UI_Base, new()
+    private static T? MakeLayer<T>(string key, int order) where T : UI_Base, new()
     {
         if (Managers.Resource.Load<Template>(key) == null)
         {

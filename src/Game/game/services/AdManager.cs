@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.Host;
 using Game.Framework;
@@ -20,14 +22,14 @@ public class AdManager
     private readonly string _liveWellbeingCounterBoostId;
     private readonly string _liveGroupCustomerId;
 
-    private string _normalBoxGachaUnitId;
-    private string _developTimeReduceUnitId;
-    private string _offlineUnitId;
-    private string _marketingBoostUnitId;
-    private string _convenienceCounterBoostUnitId;
-    private string _bakeryCounterBoostUnitId;
-    private string _wellbeingCounterBoostUnitId;
-    private string _groupCustomerUnitId;
+    private string _normalBoxGachaUnitId = null!;
+    private string _developTimeReduceUnitId = null!;
+    private string _offlineUnitId = null!;
+    private string _marketingBoostUnitId = null!;
+    private string _convenienceCounterBoostUnitId = null!;
+    private string _bakeryCounterBoostUnitId = null!;
+    private string _wellbeingCounterBoostUnitId = null!;
+    private string _groupCustomerUnitId = null!;
 
     private readonly Dictionary<string, IRewardedAd> _rewardedAdDict = new(StringComparer.Ordinal);
 
@@ -57,7 +59,7 @@ public class AdManager
 
     public bool IsLoaded(Define.EAdType adType)
     {
-        string unit = UnitId(adType);
+        string? unit = UnitId(adType);
         return unit != null && _rewardedAdDict.TryGetValue(unit, out var ad) && ad.CanShowAd();
     }
 
@@ -95,7 +97,7 @@ public class AdManager
         host.InvokeFunc(() => LoadAdWithRewaredAd(_groupCustomerUnitId, Define.EAdType.GroupCustomer), 7f);
     }
 
-    private string UnitId(Define.EAdType adType) => adType switch
+    private string? UnitId(Define.EAdType adType) => adType switch
     {
         Define.EAdType.NormalBoxGacha => _normalBoxGachaUnitId,
         Define.EAdType.DevelopTiimeReduce => _developTimeReduceUnitId,
@@ -113,7 +115,7 @@ public class AdManager
         var game = Managers.Game;
         if (adType == Define.EAdType.BakeryCounterBoost && game?.IsOpenedBakery != true) return;
         if (adType == Define.EAdType.WellbeingCounterBoost && game?.IsOpenedWellbeing != true) return;
-        string unit = UnitId(adType);
+        string? unit = UnitId(adType);
         if (unit != null) LoadAdWithRewaredAd(unit, adType);
     }
 
@@ -136,7 +138,7 @@ public class AdManager
     // Shows the advert of that kind; its reward arrives through GameManager.OnAdResultBroadcastEvent.
     public void ShowAd(Define.EAdType adType)
     {
-        string unit = UnitId(adType);
+        string? unit = UnitId(adType);
         if (unit != null) ShowAdWithRewardAd(unit, adType);
     }
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Services;
 
 // The rewarded-advert service as the game uses it: one load per unit, a loaded advert that can be
@@ -8,7 +10,7 @@ public interface IRewardedAdService
     void Initialize(Action onInitialized);
 
     // Completes with a loaded advert, or with null and an error text.
-    void Load(string unitId, Action<IRewardedAd, string> onLoaded);
+    void Load(string unitId, Action<IRewardedAd?, string?> onLoaded);
 
     // True while an advert covers the game (the back key and every tap belong to it).
     bool IsShowing { get; }

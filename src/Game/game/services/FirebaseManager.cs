@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.Host;
 using Game.Framework;
@@ -26,7 +28,7 @@ public interface ISignInService
 {
     Task<bool> CheckAndFixDependenciesAsync();
     // The signed-in account's id; null when nobody is signed in.
-    string CurrentUserId { get; }
+    string? CurrentUserId { get; }
     Task<string> SignInWithServerCodeAsync(string serverAuthCode);
     Task<string> SignInAnonymouslyAsync();
 }
@@ -52,7 +54,7 @@ public sealed class CloudDocument
 public interface IDocumentStore
 {
     Task SetDocumentAsync(string collection, string documentId, IReadOnlyDictionary<string, object> fields);
-    Task<CloudDocument> GetDocumentAsync(string collection, string documentId);
+    Task<CloudDocument?> GetDocumentAsync(string collection, string documentId);
 }
 
 public interface IAnalyticsLogger
@@ -79,18 +81,18 @@ public class FirebaseManager
     public const string FIELD_PLAYER_SAVE_DATA = "playerSaveData";
 
     // Makes the services at Init; the desktop's local stand-ins unless a test puts others.
-    public static Func<CloudServices> ServicesFactory { get; set; } = LocalCloudServices.Create;
+    public static Func<CloudServices?> ServicesFactory { get; set; } = LocalCloudServices.Create;
 
     static FirebaseManager()
     {
         EngineHost.Resetting += () => ServicesFactory = LocalCloudServices.Create;
     }
 
-    private CloudServices _services;
+    private CloudServices? _services;
 
     // Set once the services report themselves available; every cloud operation is skipped before.
-    public ISignInService FBAuth { get; private set; }
-    public IDocumentStore FBStore { get; private set; }
+    public ISignInService? FBAuth { get; private set; }
+    public IDocumentStore? FBStore { get; private set; }
 
     public bool IsAvailable => FBAuth != null && FBStore != null;
 
@@ -165,7 +167,7 @@ public class FirebaseManager
         }
         Send(Define.ECloudLoginState.GPGSLoggedIn);
         if (FBAuth == null) return;
-        _services.GameService.RequestServerSideAccess(true, code => MainThread.Post(() => SignInWithServerCode(code)));
+        _services!.GameService.RequestServerSideAccess(true, code => MainThread.Post(() => SignInWithServerCode(code)));
     }
 
     private void SignInWithServerCode(string code)
@@ -183,7 +185,7 @@ public class FirebaseManager
                 Send(Define.ECloudLoginState.FirebaseLoginFailed);
                 return;
             }
-            string userId = auth.CurrentUserId;
+            string? userId = auth.CurrentUserId;
             if (string.IsNullOrEmpty(userId)) return;
             Managers.Game.UserId = userId;
             Managers.Game.IsCloudLogin = true;
@@ -262,9 +264,9 @@ public class FirebaseManager
         var game = Managers.Game;
         if (store == null || game == null || !game.IsCloudLogin) return Task.FromResult(DateTime.MinValue);
         var result = new TaskCompletionSource<DateTime>();
-        Task<CloudDocument> read;
+        Task<CloudDocument?> read;
         try { read = store.GetDocumentAsync(COLLECTION, game.UserId); }
-        catch (Exception e) { read = Task.FromException<CloudDocument>(e); }
+        catch (Exception e) { read = Task.FromException<CloudDocument?>(e); }
         OnMainThread(read, t =>
         {
             try
@@ -300,13 +302,13 @@ public class FirebaseManager
             return;
         }
         CheckGPGSLoginStatus();
-        Task<CloudDocument> read;
+        Task<CloudDocument?> read;
         try { read = store.GetDocumentAsync(COLLECTION, game.UserId); }
-        catch (Exception e) { read = Task.FromException<CloudDocument>(e); }
+        catch (Exception e) { read = Task.FromException<CloudDocument?>(e); }
         OnMainThread(read, t =>
         {
-            string text = null;
-            string problem = null;
+            string? text = null;
+            string? problem = null;
             if (!t.IsCompletedSuccessfully) problem = Reason(t);
             else if (t.Result == null) problem = "there is no cloud copy";
             else

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine.Diagnostics;
 using Engine.Platform;
@@ -19,8 +21,8 @@ public class UI_GameLoginPanel : UI_Base
     public enum GameObjects { InfoArea, LoginAlertObj }
 
     private Define.EPlatformState _platformState = Define.EPlatformState.AndroidPlatform;
-    private CanvasGroup _loginAlertCanvasGroup;
-    private Routine _fadeOut;
+    private CanvasGroup _loginAlertCanvasGroup = null!;
+    private Routine? _fadeOut;
 
     public override bool Init()
     {
@@ -101,7 +103,7 @@ public class UI_GameLoginPanel : UI_Base
     {
         var text = GetText((int)Texts.LoginAlertText);
         if (text == null) return;
-        string value = state switch
+        string? value = state switch
         {
             Define.ECloudLoginState.TryLogin => Managers.Locale.GetLocaleString(TextTempateIds.UI_GAME_LOGIN_ALERT_TITLE),
             Define.ECloudLoginState.GPGSLoginFailed => "GPGS Login Failed",

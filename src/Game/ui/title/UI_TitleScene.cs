@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
@@ -32,20 +34,20 @@ public class UI_TitleScene : UI_Scene
     public const string PreLoadLabel = "PreLoad";
     public const string VersionTextName = "VersionText";
 
-    private UI_GameUpdatePanel _gameUpdatePanel;
-    private UI_GameLoginPanel _gameLoginPanel;
-    private string _marketVersion;
+    private UI_GameUpdatePanel? _gameUpdatePanel;
+    private UI_GameLoginPanel? _gameLoginPanel;
+    private string _marketVersion = null!;
     private bool _versionCheckStarted;
-    private Tween _blink;
+    private Tween _blink = null!;
 
     public string MarketVersion => _marketVersion;
-    public UI_GameLoginPanel LoginPanel => _gameLoginPanel;
-    public UI_GameUpdatePanel UpdatePanel => _gameUpdatePanel;
+    public UI_GameLoginPanel? LoginPanel => _gameLoginPanel;
+    public UI_GameUpdatePanel? UpdatePanel => _gameUpdatePanel;
 
     // Ready: the start prompt takes taps.
     public bool IsReady { get; private set; }
     // Start-up stopped on an error, shown on the screen.
-    public string FailureMessage { get; private set; }
+    public string FailureMessage { get; private set; } = null!;
 
     public override bool Init()
     {
@@ -277,7 +279,7 @@ public class UI_TitleScene : UI_Scene
     private void ShowFailure(string what, Exception e) =>
         ShowFailure(what, e is DataTableException ? e.Message : e.GetType().Name + ": " + e.Message, e);
 
-    private void ShowFailure(string what, string reason, Exception e)
+    private void ShowFailure(string what, string reason, Exception? e)
     {
         FailureMessage = $"Start-up failed in {what}: {reason}";
         Log.Error(e != null ? FailureMessage + Environment.NewLine + e : FailureMessage);

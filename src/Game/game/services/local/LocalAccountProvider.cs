@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Security.Cryptography;
 using System.Text.Json;
 using Engine.Platform;
@@ -21,7 +23,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
     private readonly GameSettings _settings;
     private readonly object _gate = new();
     private readonly HashSet<string> _issuedCodes = new(StringComparer.Ordinal);
-    private string _currentUserId;
+    private string? _currentUserId;
 
     public LocalAccountProvider(string dataFolder, string cloudFolder, GameSettings settings)
     {
@@ -33,7 +35,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
 
     public string CloudFolder { get; }
 
-    public string CurrentUserId
+    public string? CurrentUserId
     {
         get { lock (_gate) return _currentUserId; }
     }
@@ -81,7 +83,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
 
     #region Hosted sign-in
 
-    private Task<string> SimulatedFailure()
+    private Task<string>? SimulatedFailure()
     {
         switch ((_settings.SimulatedCloudSignIn ?? "").Trim().ToLowerInvariant())
         {
@@ -109,7 +111,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
                 if (serverAuthCode == null || !_issuedCodes.Remove(serverAuthCode))
                     throw new UnauthorizedAccessException("The server code was not issued by the game service.");
             }
-            string id = ProfileAccountId();
+            string? id = ProfileAccountId();
             SignedIn(id);
             return id;
         });
@@ -121,7 +123,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         if (failure != null) return failure;
         return Task.Run(() =>
         {
-            string id = NewId(GuestPrefix);
+            string? id = NewId(GuestPrefix);
             SignedIn(id);
             return id;
         });
@@ -133,7 +135,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
         string path = Path.Combine(CloudFolder, ProfileFileName);
         lock (_gate)
         {
-            string id = ReadId(path, "accountId");
+            string? id = ReadId(path, "accountId");
             if (id != null) return id;
             if (SafeFile.KindOf(path) != FileKind.Missing)
                 throw new InvalidDataException($"The profile account file \"{path}\" is not valid; it is left as it is.");
@@ -165,7 +167,7 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
 
     // The id member of a small JSON file; null when the file is missing or not valid. A file that is
     // not a regular file or is too large is not read, and the log says so.
-    private static string ReadId(string path, string member)
+    private static string? ReadId(string path, string member)
     {
         try
         {
@@ -173,8 +175,8 @@ public sealed class LocalAccountProvider : IGameService, ISignInService
             using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxIdFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object ||
                 !doc.RootElement.TryGetProperty(member, out var value) || value.ValueKind != JsonValueKind.String) return null;
-            string id = value.GetString();
-            return LocalDocumentStore.IsValidId(id) ? id : null;
+            string? id = value.GetString();
+            return LocalDocumentStore.IsValidId(id!) ? id : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Game.Framework;
 using Game.Ui.Popups;
@@ -11,13 +13,13 @@ namespace Game.Services.Local;
 // reports failed. The settings AdFailLoad and AdFailShow force the failure paths.
 public sealed class LocalAdService : IRewardedAdService
 {
-    private LocalRewardedAd _showing;
+    private LocalRewardedAd? _showing;
 
     public bool IsShowing => _showing != null && _showing.IsOnScreen;
 
     public void Initialize(Action onInitialized) => Managers.Coroutine?.InvokeFunc(onInitialized, 0f, true);
 
-    public void Load(string unitId, Action<IRewardedAd, string> onLoaded)
+    public void Load(string unitId, Action<IRewardedAd?, string?> onLoaded)
     {
         var settings = GameSettings.Current;
         float delay = (float)Math.Max(0, settings.AdLoadSeconds);
@@ -44,10 +46,10 @@ public sealed class LocalRewardedAd : IRewardedAd
     private readonly LocalAdService _service;
     private bool _used;
     private bool _destroyed;
-    private UI_AdBreakCard _card;
+    private UI_AdBreakCard? _card;
 
-    public event Action OnAdFullScreenContentClosed;
-    public event Action<string> OnAdFullScreenContentFailed;
+    public event Action? OnAdFullScreenContentClosed;
+    public event Action<string>? OnAdFullScreenContentFailed;
 
     internal LocalRewardedAd(LocalAdService service, string unitId)
     {
@@ -56,7 +58,7 @@ public sealed class LocalRewardedAd : IRewardedAd
     }
 
     public string UnitId { get; }
-    internal bool IsOnScreen => Component.IsAlive(_card);
+    internal bool IsOnScreen => Component.IsAlive(_card!);
 
     // Each loaded advert is shown at most once.
     public bool CanShowAd() => !_used && !_destroyed;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Platform;
 using Game.Vocabulary;
 
@@ -19,7 +21,7 @@ public static class LocalCloudServices
         return Path.GetFullPath(Path.IsPathRooted(setting) ? setting : Path.Combine(dataFolder, setting));
     }
 
-    public static CloudServices Create()
+    public static CloudServices? Create()
     {
         var settings = GameSettings.Current ?? new GameSettings();
         string dataFolder = Device.Current.DataFolder;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -15,9 +17,9 @@ public sealed partial class LocalDocumentStore : IDocumentStore
     private const string TimestampMember = "$timestamp";
 
     private readonly string _folder;
-    private readonly Func<string> _signedInUser;
+    private readonly Func<string?> _signedInUser;
 
-    public LocalDocumentStore(string folder, Func<string> signedInUser)
+    public LocalDocumentStore(string folder, Func<string?> signedInUser)
     {
         _folder = folder;
         _signedInUser = signedInUser;
@@ -58,11 +60,11 @@ public sealed partial class LocalDocumentStore : IDocumentStore
         });
     }
 
-    public Task<CloudDocument> GetDocumentAsync(string collection, string documentId)
+    public Task<CloudDocument?> GetDocumentAsync(string collection, string documentId)
     {
         string path;
         try { path = DocumentPath(collection, documentId); }
-        catch (Exception e) { return Task.FromException<CloudDocument>(e); }
+        catch (Exception e) { return Task.FromException<CloudDocument?>(e); }
         return Task.Run(() =>
         {
             if (SafeFile.KindOf(path) == FileKind.Missing) return null;
@@ -110,7 +112,7 @@ public sealed partial class LocalDocumentStore : IDocumentStore
             var fields = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var member in doc.RootElement.EnumerateObject())
             {
-                if (member.Value.ValueKind == JsonValueKind.String) fields[member.Name] = member.Value.GetString();
+                if (member.Value.ValueKind == JsonValueKind.String) fields[member.Name] = member.Value.GetString()!;
                 else if (member.Value.ValueKind == JsonValueKind.Object &&
                          member.Value.TryGetProperty(TimestampMember, out var stamp) && stamp.ValueKind == JsonValueKind.String &&
                          DateTime.TryParse(stamp.GetString(), CultureInfo.InvariantCulture,
