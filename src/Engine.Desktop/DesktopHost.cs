@@ -215,7 +215,9 @@ public sealed class DesktopHost : XnaGame
         if (_options.ReplaceFrame?.Invoke(this) != true) Engine.RunFrame(_plan.Draw);
         FramesRun++;
         if (_plan.Draw) FramesDrawn++;
-        else SuppressDraw();
+        // The first update is the library's own, before its loop, and is never presented: a suppressed
+        // draw there would carry over and leave the first real frame unpresented too.
+        else if (FramesRun > 1) SuppressDraw();
         LastFrameSeconds = _wall.Elapsed.TotalSeconds - start;
 
         HandleHostKeys();

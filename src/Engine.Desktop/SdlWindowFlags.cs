@@ -17,7 +17,8 @@ internal static class SdlWindowFlags
     static SdlWindowFlags()
     {
         // The window library ships its SDL under the platform's own file name, already loaded by now.
-        NativeLibrary.SetDllImportResolver(typeof(SdlWindowFlags).Assembly, Resolve);
+        try { NativeLibrary.SetDllImportResolver(typeof(SdlWindowFlags).Assembly, Resolve); }
+        catch (InvalidOperationException) { /* another resolver is set: the plain name is tried */ }
     }
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
