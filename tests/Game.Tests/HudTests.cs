@@ -193,11 +193,11 @@ public class HudTests : HudTest
         var ad = (RectTransform)Child(hud, "UI_MarketingBoostAdObj").Transform;
         var width = ((RectTransform)hud.Transform).Rect.Width;
         Assert.Equal(1080f, width, 1);
-        Assert.Equal(-40f + 1080f, gauge.AnchoredPosition.X, 1); // hidden until the marketing button opens
+        Assert.Equal(40f - 1080f, gauge.AnchoredPosition.X, 1); // hidden until the marketing button opens
         Assert.Equal(40f - width, ad.AnchoredPosition.X, 1);
 
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.MarketingBtnOpen);
-        Assert.Equal(-40f, gauge.AnchoredPosition.X, 1);
+        Assert.Equal(40f, gauge.AnchoredPosition.X, 1);
         Assert.Equal(40f, ad.AnchoredPosition.X, 1);
         Host.RunFor(1f);
     }
