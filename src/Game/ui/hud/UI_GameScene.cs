@@ -550,6 +550,7 @@ public class UI_GameScene : UI_Scene
         game.PlayerExp = 0;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxPlayerLevelUp);
         Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.PlayerLevelUp);
+        CelebrateLevelBadge();
         if (game.PlayerLevel == Define.TUTORIAL_COSTUME_START_PLAYER_LEVEL)
         {
             // Mid-tutorial the running step keeps its popups; the recipe part starts when it is reached.
@@ -673,6 +674,18 @@ public class UI_GameScene : UI_Scene
             }, 0.5f);
         }
         RefreshBottomMenuBtns();
+    }
+
+    // The level badge swells and bursts with stars, so the level-up is seen where the level shows and
+    // not only in the toast.
+    private void CelebrateLevelBadge()
+    {
+        var badge = GetObject((int)GameObjects.PlayerLevelObj)?.Transform;
+        if (badge == null || !badge.SceneObject.ActiveInHierarchy) return;
+        Util.PlayPunchScaleAnimation(badge, new Vector3(0.25f, 0.25f, 0));
+        if (_congraParticle == null) return;
+        var p = badge.Position;
+        _congraParticle.ShowParticle(new Vector2(p.X, p.Y));
     }
 
     private void HandleGameMenuNotiEvent(Define.EGameMenuNotiState state)
