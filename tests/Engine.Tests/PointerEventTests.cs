@@ -408,6 +408,32 @@ public class PointerEventTests : UiTest
     }
 
     [Theory]
+    [InlineData(800f, false)] // still gliding: the tap stops it and presses nothing
+    [InlineData(ScrollRect.MovingSpeed / 2, true)] // all but still: the tap presses the item
+    public void A_tap_on_a_gliding_list_stops_it_and_presses_nothing(float speed, bool clicked)
+    {
+        var canvas = MakeCanvas("Canvas");
+        var (scroll, _, _) = MakeList(canvas.Transform, 10);
+        scroll.Inertia = true;
+        Host.Step();
+        scroll.Content.AnchoredPosition = new Vector2(0, 200);
+        scroll.Velocity = new Vector2(0, speed);
+        Pointer.Click(new Vector2(300, 250));
+        RunInput();
+        Assert.Equal(clicked ? new[] { "click Item3" } : Array.Empty<string>(), Journal);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        float stoppedAt = scroll.Content.AnchoredPosition.Y;
+        Host.Step(10);
+        Assert.Equal(stoppedAt, scroll.Content.AnchoredPosition.Y, 2);
+
+        // The next tap on the list, now still, presses the item under it.
+        Journal.Clear();
+        Pointer.Click(new Vector2(300, 250));
+        RunInput();
+        Assert.Single(Journal);
+    }
+
+    [Theory]
     [InlineData("drag on a gap")]
     [InlineData("wheel on a gap")]
     [InlineData("wheel on an item")]

@@ -100,7 +100,9 @@ public class BoxStoreTests : CostumeTest
         ClickOn(slot, "FreePurchaseBtn");
         var popup = Popup<UI_GachaPopup>();
         Assert.True(Shown(popup));
-        Assert.Equal(SortingOrderLayers.UI_GACHA_POPUP, popup.UICanvas.SortingOrder);
+        // Over the tutorial's dimming (and its frame), which the first box is opened under.
+        Assert.Equal(SortingOrderLayers.UI_REVEAL_POPUP, popup.UICanvas.SortingOrder);
+        Assert.True(popup.UICanvas.SortingOrder > SortingOrderLayers.UI_FOCUS_POPUP);
         // Drawn, owned and saved before the box is even seen opening.
         Assert.True(Managers.UI.IsBlockAllClick);
         var drawn = popup.DrawnSaveData;

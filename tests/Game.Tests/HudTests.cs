@@ -44,8 +44,20 @@ public class HudTests : HudTest
         Assert.Equal(Math.Min(10, row.RewardGem), Icons());
         var toast = Assert.Single(Toasts());
         Assert.Equal(Managers.Locale.GetLocaleString("UI_NOTI_PLAYER_LEVEL_UP"), TextOf(toast, "NotiPanelText"));
+        // Stars burst from the level badge, which swells.
+        var burst = Child(hud, "UI_CongraParticle");
+        Assert.True(burst.ActiveSelf);
+        var badge = Child(hud, "PlayerLevelObj").Transform;
+        Assert.Equal(badge.Position.X, burst.Transform.Position.X, 1);
+        float largest = 0;
+        for (int f = 0; f < 30; f++)
+        {
+            Host.Step();
+            largest = MathF.Max(largest, badge.LocalScale.X);
+        }
+        Assert.True(largest > 1.05f, "the badge did not swell: " + largest);
 
-        Host.RunFor(2.1f);
+        Host.RunFor(1.8f);
         Assert.Equal(gems + row.RewardGem, Game.Gem);
         Assert.Equal(0, Icons());
         Host.RunFor(1f);
@@ -193,11 +205,11 @@ public class HudTests : HudTest
         var ad = (RectTransform)Child(hud, "UI_MarketingBoostAdObj").Transform;
         var width = ((RectTransform)hud.Transform).Rect.Width;
         Assert.Equal(1080f, width, 1);
-        Assert.Equal(-40f + 1080f, gauge.AnchoredPosition.X, 1); // hidden until the marketing button opens
+        Assert.Equal(40f - 1080f, gauge.AnchoredPosition.X, 1); // hidden until the marketing button opens
         Assert.Equal(40f - width, ad.AnchoredPosition.X, 1);
 
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.MarketingBtnOpen);
-        Assert.Equal(-40f, gauge.AnchoredPosition.X, 1);
+        Assert.Equal(40f, gauge.AnchoredPosition.X, 1);
         Assert.Equal(40f, ad.AnchoredPosition.X, 1);
         Host.RunFor(1f);
     }

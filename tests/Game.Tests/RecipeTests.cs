@@ -277,6 +277,9 @@ public class RecipeTests : HudTest
         ClickOn(popup, "CompleteBtn");
         var result = (UI_CookDevelopResultPopup)Managers.UI.TopPopup;
         Host.RunFor(0.3f);
+        // The reveal is drawn over the tutorial's dimming, which frames its button in the first development.
+        Assert.Equal(SortingOrderLayers.UI_REVEAL_POPUP, result.UICanvas.SortingOrder);
+        Assert.True(result.UICanvas.SortingOrder > SortingOrderLayers.UI_FOCUS_POPUP);
         Assert.Equal(Managers.Locale.GetLocaleString("RECIPE_NAME_500001"), TextOf(result, "RecipeNameText"));
         Assert.Equal("22", TextOf(result, "PriceText"));
         ClickOn(result, "OkBtn");

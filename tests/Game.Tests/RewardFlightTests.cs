@@ -1,5 +1,6 @@
 using Engine.SceneGraph;
 using Game.Framework;
+using Game.Framework.Ui;
 using Game.Logic;
 using Game.Ui.Hud;
 using Game.Vocabulary;
@@ -64,14 +65,17 @@ public class RewardFlightTests : HudTest
     }
 
     [Fact]
-    public void A_tap_during_the_flight_is_caught_by_the_blocker()
+    public void A_tap_in_the_click_guard_is_caught_and_one_after_it_acts_while_the_icons_still_fly()
     {
         var hud = StartGame();
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.UpgradeMenuOpen);
         Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, 3);
+        Assert.True(Child(Managers.UI.RewardParticleLayer, "BlockBGObj").ActiveSelf);
         ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
         Assert.Equal(Define.EGameMenu.HomeMenu, hud.CurrentActiveMenu);
-        Host.RunFor(2.1f);
+        Host.RunFor(UI_Base.ClickGuardSeconds);
+        Assert.False(Child(Managers.UI.RewardParticleLayer, "BlockBGObj").ActiveSelf);
+        Assert.NotEmpty(Icons());
         ClickOn(hud.MenuBtns[(int)Define.EGameMenu.UpgradeMenu], "BgBtn");
         Assert.Equal(Define.EGameMenu.UpgradeMenu, hud.CurrentActiveMenu);
     }

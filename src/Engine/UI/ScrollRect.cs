@@ -13,8 +13,11 @@ public enum ScrollMovement { Unrestricted, Clamped }
 /// Put a <see cref="RectMask"/> on the viewport to clip the content. Normalised positions run from 0
 /// (bottom / left) to 1 (top / right).
 /// </summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IStopsOnPress
 {
+    /// <summary>Below this speed (canvas units a second) a gliding list counts as still for a press.</summary>
+    public const float MovingSpeed = 100f;
+
     private RectTransform _viewport = null!;
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
@@ -38,6 +41,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool IsDragging => _dragging;
 
     public void StopMovement() => Velocity = Vector2.Zero;
+
+    public bool StopOnPress()
+    {
+        bool moving = !_dragging && Velocity.Length() >= MovingSpeed;
+        StopMovement();
+        return moving;
+    }
 
     private Rect ViewBounds => Viewport!.Rect;
 

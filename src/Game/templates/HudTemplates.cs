@@ -36,7 +36,9 @@ public static class HudTemplates
         // Home-state widgets of the world systems sit on these; their hidden places are off-screen.
         // The spawn timer sits in the top bar, beside the customer count it feeds.
         root.Child(nameof(G.UI_CustomerGaugeObj), o => o.At(TopLeft, 290, -200, 280, 76, TopLeft));
-        root.Child(nameof(G.UI_CustomerBoostGaugeObj), o => o.At(Right, -40, -120, 200, 200, new Vector2(1, 0.5f)));
+        // The left column, above the adverts: on the right it would sit on the convenience counter at the
+        // default camera.
+        root.Child(nameof(G.UI_CustomerBoostGaugeObj), o => o.At(Left, 40, 150, 200, 200, new Vector2(0, 0.5f)));
         root.Child(nameof(G.UI_MarketingBoostAdObj), o => RewardTemplates.MarketingBoostAd(o.At(Left, 40, -120, 200, 200, new Vector2(0, 0.5f))));
         root.Child(nameof(G.UI_GroupCustomerAdObj), o => RewardTemplates.GroupCustomerAd(o.At(Left, 40, -340, 200, 200, new Vector2(0, 0.5f))));
         root.Child(nameof(UI_DailyRewardIcon), o => RewardTemplates.DailyRewardIcon(o.At(TopLeft, 30, -500, 140, 140, TopLeft)));

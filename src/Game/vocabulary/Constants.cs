@@ -128,6 +128,8 @@ public static class SortingOrderLayers
     public const int UI_GAME_SCENE = 200;
     public const int UI_TUTORIAL_POPUP = 201;
     public const int UI_GACHA_POPUP = 202;
+    // A reveal (a new recipe, a costume out of its box) is drawn over the tutorial's dimming and frame.
+    public const int UI_REVEAL_POPUP = 204;
     public const int UI_GACHA_PRECENT_POPUP = 203;
     public const int UI_SETTING_POPUP = 203;
     public const int UI_DAILY_REWARD_POPUP = 203;

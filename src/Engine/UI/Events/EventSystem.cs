@@ -148,9 +148,15 @@ public sealed class EventSystem : Behaviour
         _data = d;
         _pressOverUI = hit is { IsUI: true };
         _lastPosition = pos;
+        d.PointerDrag = FindHandler<IDragHandler>(obj!)!;
+        if (d.PointerDrag?.Components.OfType<IStopsOnPress>().FirstOrDefault() is { } glide && glide.StopOnPress())
+        {
+            // The press only caught the moving list.
+            d.EligibleForClick = false;
+            return;
+        }
         var press = Execute<IPointerDownHandler>(obj!, h => h.OnPointerDown(d));
         d.PointerPress = (press ?? FindHandler<IPointerClickHandler>(obj!))!;
-        d.PointerDrag = FindHandler<IDragHandler>(obj!)!;
     }
 
     private void Move(Vector2 pos)

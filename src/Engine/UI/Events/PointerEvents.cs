@@ -45,6 +45,16 @@ public interface IOptionalDragHandler
     bool AcceptsDrag { get; }
 }
 
+/// <summary>
+/// A drag handler that can move on its own (a list gliding on): a press on it stops it, and a press
+/// that stopped it presses nothing beneath.
+/// </summary>
+public interface IStopsOnPress
+{
+    /// <summary>Stops any movement; true when it was moving.</summary>
+    bool StopOnPress();
+}
+
 /// <summary>A tap on the screen: press and release without a drag. OverUI: the press or the release hit a UI graphic.</summary>
 public readonly record struct TapEventData(Vector2 Position, bool OverUI, SceneObject Target);
 

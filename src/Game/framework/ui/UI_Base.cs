@@ -73,12 +73,16 @@ public abstract class UI_Base : InitBase
     }
 
     // Keeps the tap that hit a view from also acting on the world behind it, for 0.1 s.
+    // How long a tap is ignored after a press, so one press never acts twice. Nothing but a modal
+    // reveal blocks taps for longer.
+    public const float ClickGuardSeconds = 0.1f;
+
     public static void BlockContinuousInputKey()
     {
         var ui = Managers.UI;
         if (ui == null) return;
         ui.IsUIClick = true;
-        Managers.Coroutine?.InvokeFunc(() => ui.IsUIClick = false, 0.1f);
+        Managers.Coroutine?.InvokeFunc(() => ui.IsUIClick = false, ClickGuardSeconds);
     }
 }
 

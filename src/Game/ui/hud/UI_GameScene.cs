@@ -106,7 +106,7 @@ public class UI_GameScene : UI_Scene
         if (_gaugeRectTransform != null)
         {
             _gaugeOriginalPosition = _gaugeRectTransform.AnchoredPosition;
-            _gaugeHidePosition = _gaugeOriginalPosition + new Vector2(width, 0);
+            _gaugeHidePosition = _gaugeOriginalPosition - new Vector2(width, 0);
         }
         if (_boostAdRectTransform != null)
         {
@@ -482,9 +482,16 @@ public class UI_GameScene : UI_Scene
         popup.SetInfo();
     }
 
-    // The screen rectangles (points) the HUD covers in its current state: the top bar with the customer
-    // count, the bottom menu, the gear and zoom column, and the home widgets on screen. The camera keeps
-    // a staff member's panel clear of them.
+    // The HUD's own children that are no widget: the layers popups open on and the level-up burst.
+    private static readonly HashSet<string> NotWidgets = new(StringComparer.Ordinal)
+    {
+        nameof(GameObjects.BottomPopups), nameof(GameObjects.MiddlePopups), nameof(GameObjects.TopPopups),
+        nameof(GameObjects.UI_CongraParticle),
+    };
+
+    // The screen rectangles (points) the HUD covers in its current state: the top bar band, then one
+    // rectangle per widget the HUD holds (every child of its root but the popup layers), the bounds of
+    // what it draws. The camera keeps a staff member's panel clear of them.
     public List<Rect> CoveredScreenRects()
     {
         var list = new List<Rect>();
@@ -492,17 +499,28 @@ public class UI_GameScene : UI_Scene
         float k = area.Height / Engine.Rendering.Screen.ReferenceHeight;
         list.Add(new Rect(area.X, area.YMax - 290 * k, area.Width, 290 * k));
         var corners = new System.Numerics.Vector2[4];
-        foreach (var which in new[] { GameObjects.HomeMenuBackgroundObj, GameObjects.EtcMenuBackgroundObj, GameObjects.TopRightSideObj,
-                     GameObjects.UI_QuestInfo, GameObjects.UI_CustomerBoostGaugeObj, GameObjects.UI_MarketingBoostAdObj, GameObjects.UI_GroupCustomerAdObj })
+        foreach (var child in SceneObject.Transform.Children)
         {
-            if (GetObject((int)which) is not { ActiveInHierarchy: true } go || go.Transform is not RectTransform rt) continue;
-            rt.GetWorldCorners(corners);
-            var r = Rect.FromMinMax(System.Numerics.Vector2.Min(corners[0], corners[2]), System.Numerics.Vector2.Max(corners[0], corners[2]));
+            var widget = child.SceneObject;
+            if (!widget.ActiveInHierarchy || NotWidgets.Contains(widget.Name)) continue;
+            var min = new System.Numerics.Vector2(float.MaxValue);
+            var max = new System.Numerics.Vector2(float.MinValue);
+            foreach (var g in widget.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.SceneObject.ActiveInHierarchy || !g.Enabled || g.Color.A <= 0f || g.RectTransform is not { } rt) continue;
+                rt.GetWorldCorners(corners);
+                foreach (var c in corners)
+                {
+                    min = System.Numerics.Vector2.Min(min, c);
+                    max = System.Numerics.Vector2.Max(max, c);
+                }
+            }
+            if (min.X > max.X) continue;
+            var r = Rect.FromMinMax(min, max);
             if (r.Overlaps(area)) list.Add(r);
         }
         return list;
     }
-
 
     public void ShowGameReviewPopup()
     {
@@ -536,6 +554,7 @@ public class UI_GameScene : UI_Scene
         game.PlayerExp = 0;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxPlayerLevelUp);
         Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.PlayerLevelUp);
+        CelebrateLevelBadge();
         if (game.PlayerLevel == Define.TUTORIAL_COSTUME_START_PLAYER_LEVEL)
         {
             // Mid-tutorial the running step keeps its popups; the recipe part starts when it is reached.
@@ -659,6 +678,18 @@ public class UI_GameScene : UI_Scene
             }, 0.5f);
         }
         RefreshBottomMenuBtns();
+    }
+
+    // The level badge swells and bursts with stars, so the level-up is seen where the level shows and
+    // not only in the toast.
+    private void CelebrateLevelBadge()
+    {
+        var badge = GetObject((int)GameObjects.PlayerLevelObj)?.Transform;
+        if (badge == null || !badge.SceneObject.ActiveInHierarchy) return;
+        Util.PlayPunchScaleAnimation(badge, new Vector3(0.25f, 0.25f, 0));
+        if (_congraParticle == null) return;
+        var p = badge.Position;
+        _congraParticle.ShowParticle(new Vector2(p.X, p.Y));
     }
 
     private void HandleGameMenuNotiEvent(Define.EGameMenuNotiState state)

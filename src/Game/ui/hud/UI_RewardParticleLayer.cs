@@ -59,10 +59,11 @@ public class UI_RewardParticleLayer : UI_Base
             icon.SetInfo(currencyType, Vector2.Zero, end, PlayLandingSound);
         }
 
+        // The blocker only guards the press that claimed; the icons fly on under the player's taps.
         Managers.Coroutine?.InvokeFunc(() =>
         {
             if (Component.IsAlive(this)) ShowState = EShowObjState.Hide;
-        }, 2f);
+        }, ClickGuardSeconds);
     }
 
     private static void PlayLandingSound() => Managers.Sound.Play(Define.ESound.Sfx, SoundName.REWARD_DESTROY_SFX);

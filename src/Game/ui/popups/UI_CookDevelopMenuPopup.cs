@@ -636,6 +636,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
             () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.ClickedDevelopPopupCompleteBtn));
         int id = _readyDevelopData?.DataId ?? _developRecipeData?.TemplateId ?? 0;
         var result = Managers.UI.ShowPopupUI<UI_CookDevelopResultPopup>();
+        if (result?.UICanvas != null) result.UICanvas.SortingOrder = SortingOrderLayers.UI_REVEAL_POPUP;
         result?.SetInfo(this, id);
     }
 

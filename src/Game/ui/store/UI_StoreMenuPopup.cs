@@ -295,7 +295,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     {
         _gachaPopup = Managers.UI.ShowPopupUI<UI_GachaPopup>();
         if (_gachaPopup == null) return null;
-        if (_gachaPopup.UICanvas != null) _gachaPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_GACHA_POPUP;
+        if (_gachaPopup.UICanvas != null) _gachaPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_REVEAL_POPUP;
         _gachaPopup.SetInfo(_slotType);
         return _gachaPopup;
     }
