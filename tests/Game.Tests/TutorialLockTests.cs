@@ -245,6 +245,22 @@ public class TutorialLockTests : TutorialTest
         Assert.Equal(143, Step);
     }
 
+    [Fact]
+    public void A_restart_right_after_the_costume_was_put_on_goes_on_after_the_equipping_steps()
+    {
+        LoadRichSave();
+        PlayToStep(156);
+        Assert.True(Host.RunUntil(() => Tutorial.FocusPopup.IsFrameShown, 60));
+        TapRepeatedly(FrameCentre(), 1);
+        Assert.Contains(Managers.Costume.EquipCostumeSaveData, c => c != null);
+        Assert.Equal(156, Step);
+
+        // Quit before the equip's event: the steps that would put a costume on are not asked again.
+        Restart();
+        PlayToFinish(200);
+        Assert.True(Game.IsTutorialFinished);
+    }
+
     private void PlayToStep(int step)
     {
         for (int guard = 0; Step < step && guard < 200; guard++)

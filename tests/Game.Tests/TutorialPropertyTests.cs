@@ -27,12 +27,14 @@ public class TutorialPropertyTests : TutorialTest
     [MemberData(nameof(Seeds))]
     public void A_rich_save_reaches_the_finish_whatever_is_tapped_at_each_step(int seed) => Run(seed, rich: true);
 
-    // TSS_TUTORIAL_SEEDS sets how many seeds the soak run tries (40 by default).
+    // TSS_TUTORIAL_SEEDS sets how many seeds the soak run tries (40 by default), TSS_TUTORIAL_SEED the
+    // first (3), so a failure's seed can be played again alone.
     [SoakFact]
     public void Many_seeds_reach_the_finish()
     {
         int count = int.TryParse(Environment.GetEnvironmentVariable("TSS_TUTORIAL_SEEDS"), out int n) && n > 0 ? n : 40;
-        for (int seed = 3; seed < 3 + count; seed++)
+        int first = int.TryParse(Environment.GetEnvironmentVariable("TSS_TUTORIAL_SEED"), out int s) && s > 0 ? s : 3;
+        for (int seed = first; seed < first + count; seed++)
         {
             // Each run starts from an empty data folder.
             RestartHost();

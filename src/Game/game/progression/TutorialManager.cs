@@ -110,7 +110,7 @@ public class TutorialManager : IPointerGate
     // step's control lives in a view that has to be opened first.
     private static int StepThatOpensTheView(int stepId)
     {
-        int id = SkipTakenFreeBox(stepId);
+        int id = SkipWornCostume(SkipTakenFreeBox(stepId));
         while (Managers.Data.TutorialDic.TryGetValue(id, out var row) && NeedsOpenedView(row) &&
                Managers.Data.TutorialDic.ContainsKey(id - 1))
             id--;
@@ -126,6 +126,19 @@ public class TutorialManager : IPointerGate
         var rows = Managers.Data.TutorialDic;
         if (!rows.TryGetValue(id, out var current) || !IsBoxStep(current) || Managers.Game.GachaAdClickCount == 0) return id;
         while (rows.TryGetValue(id, out var row) && IsBoxStep(row)) id++;
+        return rows.ContainsKey(id) ? id : id - 1;
+    }
+
+    // A costume was put on before a restart (its step's event never came): the equipping steps are
+    // over, and their cells may no longer be there to frame.
+    private static int SkipWornCostume(int id)
+    {
+        static bool IsEquipStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_CostumeInventoryItem_First
+            or Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn;
+        var rows = Managers.Data.TutorialDic;
+        if (!rows.TryGetValue(id, out var current) || !IsEquipStep(current) ||
+            Managers.Costume?.EquipCostumeSaveData.Any(c => c != null) != true) return id;
+        while (rows.TryGetValue(id, out var row) && IsEquipStep(row)) id++;
         return rows.ContainsKey(id) ? id : id - 1;
     }
 
@@ -473,8 +486,10 @@ public class TutorialManager : IPointerGate
         }, WatchSeconds);
     }
 
-    // A step whose framed control was used, is covered by another view, or is hidden or gone recovers:
-    // it moves on, closes what covers the control, or goes back to the step that opens its view.
+    // Keeps the running step finishable: a line held back shows again; a framed control covered by
+    // another view has that view closed, one whose view was closed goes back to the step that opens it,
+    // one that moved is framed anew; a menu button whose menu is open already moves on; a staff member
+    // under another's panel has that panel put away; a box closed mid-opening goes on after the box.
     private void KeepFinishable()
     {
         var row = CurrentTutorialData;
