@@ -3,6 +3,7 @@ using Engine.Inputs;
 using Engine.UI;
 using Engine.UI.Events;
 using Game.Framework;
+using Game.Ui.Hud;
 using Game.Ui.Popups;
 using Game.Vocabulary;
 
@@ -22,7 +23,8 @@ public class TutorialLockTests : TutorialTest
         Tutorial.StartTutorial(130);
         for (int guard = 0; Step < step && guard < 30; guard++) PlayStep();
         Assert.Equal(step, Step);
-        Assert.True(Host.RunUntil(() => Tutorial.FocusPopup != null && Tutorial.FocusPopup.IsFrameShown, 60));
+        if (Tutorial.CurrentTutorialData.AcitonType == Define.ETutorialActioinType.Focus)
+            Assert.True(Host.RunUntil(() => Tutorial.FocusPopup != null && Tutorial.FocusPopup.IsFrameShown, 60));
     }
 
     // Taps at one point several times, a couple of frames apart: a double or triple tap.
@@ -135,5 +137,138 @@ public class TutorialLockTests : TutorialTest
         Assert.InRange(Math.Abs(a.XMin - b.XMin) + Math.Abs(a.YMin - b.YMin) + Math.Abs(a.XMax - b.XMax) + Math.Abs(a.YMax - b.YMax), 0, 0.5f);
         PlayStep();
         Assert.Equal(135, Step);
+    }
+
+    [Fact]
+    public void Quick_taps_on_the_kitchens_slot_and_the_choices_close_button_move_one_step_and_wait_for_the_choice()
+    {
+        PlayRecipePartTo(140);
+        for (int guard = 0; Step < 143 && guard < 10; guard++) PlayStep();
+        Assert.Equal(143, Step);
+        var zone = (global::Game.World.NpcCookZone)Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID);
+        Assert.True(Host.RunUntil(() => zone.HandIndicator.SceneObject.ActiveSelf, 60));
+        var slot = (RectTransform)Child(((UI_NpcCookZoneInteraction)zone.InteractionUI).Slots[0], "BackgroundOpenBtn").Transform;
+        // Open, shut at once and open again within the slot's half second.
+        TapRepeatedly(slot.ScreenCenter, 1);
+        var choice = Managers.UI.GetPopupUI(nameof(UI_EquipRecipeResultPopup));
+        Assert.True(Shown(choice));
+        Host.RunFor(0.25f);
+        TapRepeatedly(((RectTransform)Child(choice, "CloseBtn").Transform).ScreenCenter, 1);
+        TapRepeatedly(slot.ScreenCenter, 1);
+        Host.RunFor(1f);
+
+        // One event: the step waits at the recipe's choice, and the choice is still to make.
+        Assert.Equal(144, Step);
+        PlayStep();
+        PlayStep();
+        Assert.Equal(146, Step);
+        Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500001));
+    }
+
+    [Fact]
+    public void The_back_key_leaves_the_box_opening_alone_and_a_box_popup_closed_anyway_moves_on()
+    {
+        LoadRichSave();
+        PlayToStep(150);
+        var gacha = Managers.UI.GetPopupUI(nameof(global::Game.Ui.Store.UI_GachaPopup));
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.True(Shown(gacha));
+        Assert.Equal(150, Step);
+
+        // Closed by something else before its end, the box can never report it: the free box was
+        // drawn, so the steps after the box go on.
+        Managers.UI.CloseAllPopupUI();
+        Host.RunFor(1f);
+        Assert.Equal(152, Step);
+        PlayToFinish();
+        Assert.True(Game.IsTutorialFinished);
+    }
+
+    [Fact]
+    public void A_restart_at_the_home_step_moves_on_since_the_street_is_home_already()
+    {
+        PlayRecipePartTo(140);
+        PlayStep();
+        Assert.Equal(141, Step);
+        Restart();
+        Assert.Equal(Define.EGameMenu.HomeMenu, Hud.CurrentActiveMenu);
+        Host.RunFor(0.5f);
+        Assert.Equal(142, Step);
+        PlayToFinish();
+        Assert.True(Game.IsTutorialFinished);
+    }
+
+    [Fact]
+    public void A_quit_question_asked_before_a_frame_still_closes_and_the_frame_follows()
+    {
+        StartGame(tutorial: true);
+        PlayStep();
+        Assert.Equal(101, Step);
+        var talk = Tutorial.TutorialPopup;
+        ClickOn(talk, "NextBtn");
+        if (Step == 101) ClickOn(talk, "NextBtn");
+        Assert.Equal(102, Step);
+        // The back key in the unlock's moment, with nothing open, asks to quit; the frame waits for the answer.
+        Pointer.PressKey(Key.Escape);
+        Host.Step(2);
+        var quit = Managers.UI.GetPopupUI(nameof(UI_GameQuitPopup));
+        Host.RunFor(0.3f);
+        Assert.Equal(103, Step);
+        Assert.True(Shown(quit));
+        ClickOn(quit, "CloseBtn");
+        Assert.False(Shown(quit));
+        Host.RunFor(0.5f);
+        Assert.True(Tutorial.FocusPopup.IsFrameShown);
+        PlayStep();
+        Assert.Equal(104, Step);
+    }
+
+    [Fact]
+    public void Another_staff_members_panel_over_the_one_to_tap_is_put_away()
+    {
+        LoadRichSave();
+        PlayToStep(142);
+        var kitchen = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID);
+        // The fridge's panel opens over the kitchen.
+        Managers.Npc.ClickedNpcObj(Define.CONVENIENCE_REFRIGERATOR_ZONE_ID);
+        var fridge = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_REFRIGERATOR_ZONE_ID);
+        Assert.True(Host.RunUntil(() => fridge.IsInteractionShown, 30));
+        Canvas.ForceUpdateCanvases();
+        var p = Engine.Rendering.Camera.Main.WorldToScreen(kitchen.OriginalPosition);
+        Assert.True(EventSystem.RaycastUI(new Vector2(p.X, p.Y))?.Object?.Transform.IsChildOf(fridge.InteractionUI.SceneObject.Transform) == true,
+            "the panel lies over the kitchen");
+
+        Host.RunFor(1f);
+        Assert.False(fridge.IsInteractionShown);
+        PlayStep();
+        Assert.Equal(143, Step);
+    }
+
+    [Fact]
+    public void A_restart_right_after_the_costume_was_put_on_goes_on_after_the_equipping_steps()
+    {
+        LoadRichSave();
+        PlayToStep(156);
+        Assert.True(Host.RunUntil(() => Tutorial.FocusPopup.IsFrameShown, 60));
+        TapRepeatedly(FrameCentre(), 1);
+        Assert.Contains(Managers.Costume.EquipCostumeSaveData, c => c != null);
+        Assert.Equal(156, Step);
+
+        // Quit before the equip's event: the steps that would put a costume on are not asked again.
+        Restart();
+        PlayToFinish(200);
+        Assert.True(Game.IsTutorialFinished);
+    }
+
+    private void PlayToStep(int step)
+    {
+        for (int guard = 0; Step < step && guard < 200; guard++)
+        {
+            if (Tutorial.IsWaitingForTargetLevel && Game.PlayerLevel < Define.TUTORIAL_COSTUME_START_PLAYER_LEVEL)
+                RaiseLevelTo(Define.TUTORIAL_COSTUME_START_PLAYER_LEVEL);
+            PlayStep();
+        }
+        Assert.Equal(step, Step);
     }
 }

@@ -14,6 +14,7 @@ using Game.Ui.Popups;
 using Game.Ui.Store;
 using Game.Ui.Tutorial;
 using Game.Vocabulary;
+using Game.World;
 
 namespace Game.Progression;
 
@@ -109,7 +110,7 @@ public class TutorialManager : IPointerGate
     // step's control lives in a view that has to be opened first.
     private static int StepThatOpensTheView(int stepId)
     {
-        int id = SkipTakenFreeBox(stepId);
+        int id = SkipWornCostume(SkipTakenFreeBox(stepId));
         while (Managers.Data.TutorialDic.TryGetValue(id, out var row) && NeedsOpenedView(row) &&
                Managers.Data.TutorialDic.ContainsKey(id - 1))
             id--;
@@ -125,6 +126,19 @@ public class TutorialManager : IPointerGate
         var rows = Managers.Data.TutorialDic;
         if (!rows.TryGetValue(id, out var current) || !IsBoxStep(current) || Managers.Game.GachaAdClickCount == 0) return id;
         while (rows.TryGetValue(id, out var row) && IsBoxStep(row)) id++;
+        return rows.ContainsKey(id) ? id : id - 1;
+    }
+
+    // A costume was put on before a restart (its step's event never came): the equipping steps are
+    // over, and their cells may no longer be there to frame.
+    private static int SkipWornCostume(int id)
+    {
+        static bool IsEquipStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_CostumeInventoryItem_First
+            or Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn;
+        var rows = Managers.Data.TutorialDic;
+        if (!rows.TryGetValue(id, out var current) || !IsEquipStep(current) ||
+            Managers.Costume?.EquipCostumeSaveData.Any(c => c != null) != true) return id;
+        while (rows.TryGetValue(id, out var row) && IsEquipStep(row)) id++;
         return rows.ContainsKey(id) ? id : id - 1;
     }
 
@@ -472,21 +486,46 @@ public class TutorialManager : IPointerGate
         }, WatchSeconds);
     }
 
-    // A step whose framed control was used, is covered by another view, or is hidden or gone recovers:
-    // it moves on, closes what covers the control, or goes back to the step that opens its view.
+    // Keeps the running step finishable: a line held back shows again; a framed control covered by
+    // another view has that view closed, one whose view was closed goes back to the step that opens it,
+    // one that moved is framed anew; a menu button whose menu is open already moves on; a staff member
+    // under another's panel has that panel put away; a box closed mid-opening goes on after the box.
     private void KeepFinishable()
     {
         var row = CurrentTutorialData;
-        if (row == null || row.AcitonType != Define.ETutorialActioinType.Focus || !FramesAControl(row.FocusType) || HoldsTaps)
+        ETrouble trouble;
+        UI_Popup cover = null;
+        RectTransform target = null;
+        if (row?.AcitonType == Define.ETutorialActioinType.Talk && _isShowTutorialPopup && !IsShown(_tutorialPopup))
         {
-            _troubleStep = -1;
+            // The line was held back by a popup above it, or closed by a close-all: it shows again.
+            IsShowTutorialPopup = true;
             return;
         }
-        var target = TargetRect(row.FocusType);
-        var trouble = TroubleOf(target, out var cover);
+        if (row == null || HoldsTaps) trouble = ETrouble.None;
+        // The box's opening is waited for while its popup shows it; a popup closed under it never ends.
+        else if (row.AcitonType == Define.ETutorialActioinType.WaitCostumeAni)
+            trouble = IsShown(Popup<UI_GachaPopup>()) ? ETrouble.None : ETrouble.Hidden;
+        else if (row.AcitonType == Define.ETutorialActioinType.Focus && WorldTargetOf(row.FocusType) is { } staff)
+            trouble = PanelOver(staff) != null ? ETrouble.Covered : ETrouble.None;
+        else if (row.AcitonType != Define.ETutorialActioinType.Focus || !FramesAControl(row.FocusType)) trouble = ETrouble.None;
+        else if (IsMenuOpenAlready(row.FocusType))
+        {
+            // The framed menu button is the selected one (home after a restart, a menu opened some
+            // other way): it takes no tap, and what its tap would do is done.
+            IsShowFocusPopup = false;
+            ShowNextTutorial();
+            return;
+        }
+        else
+        {
+            target = TargetRect(row.FocusType);
+            trouble = TroubleOf(target, out cover);
+        }
         if (trouble == ETrouble.None)
         {
             _troubleStep = -1;
+            if (target == null) return;
             // The frame was closed by somebody else, or the control was made again: frame it anew.
             if (target.SceneObject.ActiveInHierarchy && (!IsShown(_focusPopup) || _focusTarget != target || _focusPopup.Target == null))
                 RefreshFocus();
@@ -506,6 +545,12 @@ public class TutorialManager : IPointerGate
 
     private void Recover(TutorialData row, ETrouble trouble, UI_Popup cover)
     {
+        if (trouble == ETrouble.Covered && WorldTargetOf(row.FocusType) is { } staff)
+        {
+            // Another staff member's panel lies over the one to tap: it is put away.
+            if (PanelOver(staff) != null) Managers.Npc.DeclickedNpc();
+            return;
+        }
         if (trouble == ETrouble.Covered)
         {
             if (!CloseUpTo(cover)) WarnOnce(row, "is covered by a view it cannot close");
@@ -564,16 +609,59 @@ public class TutorialManager : IPointerGate
         return cover != null && cover != OwnerOf(target) ? ETrouble.Covered : ETrouble.None;
     }
 
+    // The staff member a world step points the hand at, or null.
+    private static Npc WorldTargetOf(Define.EFocusType focus) => focus switch
+    {
+        Define.EFocusType.InGame_ConvenienceCounter => Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID),
+        Define.EFocusType.InGame_CenterZone => Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID),
+        Define.EFocusType.InGame_CookZone => Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COOK_ZONE_ID),
+        _ => null,
+    };
+
+    // Another staff member whose open panel takes the taps on this one, or null.
+    private static Npc PanelOver(Npc staff)
+    {
+        if (!Component.IsAlive(staff) || Engine.Rendering.Camera.Main is not { } cam) return null;
+        var p = cam.WorldToScreen(staff.OriginalPosition);
+        var hit = EventSystem.RaycastUI(new Vector2(p.X, p.Y), c => c.Space == Engine.Rendering.RenderSpace.Screen);
+        var owner = hit?.Object?.GetComponentInParent<Npc>();
+        return owner != null && owner != staff && owner.IsInteractionShown ? owner : null;
+    }
+
+    private static bool IsMenuOpenAlready(Define.EFocusType focus)
+    {
+        var (menu, popup) = focus switch
+        {
+            Define.EFocusType.UI_GameScene_HomeBtn => (Define.EGameMenu.HomeMenu, null),
+            Define.EFocusType.UI_GameScene_UpgradeBtn => (Define.EGameMenu.UpgradeMenu, (UI_Popup)Popup<UI_UpgradeMenuPopup>()),
+            Define.EFocusType.UI_GameScene_DevelopBtn => (Define.EGameMenu.DevelopMenu, Popup<UI_CookDevelopMenuPopup>()),
+            Define.EFocusType.UI_GameScene_StoreBtn => (Define.EGameMenu.StoreMenu, Popup<UI_StoreMenuPopup>()),
+            Define.EFocusType.UI_GameScene_CostumeBtn => (Define.EGameMenu.CostumeMenu, Popup<UI_CostumeMenuPopup>()),
+            _ => ((Define.EGameMenu)(-1), null),
+        };
+        if ((int)menu < 0 || Managers.UI.SceneUI is not UI_GameScene hud || !Component.IsAlive(hud)) return false;
+        if ((int)menu >= hud.MenuBtns.Length || hud.MenuBtns[(int)menu].BtnState != UI_GameSceneMenuBtn.EMenuState.Select) return false;
+        return menu == Define.EGameMenu.HomeMenu || IsShown(popup);
+    }
+
     // The focus types that frame a control of a view (not a staff member in the world or its panel).
     private static bool FramesAControl(Define.EFocusType focus) => focus is not (Define.EFocusType.None
         or Define.EFocusType.UI_StoreCostumeAnimationWait or Define.EFocusType.UI_QuestInfo
         or Define.EFocusType.InGame_ConvenienceCounter or Define.EFocusType.InGame_CenterZone or Define.EFocusType.InGame_CookZone
         or Define.EFocusType.UI_NpcUpgradeInteraction_PurchaseActiveBtn or Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn);
 
-    // The back key while the tutorial holds the screen: a view that covers the framed control is
-    // closed; otherwise the key does nothing.
+    // The back key while the tutorial holds the screen: a popup drawn above the tutorial's own (the
+    // review, quit or offline-reward popup) is closed, as its own button would; so is a view that covers
+    // the framed control. Otherwise the key does nothing.
     public void HandleBackKey()
     {
+        var top = Managers.UI.TopPopup;
+        var mine = IsShown(_focusPopup) ? (UI_Popup)_focusPopup : IsShown(_tutorialPopup) ? _tutorialPopup : null;
+        if (mine != null && IsShown(top) && top != _focusPopup && top != _tutorialPopup && EventSystem.IsInFront(top.UICanvas, mine.UICanvas))
+        {
+            Managers.UI.ClosePopupUI(top);
+            return;
+        }
         var row = CurrentTutorialData;
         if (row == null || HoldsTaps || row.AcitonType != Define.ETutorialActioinType.Focus || !FramesAControl(row.FocusType)) return;
         if (TroubleOf(TargetRect(row.FocusType), out var cover) == ETrouble.Covered && CloseUpTo(cover)) RefreshFocus();
@@ -610,7 +698,8 @@ public class TutorialManager : IPointerGate
     // the running step with nothing on screen to move it on.
     public bool HoldsScreen =>
         Managers.Game != null && !Managers.Game.IsTutorialFinished &&
-        (IsShown(_tutorialPopup) || IsShown(_focusPopup) || HoldsTaps);
+        (IsShown(_tutorialPopup) || IsShown(_focusPopup) || HoldsTaps ||
+         CurrentTutorialData?.AcitonType == Define.ETutorialActioinType.WaitCostumeAni);
 
     public void HandleTutorialBroadcastEvent(Define.ETutorialBroadcastEventType type)
     {
@@ -678,9 +767,11 @@ public class TutorialManager : IPointerGate
             _isShowTutorialPopup = value;
             if (value)
             {
-                // A popup that the back key or a close-all took away is opened again.
+                // A popup that the back key or a close-all took away is opened again; under a popup
+                // drawn above it, which could then not close, it waits for that one to go.
                 if (!IsShown(_tutorialPopup))
                 {
+                    if (OpenAbove(SortingOrderLayers.UI_TUTORIAL_POPUP)) return;
                     _tutorialPopup = Managers.UI.ShowPopupUI<UI_TutorialPopup>();
                     if (_tutorialPopup?.UICanvas != null) _tutorialPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_TUTORIAL_POPUP;
                 }
@@ -702,7 +793,7 @@ public class TutorialManager : IPointerGate
             _isShowFocusPopup = value;
             if (value)
             {
-                if (IsShown(_focusPopup)) return;
+                if (IsShown(_focusPopup) || OpenAbove(SortingOrderLayers.UI_FOCUS_POPUP)) return;
                 _focusPopup = Managers.UI.ShowPopupUI<UI_FocusPopup>();
                 if (_focusPopup?.UICanvas != null) _focusPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_FOCUS_POPUP;
             }
@@ -718,6 +809,12 @@ public class TutorialManager : IPointerGate
             }
         }
     }
+
+    // The popup on top of the stack is drawn above the given order: a tutorial popup pushed over it
+    // would keep it from closing (only the top popup closes), so the tutorial waits for it.
+    private static bool OpenAbove(int order) =>
+        Managers.UI.TopPopup is { } top && IsShown(top) && top is not (UI_FocusPopup or UI_TutorialPopup) &&
+        top.UICanvas != null && top.UICanvas.SortingOrder > order;
 
     private static bool IsShown(UI_Popup popup) => Component.IsAlive(popup) && popup.SceneObject.ActiveSelf;
 

@@ -204,9 +204,10 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
         Managers.UI.CloseAllPopupUI();
         var popup = Managers.UI.ShowPopupUI<UI_EquipRecipeResultPopup>();
         popup?.SetInfo(this);
-        if (Managers.Tutorial.IsFocus(Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn))
-            Managers.Coroutine.InvokeFunc(() =>
-                Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickedCookZoneSlotOpenBtn), 0.5f);
+        // Through the hook, so the taps wait for the step: a second tap in its half second would send
+        // a second event and skip the recipe's choice.
+        Managers.Tutorial.Hook(Define.EFocusType.UI_NpcCookZoneSlotInteraction_BackgroundOpenBtn, 0.5f,
+            () => Managers.Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickedCookZoneSlotOpenBtn));
     }
 
     public void OnClickLockBtn()

@@ -27,6 +27,7 @@ public class UI_FocusPopup : UI_Popup
     private RectTransform _focusRectTransform;
     private Routine _showRoutine;
     private RectTransform _target;
+    private ScrollRect _heldList;
     private bool _frameReady;
     private Vector2 _placedMin, _placedMax;
 
@@ -57,6 +58,14 @@ public class UI_FocusPopup : UI_Popup
 
         HideUI();
         _target = targetRectTransform;
+        // A list holding the control stays put while it is framed: a drag through the hole would
+        // otherwise scroll the control out from under the frame, where nothing can reach it.
+        _heldList = ListOf(targetRectTransform);
+        if (_heldList != null)
+        {
+            _heldList.StopMovement();
+            _heldList.Enabled = false;
+        }
         Place();
         _showRoutine = Managers.Coroutine?.InvokeFunc(() =>
         {
@@ -159,6 +168,16 @@ public class UI_FocusPopup : UI_Popup
         _showRoutine = null;
         _target = null;
         _frameReady = false;
+        if (_heldList != null && !_heldList.IsDestroyed) _heldList.Enabled = true;
+        _heldList = null;
+    }
+
+    private static ScrollRect ListOf(Transform t)
+    {
+        for (t = t?.Parent; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is ScrollRect { Enabled: true } list && !list.IsDestroyed) return list;
+        return null;
     }
 
     public override void OnDisable() => HideUI();
