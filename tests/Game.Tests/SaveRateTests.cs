@@ -14,9 +14,9 @@ public class SaveRateTests : WorldTest
     private const float Dt = 1f / 60f;
     private const int FramesPerMinute = 3600;
 
-    // The fields that are coin income or the street's own counts; every other field is written at
-    // the end of the frame that changes it.
-    private static readonly string[] MayWait = { "Coin", "PlayerExp", "PaidCustomerCount", "CreateUnitCount", "DisplayUnitCount" };
+    // The fields that are coin income, the street's own counts or the camera zoom; every other field
+    // is written at the end of the frame that changes it.
+    private static readonly string[] MayWait = { "Coin", "PlayerExp", "PaidCustomerCount", "CreateUnitCount", "DisplayUnitCount", "CameraZoom" };
 
     private void StartBusyStreet()
     {
@@ -127,6 +127,7 @@ public class SaveRateTests : WorldTest
         { "paid count", true, "\"PaidCustomerCount\":1," },
         { "staff notice", true, "\"Coin\":7," },
         { "same value", true, "\"Coin\":7," },
+        { "zoom", true, "\"CameraZoom\":20," },
         { "gem claim", false, "\"Gem\":30," },
         { "coin spend", false, "\"Coin\":0," },
         { "level-up", false, "\"CurrentLevelIndex\":1" },
@@ -155,6 +156,7 @@ public class SaveRateTests : WorldTest
             case "paid count": game.AddPaidCustomerCount(); break;
             case "staff notice": game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.UpgradeReady, Define.CONVENIENCE_COUNTER_ID); break;
             case "same value": game.IsBgmOn = game.IsBgmOn; break;
+            case "zoom": game.CameraZoom = 20; break;
             case "gem claim": game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusGem, 30); break;
             case "coin spend": game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.MinusCoin, 5); break;
             case "level-up": game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.LevelUpgrade, Define.CONVENIENCE_COUNTER_ID); break;

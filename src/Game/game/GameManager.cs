@@ -67,7 +67,8 @@ public partial class GameManager
     public float CameraZoom
     {
         get => _saveData.CameraZoom;
-        set => SetAndSave(ref _saveData.CameraZoom, value);
+        // A drag of the zoom slider or the wheel sets it every frame: it waits for the file like income.
+        set => SetAndSaveIncome(ref _saveData.CameraZoom, value);
     }
 
     public double PaidCustomerCount
@@ -439,7 +440,7 @@ public partial class GameManager
     }
 
     // What a payment and the walking customers change (experience, the paid, spawned and inside
-    // counts): the value goes into the record and waits for the file with the coin income.
+    // counts) and the camera zoom: the value goes into the record and waits for the file with the coin income.
     private void SetAndSaveIncome<T>(ref T field, T value)
     {
         field = value;
