@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -36,12 +38,12 @@ public class UI_GachaPopup : UI_Popup
     public const float FinishAt = 1.9f;
 
     private Define.ECostumeBoxSlotType _boxType;
-    private UI_CostumeInventoryItem _costumeResultItem;
-    private CostumeData _randomCostumeData;
-    private CostumeSaveData _randomSaveData;
-    private UI_StoreGachaAnimation _animationEvents;
-    private Sequence _opening;
-    private ParticleEmitter _burst;
+    private UI_CostumeInventoryItem? _costumeResultItem;
+    private CostumeData _randomCostumeData = null!;
+    private CostumeSaveData _randomSaveData = null!;
+    private UI_StoreGachaAnimation? _animationEvents;
+    private Sequence? _opening;
+    private ParticleEmitter _burst = null!;
 
     public Define.ECostumeBoxSlotType BoxType
     {
@@ -51,7 +53,7 @@ public class UI_GachaPopup : UI_Popup
 
     public CostumeSaveData DrawnSaveData => _randomSaveData;
     public CostumeData DrawnCostumeData => _randomCostumeData;
-    public UI_CostumeInventoryItem ResultItem => _costumeResultItem;
+    public UI_CostumeInventoryItem? ResultItem => _costumeResultItem;
     public bool IsOpening => _opening != null && _opening.IsActive;
 
     public override bool Init()
@@ -156,7 +158,7 @@ public class UI_GachaPopup : UI_Popup
             box.LocalRotation = 0f;
         }
         _burst?.Stop(clear: true);
-        _animationEvents.GachaAnimationStart();
+        _animationEvents!.GachaAnimationStart();
 
         var seq = Tweens.Sequence();
         if (box != null)
@@ -228,19 +230,19 @@ public class UI_GachaPopup : UI_Popup
         Managers.Game.DailyQuestBoradcastEvent(Define.EDailyQuestType.GachaTry);
     }
 
-    public RectTransform GetGachaConfirmBtn() => GetButton((int)Buttons.ConfirmBtn)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetGachaConfirmBtn() => GetButton((int)Buttons.ConfirmBtn)?.SceneObject.Transform as RectTransform;
 }
 
 // The grade odds of a box kind: one panel per normal level, or the rare or legend box's panel.
 public class UI_GachaPercentPopup : UI_Popup
 {
-    private UI_GachaNormalPanel _normalPanel;
-    private UI_GachaRarePanel _rarePanel;
-    private UI_GachaLegendPanel _legendPanel;
+    private UI_GachaNormalPanel? _normalPanel;
+    private UI_GachaRarePanel? _rarePanel;
+    private UI_GachaLegendPanel? _legendPanel;
 
-    public UI_GachaNormalPanel NormalPanel => _normalPanel;
-    public UI_GachaRarePanel RarePanel => _rarePanel;
-    public UI_GachaLegendPanel LegendPanel => _legendPanel;
+    public UI_GachaNormalPanel? NormalPanel => _normalPanel;
+    public UI_GachaRarePanel? RarePanel => _rarePanel;
+    public UI_GachaLegendPanel? LegendPanel => _legendPanel;
 
     public override bool Init()
     {
@@ -289,7 +291,7 @@ public class UI_GachaNormalPanel : UI_Base
     public enum Texts { NormalPanelTitleText, NormalPanelFirstDescriptionText, NormalPanelSecondDescriptionText }
     public enum Buttons { CloseBtn }
 
-    private UI_GachaPercentPopup _owner;
+    private UI_GachaPercentPopup _owner = null!;
     private UI_GachaPercentPanel[] _percentPanels = Array.Empty<UI_GachaPercentPanel>();
     private Define.ECostumeBoxSlotType _boxSlotType;
 
@@ -334,11 +336,11 @@ public class UI_GachaNormalPanel : UI_Base
 // The odds panel of a box bought with gems: its title, its close button and the grades' percentages.
 public abstract class UI_GachaGemBoxPanel : UI_Base
 {
-    private UI_RareGachePercentPanel _percentPanel;
-    private UI_GachaPercentPopup _owner;
+    private UI_RareGachePercentPanel? _percentPanel;
+    private UI_GachaPercentPopup _owner = null!;
     private Define.ECostumeBoxSlotType _boxSlotType;
 
-    public UI_RareGachePercentPanel PercentPanel => _percentPanel;
+    public UI_RareGachePercentPanel? PercentPanel => _percentPanel;
 
     // The views' own binding enumerations: the title text and the close button.
     protected abstract Type TextsEnum { get; }
@@ -468,13 +470,13 @@ public class UI_RareGachePercentPanel : UI_Base
     {
         _boxType = boxType;
         var gacha = Managers.Gacha;
-        GachaData row = boxType switch
+        GachaData? row = boxType switch
         {
             Define.ECostumeBoxSlotType.RareBoxSlot => gacha.RareGachaData,
             Define.ECostumeBoxSlotType.LegendBoxSlot => gacha.LegendGachaData,
             _ => null,
         };
-        GachaOdds.Fill(row, _rareTypeList, _rarePerecntList);
+        GachaOdds.Fill(row!, _rareTypeList, _rarePerecntList);
         Refresh();
     }
 

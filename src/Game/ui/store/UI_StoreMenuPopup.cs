@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -14,9 +16,9 @@ namespace Game.Ui.Store;
 // The store: the costume box menu with the normal, rare and legend boxes.
 public class UI_StoreMenuPopup : UI_Popup
 {
-    private UI_StoreCostumeMenu _costumeMenu;
+    private UI_StoreCostumeMenu? _costumeMenu;
 
-    public UI_StoreCostumeMenu CostumeMenu => _costumeMenu;
+    public UI_StoreCostumeMenu? CostumeMenu => _costumeMenu;
 
     public override bool Init()
     {
@@ -28,7 +30,7 @@ public class UI_StoreMenuPopup : UI_Popup
 
     public void SetInfo() => _costumeMenu?.SetInfo();
 
-    public RectTransform GetCostumeFirstSlotBtnTransform() => _costumeMenu?.GetFirstSlotPurchaseBtnTransform();
+    public RectTransform? GetCostumeFirstSlotBtnTransform() => _costumeMenu?.GetFirstSlotPurchaseBtnTransform();
 }
 
 public class UI_StoreCostumeMenu : UI_Base
@@ -61,7 +63,7 @@ public class UI_StoreCostumeMenu : UI_Base
         if (_costumeMenuSlots.Length > 2) _costumeMenuSlots[2].SlotType = Define.ECostumeBoxSlotType.LegendBoxSlot;
     }
 
-    public RectTransform GetFirstSlotPurchaseBtnTransform() =>
+    public RectTransform? GetFirstSlotPurchaseBtnTransform() =>
         _costumeMenuSlots.Length > 0 ? _costumeMenuSlots[0].GetPurchaseBtnTransform() : null;
 }
 
@@ -82,8 +84,8 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     public const int LegendBoxGemPrice = 300;
 
     private Define.ECostumeBoxSlotType _slotType;
-    private UI_GachaPopup _gachaPopup;
-    private AdSaveData _adSaveData;
+    private UI_GachaPopup? _gachaPopup;
+    private AdSaveData _adSaveData = null!;
     private int _purchaseGemCount;
     // The level rise waiting to run, so that redrawing the slider again does not schedule another.
     private bool _levelUpScheduled;
@@ -95,7 +97,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     }
 
     public int PurchaseGemCount => _purchaseGemCount;
-    public UI_GachaPopup GachaPopup => _gachaPopup;
+    public UI_GachaPopup? GachaPopup => _gachaPopup;
 
     public override bool Init()
     {
@@ -285,7 +287,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         return false;
     }
 
-    private UI_GachaPopup OpenGachaPopup()
+    private UI_GachaPopup? OpenGachaPopup()
     {
         _gachaPopup = Managers.UI.ShowPopupUI<UI_GachaPopup>();
         if (_gachaPopup == null) return null;
@@ -371,7 +373,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         popup.SetInfo(_slotType);
     }
 
-    public RectTransform GetPurchaseBtnTransform() => GetObject((int)GameObjects.FreeBtnObj)?.Transform as RectTransform;
+    public RectTransform? GetPurchaseBtnTransform() => GetObject((int)GameObjects.FreeBtnObj)?.Transform as RectTransform;
 }
 
 // The events of the box-opening animation: every tap is blocked from its start to its end.
