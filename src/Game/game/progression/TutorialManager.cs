@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -30,11 +32,11 @@ public class TutorialManager
     private bool _isShowTutorialPopup;
     private bool _isShowFocusPopup;
     private readonly List<TutorialData> _tutorialDataList = new();
-    private UI_TutorialPopup _tutorialPopup;
-    private UI_FocusPopup _focusPopup;
+    private UI_TutorialPopup? _tutorialPopup;
+    private UI_FocusPopup? _focusPopup;
 
     // The row of the running step.
-    public TutorialData CurrentTutorialData { get; set; }
+    public TutorialData? CurrentTutorialData { get; set; }
 
     public TutorialSaveData CurrentTutorialSaveData
     {
@@ -43,8 +45,8 @@ public class TutorialManager
     }
 
     public IReadOnlyList<TutorialData> TutorialDataList => _tutorialDataList;
-    public UI_TutorialPopup TutorialPopup => _tutorialPopup;
-    public UI_FocusPopup FocusPopup => _focusPopup;
+    public UI_TutorialPopup? TutorialPopup => _tutorialPopup;
+    public UI_FocusPopup? FocusPopup => _focusPopup;
 
     public void Init()
     {
@@ -243,10 +245,10 @@ public class TutorialManager
             return;
         }
         IsShowFocusPopup = true;
-        if (Component.IsAlive(_focusPopup))
+        if (Component.IsAlive(_focusPopup!))
         {
-            if (target != null) _focusPopup.SetInfoTargetUI(target);
-            else _focusPopup.HideUI();
+            if (target != null) _focusPopup!.SetInfoTargetUI(target);
+            else _focusPopup!.HideUI();
         }
     }
 
@@ -287,7 +289,7 @@ public class TutorialManager
     {
         var transition = Managers.Map?.StageTransition;
         void ShowHand() => Managers.Npc.GetTargetNpc(npcId)?.ShowHideHandIndicator(true, focus);
-        if (Component.IsAlive(transition)) transition.CameraMoveToNpc(npcId, ShowHand);
+        if (Component.IsAlive(transition!)) transition!.CameraMoveToNpc(npcId, ShowHand);
         else ShowHand();
         IsShowFocusPopup = false;
     }
@@ -299,18 +301,18 @@ public class TutorialManager
     }
 
     // The rectangle of the control a focus type names, or null when it names none or is not built.
-    private static RectTransform TargetRect(Define.EFocusType focus)
+    private static RectTransform? TargetRect(Define.EFocusType focus)
     {
         var hud = Managers.UI.SceneUI as UI_GameScene;
-        bool hudUp = Component.IsAlive(hud);
+        bool hudUp = Component.IsAlive(hud!);
         switch (focus)
         {
-            case Define.EFocusType.UI_GameScene_UpgradeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.UpgradeMenu) : null;
-            case Define.EFocusType.UI_GameScene_DevelopBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.DevelopMenu) : null;
-            case Define.EFocusType.UI_GameScene_HomeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.HomeMenu) : null;
-            case Define.EFocusType.UI_GameScene_StoreBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.StoreMenu) : null;
-            case Define.EFocusType.UI_GameScene_CostumeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.CostumeMenu) : null;
-            case Define.EFocusType.UI_CustomerGauge_BackgroundBtn: return hudUp ? hud.GetMarketingBtnRectTransform() : null;
+            case Define.EFocusType.UI_GameScene_UpgradeBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.UpgradeMenu) : null;
+            case Define.EFocusType.UI_GameScene_DevelopBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.DevelopMenu) : null;
+            case Define.EFocusType.UI_GameScene_HomeBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.HomeMenu) : null;
+            case Define.EFocusType.UI_GameScene_StoreBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.StoreMenu) : null;
+            case Define.EFocusType.UI_GameScene_CostumeBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.CostumeMenu) : null;
+            case Define.EFocusType.UI_CustomerGauge_BackgroundBtn: return hudUp ? hud!.GetMarketingBtnRectTransform() : null;
             case Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn:
                 return (Managers.UI.GetPopupUI(nameof(UI_UpgradeMenuPopup)) as UI_UpgradeMenuPopup)?.GetCenterNpcPurchaseBtnTransform();
             case Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn:
@@ -331,30 +333,30 @@ public class TutorialManager
         return RecipeTarget(focus, out var recipeTarget) ? recipeTarget : null;
     }
 
-    private static T Popup<T>() where T : UI_Popup => Managers.UI.GetPopupUI(typeof(T).Name) as T;
+    private static T? Popup<T>() where T : UI_Popup => Managers.UI.GetPopupUI(typeof(T).Name) as T;
 
     // The recipe popups' controls, from the popup cache (the popups are made at the scene's start).
-    private static bool RecipeControl(Define.EFocusType focus, out RectTransform target)
+    private static bool RecipeControl(Define.EFocusType focus, out RectTransform? target)
     {
         var ui = Managers.UI;
         var develop = ui.GetPopupUI(nameof(UI_CookDevelopMenuPopup)) as UI_CookDevelopMenuPopup;
         target = null;
         switch (focus)
         {
-            case Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn: target = develop?.GetRecipeBtnTransform(); return true;
-            case Define.EFocusType.UI_CookInventoryItem_First: target = develop?.GetIngredientFirstItemTransform(); return true;
-            case Define.EFocusType.UI_CookInventoryItem_Second: target = develop?.GetIngredientSecondItemTransform(); return true;
-            case Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn: target = develop?.GetDevelopActiveBtnTransform(); return true;
-            case Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn: target = develop?.GetProcessingGemBtnTransform(); return true;
-            case Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn: target = develop?.GetCompleteBtnTransform(); return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn: target = develop?.GetRecipeBtnTransform()!; return true;
+            case Define.EFocusType.UI_CookInventoryItem_First: target = develop?.GetIngredientFirstItemTransform()!; return true;
+            case Define.EFocusType.UI_CookInventoryItem_Second: target = develop?.GetIngredientSecondItemTransform()!; return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn: target = develop?.GetDevelopActiveBtnTransform()!; return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_ProcessingGemBtn: target = develop?.GetProcessingGemBtnTransform()!; return true;
+            case Define.EFocusType.UI_CookDevelopMenuPopup_CompleteBtn: target = develop?.GetCompleteBtnTransform()!; return true;
             case Define.EFocusType.UI_RecipePopup_CloseBtn:
-                target = (ui.GetPopupUI(nameof(UI_RecipePopup)) as UI_RecipePopup)?.GetCloseBtnTransform();
+                target = ((ui.GetPopupUI(nameof(UI_RecipePopup)) as UI_RecipePopup)?.GetCloseBtnTransform())!;
                 return true;
             case Define.EFocusType.UI_CookDevelopResultPopup_OkBtn:
-                target = (ui.GetPopupUI(nameof(UI_CookDevelopResultPopup)) as UI_CookDevelopResultPopup)?.GetOkBtnTransform();
+                target = ((ui.GetPopupUI(nameof(UI_CookDevelopResultPopup)) as UI_CookDevelopResultPopup)?.GetOkBtnTransform())!;
                 return true;
             case Define.EFocusType.UI_EquipRecipeResultItem_First:
-                target = (ui.GetPopupUI(nameof(UI_EquipRecipeResultPopup)) as UI_EquipRecipeResultPopup)?.GetFirstRecipeTransform();
+                target = ((ui.GetPopupUI(nameof(UI_EquipRecipeResultPopup)) as UI_EquipRecipeResultPopup)?.GetFirstRecipeTransform())!;
                 return true;
             case Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn:
                 target = (ui.GetPopupUI(nameof(UI_EquipRecipeResultPopup)) as UI_EquipRecipeResultPopup)?.GetEquipBtnTransform();
@@ -363,7 +365,7 @@ public class TutorialManager
         return false;
     }
 
-    private static bool RecipeTarget(Define.EFocusType focus, out RectTransform target)
+    private static bool RecipeTarget(Define.EFocusType focus, out RectTransform? target)
     {
         if (!RecipeControl(focus, out target)) return false;
         // A control of a closed popup is not on screen: no frame over nothing.
@@ -372,7 +374,7 @@ public class TutorialManager
     }
 
     // The popup a focus type's control lives in (a restart has closed it).
-    private static string PopupOf(Define.EFocusType focus) => focus switch
+    private static string? PopupOf(Define.EFocusType focus) => focus switch
     {
         Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn or Define.EFocusType.UI_CookInventoryItem_First
             or Define.EFocusType.UI_CookInventoryItem_Second or Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn
@@ -413,7 +415,7 @@ public class TutorialManager
     // the running step with nothing on screen to move it on.
     public bool HoldsScreen =>
         Managers.Game != null && !Managers.Game.IsTutorialFinished &&
-        (IsShown(_tutorialPopup) || IsShown(_focusPopup));
+        (IsShown(_tutorialPopup!) || IsShown(_focusPopup!));
 
     public void HandleTutorialBroadcastEvent(Define.ETutorialBroadcastEventType type)
     {
@@ -482,7 +484,7 @@ public class TutorialManager
             if (value)
             {
                 // A popup that the back key or a close-all took away is opened again.
-                if (!IsShown(_tutorialPopup))
+                if (!IsShown(_tutorialPopup!))
                 {
                     _tutorialPopup = Managers.UI.ShowPopupUI<UI_TutorialPopup>();
                     if (_tutorialPopup?.UICanvas != null) _tutorialPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_TUTORIAL_POPUP;
@@ -505,7 +507,7 @@ public class TutorialManager
             _isShowFocusPopup = value;
             if (value)
             {
-                if (IsShown(_focusPopup)) return;
+                if (IsShown(_focusPopup!)) return;
                 _focusPopup = Managers.UI.ShowPopupUI<UI_FocusPopup>();
                 if (_focusPopup?.UICanvas != null) _focusPopup.UICanvas.SortingOrder = SortingOrderLayers.UI_FOCUS_POPUP;
             }

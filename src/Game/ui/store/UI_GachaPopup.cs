@@ -122,13 +122,13 @@ public class UI_GachaPopup : UI_Popup
             Define.ECostumeBoxSlotType.LegendBoxSlot => 2,
             _ => 0,
         };
-        for (int i = 0; i < 5; i++) CostumeUi.SetSprite(GetImage(i), BoxSprites[kind][i]);
+        for (int i = 0; i < 5; i++) CostumeUi.SetSprite(GetImage(i)!, BoxSprites[kind][i]);
         if (_randomCostumeData == null) return;
-        CostumeUi.Tint(GetImage((int)Images.RareTypeBgImage), _randomCostumeData.RibonBgColorHex);
-        CostumeUi.SetText(GetText((int)Texts.TitleText), CostumeUi.L("UI_COSTUME_GACHA_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.RareTypeTitleText), CostumeUi.L(_randomCostumeData.RareNameId));
-        CostumeUi.SetText(GetText((int)Texts.ItemNameText), CostumeUi.L(_randomCostumeData.CostumeNameId));
-        CostumeUi.SetText(GetText((int)Texts.ConfirmBtnText), CostumeUi.L("UI_CONFIRM_BTM"));
+        CostumeUi.Tint(GetImage((int)Images.RareTypeBgImage)!, _randomCostumeData.RibonBgColorHex);
+        CostumeUi.SetText(GetText((int)Texts.TitleText)!, CostumeUi.L("UI_COSTUME_GACHA_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.RareTypeTitleText)!, CostumeUi.L(_randomCostumeData.RareNameId));
+        CostumeUi.SetText(GetText((int)Texts.ItemNameText)!, CostumeUi.L(_randomCostumeData.CostumeNameId));
+        CostumeUi.SetText(GetText((int)Texts.ConfirmBtnText)!, CostumeUi.L("UI_CONFIRM_BTM"));
     }
 
     // The box pops in and shakes, its lid bursts open with sparks, the card turns in, and only then
@@ -317,9 +317,9 @@ public class UI_GachaNormalPanel : UI_Base
 
     public void Refresh()
     {
-        CostumeUi.SetText(GetText((int)Texts.NormalPanelTitleText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.NormalPanelFirstDescriptionText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_FIRST"));
-        CostumeUi.SetText(GetText((int)Texts.NormalPanelSecondDescriptionText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_SECOND"));
+        CostumeUi.SetText(GetText((int)Texts.NormalPanelTitleText)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.NormalPanelFirstDescriptionText)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_FIRST"));
+        CostumeUi.SetText(GetText((int)Texts.NormalPanelSecondDescriptionText)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_SECOND"));
         int rows = Managers.Gacha.NormalGachaDataList.Count;
         for (int i = 0; i < _percentPanels.Length; i++)
         {
@@ -365,7 +365,7 @@ public abstract class UI_GachaGemBoxPanel : UI_Base
         Refresh();
     }
 
-    public void Refresh() => CostumeUi.SetText(GetText(0), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
+    public void Refresh() => CostumeUi.SetText(GetText(0)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
 
     public void OnClickCloseBtn() => _owner?.CloseGachePercentPopup();
 }
@@ -444,7 +444,7 @@ public class UI_GachaPercentPanel : UI_Base
 
     public void Refresh()
     {
-        CostumeUi.SetText(GetText((int)Texts.LevelText), string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _levelIndex + 1));
+        CostumeUi.SetText(GetText((int)Texts.LevelText)!, string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _levelIndex + 1));
         GachaOdds.Show(_panelItems, _rareTypeList, _rarePerecntList);
     }
 }
@@ -514,8 +514,8 @@ public class UI_GachaPercentPanelItem : UI_Base
     {
         var list = (int)_rareType is >= 0 and <= 5 ? Managers.Gacha.ListOf(_rareType) : null;
         if (list != null && list.Count > 0) _bgColor = list[0].BgColorHex;
-        CostumeUi.Tint(GetImage((int)Images.BgImage), _bgColor);
+        CostumeUi.Tint(GetImage((int)Images.BgImage)!, _bgColor);
         // The weight exactly as the table holds it, written the same on every machine.
-        CostumeUi.SetText(GetText((int)Texts.PercentText), _percent.ToString(CultureInfo.InvariantCulture) + "%");
+        CostumeUi.SetText(GetText((int)Texts.PercentText)!, _percent.ToString(CultureInfo.InvariantCulture) + "%");
     }
 }

@@ -52,7 +52,7 @@ public class UI_StoreCostumeMenu : UI_Base
 
     public void SetInfo()
     {
-        CostumeUi.SetText(GetText((int)Texts.MenuTitleText), CostumeUi.L("UI_STORE_COSTUME_BOX_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.MenuTitleText)!, CostumeUi.L("UI_STORE_COSTUME_BOX_TITLE"));
         CostumeMenuSlotSetInfo();
     }
 
@@ -161,7 +161,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         if (IsNormal(_slotType))
         {
             RefreshNormalSlider();
-            CostumeUi.SetText(GetText((int)Texts.AdCountText),
+            CostumeUi.SetText(GetText((int)Texts.AdCountText)!,
                 string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(Define.GACHA_NORMAL_AD_RESET_COUNT - c, 3), 3));
         }
     }
@@ -172,21 +172,21 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         switch (_slotType)
         {
             case Define.ECostumeBoxSlotType.RareBoxSlot:
-                CostumeUi.SetText(title, CostumeUi.L("UI_STORE_COSTUME_RARE_BOX_TITLE"));
+                CostumeUi.SetText(title!, CostumeUi.L("UI_STORE_COSTUME_RARE_BOX_TITLE"));
                 _purchaseGemCount = RareBoxGemPrice;
-                CostumeUi.SetText(GetText((int)Texts.GemPriceText), CostumeUi.Number(RareBoxGemPrice));
+                CostumeUi.SetText(GetText((int)Texts.GemPriceText)!, CostumeUi.Number(RareBoxGemPrice));
                 break;
             case Define.ECostumeBoxSlotType.LegendBoxSlot:
-                CostumeUi.SetText(title, CostumeUi.L("UI_STORE_COSTUME_LEGEND_BOX_TITLE"));
+                CostumeUi.SetText(title!, CostumeUi.L("UI_STORE_COSTUME_LEGEND_BOX_TITLE"));
                 _purchaseGemCount = LegendBoxGemPrice;
-                CostumeUi.SetText(GetText((int)Texts.GemPriceText), CostumeUi.Number(LegendBoxGemPrice));
+                CostumeUi.SetText(GetText((int)Texts.GemPriceText)!, CostumeUi.Number(LegendBoxGemPrice));
                 break;
             default:
-                CostumeUi.SetText(title, CostumeUi.L("UI_STORE_COSTUME_NORMAL_BOX_TITLE"));
+                CostumeUi.SetText(title!, CostumeUi.L("UI_STORE_COSTUME_NORMAL_BOX_TITLE"));
                 _purchaseGemCount = 0;
                 break;
         }
-        CostumeUi.SetText(GetText((int)Texts.FreeCountText), CostumeUi.L("UI_STORE_BOX_FREE"));
+        CostumeUi.SetText(GetText((int)Texts.FreeCountText)!, CostumeUi.L("UI_STORE_BOX_FREE"));
     }
 
     private void ShowObjects()
@@ -206,7 +206,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         if (ad != null) ad.Interactable = t != Define.ECostumeBoxSlotType.TimeCountDownSlot;
     }
 
-    private void Show(GameObjects which, bool on) => CostumeUi.SetActive(GetObject((int)which), on);
+    private void Show(GameObjects which, bool on) => CostumeUi.SetActive(GetObject((int)which)!, on);
 
     public void RefreshNormalSlider()
     {
@@ -222,8 +222,8 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         int watched = game.GachaAdWatchCount;
         float value = limit > 0 ? watched / (float)limit : 1f;
         GetSlider((int)Sliders.CostumeProgressSlider)?.SetValueWithoutNotify(Math.Clamp(value, 0f, 1f));
-        CostumeUi.SetText(GetText((int)Texts.ProgressValueText), string.Format(CultureInfo.InvariantCulture, "({0}/{1})", watched, limit));
-        CostumeUi.SetText(GetText((int)Texts.LevelText), string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level));
+        CostumeUi.SetText(GetText((int)Texts.ProgressValueText)!, string.Format(CultureInfo.InvariantCulture, "({0}/{1})", watched, limit));
+        CostumeUi.SetText(GetText((int)Texts.LevelText)!, string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level));
         if (value >= 1f && !_levelUpScheduled)
         {
             _levelUpScheduled = true;
@@ -234,8 +234,8 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     public void MaxNormalGachaLevel()
     {
         GetSlider((int)Sliders.CostumeProgressSlider)?.SetValueWithoutNotify(1f);
-        CostumeUi.SetText(GetText((int)Texts.ProgressValueText), "(MAX)");
-        CostumeUi.SetText(GetText((int)Texts.LevelText), "Lv");
+        CostumeUi.SetText(GetText((int)Texts.ProgressValueText)!, "(MAX)");
+        CostumeUi.SetText(GetText((int)Texts.LevelText)!, "Lv");
     }
 
     public void UpgradeNormalGachaLevel()
@@ -262,7 +262,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         double elapsed = (timeNow - (DateTime)_adSaveData.AdWatchedStartTime).TotalSeconds;
         if (elapsed < _adSaveData.AdDurationSec)
         {
-            CostumeUi.SetText(GetText((int)Texts.CountDownText),
+            CostumeUi.SetText(GetText((int)Texts.CountDownText)!,
                 Util.GetRemainTimeString_MS(_adSaveData.AdWatchedStartTime, _adSaveData.AdDurationSec, timeNow));
             if (_slotType != Define.ECostumeBoxSlotType.TimeCountDownSlot)
             {
@@ -280,7 +280,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     // Null when the box can be drawn; otherwise the player is told and nothing is spent.
     private bool CanDraw()
     {
-        string why = Managers.Gacha.WhyCannotDraw(_slotType);
+        string? why = Managers.Gacha.WhyCannotDraw(_slotType);
         if (why == null) return true;
         Log.Warning("Store: the box cannot be drawn: " + why + ".");
         Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.BoxUnavailable);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Routines;
 using Engine.SceneGraph;
@@ -21,12 +23,12 @@ public class UI_FocusPopup : UI_Popup
     private const float ShowDelay = 0.1f;
     public const string HandName = "Hand";
 
-    private SceneObject _groupObj;
-    private SceneObject _selectObj;
-    private RectTransform _focusRectTransform;
-    private Routine _showRoutine;
+    private SceneObject? _groupObj;
+    private SceneObject? _selectObj;
+    private RectTransform? _focusRectTransform;
+    private Routine? _showRoutine;
 
-    public RectTransform FocusRectTransform => _focusRectTransform;
+    public RectTransform? FocusRectTransform => _focusRectTransform;
     public bool IsFrameShown => _groupObj != null && _groupObj.ActiveSelf;
 
     public override bool Init()
@@ -96,7 +98,7 @@ public class UI_FocusPopup : UI_Popup
         if (_selectObj == null) return;
         var hand = _selectObj.Transform.Find(HandName) as RectTransform;
         if (hand == null) return;
-        bool low = _focusRectTransform.AnchoredPosition.Y < group.Rect.Height / 2;
+        bool low = _focusRectTransform!.AnchoredPosition.Y < group.Rect.Height / 2;
         hand.AnchorMin = hand.AnchorMax = new Vector2(0.5f, low ? 1 : 0);
         hand.Pivot = new Vector2(0.5f, 1);
         hand.AnchoredPosition = new Vector2(0, low ? -6 : 6);
@@ -119,7 +121,7 @@ public class UI_FocusPopup : UI_Popup
 // A pointing hand that taps in place while it is shown.
 public class PointerPulse : Behaviour
 {
-    private Tween _tween;
+    private Tween? _tween;
     private Vector3 _scale = Vector3.One;
     private bool _scaleKept;
 
