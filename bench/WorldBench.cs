@@ -234,12 +234,12 @@ public static class WorldBench
         {
             if (!Managers.Npc.IsNpcPurchased(id)) Managers.Npc.CreateNpc(id);
             var npc = Managers.Npc.GetTargetNpc(id);
-            npc.SceneObject.SetActive(true);
+            npc!.SceneObject.SetActive(true);
             npc.Refresh();
         }
         foreach (var zone in new[] { Define.CONVENIENCE_COOK_ZONE_ID, Define.BAKERY_COOK_ZONE_ID, Define.WELLBEING_COOK_ZONE_ID, Define.CANDY_COOK_ZONE_ID }.Take(Shops))
             for (int s = 0; s < 3; s++)
-                ((NpcCookZone)Managers.Npc.GetTargetNpc(zone)).SetEquipRecipeResultObject(s, 500001 + s);
+                ((NpcCookZone?)Managers.Npc.GetTargetNpc(zone)!).SetEquipRecipeResultObject(s, 500001 + s);
         game.OpenNpcCount = Shops * 9;
         game.IsOpenedBakery = Shops > 1;
         game.IsOpenedWellbeing = Shops > 2;

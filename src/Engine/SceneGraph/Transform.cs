@@ -12,7 +12,7 @@ public class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent = null!;
+    private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
@@ -21,7 +21,7 @@ public class Transform
     public SceneObject SceneObject { get; internal set; } = null!;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
     public int ChildCount => ChildList.Count;
     public IReadOnlyList<Transform> Children => ChildList;
     public Transform GetChild(int index) => ChildList[index];
@@ -170,7 +170,7 @@ public class Transform
 
     public void Translate(Vector3 delta) => Position += delta;
 
-    public void SetParent(Transform parent, bool worldPositionStays = true)
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)

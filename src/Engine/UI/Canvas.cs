@@ -162,7 +162,7 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         RootCanvas.Refresh();
         UiSystem.RunLayout();
         var batch = new UiBatch(context, WorldToWindow(context));
-        float alpha = CanvasGroup.InheritedAlpha(Transform.Parent);
+        float alpha = CanvasGroup.InheritedAlpha(Transform.Parent!);
         var saved = context.WorldToWindow;
         context.WorldToWindow = batch.ToWindow; // other renderers inside draw in the canvas's space
         try { EmitNode(Transform, batch, alpha, true, false); }
@@ -258,7 +258,7 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The alpha that the groups at and above a transform give it.</summary>
-    public static float InheritedAlpha(Transform t)
+    public static float InheritedAlpha(Transform? t)
     {
         float a = 1f;
         for (; t != null; t = t.Parent)
@@ -272,7 +272,7 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     }
 
     /// <summary>False when a group at or above the transform turns interaction off.</summary>
-    public static bool AllowsInteraction(Transform t)
+    public static bool AllowsInteraction(Transform? t)
     {
         for (; t != null; t = t.Parent)
         {
@@ -285,7 +285,7 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     }
 
     /// <summary>False when a group at or above the transform lets raycasts through.</summary>
-    public static bool AllowsRaycasts(Transform t)
+    public static bool AllowsRaycasts(Transform? t)
     {
         for (; t != null; t = t.Parent)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -39,8 +41,8 @@ public static class AccountTemplates
     }
 
     // A button with a label child; the label is named when the view binds it, else localised by id.
-    private static UiNode LabelButton(UiNode button, string sprite, Color colour, string labelName, string textId = null,
-        float size = 44, string icon = null, bool oneLine = false)
+    private static UiNode LabelButton(UiNode button, string sprite, Color colour, string? labelName, string? textId = null,
+        float size = 44, string? icon = null, bool oneLine = false)
     {
         button.Image(sprite, colour, ImageType.Sliced).Button();
         float left = 16;
@@ -61,7 +63,7 @@ public static class AccountTemplates
         area.Child(name).At(TopRight, 24, 24, 120, 120, TopRight).Image("UI_CloseButton", Red, preserveAspect: true).Button();
     }
 
-    private static void TitleBar(UiNode area, string textName, string textId = null)
+    private static void TitleBar(UiNode area, string textName, string? textId = null)
     {
         area.Child("TitleBar", bar =>
         {
@@ -99,7 +101,7 @@ public static class AccountTemplates
                     dd.Child("Arrow").At(Right, -20, 0, 48, 48, Right).Image("UI_Arrow_Down", Ink, raycast: false, preserveAspect: true);
                     dd.With<Dropdown>(d =>
                     {
-                        d.CaptionText = dd.Object.Transform.Children[0].SceneObject.GetComponent<Text>();
+                        d.CaptionText = dd.Object.Transform.Children[0].SceneObject.GetComponent<Text>()!;
                         d.TargetGraphic = dd.Object.GetComponent<Graphic>();
                         d.ItemHeight = 92;
                         d.ItemFontSize = 40;
@@ -135,7 +137,7 @@ public static class AccountTemplates
     }
 
     // A setting row: its icon and title, then ON and OFF, each a lit picture and a pressable one.
-    private static void ToggleRow(UiNode area, string rowName, float y, string icon, string titleName, string titleId, string prefix)
+    private static void ToggleRow(UiNode area, string rowName, float y, string icon, string? titleName, string? titleId, string prefix)
     {
         area.Child(rowName, row =>
         {
@@ -235,8 +237,8 @@ public static class AccountTemplates
     }
 
     // A confirmation over the panel: a message, a confirm button and, when named, a cancel button.
-    private static void Dialog(UiNode parent, string name, string textName, string confirmName, string confirmTextName, string cancelName,
-        Color? confirmColour = null, string localDateName = null)
+    private static void Dialog(UiNode parent, string name, string textName, string confirmName, string confirmTextName, string? cancelName,
+        Color? confirmColour = null, string? localDateName = null)
     {
         parent.Child(name, dialog =>
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.SceneGraph;
@@ -76,7 +78,7 @@ public static class CostumeTemplates
     }
 
     // A cell's children inside the node (which gets the view): grade frame, part picture and badges.
-    public static UI_CostumeInventoryItem Cell(UiNode node, bool tappable)
+    public static UI_CostumeInventoryItem? Cell(UiNode node, bool tappable)
     {
         var content = node.Child(nameof(CI.GameObjects.CostumeInventoryItemObj));
         content.Child(nameof(CI.Buttons.BgButton)).Image(null, new Color(1, 1, 1, 0), raycast: tappable).Button()
@@ -110,7 +112,7 @@ public static class CostumeTemplates
         });
         foreach (var t in new[] { nameof(CI.Texts.TempIndexText), nameof(CI.Texts.TempOriginalStateText), nameof(CI.Texts.TempCurrentStateText) })
             content.Child(t).At(TopLeft, 0, 0, 10, 10, TopLeft).Text("", 10, Ink);
-        UI_CostumeInventoryItem cell = null;
+        UI_CostumeInventoryItem? cell = null;
         node.With<UI_CostumeInventoryItem>(c =>
         {
             cell = c;
@@ -295,7 +297,7 @@ public static class CostumeTemplates
         return root.Object;
     }
 
-    private static void CloseBtn(UiNode panel, Func<Component> _)
+    private static void CloseBtn(UiNode panel, Func<Component?>? _)
     {
         panel.Child("CloseBtn").At(TopRight, 10, 10, 110, 110, TopRight).Image("UI_CloseButton", Hex("FF6B5B"), preserveAspect: true).Button();
     }

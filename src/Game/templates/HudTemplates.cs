@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.SceneGraph;
@@ -180,7 +182,7 @@ public static class HudTemplates
         node.With<UI_CameraZoomSlider>();
     }
 
-    private static readonly (string root, string redDot, string icon, Color tint, string label, string extra)[] Menus =
+    private static readonly (string root, string redDot, string icon, Color tint, string label, string? extra)[] Menus =
     {
         (nameof(G.StoreActive), nameof(G.StoreRedDot), "UI_Icon_Store", Hex("F5A0A0"), "Store", null),
         (nameof(G.CostumeActive), nameof(G.CostumeRedDot), "UI_Icon_Costume", Hex("C9A0F5"), "Costume", nameof(G.CostumeActiveObj)),
@@ -208,7 +210,7 @@ public static class HudTemplates
         label.With<Text>(t => { t.Overflow = TextOverflow.BestFit; t.Wrapping = false; t.MinFontSize = 18; })
             .With<LocalisedLabel>(l => l.TextId = "UI_MENU_" + english.ToUpperInvariant());
 
-    private static void MenuButton(UiNode btn, int i, (string root, string redDot, string icon, Color tint, string label, string extra) m)
+    private static void MenuButton(UiNode btn, int i, (string root, string redDot, string icon, Color tint, string label, string? extra) m)
     {
         const string B = nameof(UI_GameSceneMenuBtn);
         btn.At(new Vector2(0, 0.5f), 108 + 216 * i, 0, 204, 204, new Vector2(0.5f, 0.5f));

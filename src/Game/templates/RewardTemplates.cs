@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Engine.SceneGraph;
 using Engine.UI;

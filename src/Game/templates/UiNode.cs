@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.SceneGraph;
@@ -62,7 +64,7 @@ public sealed class UiNode
     }
 
     // An image with the sprite of the key; a plain rectangle of the fallback colour without it.
-    public UiNode Image(string spriteKey, Color fallback, ImageType type = ImageType.Simple, bool raycast = true,
+    public UiNode Image(string? spriteKey, Color fallback, ImageType type = ImageType.Simple, bool raycast = true,
         bool preserveAspect = false)
     {
         var image = Object.AddComponent<Image>();
@@ -109,7 +111,7 @@ public sealed class UiNode
         return this;
     }
 
-    public UiNode With<T>(Action<T> setup = null) where T : Component, new()
+    public UiNode With<T>(Action<T>? setup = null) where T : Component, new()
     {
         var c = Util.GetOrAddComponent<T>(Object);
         setup?.Invoke(c);

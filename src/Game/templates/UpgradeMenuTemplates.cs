@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.SceneGraph;
@@ -35,7 +37,7 @@ public static class UpgradeMenuTemplates
         var root = Root(nameof(UI_UpgradeMenuPopup));
         root.Child(nameof(MB.BackgroundImageBtn)).Inset(0, 0, 0, 230).Image("UI_Dim", new Color(0, 0, 0, 0.35f)).Button()
             .With<Button>(b => b.Transition = SelectionTransition.None);
-        UiNode close = null;
+        UiNode? close = null;
         root.Child("Panel", panel =>
         {
             panel.At(Bottom, 0, 236, 1048, 1330, Bottom).Image("UI_Panel", Cream, ImageType.Sliced);
@@ -52,11 +54,11 @@ public static class UpgradeMenuTemplates
             close = panel.Child("CloseBtn").At(new Vector2(1, 1), -6, 4, 112, 112, new Vector2(1, 0))
                 .Image("UI_CloseButton", Hex("E86A5C"), preserveAspect: true).Button();
         });
-        root.With<UI_UpgradeMenuPopup>(popup => UI_Base.BindEvent(close.Object, popup.OnClickBackgroundImage));
+        root.With<UI_UpgradeMenuPopup>(popup => UI_Base.BindEvent(close!.Object, popup.OnClickBackgroundImage));
         return root.Object;
     }
 
-    private static void Page(UiNode panel, string page, string content, string viewport, string shop)
+    private static void Page(UiNode panel, string page, string content, string? viewport, string? shop)
     {
         panel.Child(page, p =>
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.Navigation;
@@ -146,7 +148,7 @@ public static class WorldTemplates
     {
         var go = Obj(name, parent, x, y);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = Managers.Resource?.Load<Sprite>(key);
+        sr.Sprite = Managers.Resource?.Load<Sprite>(key)!;
         sr.SortingOrder = order;
         if (w != null && h != null) sr.Size = new Vector2(w.Value, h.Value);
         if (tint != null) sr.Color = tint.Value;
@@ -423,7 +425,7 @@ public static class WorldTemplates
         // Big enough to read its charge at the default zoom: a bar with its time on it, under the till.
         var node = WorldCanvas("UI_CounterBoostGauge", 240, 50, 0.0145f);
         // Over the customers paying in front of it (counter boost widgets draw at 11).
-        node.Object.GetComponent<Canvas>().SortingOrder = SortingOrderLayers.UI_COUNTER_BOOST_NOTI;
+        node.Object.GetComponent<Canvas>()!.SortingOrder = SortingOrderLayers.UI_COUNTER_BOOST_NOTI;
         node.Object.Transform.SetParent(counter, false);
         node.Object.Transform.LocalPosition = new Vector3(0, -1.4f, 0);
         node.Child("Back").Image("UI_GaugeBg", Hex("3B2A20", 0.85f), raycast: false);

@@ -292,7 +292,7 @@ public sealed class EventSystem : Behaviour
             foreach (var canvas in list)
             {
                 canvas.RootCanvas.Refresh();
-                if (!CanvasGroup.AllowsRaycasts(canvas.Transform!.Parent)) continue;
+                if (!CanvasGroup.AllowsRaycasts(canvas.Transform!.Parent!)) continue;
                 Graphic? found = null;
                 SceneObject? foundObject = null;
                 Walk(canvas.Transform, screenPoint, true, true, ref found!, ref foundObject!);
@@ -364,7 +364,7 @@ internal static class HierarchyOrder
     {
         var list = new List<int>();
         var scene = t.SceneObject.Scene;
-        for (; t != null; t = t.Parent) list.Add(t.GetSiblingIndex());
+        for (Transform? p = t; p != null; p = p.Parent) list.Add(p.GetSiblingIndex());
         int rank = 0, i = 0;
         foreach (var s in Scenes.LoadedScenes) { if (s == scene) rank = i; i++; }
         list.Add(rank);

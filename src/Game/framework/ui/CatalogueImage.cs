@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Engine.Rendering;
 using Engine.SceneGraph;
@@ -10,7 +12,7 @@ namespace Game.Framework.Ui;
 // fallback colour.
 public class CatalogueImage : Behaviour
 {
-    public string Key { get; set; }
+    public string Key { get; set; } = null!;
     public Color Fallback { get; set; } = Color.White;
     // The image's colour once the sprite is there.
     public Color SpriteColor { get; set; } = Color.White;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
@@ -34,7 +36,7 @@ public static class Extension
 {
     public static T GetOrAddComponent<T>(this SceneObject go) where T : Component, new() => Util.GetOrAddComponent<T>(go);
 
-    public static void BindEvent(this SceneObject go, Action action = null, Action<PointerEventData> dragAction = null,
+    public static void BindEvent(this SceneObject go, Action? action = null, Action<PointerEventData>? dragAction = null,
         Define.EUIEvent type = Define.EUIEvent.Click) => UI_Base.BindEvent(go, action, dragAction, type);
 
     // The object exists and is active itself.

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using System.Reflection;
 using Engine.Diagnostics;
@@ -16,16 +18,16 @@ public class UIManager
 {
     private int _pupupOrder = SortingOrderLayers.UI_NORMAL_POPUPS;
     private readonly Stack<UI_Popup> _popupStack = new();
-    private UI_Scene _sceneUI;
+    private UI_Scene _sceneUI = null!;
     private bool _isUIClick;
     private bool _isBlockAllClick;
-    private UI_RewardParticleLayer _rewardParticleLayer;
-    private UI_AlertNotificationLayer _alertNotiLayer;
+    private UI_RewardParticleLayer _rewardParticleLayer = null!;
+    private UI_AlertNotificationLayer _alertNotiLayer = null!;
     // Reward pictures and alerts asked for before their layers exist (a level-up during the scene's
     // set-up); the rewards themselves are already credited.
     private readonly List<(Define.ECurrencyType kind, double value)> _pendingRewards = new();
     private readonly List<Define.EGameAlertNotiType> _pendingAlerts = new();
-    private UI_TouchBlockLayer _touchBlockLayer;
+    private UI_TouchBlockLayer _touchBlockLayer = null!;
     private readonly Dictionary<string, UI_Popup> _popups = new(StringComparer.Ordinal);
 
     public void Init() { }
@@ -33,7 +35,7 @@ public class UIManager
     public bool IsPopupOn => _popupStack.Count > 0;
     public int PopupCount => _popupStack.Count;
     public int PopupOrder => _pupupOrder;
-    public UI_Popup TopPopup => _popupStack.Count > 0 ? _popupStack.Peek() : null;
+    public UI_Popup? TopPopup => _popupStack.Count > 0 ? _popupStack.Peek() : null;
 
     public bool IsUIClick { get => _isUIClick; set => _isUIClick = value; }
 
@@ -100,7 +102,7 @@ public class UIManager
 
     #region Views
 
-    public T ShowSceneUI<T>(string name = null) where T : UI_Scene, new()
+    public T? ShowSceneUI<T>(string? name = null) where T : UI_Scene, new()
     {
         if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
         var go = Managers.Resource.Instantiate(name);
@@ -111,12 +113,12 @@ public class UIManager
         return sceneUI;
     }
 
-    public T MakeSubItem<T>(Transform parent = null, string name = null, bool pooling = false) where T : Component, new()
+    public T? MakeSubItem<T>(Transform? parent = null, string? name = null, bool pooling = false) where T : Component, new()
     {
         if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
         var go = Managers.Resource.Instantiate(name, parent, pooling);
         if (go == null) return null;
-        go.Transform.SetParent(parent, false);
+        go.Transform.SetParent(parent!, false);
         return Util.GetOrAddComponent<T>(go);
     }
 
@@ -132,7 +134,7 @@ public class UIManager
             if (assembly.IsDynamic) continue;
             Type[] types;
             try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var t in types)
                 if (t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(UI_Popup))) yield return t;
         }
@@ -184,11 +186,11 @@ public class UIManager
     {
         foreach (var c in go.Components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return (UI_Popup)c;
-        return (UI_Popup)go.AddComponent((Component)Activator.CreateInstance(type));
+        return (UI_Popup)go.AddComponent((Component?)Activator.CreateInstance(type)!);
     }
 
     // Opens a popup under the root. An open popup shown again is pushed a second time.
-    public T ShowPopupUI<T>(string name = null) where T : UI_Popup
+    public T? ShowPopupUI<T>(string? name = null) where T : UI_Popup
     {
         if (string.IsNullOrEmpty(name)) name = typeof(T).Name;
         if (!_popups.TryGetValue(name, out var popup))
@@ -206,7 +208,7 @@ public class UIManager
         return popup as T;
     }
 
-    public UI_Popup GetPopupUI(string key) => key != null && _popups.TryGetValue(key, out var p) ? p : null;
+    public UI_Popup? GetPopupUI(string key) => key != null && _popups.TryGetValue(key, out var p) ? p : null;
 
     public void ClosePopupUI(UI_Popup popup)
     {

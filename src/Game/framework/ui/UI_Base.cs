@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -11,13 +13,13 @@ namespace Game.Framework.Ui;
 // Buttons, Images, Sliders); binding finds them once by name and Get fetches them by position.
 public abstract class UI_Base : InitBase
 {
-    protected readonly Dictionary<Type, object[]> _objects = new();
+    protected readonly Dictionary<Type, object?[]> _objects = new();
 
     // Binds one enumeration per element kind; a second enumeration of the same kind throws.
     protected void Bind<T>(Type type) where T : class
     {
         string[] names = Enum.GetNames(type);
-        var objects = new object[names.Length];
+        var objects = new object?[names.Length];
         _objects.Add(typeof(T), objects);
 
         for (int i = 0; i < names.Length; i++)
@@ -36,20 +38,20 @@ public abstract class UI_Base : InitBase
     protected void BindImage(Type type) => Bind<Image>(type);
     protected void BindSlider(Type type) => Bind<Slider>(type);
 
-    protected T Get<T>(int idx) where T : class
+    protected T? Get<T>(int idx) where T : class
     {
         if (!_objects.TryGetValue(typeof(T), out var objects)) return null;
         return objects[idx] as T;
     }
 
-    protected SceneObject GetObject(int idx) => Get<SceneObject>(idx);
-    protected Text GetText(int idx) => Get<Text>(idx);
-    protected Button GetButton(int idx) => Get<Button>(idx);
-    protected Image GetImage(int idx) => Get<Image>(idx);
-    protected Slider GetSlider(int idx) => Get<Slider>(idx);
+    protected SceneObject? GetObject(int idx) => Get<SceneObject>(idx);
+    protected Text? GetText(int idx) => Get<Text>(idx);
+    protected Button? GetButton(int idx) => Get<Button>(idx);
+    protected Image? GetImage(int idx) => Get<Image>(idx);
+    protected Slider? GetSlider(int idx) => Get<Slider>(idx);
 
     // Attaches a callback for one pointer event; binding the same callback twice leaves it attached once.
-    public static void BindEvent(SceneObject go, Action action = null, Action<PointerEventData> dragAction = null,
+    public static void BindEvent(SceneObject? go, Action? action = null, Action<PointerEventData>? dragAction = null,
         Define.EUIEvent type = Define.EUIEvent.Click)
     {
         if (go == null) return;
@@ -66,10 +68,10 @@ public abstract class UI_Base : InitBase
         }
     }
 
-    private static void AttachOnce<T>(ref T handlers, T handler) where T : Delegate
+    private static void AttachOnce<T>(ref T? handlers, T? handler) where T : Delegate
     {
-        handlers = (T)Delegate.Remove(handlers, handler);
-        handlers = (T)Delegate.Combine(handlers, handler);
+        handlers = (T?)Delegate.Remove(handlers, handler);
+        handlers = (T?)Delegate.Combine(handlers, handler);
     }
 
     // Keeps the tap that hit a view from also acting on the world behind it, for 0.1 s.
@@ -100,7 +102,7 @@ public abstract class UI_Scene : UI_Base
 // A popup: its canvas takes the next order of the popup counter when it is made.
 public abstract class UI_Popup : UI_Base
 {
-    public Canvas UICanvas { get; protected set; }
+    public Canvas UICanvas { get; protected set; } = null!;
 
     public override bool Init()
     {

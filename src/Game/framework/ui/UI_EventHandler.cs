@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Engine.UI.Events;
 
@@ -7,13 +9,13 @@ namespace Game.Framework.Ui;
 public class UI_EventHandler : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler,
     IDragHandler, IBeginDragHandler, IEndDragHandler, IOptionalDragHandler
 {
-    public Action OnClickHandler;
-    public Action OnPressedHandler;
-    public Action OnPointerDownHandler;
-    public Action OnPointerUpHandler;
-    public Action<PointerEventData> OnDragHandler;
-    public Action<PointerEventData> OnBeginDragHandler;
-    public Action<PointerEventData> OnEndDragHandler;
+    public Action? OnClickHandler;
+    public Action? OnPressedHandler;
+    public Action? OnPointerDownHandler;
+    public Action? OnPointerUpHandler;
+    public Action<PointerEventData>? OnDragHandler;
+    public Action<PointerEventData>? OnBeginDragHandler;
+    public Action<PointerEventData>? OnEndDragHandler;
 
     private bool _pressed;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Framework.Utils;
 
 // A colour with red, green, blue and alpha from 0 to 1, as read from a hexadecimal text.

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Framework.Utils;
 
 // A binary heap in a list that keeps the largest item, by the items' own comparison, at the front.

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 
 namespace Game.Framework.Utils;
@@ -81,22 +83,22 @@ public static partial class Util
 
     public static bool IsHave<T>(List<T> list, T item) => list.Contains(item);
 
-    public static T GetLastItem<T>(List<T> list) => list.Count == 0 ? default : list[list.Count - 1];
+    public static T? GetLastItem<T>(List<T> list) => list.Count == 0 ? default : list[list.Count - 1];
 
-    public static T GetHalfItem<T>(List<T> list) => list.Count == 0 ? default : list[list.Count / 2];
+    public static T? GetHalfItem<T>(List<T> list) => list.Count == 0 ? default : list[list.Count / 2];
 
-    public static T GetRandomItem<T>(List<T> list, Random random = null) =>
+    public static T? GetRandomItem<T>(List<T> list, Random? random = null) =>
         list.Count == 0 ? default : list[(random ?? Random.Shared).Next(list.Count)];
 
     // Removes and returns the item at index.
     public static T GetTakeItem<T>(List<T> list, int index)
     {
-        T item = list[index];
+        T? item = list[index];
         list.RemoveAt(index);
         return item;
     }
 
-    public static T GetTakeLastItem<T>(List<T> list) => list.Count == 0 ? default : GetTakeItem(list, list.Count - 1);
+    public static T? GetTakeLastItem<T>(List<T> list) => list.Count == 0 ? default : GetTakeItem(list, list.Count - 1);
 
     public static bool TryGetItem<T>(List<T> list, int index, out T item)
     {
@@ -105,7 +107,7 @@ public static partial class Util
             item = list[index];
             return true;
         }
-        item = default;
+        item = default!;
         return false;
     }
 
@@ -113,7 +115,7 @@ public static partial class Util
     {
         if (list.Count == 0)
         {
-            item = default;
+            item = default!;
             return false;
         }
         item = GetTakeItem(list, list.Count - 1);
@@ -121,7 +123,7 @@ public static partial class Util
     }
 
     // Up to count items from distinct positions of the list, in list order.
-    public static List<T> GetRandomPick<T>(List<T> list, int count, Random random = null)
+    public static List<T> GetRandomPick<T>(List<T> list, int count, Random? random = null)
     {
         var result = new List<T>(Math.Clamp(count, 0, list.Count));
         GetRandomPickNonAlloc(list, count, result, random);
@@ -129,7 +131,7 @@ public static partial class Util
     }
 
     // The same into a list the caller keeps; result is cleared first.
-    public static void GetRandomPickNonAlloc<T>(List<T> list, int count, List<T> result, Random random = null)
+    public static void GetRandomPickNonAlloc<T>(List<T> list, int count, List<T> result, Random? random = null)
     {
         result.Clear();
         random ??= Random.Shared;
@@ -157,7 +159,7 @@ public static partial class Util
     // Removes the pair and hands out its value.
     public static bool TryTake<K, V>(IDictionary<K, V> dic, K key, out V value)
     {
-        if (!dic.TryGetValue(key, out value))
+        if (!dic.TryGetValue(key, out value!))
             return false;
         dic.Remove(key);
         return true;
@@ -171,13 +173,13 @@ public static partial class Util
     }
 
     // The value under key, or the empty value; nothing is added.
-    public static V GetValue<K, V>(IDictionary<K, V> dic, K key) => GetValue(dic, key, null, out _);
+    public static V? GetValue<K, V>(IDictionary<K, V> dic, K key) => GetValue(dic, key, null, out _);
 
     // The value under key; when there is none, isGenerate is true and generateDel's result, when
     // a generator is given, is added under key and returned.
-    public static V GetValue<K, V>(IDictionary<K, V> dic, K key, Func<V> generateDel, out bool isGenerate)
+    public static V? GetValue<K, V>(IDictionary<K, V> dic, K key, Func<V>? generateDel, out bool isGenerate)
     {
-        if (dic.TryGetValue(key, out V value))
+        if (dic.TryGetValue(key, out V? value))
         {
             isGenerate = false;
             return value;
@@ -196,17 +198,17 @@ public static partial class Util
         var values = new List<V>();
         foreach (K key in keys)
         {
-            if (dic.TryGetValue(key, out V value))
+            if (dic.TryGetValue(key, out V? value))
                 values.Add(value);
         }
         return values;
     }
 
-    public static V GetValue_Func<K, V>(IDictionary<K, V> dic, K key, Func<V> generateDel) =>
+    public static V? GetValue_Func<K, V>(IDictionary<K, V> dic, K key, Func<V> generateDel) =>
         GetValue(dic, key, generateDel, out _);
 
     // Removes the pair and returns its value, or the empty value when the key is absent.
-    public static V GetTakeValue<K, V>(IDictionary<K, V> dic, K key) => TryTake(dic, key, out V value) ? value : default;
+    public static V? GetTakeValue<K, V>(IDictionary<K, V> dic, K key) => TryTake(dic, key, out V value) ? value : default;
 
     public static List<K> GetKeys<K, V>(IDictionary<K, V> dic) => dic.Keys.ToList();
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Framework.Utils;
 
 // Calendar helpers. Results carry no time-zone mark.

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -23,7 +25,7 @@ public static partial class Util
     // Recursive: the first active component T on go or its descendants, depth first with go first,
     // whose object is named name (any name when it is empty). Not recursive: the first direct child
     // named name that has a T.
-    public static T FindChild<T>(SceneObject go, string name = null, bool recursive = false) where T : class
+    public static T? FindChild<T>(SceneObject go, string? name = null, bool recursive = false) where T : class
     {
         if (go == null) return null;
         if (!recursive)
@@ -36,10 +38,10 @@ public static partial class Util
             }
             return null;
         }
-        return FindActive<T>(go, name);
+        return FindActive<T>(go, name!);
     }
 
-    private static T FindActive<T>(SceneObject o, string name) where T : class
+    private static T? FindActive<T>(SceneObject o, string name) where T : class
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
         if (string.IsNullOrEmpty(name) || o.Name == name)
@@ -55,12 +57,12 @@ public static partial class Util
         return null;
     }
 
-    public static SceneObject FindChild(SceneObject go, string name = null, bool recursive = false) =>
+    public static SceneObject? FindChild(SceneObject go, string? name = null, bool recursive = false) =>
         FindChild<Transform>(go, name, recursive)?.SceneObject;
 
     public static T GetOrAddComponent<T>(SceneObject go) where T : Component, new()
     {
-        if (go == null) return null;
+        if (go == null) return null!;
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 
@@ -69,7 +71,7 @@ public static partial class Util
     #region UI animations
 
     // Up to originalScale × maxScale in 0.1 s, then back in 0.1 s.
-    public static Tween PlayPopAnimation(Transform rectTransform, Vector3 originalScale, float maxScale)
+    public static Tween? PlayPopAnimation(Transform? rectTransform, Vector3 originalScale, float maxScale)
     {
         if (rectTransform == null) return null;
         return Tweens.Sequence()
@@ -78,7 +80,7 @@ public static partial class Util
             .SetTarget(rectTransform);
     }
 
-    public static Tween PlayPunchScaleAnimation(Transform rectTransform, Vector3 punch, Action finishAction = null)
+    public static Tween? PlayPunchScaleAnimation(Transform? rectTransform, Vector3 punch, Action? finishAction = null)
     {
         if (rectTransform == null) return null;
         var tween = rectTransform.TweenPunchScale(punch, 1f, 5, 0f).SetEase(Ease.InOutSine);
@@ -88,7 +90,7 @@ public static partial class Util
 
     // A card turning in about the X axis. The 2D transform has no X rotation, so the turn is shown
     // as its projection: the height scaled by the cosine of the angle (90° flat, 0° upright).
-    public static Tween PlayRotateXAnimation(Transform transform, float delay, Action finishAction = null)
+    public static Tween? PlayRotateXAnimation(Transform? transform, float delay, Action? finishAction = null)
     {
         if (transform == null) return null;
         var upright = transform.LocalScale;
@@ -101,7 +103,7 @@ public static partial class Util
         return tween;
     }
 
-    public static Tween PlayOpenScaleAnimation(Transform transform, float delay = 0f, Action finishAction = null)
+    public static Tween? PlayOpenScaleAnimation(Transform? transform, float delay = 0f, Action? finishAction = null)
     {
         if (transform == null) return null;
         transform.LocalScale = Vector3.Zero;
@@ -110,7 +112,7 @@ public static partial class Util
         return tween;
     }
 
-    public static Tween PlayCloseScaleAnimation(Transform transform, float delay = 0f, Action finishAction = null)
+    public static Tween? PlayCloseScaleAnimation(Transform? transform, float delay = 0f, Action? finishAction = null)
     {
         if (transform == null) return null;
         transform.LocalScale = Vector3.One;
@@ -126,7 +128,7 @@ public static partial class Util
     // Fades a group's opacity in scaled game time: the first frame shows startAlpha, the value reaches
     // endAlpha on the first frame after the duration, and the action runs one frame later.
     public static IEnumerator CoFade(CanvasGroup cGroup, float startAlpha, float endAlpha, float fadeDuration,
-        Action finishAction = null)
+        Action? finishAction = null)
     {
         if (fadeDuration <= 0f)
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Game.Framework;
 using Game.Framework.Data;
@@ -12,7 +14,7 @@ namespace Game.Progression;
 public class CostumeManager
 {
     public List<CostumeSaveData> InventoryCostumeSaveData = new();
-    public CostumeSaveData[] EquipCostumeSaveData = new CostumeSaveData[Define.EQUIP_COSTUME_COUNT];
+    public CostumeSaveData?[] EquipCostumeSaveData = new CostumeSaveData[Define.EQUIP_COSTUME_COUNT];
     // Copies of the inventory records chosen for a combine, in the order chosen; never saved.
     public List<CostumeSaveData> CombineCostumeSaveData = new();
     // The inventory records the copies stand for.
@@ -27,7 +29,7 @@ public class CostumeManager
     // Equips an inventory costume. False when the costume is not in the inventory.
     public bool MoveConfirmInventoryToEquip(CostumeSaveData saveData)
     {
-        CostumeSaveData owned = FindInInventory(saveData);
+        CostumeSaveData? owned = FindInInventory(saveData);
         if (owned == null)
         {
             Log.Warning($"Costume {saveData?.TemplateId} is not in the inventory; it is not equipped.");
@@ -84,8 +86,8 @@ public class CostumeManager
 
     private void EquipInSlot(int slot, CostumeSaveData saveData)
     {
-        CostumeSaveData current = EquipCostumeSaveData[slot];
-        if (current != saveData && IsOccupied(current) && current.OriginalItemState == Define.ECostumeItemState.CostumeEquipSlot)
+        CostumeSaveData? current = EquipCostumeSaveData[slot];
+        if (current != saveData && IsOccupied(current!) && current!.OriginalItemState == Define.ECostumeItemState.CostumeEquipSlot)
         {
             UnequipSlotToInventory(slot);
             Managers.Game.SaveGame();
@@ -103,8 +105,8 @@ public class CostumeManager
 
     private void UnequipSlotToInventory(int slot)
     {
-        CostumeSaveData worn = EquipCostumeSaveData[slot];
-        worn.OriginalItemState = Define.ECostumeItemState.Inventory;
+        CostumeSaveData? worn = EquipCostumeSaveData[slot];
+        worn!.OriginalItemState = Define.ECostumeItemState.Inventory;
         worn.CurrentItemState = Define.ECostumeItemState.Inventory;
         InventoryCostumeSaveData.Add(worn);
         EmptySlot(slot);
@@ -125,7 +127,7 @@ public class CostumeManager
     }
 
     // The inventory record itself, or the record a copy stands for (same position, id and level).
-    private CostumeSaveData FindInInventory(CostumeSaveData saveData)
+    private CostumeSaveData? FindInInventory(CostumeSaveData saveData)
     {
         if (saveData == null) return null;
         foreach (CostumeSaveData owned in InventoryCostumeSaveData)
@@ -190,8 +192,8 @@ public class CostumeManager
         ClearCombineSlotSaveData();
         for (int slot = 0; slot < Define.EQUIP_COSTUME_COUNT; slot++)
         {
-            CostumeSaveData worn = EquipCostumeSaveData[slot];
-            if (!IsOccupied(worn) || worn.OriginalItemState != Define.ECostumeItemState.CostumeEquipSlot) continue;
+            CostumeSaveData? worn = EquipCostumeSaveData[slot];
+            if (!IsOccupied(worn!) || worn!.OriginalItemState != Define.ECostumeItemState.CostumeEquipSlot) continue;
             EquipCostumeSaveData[slot] = null;
             worn.Index = InventoryCostumeSaveData.Count;
             worn.CurrentItemState = Define.ECostumeItemState.Inventory;
@@ -224,7 +226,7 @@ public class CostumeManager
             return;
         }
         CombineCostumeSaveData.Add(tempSaveData.Clone());
-        _combineSources.Add(FindInInventory(tempSaveData));
+        _combineSources.Add(FindInInventory(tempSaveData)!);
     }
 
     public void ClearCombineSlotSaveData()
@@ -237,7 +239,7 @@ public class CostumeManager
     // (and nothing changed) when the selection is not a valid combine.
     public bool ApplyCombineResult()
     {
-        string problem = CheckCombine();
+        string? problem = CheckCombine();
         if (problem != null)
         {
             Log.Warning("The costumes were not combined: " + problem + ".");
@@ -250,7 +252,7 @@ public class CostumeManager
         return true;
     }
 
-    private string CheckCombine()
+    private string? CheckCombine()
     {
         if (_combineSources.Count != 3) return $"{_combineSources.Count} costumes are chosen instead of 3";
         for (int i = 0; i < 3; i++)
@@ -265,8 +267,8 @@ public class CostumeManager
         if (_combineSources.Any(c => c.TemplateId != first.TemplateId)) return "the costumes are not of one kind";
         if (first.RareType == Define.ECostumeRareType.Mythic) return "a Mythic costume has no next grade";
         var table = Managers.Data.CostumeDic;
-        if (!table.TryGetValue(first.TemplateId + 1, out CostumeData next)) return $"costume {first.TemplateId + 1} has no table row";
-        if (table.TryGetValue(first.TemplateId, out CostumeData row) && (next.PartType != row.PartType || next.RareType != row.RareType + 1))
+        if (!table.TryGetValue(first.TemplateId + 1, out CostumeData? next)) return $"costume {first.TemplateId + 1} has no table row";
+        if (table.TryGetValue(first.TemplateId, out CostumeData? row) && (next.PartType != row.PartType || next.RareType != row.RareType + 1))
             return $"costume {next.DataId} is not the next grade of {row.DataId}";
         return null;
     }
@@ -274,7 +276,7 @@ public class CostumeManager
     // The first chosen costume becomes the next grade at level 1; it keeps its part, states and place.
     public void UpgradeInvemtoryOrEquipItem()
     {
-        CostumeSaveData target = _combineSources.Count > 0 ? _combineSources[0] : null;
+        CostumeSaveData? target = _combineSources.Count > 0 ? _combineSources[0] : null;
         if (target == null) return;
         target.TemplateId += 1;
         target.RareType = Managers.Data.CostumeDic[target.TemplateId].RareType;
@@ -342,8 +344,8 @@ public class CostumeManager
     public int GetCostumeEffectTotalIncreaseIncome()
     {
         int total = 0;
-        foreach (CostumeSaveData worn in EquipCostumeSaveData)
-            if (IsOccupied(worn)) total += GetTotalIncomePer(worn);
+        foreach (CostumeSaveData? worn in EquipCostumeSaveData)
+            if (IsOccupied(worn!)) total += GetTotalIncomePer(worn!);
         return total;
     }
 
@@ -363,10 +365,10 @@ public class CostumeManager
         DataManager data = Managers.Data;
         int key = Define.COSTUME_EFFECT_FIRST_ID + (int)effectType;
         int total = 0;
-        foreach (CostumeSaveData worn in EquipCostumeSaveData)
+        foreach (CostumeSaveData? worn in EquipCostumeSaveData)
         {
-            if (!IsOccupied(worn)) continue;
-            CostumeData row = data.CostumeDic[worn.TemplateId];
+            if (!IsOccupied(worn!)) continue;
+            CostumeData row = data.CostumeDic[worn!.TemplateId];
             int[] further = { row.SecondEffectId, row.ThirdEffectId, row.FourthEffectId, row.FifthEffectId, row.SixthEffectId };
             for (int j = 1; j <= 5 && j <= (int)row.RareType; j++)
             {

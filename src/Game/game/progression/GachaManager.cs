@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Framework;
 using Game.Framework.Data;
 using Game.Vocabulary;
@@ -14,8 +16,8 @@ public class GachaManager
     private Random _itemRandom = Random.Shared;
 
     public List<GachaData> NormalGachaDataList { get; set; } = new();
-    public GachaData RareGachaData { get; set; }
-    public GachaData LegendGachaData { get; set; }
+    public GachaData RareGachaData { get; set; } = null!;
+    public GachaData LegendGachaData { get; set; } = null!;
     public List<CostumeData> NormalCostumeDataList { get; set; } = new();
     public List<CostumeData> HighCostumeDataList { get; set; } = new();
     public List<CostumeData> RareCostumeDataList { get; set; } = new();
@@ -121,7 +123,7 @@ public class GachaManager
     public string GetRandomLegendGachaGrade() => _legendPicker.GetRandomPick();
 
     // The box row a store slot type draws from, or null when there is none.
-    public GachaData BoxRowOf(Define.ECostumeBoxSlotType slotType) => slotType switch
+    public GachaData? BoxRowOf(Define.ECostumeBoxSlotType slotType) => slotType switch
     {
         Define.ECostumeBoxSlotType.RareBoxSlot => RareGachaData,
         Define.ECostumeBoxSlotType.LegendBoxSlot => LegendGachaData,
@@ -130,9 +132,9 @@ public class GachaManager
 
     // Null when a box of that slot can be drawn; otherwise why not. A box whose row weighs nothing,
     // or weighs a grade that has no costume, would fail halfway through its draw.
-    public string WhyCannotDraw(Define.ECostumeBoxSlotType slotType)
+    public string? WhyCannotDraw(Define.ECostumeBoxSlotType slotType)
     {
-        GachaData row = BoxRowOf(slotType);
+        GachaData? row = BoxRowOf(slotType);
         if (row == null) return $"the {slotType} has no box row";
         bool any = false;
         foreach (var (grade, _) in Grades)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Framework;
 using Game.Vocabulary;
 using Game.World;
@@ -17,13 +19,13 @@ public partial class NpcManager
         if (npc == null) return;
         // A new map replaces the objects of the last one.
         if (_stageNpcById.TryGetValue(npc.TemplateId, out var old) && (old == null || old.IsDestroyed || old.SceneObject.IsDestroyed))
-            _stageNpcs.Remove(old);
+            _stageNpcs.Remove(old!);
         _stageNpcs.RemoveAll(n => n == null || n.IsDestroyed);
         _stageNpcs.Add(npc);
         _stageNpcById[npc.TemplateId] = npc;
     }
 
-    public Npc GetTargetNpc(int templateId) =>
+    public Npc? GetTargetNpc(int templateId) =>
         _stageNpcById.TryGetValue(templateId, out var npc) && npc != null && !npc.IsDestroyed ? npc : null;
 
     // The staff not yet opened are hidden until their opening; the first shop's counter always

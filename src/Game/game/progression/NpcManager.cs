@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Game.Framework;
 using Game.Framework.Data;
@@ -13,10 +15,10 @@ public partial class NpcManager
     public OrderedDictionary<int, NpcSaveData> OpenedNpcDataDict;
     public OrderedDictionary<int, RecipeDevelopSaveData> RecipeDevelopDataDict;
 
-    public NpcCookZoneSlotSaveData[] ConvenienceCookZoneSlotSaveDatas;
-    public NpcCookZoneSlotSaveData[] BakeryCookZoneSlotSaveDatas;
-    public NpcCookZoneSlotSaveData[] WellbeingCookZoneSlotSaveDatas;
-    public NpcCookZoneSlotSaveData[] CandyCookZoneSlotSaveDatas;
+    public NpcCookZoneSlotSaveData[] ConvenienceCookZoneSlotSaveDatas = null!;
+    public NpcCookZoneSlotSaveData[] BakeryCookZoneSlotSaveDatas = null!;
+    public NpcCookZoneSlotSaveData[] WellbeingCookZoneSlotSaveDatas = null!;
+    public NpcCookZoneSlotSaveData[] CandyCookZoneSlotSaveDatas = null!;
 
     public NpcManager()
     {
@@ -76,7 +78,7 @@ public partial class NpcManager
 
     public void LevelUpNpc(int templateId, int targetLevel)
     {
-        if (OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData data))
+        if (OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData? data))
             data.CurrentLevelIndex = targetLevel;
         else
             Log.Warning($"Staff member {templateId} is not open; its level stays.");
@@ -85,11 +87,11 @@ public partial class NpcManager
     public bool IsNpcPurchased(int templateId) => OpenedNpcDataDict.ContainsKey(templateId);
 
     public int GetNpcCurrentLevelIndex(int templateId) =>
-        OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData data) ? data.CurrentLevelIndex : 0;
+        OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData? data) ? data.CurrentLevelIndex : 0;
 
     public void PurchasedFirstPromotionNpc(int templateId)
     {
-        if (!OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData data))
+        if (!OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData? data))
         {
             Log.Warning($"Staff member {templateId} is not open; no promotion.");
             return;
@@ -100,7 +102,7 @@ public partial class NpcManager
 
     public void PurchasedSecondPromotionNpc(int templateId)
     {
-        if (!OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData data))
+        if (!OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData? data))
         {
             Log.Warning($"Staff member {templateId} is not open; no promotion.");
             return;
@@ -110,10 +112,10 @@ public partial class NpcManager
     }
 
     public bool IsNpcFirstPromotionPurchased(int templateId) =>
-        OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData data) && data.IsPurchasedFirstPromotion;
+        OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData? data) && data.IsPurchasedFirstPromotion;
 
     public bool IsNpcSecondPromotionPurchased(int templateId) =>
-        OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData data) && data.IsPurchasedSecondPromotion;
+        OpenedNpcDataDict.TryGetValue(templateId, out NpcSaveData? data) && data.IsPurchasedSecondPromotion;
 
     public float TryGetFirstPromotionWaitTime(int npcTempateId, float defaultWaitTime) =>
         IsNpcFirstPromotionPurchased(npcTempateId) ? defaultWaitTime - 2 : defaultWaitTime;
@@ -123,7 +125,7 @@ public partial class NpcManager
 
     public void SetNpcCoinPerSec(int npcTempateId, double amount)
     {
-        if (!OpenedNpcDataDict.TryGetValue(npcTempateId, out NpcSaveData data)) return;
+        if (!OpenedNpcDataDict.TryGetValue(npcTempateId, out NpcSaveData? data)) return;
         // Panels refresh often; an unchanged value has nothing to save.
         if (data.CoinPerSec.Equals(amount)) return;
         data.CoinPerSec = amount;
@@ -138,7 +140,7 @@ public partial class NpcManager
         return total;
     }
 
-    public NpcUpgradeData GetNpcUpgradeDataByLevelIndex(int templateId, int levelIndex)
+    public NpcUpgradeData? GetNpcUpgradeDataByLevelIndex(int templateId, int levelIndex)
     {
         if (levelIndex < 0) return null;
         List<NpcUpgradeData> levels = Managers.Data.NpcUpgradeLists[templateId];
@@ -179,14 +181,14 @@ public partial class NpcManager
 
     private void SetRecipeItemState(int templateId, Define.ERecipeItemState state)
     {
-        if (RecipeDevelopDataDict.TryGetValue(templateId, out RecipeDevelopSaveData data))
+        if (RecipeDevelopDataDict.TryGetValue(templateId, out RecipeDevelopSaveData? data))
             data.ItemState = state;
         else
             Log.Warning($"Recipe {templateId} is not developed; it cannot become {state}.");
     }
 
     public Define.ERecipeItemState GetRecipeDevelopedState(int templateId) =>
-        RecipeDevelopDataDict.TryGetValue(templateId, out RecipeDevelopSaveData data) ? data.ItemState : Define.ERecipeItemState.None;
+        RecipeDevelopDataDict.TryGetValue(templateId, out RecipeDevelopSaveData? data) ? data.ItemState : Define.ERecipeItemState.None;
 
     #endregion
 
@@ -200,10 +202,10 @@ public partial class NpcManager
         _ => Define.EStageType.Candy,
     };
 
-    public NpcCookZoneSlotSaveData[] GetCookZoneSlotSaveDatasByNpcTemplateId(int npcTemplateId) =>
+    public NpcCookZoneSlotSaveData[]? GetCookZoneSlotSaveDatasByNpcTemplateId(int npcTemplateId) =>
         GetSlots(GetCookZoneStageTypeByNpcTemplateId(npcTemplateId));
 
-    public NpcCookZoneSlotSaveData[] GetSlots(Define.EStageType stageType) => stageType switch
+    public NpcCookZoneSlotSaveData[]? GetSlots(Define.EStageType stageType) => stageType switch
     {
         Define.EStageType.Convenience => ConvenienceCookZoneSlotSaveDatas,
         Define.EStageType.Bakery => BakeryCookZoneSlotSaveDatas,
@@ -212,9 +214,9 @@ public partial class NpcManager
         _ => null,
     };
 
-    private NpcCookZoneSlotSaveData GetSlot(Define.EStageType stageType, int slotIndex)
+    private NpcCookZoneSlotSaveData? GetSlot(Define.EStageType stageType, int slotIndex)
     {
-        NpcCookZoneSlotSaveData[] slots = GetSlots(stageType);
+        NpcCookZoneSlotSaveData[]? slots = GetSlots(stageType);
         if (slots == null) return null;
         if (slotIndex < 0 || slotIndex >= slots.Length)
         {
@@ -226,7 +228,7 @@ public partial class NpcManager
 
     public void SetCookZoneSlot(Define.EStageType stageType, int slotIndex, NpcCookZoneSlotSaveData saveData)
     {
-        NpcCookZoneSlotSaveData slot = GetSlot(stageType, slotIndex);
+        NpcCookZoneSlotSaveData? slot = GetSlot(stageType, slotIndex);
         if (slot == null || saveData == null) return;
         slot.SlotState = saveData.SlotState;
         slot.EquipTemplateId = saveData.EquipTemplateId;
@@ -234,13 +236,13 @@ public partial class NpcManager
 
     public void ChangeCookZoneSlotState(Define.EStageType stageType, int slotIndex, Define.ECookZoneSlotState slotState)
     {
-        NpcCookZoneSlotSaveData slot = GetSlot(stageType, slotIndex);
+        NpcCookZoneSlotSaveData? slot = GetSlot(stageType, slotIndex);
         if (slot != null) slot.SlotState = slotState;
     }
 
     public void SaveEquipCookZoneSlot(Define.EStageType stageType, int slotIndex, int templateId)
     {
-        NpcCookZoneSlotSaveData slot = GetSlot(stageType, slotIndex);
+        NpcCookZoneSlotSaveData? slot = GetSlot(stageType, slotIndex);
         if (slot == null) return;
         slot.SlotState = Define.ECookZoneSlotState.Equip;
         slot.EquipTemplateId = templateId;
@@ -248,7 +250,7 @@ public partial class NpcManager
 
     public void SetNpcCookZoneCoinPerSec(Define.EStageType stageType, int slotIndex, double amount)
     {
-        NpcCookZoneSlotSaveData slot = GetSlot(stageType, slotIndex);
+        NpcCookZoneSlotSaveData? slot = GetSlot(stageType, slotIndex);
         if (slot != null)
         {
             if (slot.CoinPerSec.Equals(amount)) return;

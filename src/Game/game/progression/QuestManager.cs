@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Game.Framework;
 using Game.Logic;
@@ -21,7 +23,7 @@ public class QuestManager
     // Starts or resumes a tutorial quest and shows the quest card.
     public void ShowTutorialQuestProgressing(int templateId)
     {
-        if (!AllQuestSaveDatas.TryGetValue(templateId, out QuestSaveData quest))
+        if (!AllQuestSaveDatas.TryGetValue(templateId, out QuestSaveData? quest))
         {
             Log.Warning($"Quest {templateId} has no record; it cannot start.");
             return;
@@ -40,7 +42,7 @@ public class QuestManager
     public void CompletedQuest()
     {
         int id = Managers.Game.ProgressingQuestTempateId;
-        if (!AllQuestSaveDatas.TryGetValue(id, out QuestSaveData quest))
+        if (!AllQuestSaveDatas.TryGetValue(id, out QuestSaveData? quest))
         {
             Log.Warning($"No quest in progress to complete (id {id}).");
             return;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Core;
 using Engine.Rendering;
@@ -25,10 +27,10 @@ public static class CostumeUi
 
     public static void Sfx(Define.ESoundType type) => Managers.Sound?.PlaySfxWithType(type);
 
-    public static CostumeData Row(int templateId) =>
+    public static CostumeData? Row(int templateId) =>
         Managers.Data != null && Managers.Data.CostumeDic.TryGetValue(templateId, out var row) ? row : null;
 
-    public static CostumeEffectData Effect(int effectId) =>
+    public static CostumeEffectData? Effect(int effectId) =>
         Managers.Data != null && Managers.Data.CostumeEffectDic.TryGetValue(effectId, out var row) ? row : null;
 
     // The effect a costume row unlocks at its grade (none for Normal, whose only effect is the first).
@@ -74,5 +76,5 @@ public static class CostumeUi
         image.Color = Color.White;
     }
 
-    public static RectTransform RectOf(Component c) => c?.SceneObject.Transform as RectTransform;
+    public static RectTransform? RectOf(Component c) => c?.SceneObject.Transform as RectTransform;
 }

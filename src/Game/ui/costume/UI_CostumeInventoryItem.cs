@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -31,9 +33,9 @@ public class UI_CostumeInventoryItem : UI_Base
     private Define.ECostumePartType _partType;
     private EParentMode _parentMode;
     private EEquipedState _equipedState;
-    private CostumeData _costumeData;
+    private CostumeData? _costumeData;
 
-    public CostumeSaveData CostumeSaveData;
+    public CostumeSaveData? CostumeSaveData;
 
     // Off for a cell that only shows (the box popup's result): it then ignores every tap.
     public bool AcceptsTaps { get; set; } = true;
@@ -66,10 +68,10 @@ public class UI_CostumeInventoryItem : UI_Base
     public EEquipedState EquipedState
     {
         get => _equipedState;
-        set { _equipedState = value; CostumeUi.SetActive(GetObject((int)GameObjects.EquipedItemObj), value == EEquipedState.Equiped); }
+        set { _equipedState = value; CostumeUi.SetActive(GetObject((int)GameObjects.EquipedItemObj)!, value == EEquipedState.Equiped); }
     }
 
-    public CostumeData CostumeData => _costumeData;
+    public CostumeData? CostumeData => _costumeData;
 
     public override bool Init()
     {
@@ -84,11 +86,11 @@ public class UI_CostumeInventoryItem : UI_Base
     public static bool TakesTapsIn(Define.ECostumeItemState state) => state is Define.ECostumeItemState.Inventory
         or Define.ECostumeItemState.CostumeEquipSlot or Define.ECostumeItemState.CostumeEquiped;
 
-    public void SetInfo(CostumeSaveData saveData, Define.ECostumeItemState itemState)
+    public void SetInfo(CostumeSaveData? saveData, Define.ECostumeItemState itemState)
     {
         if (saveData != null)
         {
-            CostumeData row = CostumeUi.Row(saveData.TemplateId);
+            CostumeData? row = CostumeUi.Row(saveData.TemplateId);
             if (row == null)
             {
                 Log.Warning($"Costume cell: costume {saveData.TemplateId} is not in the costume table; not shown.");
@@ -98,13 +100,13 @@ public class UI_CostumeInventoryItem : UI_Base
             CostumeSaveData = saveData;
             _costumeData = row;
             _rareType = saveData.RareType;
-            CostumeUi.Tint(GetImage((int)Images.BgImage), row.BgColorHex);
-            CostumeUi.Tint(GetImage((int)Images.LineImage), row.LineColorHex);
+            CostumeUi.Tint(GetImage((int)Images.BgImage)!, row.BgColorHex);
+            CostumeUi.Tint(GetImage((int)Images.LineImage)!, row.LineColorHex);
             _partType = saveData.PartType;
             ItemState = itemState;
             EquipedState = saveData.OriginalItemState == Define.ECostumeItemState.CostumeEquipSlot && itemState == Define.ECostumeItemState.Inventory
                 ? EEquipedState.Equiped : EEquipedState.None;
-            CostumeUi.SetText(GetText((int)Texts.LevelText), CostumeUi.Number(saveData.CostumeLevel) + "/" + CostumeUi.Number(Define.COSTUME_MAX_LEVEL));
+            CostumeUi.SetText(GetText((int)Texts.LevelText)!, CostumeUi.Number(saveData.CostumeLevel) + "/" + CostumeUi.Number(Define.COSTUME_MAX_LEVEL));
         }
         else if (itemState is Define.ECostumeItemState.EquipSlotEmpty or Define.ECostumeItemState.CombineSlotEmpty)
         {
@@ -115,14 +117,14 @@ public class UI_CostumeInventoryItem : UI_Base
         }
         foreach (var t in new[] { Texts.TempIndexText, Texts.TempOriginalStateText, Texts.TempCurrentStateText })
             GetText((int)t)?.SceneObject.SetActive(false);
-        CostumeUi.SetText(GetText((int)Texts.EquipedText), CostumeUi.L("UI_COSTUME_EQUIPPING"));
+        CostumeUi.SetText(GetText((int)Texts.EquipedText)!, CostumeUi.L("UI_COSTUME_EQUIPPING"));
     }
 
     private void RefreshColors()
     {
         if (_costumeData == null) return;
-        CostumeUi.Tint(GetImage((int)Images.BgImage), _costumeData.BgColorHex);
-        CostumeUi.Tint(GetImage((int)Images.LineImage), _costumeData.LineColorHex);
+        CostumeUi.Tint(GetImage((int)Images.BgImage)!, _costumeData.BgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.LineImage)!, _costumeData.LineColorHex);
     }
 
     private void RefreshState()
@@ -177,10 +179,10 @@ public class UI_CostumeInventoryItem : UI_Base
         else RefreshColors();
     }
 
-    private void Show(GameObjects which, bool on) => CostumeUi.SetActive(GetObject((int)which), on);
+    private void Show(GameObjects which, bool on) => CostumeUi.SetActive(GetObject((int)which)!, on);
 
     // Only the images and icons of the row's part are on; the part image shows the row's sprite.
-    private void ShowPart(CostumeData row)
+    private void ShowPart(CostumeData? row)
     {
         Define.ECostumePartType? part = row?.PartType;
         void One(Images image, GameObjects icon, Define.ECostumePartType p)
@@ -188,7 +190,7 @@ public class UI_CostumeInventoryItem : UI_Base
             bool on = part == p;
             GetImage((int)image)?.SceneObject.SetActive(on);
             Show(icon, on);
-            if (on) CostumeUi.SetSprite(GetImage((int)image), row.SpriteName);
+            if (on) CostumeUi.SetSprite(GetImage((int)image)!, row!.SpriteName);
         }
         One(Images.SlotHeadEquipImage, GameObjects.SlotHeadIconObj, Define.ECostumePartType.Head);
         One(Images.SlotBodyEquipImage, GameObjects.SlotBodyIconObj, Define.ECostumePartType.Body);
@@ -223,7 +225,7 @@ public class UI_CostumeEffectPanel : UI_Base
 
     private int _templateId;
     private int _panelIndex;
-    private CostumeData _selectCostumeData;
+    private CostumeData? _selectCostumeData;
     private List<CostumeData> _sameTypeCostumeDataList = new();
 
     public int PanelIndex => _panelIndex;
@@ -256,16 +258,16 @@ public class UI_CostumeEffectPanel : UI_Base
         SceneObject.SetActive(has);
         if (!has) return;
         CostumeData row = _sameTypeCostumeDataList[p];
-        CostumeUi.Tint(GetImage((int)Images.LineImage), row.LineColorHex);
-        CostumeUi.Tint(GetImage((int)Images.BgColorImage), row.BgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.LineImage)!, row.LineColorHex);
+        CostumeUi.Tint(GetImage((int)Images.BgColorImage)!, row.BgColorHex);
         if (p >= 1 && p <= 5)
         {
             var effect = CostumeUi.Effect(CostumeUi.UnlockedEffectId(row, (Define.ECostumeRareType)p));
             if (effect != null)
-                CostumeUi.SetText(GetText((int)Texts.ItemEffectText), CostumeUi.L(effect.CostumeEffectNameId) + " " + CostumeUi.Percent(effect.DefaultPerValue));
+                CostumeUi.SetText(GetText((int)Texts.ItemEffectText)!, CostumeUi.L(effect.CostumeEffectNameId) + " " + CostumeUi.Percent(effect.DefaultPerValue));
         }
-        bool locked = _selectCostumeData.RareType < row.RareType;
-        CostumeUi.SetActive(GetObject((int)GameObjects.LockObj), locked);
-        CostumeUi.SetActive(GetObject((int)GameObjects.ActiveIconObj), !locked);
+        bool locked = _selectCostumeData!.RareType < row.RareType;
+        CostumeUi.SetActive(GetObject((int)GameObjects.LockObj)!, locked);
+        CostumeUi.SetActive(GetObject((int)GameObjects.ActiveIconObj)!, !locked);
     }
 }

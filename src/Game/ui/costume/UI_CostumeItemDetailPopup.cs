@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Assets;
 using Engine.Diagnostics;
@@ -27,10 +29,10 @@ public class UI_CostumeItemDetailPopup : UI_Popup
     public enum Images { RibonBgImage, RibonLineImage, ArrowImgae }
     public enum GameObjects { UpgradeBtnObj, CostumeItemArea }
 
-    private CostumeSaveData _originalCostumeSaveData;
-    private CostumeSaveData _tempCostumeSaveData;
-    private CostumeData _costumeData;
-    private UI_CostumeInventoryItem _costumeItem;
+    private CostumeSaveData _originalCostumeSaveData = null!;
+    private CostumeSaveData _tempCostumeSaveData = null!;
+    private CostumeData? _costumeData;
+    private UI_CostumeInventoryItem? _costumeItem;
     private UI_CostumeEffectPanel[] _costumeEffectPanles = Array.Empty<UI_CostumeEffectPanel>();
     private int _upgradePrice;
 
@@ -57,7 +59,7 @@ public class UI_CostumeItemDetailPopup : UI_Popup
         return true;
     }
 
-    public void SetInfo(CostumeSaveData saveData)
+    public void SetInfo(CostumeSaveData? saveData)
     {
         if (saveData == null) return;
         Util.PlayOpenScaleAnimation(GetObject((int)GameObjects.CostumeItemArea)?.Transform);
@@ -92,35 +94,35 @@ public class UI_CostumeItemDetailPopup : UI_Popup
         _costumeData = CostumeUi.Row(s.TemplateId);
         if (_costumeData == null) return;
         _costumeItem?.SetInfo(_tempCostumeSaveData, Define.ECostumeItemState.DetailInfoSlot);
-        CostumeUi.SetText(GetText((int)Texts.EquipBtnText), CostumeUi.L("UI_EQUIP_BTN"));
-        CostumeUi.SetText(GetText((int)Texts.UnEquipBtnText), CostumeUi.L("UI_UNEQUIP_BTN"));
-        CostumeUi.SetText(GetText((int)Texts.RefundText), CostumeUi.L("UI_UPGRADE_REFUND_BTN"));
-        CostumeUi.SetText(GetText((int)Texts.UpgradeBtnText), CostumeUi.L("UI_UPGRADE_COSTUME_BTN"));
-        CostumeUi.SetText(GetText((int)Texts.ItemNameText), CostumeUi.L(_costumeData.CostumeNameId));
-        CostumeUi.SetText(GetText((int)Texts.RibonRareText), CostumeUi.L(_costumeData.RareNameId));
+        CostumeUi.SetText(GetText((int)Texts.EquipBtnText)!, CostumeUi.L("UI_EQUIP_BTN"));
+        CostumeUi.SetText(GetText((int)Texts.UnEquipBtnText)!, CostumeUi.L("UI_UNEQUIP_BTN"));
+        CostumeUi.SetText(GetText((int)Texts.RefundText)!, CostumeUi.L("UI_UPGRADE_REFUND_BTN"));
+        CostumeUi.SetText(GetText((int)Texts.UpgradeBtnText)!, CostumeUi.L("UI_UPGRADE_COSTUME_BTN"));
+        CostumeUi.SetText(GetText((int)Texts.ItemNameText)!, CostumeUi.L(_costumeData.CostumeNameId));
+        CostumeUi.SetText(GetText((int)Texts.RibonRareText)!, CostumeUi.L(_costumeData.RareNameId));
         RefreshLevelUIs();
-        CostumeUi.Tint(GetImage((int)Images.RibonBgImage), _costumeData.RibonBgColorHex);
-        CostumeUi.Tint(GetImage((int)Images.RibonLineImage), _costumeData.RibonLineColorHex);
+        CostumeUi.Tint(GetImage((int)Images.RibonBgImage)!, _costumeData.RibonBgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.RibonLineImage)!, _costumeData.RibonLineColorHex);
         for (int k = 0; k < _costumeEffectPanles.Length; k++) _costumeEffectPanles[k].SetInfo(_costumeData.DataId, k);
     }
 
     public void RefreshLevelUIs()
     {
         int level = _originalCostumeSaveData.CostumeLevel;
-        CostumeUi.SetText(GetText((int)Texts.IncomeLevelText),
+        CostumeUi.SetText(GetText((int)Texts.IncomeLevelText)!,
             string.Format(CultureInfo.InvariantCulture, "Lv{0}/{1}", level, Define.COSTUME_MAX_LEVEL));
-        var effect = CostumeUi.Effect(_costumeData.FirstEffectId);
+        var effect = CostumeUi.Effect(_costumeData!.FirstEffectId);
         if (effect == null) return;
-        CostumeUi.SetText(GetText((int)Texts.FirstEffectTitleText), CostumeUi.L(effect.CostumeEffectNameId));
-        CostumeUi.SetText(GetText((int)Texts.FirstEffectCurrentValueText), CostumeUi.Percent(effect.DefaultPerValue + effect.IncreaseValue * (level - 1)));
+        CostumeUi.SetText(GetText((int)Texts.FirstEffectTitleText)!, CostumeUi.L(effect.CostumeEffectNameId));
+        CostumeUi.SetText(GetText((int)Texts.FirstEffectCurrentValueText)!, CostumeUi.Percent(effect.DefaultPerValue + effect.IncreaseValue * (level - 1)));
         bool top = level >= Define.COSTUME_MAX_LEVEL;
         GetText((int)Texts.FirstEffectNextValueText)?.SceneObject.SetActive(!top);
         GetImage((int)Images.ArrowImgae)?.SceneObject.SetActive(!top);
-        CostumeUi.SetActive(GetObject((int)GameObjects.UpgradeBtnObj), !top);
+        CostumeUi.SetActive(GetObject((int)GameObjects.UpgradeBtnObj)!, !top);
         if (top) return;
-        CostumeUi.SetText(GetText((int)Texts.FirstEffectNextValueText), CostumeUi.Percent(effect.DefaultPerValue + effect.IncreaseValue * level));
+        CostumeUi.SetText(GetText((int)Texts.FirstEffectNextValueText)!, CostumeUi.Percent(effect.DefaultPerValue + effect.IncreaseValue * level));
         _upgradePrice = Managers.Costume.GetCostumeUpgradeGemPrice(_originalCostumeSaveData);
-        CostumeUi.SetText(GetText((int)Texts.UpgradePriceText), CostumeUi.Number(_upgradePrice));
+        CostumeUi.SetText(GetText((int)Texts.UpgradePriceText)!, CostumeUi.Number(_upgradePrice));
     }
 
     public void OnClickEquipBtn()
@@ -176,7 +178,7 @@ public class UI_CostumeItemDetailPopup : UI_Popup
         Managers.UI.ClosePopupUI(this);
     }
 
-    public RectTransform GetCostumeEquipBtnTransform() => GetButton((int)Buttons.EquipBtn)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetCostumeEquipBtnTransform() => GetButton((int)Buttons.EquipBtn)?.SceneObject.Transform as RectTransform;
 }
 
 // The upgrade button under an equip slot, with the next level's gem price.
@@ -186,7 +188,7 @@ public class UI_CostumeSlotUpgradeBtn : UI_Base
     public enum Buttons { UpgradeBtn }
 
     private int _upgradeGemPrice;
-    public CostumeSaveData _cosutmeSaveData;
+    public CostumeSaveData _cosutmeSaveData = null!;
 
     public int UpgradeGemPrice => _upgradeGemPrice;
 
@@ -215,7 +217,7 @@ public class UI_CostumeSlotUpgradeBtn : UI_Base
         }
         SceneObject.SetActive(true);
         _upgradeGemPrice = Managers.Costume.GetCostumeUpgradeGemPrice(_cosutmeSaveData);
-        CostumeUi.SetText(GetText((int)Texts.UpgradePriceText), CostumeUi.Number(_upgradeGemPrice));
+        CostumeUi.SetText(GetText((int)Texts.UpgradePriceText)!, CostumeUi.Number(_upgradeGemPrice));
     }
 
     public void OnClickUpgradeBtn()
@@ -243,12 +245,12 @@ public class UI_CostumeApplyDetailInfo : UI_Base
 
     public const string ModelSkeletonKey = "WorkerBear01_SkeletonData";
 
-    private SkeletonGraphic _skeletonGraphic;
-    private Skeleton _skeleton;
-    private Slot _headSlot, _bodySlot, _lArmSlot, _rArmSlot, _handSlot;
+    private SkeletonGraphic? _skeletonGraphic;
+    private Skeleton? _skeleton;
+    private Slot? _headSlot, _bodySlot, _lArmSlot, _rArmSlot, _handSlot;
     private UI_CostumeAdditionalEffectSlot[] _additionalEffectSlots = Array.Empty<UI_CostumeAdditionalEffectSlot>();
 
-    public SkeletonGraphic Model => _skeletonGraphic;
+    public SkeletonGraphic? Model => _skeletonGraphic;
     public IReadOnlyList<UI_CostumeAdditionalEffectSlot> EffectSlots => _additionalEffectSlots;
 
     public override bool Init()
@@ -263,7 +265,7 @@ public class UI_CostumeApplyDetailInfo : UI_Base
             var asset = Managers.Resource?.Load<SkeletonAssetText>(ModelSkeletonKey);
             if (asset != null && _skeletonGraphic.Initialize(asset))
             {
-                _skeletonGraphic.SpriteResolver = key => Managers.Resource.Load<Sprite>(key);
+                _skeletonGraphic.SpriteResolver = key => Managers.Resource!.Load<Sprite>(key);
                 _skeletonGraphic.SetAnimation(0, AnimName.IDLE, true);
             }
         }
@@ -288,11 +290,11 @@ public class UI_CostumeApplyDetailInfo : UI_Base
     }
 
     // The attachment a slot of the model shows, or null.
-    public string AttachmentOf(string slotName) => _skeleton?.FindSlot(slotName)?.Attachment?.Name;
+    public string? AttachmentOf(string slotName) => _skeleton?.FindSlot(slotName)?.Attachment?.Name;
 
     public void SetInfo()
     {
-        foreach (var record in Managers.Costume.EquipCostumeSaveData)
+        foreach (var record in Managers.Costume.EquipCostumeSaveData!)
             if (record != null && record.TemplateId != 0) RefreshEquipCostume(record);
         Refresh();
     }
@@ -304,13 +306,13 @@ public class UI_CostumeApplyDetailInfo : UI_Base
         {
             switch (row.PartType)
             {
-                case Define.ECostumePartType.Head: Attach(_headSlot, row.SpineName); break;
+                case Define.ECostumePartType.Head: Attach(_headSlot!, row.SpineName); break;
                 case Define.ECostumePartType.Body:
-                    Attach(_bodySlot, row.SpineName);
-                    Attach(_lArmSlot, row.LArmSpineName);
-                    Attach(_rArmSlot, row.RArmSpineName);
+                    Attach(_bodySlot!, row.SpineName);
+                    Attach(_lArmSlot!, row.LArmSpineName);
+                    Attach(_rArmSlot!, row.RArmSpineName);
                     break;
-                case Define.ECostumePartType.Hand: Attach(_handSlot, row.SpineName); break;
+                case Define.ECostumePartType.Hand: Attach(_handSlot!, row.SpineName); break;
             }
             Redraw();
         }
@@ -323,13 +325,13 @@ public class UI_CostumeApplyDetailInfo : UI_Base
         {
             switch (saveData.PartType)
             {
-                case Define.ECostumePartType.Head: Attach(_headSlot, null); break;
+                case Define.ECostumePartType.Head: Attach(_headSlot!, null); break;
                 case Define.ECostumePartType.Body:
-                    Attach(_bodySlot, Define.SPINE_BODY_NORMAL);
-                    Attach(_lArmSlot, Define.SPINE_LARM_NORMAL);
-                    Attach(_rArmSlot, Define.SPINE_RARM_NORMAL);
+                    Attach(_bodySlot!, Define.SPINE_BODY_NORMAL);
+                    Attach(_lArmSlot!, Define.SPINE_LARM_NORMAL);
+                    Attach(_rArmSlot!, Define.SPINE_RARM_NORMAL);
                     break;
-                case Define.ECostumePartType.Hand: Attach(_handSlot, null); break;
+                case Define.ECostumePartType.Hand: Attach(_handSlot!, null); break;
             }
             Redraw();
         }
@@ -337,7 +339,7 @@ public class UI_CostumeApplyDetailInfo : UI_Base
     }
 
     // A costume without art for this rig (an empty sleeve name) leaves the slot as it was.
-    private void Attach(Slot slot, string attachment)
+    private void Attach(Slot slot, string? attachment)
     {
         if (slot == null || _skeleton == null) return;
         if (string.IsNullOrEmpty(attachment))
@@ -359,8 +361,8 @@ public class UI_CostumeApplyDetailInfo : UI_Base
 
     public void Refresh()
     {
-        CostumeUi.SetText(GetText((int)Texts.TotalIncomeEffectTitleText), CostumeUi.L("UI_TOTAL_INCOME_EFFECT_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.TotalIncomeEffectValueText), CostumeUi.Percent(Managers.Game.IncreaseIncomePer));
+        CostumeUi.SetText(GetText((int)Texts.TotalIncomeEffectTitleText)!, CostumeUi.L("UI_TOTAL_INCOME_EFFECT_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.TotalIncomeEffectValueText)!, CostumeUi.Percent(Managers.Game.IncreaseIncomePer));
         for (int i = 0; i < _additionalEffectSlots.Length; i++)
             _additionalEffectSlots[i].SetInfo(Define.COSTUME_EFFECT_FIRST_ID + 1 + i);
         // With no effect to list, the box says what would fill it.
@@ -386,7 +388,7 @@ public class UI_CostumeAdditionalEffectSlot : UI_Base
 {
     public enum Texts { AdditionalEffectText }
 
-    private CostumeEffectData _effectData;
+    private CostumeEffectData? _effectData;
 
     public override bool Init()
     {
@@ -405,8 +407,8 @@ public class UI_CostumeAdditionalEffectSlot : UI_Base
             return;
         }
         SceneObject.SetActive(true);
-        CostumeUi.SetText(GetText((int)Texts.AdditionalEffectText),
-            CostumeUi.L(_effectData.CostumeEffectNameId) + " " + CostumeUi.Percent(total));
+        CostumeUi.SetText(GetText((int)Texts.AdditionalEffectText)!,
+            CostumeUi.L(_effectData!.CostumeEffectNameId) + " " + CostumeUi.Percent(total));
     }
 }
 
@@ -417,7 +419,7 @@ public class UI_CostumeCombineItem : UI_Base
     public enum GameObjects { SlotBodyIconObj, SlotHandIconObj, SlotHeadIconObj }
 
     private int _templateId;
-    private CostumeData _costumeData;
+    private CostumeData _costumeData = null!;
 
     public int TemplateId => _templateId;
 
@@ -432,7 +434,7 @@ public class UI_CostumeCombineItem : UI_Base
     public void SetInfo(int templateId)
     {
         _templateId = templateId;
-        _costumeData = CostumeUi.Row(templateId);
+        _costumeData = CostumeUi.Row(templateId)!;
         Refresh();
     }
 
@@ -440,8 +442,8 @@ public class UI_CostumeCombineItem : UI_Base
     {
         if (_costumeData == null) return;
         RefreshPartTypeIcon();
-        CostumeUi.Tint(GetImage((int)Images.BgImage), _costumeData.BgColorHex);
-        CostumeUi.Tint(GetImage((int)Images.LineImage), _costumeData.LineColorHex);
+        CostumeUi.Tint(GetImage((int)Images.BgImage)!, _costumeData.BgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.LineImage)!, _costumeData.LineColorHex);
     }
 
     public void RefreshPartTypeIcon()
@@ -452,8 +454,8 @@ public class UI_CostumeCombineItem : UI_Base
         {
             bool on = part == p;
             GetImage((int)image)?.SceneObject.SetActive(on);
-            CostumeUi.SetActive(GetObject((int)icon), on);
-            if (on) CostumeUi.SetSprite(GetImage((int)image), _costumeData.SpriteName);
+            CostumeUi.SetActive(GetObject((int)icon)!, on);
+            if (on) CostumeUi.SetSprite(GetImage((int)image)!, _costumeData.SpriteName);
         }
         One(Images.SlotHeadEquipImage, GameObjects.SlotHeadIconObj, Define.ECostumePartType.Head);
         One(Images.SlotBodyEquipImage, GameObjects.SlotBodyIconObj, Define.ECostumePartType.Body);
@@ -472,10 +474,10 @@ public class UI_CostumeCombineResultPopup : UI_Popup
     public const string ConsumedItemPrefix = "CombineConsumedPicture";
 
     public UI_CostumeCombineItem[] _combineItems = Array.Empty<UI_CostumeCombineItem>();
-    public UI_CostumeCombineItem _combineResultItem;
-    private UI_CostumeEffectPanel _costumeEffectPanel;
+    public UI_CostumeCombineItem _combineResultItem = null!;
+    private UI_CostumeEffectPanel? _costumeEffectPanel;
 
-    public UI_CostumeEffectPanel EffectPanel => _costumeEffectPanel;
+    public UI_CostumeEffectPanel? EffectPanel => _costumeEffectPanel;
 
     public override bool Init()
     {
@@ -486,11 +488,11 @@ public class UI_CostumeCombineResultPopup : UI_Popup
         BindEvent(GetButton((int)Buttons.UI_ConfirmBtn)?.SceneObject, OnClickConfirmBtn);
         _costumeEffectPanel = SceneObject.GetComponentInChildren<UI_CostumeEffectPanel>(includeInactive: true);
         _costumeEffectPanel?.Init();
-        _combineResultItem ??= Util.FindChild<UI_CostumeCombineItem>(SceneObject, ResultItemName, true);
+        _combineResultItem ??= (Util.FindChild<UI_CostumeCombineItem>(SceneObject, ResultItemName, true))!;
         if (_combineItems.Length == 0)
             _combineItems = Enumerable.Range(0, 3)
                 .Select(i => Util.FindChild<UI_CostumeCombineItem>(SceneObject, ConsumedItemPrefix + i, true))
-                .Where(c => c != null).ToArray();
+                .Where(c => c != null).ToArray()!;
         foreach (var c in _combineItems) c.Init();
         _combineResultItem?.Init();
         return true;
@@ -509,16 +511,16 @@ public class UI_CostumeCombineResultPopup : UI_Popup
 
     public void Refresh(int resultTemplateId)
     {
-        CostumeUi.SetText(GetText((int)Texts.CombineTitleText), CostumeUi.L("UI_COSTUME_COMBINE_RESULT_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.AdditionalEffectTitleText), CostumeUi.L("UI_COSTUME_NEW_EFFECT_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.ConfirmText), CostumeUi.L("UI_CONFIRM_BTM"));
+        CostumeUi.SetText(GetText((int)Texts.CombineTitleText)!, CostumeUi.L("UI_COSTUME_COMBINE_RESULT_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.AdditionalEffectTitleText)!, CostumeUi.L("UI_COSTUME_NEW_EFFECT_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.ConfirmText)!, CostumeUi.L("UI_CONFIRM_BTM"));
         var row = CostumeUi.Row(resultTemplateId);
         if (row == null) return;
         // The localised names, as everywhere else.
-        CostumeUi.SetText(GetText((int)Texts.RareText), CostumeUi.L(row.RareNameId));
-        CostumeUi.SetText(GetText((int)Texts.NameText), CostumeUi.L(row.CostumeNameId));
-        CostumeUi.Tint(GetImage((int)Images.RareImage), row.RibonBgColorHex);
-        CostumeUi.Tint(GetImage((int)Images.RareLine), row.RibonLineColorHex);
+        CostumeUi.SetText(GetText((int)Texts.RareText)!, CostumeUi.L(row.RareNameId));
+        CostumeUi.SetText(GetText((int)Texts.NameText)!, CostumeUi.L(row.CostumeNameId));
+        CostumeUi.Tint(GetImage((int)Images.RareImage)!, row.RibonBgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.RareLine)!, row.RibonLineColorHex);
         _costumeEffectPanel?.SetInfo(row.DataId, (int)row.RareType - 1);
     }
 

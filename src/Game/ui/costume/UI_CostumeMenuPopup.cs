@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -20,11 +22,11 @@ public class UI_CostumeMenuPopup : UI_Popup
 
     private Define.ECostumeMenuState _costumeState;
     public List<UI_CostumeInventoryItem> CostumeInventoryItemList = new();
-    private UI_CostumeApplySub _costumeApplySub;
-    private UI_CostumeCombineSub _costumeCombineSub;
+    private UI_CostumeApplySub? _costumeApplySub;
+    private UI_CostumeCombineSub? _costumeCombineSub;
 
-    public UI_CostumeApplySub ApplySub => _costumeApplySub;
-    public UI_CostumeCombineSub CombineSub => _costumeCombineSub;
+    public UI_CostumeApplySub? ApplySub => _costumeApplySub;
+    public UI_CostumeCombineSub? CombineSub => _costumeCombineSub;
 
     public Define.ECostumeMenuState CostumeState
     {
@@ -95,9 +97,9 @@ public class UI_CostumeMenuPopup : UI_Popup
             case Define.ECostumeMenuState.Combine: CombineState(); break;
             case Define.ECostumeMenuState.CombineResult: CombineResultState(); break;
         }
-        CostumeUi.SetText(GetText((int)Texts.CostumeTopBarTitleText), CostumeUi.L("UI_COSTUME_TOP_BAR_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.MoveCombineBtnText), CostumeUi.L("UI_COSTUME_MOVE_COMBINE_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.MoveEquipBtnText), CostumeUi.L("UI_COSTUME_MOVE_EQUIP_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.CostumeTopBarTitleText)!, CostumeUi.L("UI_COSTUME_TOP_BAR_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.MoveCombineBtnText)!, CostumeUi.L("UI_COSTUME_MOVE_COMBINE_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.MoveEquipBtnText)!, CostumeUi.L("UI_COSTUME_MOVE_EQUIP_TITLE"));
         var scroll = GetObject((int)GameObjects.ScrollViewObj)?.GetComponent<ScrollRect>();
         if (scroll != null)
         {
@@ -108,8 +110,8 @@ public class UI_CostumeMenuPopup : UI_Popup
 
     private void ShowViews(bool equip)
     {
-        CostumeUi.SetActive(GetObject((int)GameObjects.UI_CostumeApplySub), equip);
-        CostumeUi.SetActive(GetObject((int)GameObjects.UI_CostumeCombineSub), !equip);
+        CostumeUi.SetActive(GetObject((int)GameObjects.UI_CostumeApplySub)!, equip);
+        CostumeUi.SetActive(GetObject((int)GameObjects.UI_CostumeCombineSub)!, !equip);
         GetButton((int)Buttons.MoveEquipBtn)?.SceneObject.SetActive(!equip);
         GetButton((int)Buttons.MoveCombineBtn)?.SceneObject.SetActive(equip);
     }
@@ -271,18 +273,18 @@ public class UI_CostumeMenuPopup : UI_Popup
         Refresh();
     }
 
-    public RectTransform GetGacheFirstItemBtnTransform() =>
+    public RectTransform? GetGacheFirstItemBtnTransform() =>
         CostumeInventoryItemList.Count > 0 ? CostumeInventoryItemList[0].SceneObject.Transform as RectTransform : null;
 }
 
 // The equip view: head, body and hand slots with their upgrade buttons, and the worker wearing them.
 public class UI_CostumeApplySub : UI_Base
 {
-    private UI_CostumeApplyDetailInfo _applyDetailInfo;
+    private UI_CostumeApplyDetailInfo? _applyDetailInfo;
     private UI_CostumeInventoryItem[] _equipSlotInventoryItems = Array.Empty<UI_CostumeInventoryItem>();
     private UI_CostumeSlotUpgradeBtn[] _slotUpgradeBtns = Array.Empty<UI_CostumeSlotUpgradeBtn>();
 
-    public UI_CostumeApplyDetailInfo DetailInfo => _applyDetailInfo;
+    public UI_CostumeApplyDetailInfo? DetailInfo => _applyDetailInfo;
     public IReadOnlyList<UI_CostumeInventoryItem> EquipSlots => _equipSlotInventoryItems;
     public IReadOnlyList<UI_CostumeSlotUpgradeBtn> UpgradeBtns => _slotUpgradeBtns;
 
@@ -304,7 +306,7 @@ public class UI_CostumeApplySub : UI_Base
         var equipped = Managers.Costume.EquipCostumeSaveData;
         for (int i = 0; i < 3; i++)
         {
-            var record = equipped[i];
+            var record = equipped![i];
             if (record != null && record.TemplateId != 0) ApplyEquipCostumeItem(Define.ECostumeEventType.Equip, record);
             else SetEmptyCostumeItem(i);
         }
@@ -352,9 +354,9 @@ public class UI_CostumeCombineSub : UI_Base
     public const string SlotItemPrefix = "CombineSlotItem";
 
     private Define.ECostumeCombineState _combineState;
-    public UI_CostumeInventoryItem combineResultItem;
+    public UI_CostumeInventoryItem combineResultItem = null!;
     public UI_CostumeInventoryItem[] combineItems = Array.Empty<UI_CostumeInventoryItem>();
-    private CostumeSaveData _upgradeTempSaveData;
+    private CostumeSaveData? _upgradeTempSaveData;
     private int _effectId;
     private string _effectNameId = "";
 
@@ -364,7 +366,7 @@ public class UI_CostumeCombineSub : UI_Base
         set { _combineState = value; Refresh(); }
     }
 
-    public CostumeSaveData PreviewSaveData => _upgradeTempSaveData;
+    public CostumeSaveData? PreviewSaveData => _upgradeTempSaveData;
 
     public override bool Init()
     {
@@ -374,11 +376,11 @@ public class UI_CostumeCombineSub : UI_Base
         BindText(typeof(Texts));
         BindImage(typeof(Images));
         BindEvent(GetButton((int)Buttons.CombineBtn)?.SceneObject, OnClickCombineBtn);
-        combineResultItem ??= Util.FindChild<UI_CostumeInventoryItem>(SceneObject, ResultItemName, true);
+        combineResultItem ??= (Util.FindChild<UI_CostumeInventoryItem>(SceneObject, ResultItemName, true))!;
         if (combineItems.Length == 0)
             combineItems = Enumerable.Range(0, 3)
                 .Select(i => Util.FindChild<UI_CostumeInventoryItem>(SceneObject, SlotItemPrefix + i, true))
-                .Where(c => c != null).ToArray();
+                .Where(c => c != null).ToArray()!;
         combineResultItem?.Init();
         foreach (var c in combineItems) c.Init();
         return true;
@@ -398,19 +400,19 @@ public class UI_CostumeCombineSub : UI_Base
             case Define.ECostumeCombineState.FirstCostumeEquip: SetFirstCostumeEquipState(); break;
             case Define.ECostumeCombineState.ActiveCombine: SetActiveState(); break;
         }
-        CostumeUi.SetText(GetText((int)Texts.CombineText), CostumeUi.L("UI_COSTUME_COMBINE_BTN"));
-        CostumeUi.SetText(GetText((int)Texts.DeactiveCombineText), CostumeUi.L("UI_COSTUME_COMBINE_BTN"));
+        CostumeUi.SetText(GetText((int)Texts.CombineText)!, CostumeUi.L("UI_COSTUME_COMBINE_BTN"));
+        CostumeUi.SetText(GetText((int)Texts.DeactiveCombineText)!, CostumeUi.L("UI_COSTUME_COMBINE_BTN"));
     }
 
     public void SetDeactiveState()
     {
         GetButton((int)Buttons.CombineBtn)?.SceneObject.SetActive(false);
-        CostumeUi.SetActive(GetObject((int)GameObjects.DeactiveCombineObj), true);
+        CostumeUi.SetActive(GetObject((int)GameObjects.DeactiveCombineObj)!, true);
         foreach (var c in combineItems) c.SetInfo(null, Define.ECostumeItemState.CombineSlotEmpty);
         combineResultItem?.SetInfo(null, Define.ECostumeItemState.CombineSlotEmpty);
         _upgradeTempSaveData = null;
-        CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText), "?");
-        CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj), false);
+        CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText)!, "?");
+        CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj)!, false);
         // No grade to name until a costume is chosen.
         GetImage((int)Images.RareImage)?.SceneObject.SetActive(false);
     }
@@ -421,31 +423,31 @@ public class UI_CostumeCombineSub : UI_Base
         if (row == null)
         {
             // A costume without a next grade has no preview.
-            CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText), "?");
-            CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj), false);
+            CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText)!, "?");
+            CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj)!, false);
             return;
         }
         GetImage((int)Images.RareImage)?.SceneObject.SetActive(true);
-        CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText), CostumeUi.L(row.CostumeNameId));
-        CostumeUi.SetText(GetText((int)Texts.RareText), CostumeUi.L(row.RareNameId));
-        CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj), true);
-        CostumeUi.Tint(GetImage((int)Images.NewEffectBgImage), row.RibonBgColorHex);
-        CostumeUi.Tint(GetImage((int)Images.RareImage), row.RibonBgColorHex);
-        CostumeUi.Tint(GetImage((int)Images.NewEffectLineImage), row.RibonLineColorHex);
-        CostumeUi.Tint(GetImage((int)Images.RareLineImage), row.RibonLineColorHex);
+        CostumeUi.SetText(GetText((int)Texts.CombineResultItemNameText)!, CostumeUi.L(row.CostumeNameId));
+        CostumeUi.SetText(GetText((int)Texts.RareText)!, CostumeUi.L(row.RareNameId));
+        CostumeUi.SetActive(GetObject((int)GameObjects.CombineNewEffectObj)!, true);
+        CostumeUi.Tint(GetImage((int)Images.NewEffectBgImage)!, row.RibonBgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.RareImage)!, row.RibonBgColorHex);
+        CostumeUi.Tint(GetImage((int)Images.NewEffectLineImage)!, row.RibonLineColorHex);
+        CostumeUi.Tint(GetImage((int)Images.RareLineImage)!, row.RibonLineColorHex);
         int effectId = CostumeUi.UnlockedEffectId(row, row.RareType);
         if (effectId == 0) return;
         var effect = CostumeUi.Effect(effectId);
         if (effect == null) return;
         _effectId = effectId;
         _effectNameId = effect.CostumeEffectNameId;
-        CostumeUi.SetText(GetText((int)Texts.CombineResultNewEffectText), CostumeUi.L(_effectNameId) + " " + CostumeUi.Percent(effect.DefaultPerValue));
+        CostumeUi.SetText(GetText((int)Texts.CombineResultNewEffectText)!, CostumeUi.L(_effectNameId) + " " + CostumeUi.Percent(effect.DefaultPerValue));
     }
 
     public void SetActiveState()
     {
         GetButton((int)Buttons.CombineBtn)?.SceneObject.SetActive(true);
-        CostumeUi.SetActive(GetObject((int)GameObjects.DeactiveCombineObj), false);
+        CostumeUi.SetActive(GetObject((int)GameObjects.DeactiveCombineObj)!, false);
     }
 
     public void ApplyEquipCombineSlot(CostumeSaveData saveData)

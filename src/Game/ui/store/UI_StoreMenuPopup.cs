@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -14,9 +16,9 @@ namespace Game.Ui.Store;
 // The store: the costume box menu with the normal, rare and legend boxes.
 public class UI_StoreMenuPopup : UI_Popup
 {
-    private UI_StoreCostumeMenu _costumeMenu;
+    private UI_StoreCostumeMenu? _costumeMenu;
 
-    public UI_StoreCostumeMenu CostumeMenu => _costumeMenu;
+    public UI_StoreCostumeMenu? CostumeMenu => _costumeMenu;
 
     public override bool Init()
     {
@@ -28,7 +30,7 @@ public class UI_StoreMenuPopup : UI_Popup
 
     public void SetInfo() => _costumeMenu?.SetInfo();
 
-    public RectTransform GetCostumeFirstSlotBtnTransform() => _costumeMenu?.GetFirstSlotPurchaseBtnTransform();
+    public RectTransform? GetCostumeFirstSlotBtnTransform() => _costumeMenu?.GetFirstSlotPurchaseBtnTransform();
 }
 
 public class UI_StoreCostumeMenu : UI_Base
@@ -50,7 +52,7 @@ public class UI_StoreCostumeMenu : UI_Base
 
     public void SetInfo()
     {
-        CostumeUi.SetText(GetText((int)Texts.MenuTitleText), CostumeUi.L("UI_STORE_COSTUME_BOX_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.MenuTitleText)!, CostumeUi.L("UI_STORE_COSTUME_BOX_TITLE"));
         CostumeMenuSlotSetInfo();
     }
 
@@ -61,7 +63,7 @@ public class UI_StoreCostumeMenu : UI_Base
         if (_costumeMenuSlots.Length > 2) _costumeMenuSlots[2].SlotType = Define.ECostumeBoxSlotType.LegendBoxSlot;
     }
 
-    public RectTransform GetFirstSlotPurchaseBtnTransform() =>
+    public RectTransform? GetFirstSlotPurchaseBtnTransform() =>
         _costumeMenuSlots.Length > 0 ? _costumeMenuSlots[0].GetPurchaseBtnTransform() : null;
 }
 
@@ -82,8 +84,8 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     public const int LegendBoxGemPrice = 300;
 
     private Define.ECostumeBoxSlotType _slotType;
-    private UI_GachaPopup _gachaPopup;
-    private AdSaveData _adSaveData;
+    private UI_GachaPopup? _gachaPopup;
+    private AdSaveData _adSaveData = null!;
     private int _purchaseGemCount;
     // The level rise waiting to run, so that redrawing the slider again does not schedule another.
     private bool _levelUpScheduled;
@@ -95,7 +97,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     }
 
     public int PurchaseGemCount => _purchaseGemCount;
-    public UI_GachaPopup GachaPopup => _gachaPopup;
+    public UI_GachaPopup? GachaPopup => _gachaPopup;
 
     public override bool Init()
     {
@@ -159,7 +161,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         if (IsNormal(_slotType))
         {
             RefreshNormalSlider();
-            CostumeUi.SetText(GetText((int)Texts.AdCountText),
+            CostumeUi.SetText(GetText((int)Texts.AdCountText)!,
                 string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(Define.GACHA_NORMAL_AD_RESET_COUNT - c, 3), 3));
         }
     }
@@ -170,21 +172,21 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         switch (_slotType)
         {
             case Define.ECostumeBoxSlotType.RareBoxSlot:
-                CostumeUi.SetText(title, CostumeUi.L("UI_STORE_COSTUME_RARE_BOX_TITLE"));
+                CostumeUi.SetText(title!, CostumeUi.L("UI_STORE_COSTUME_RARE_BOX_TITLE"));
                 _purchaseGemCount = RareBoxGemPrice;
-                CostumeUi.SetText(GetText((int)Texts.GemPriceText), CostumeUi.Number(RareBoxGemPrice));
+                CostumeUi.SetText(GetText((int)Texts.GemPriceText)!, CostumeUi.Number(RareBoxGemPrice));
                 break;
             case Define.ECostumeBoxSlotType.LegendBoxSlot:
-                CostumeUi.SetText(title, CostumeUi.L("UI_STORE_COSTUME_LEGEND_BOX_TITLE"));
+                CostumeUi.SetText(title!, CostumeUi.L("UI_STORE_COSTUME_LEGEND_BOX_TITLE"));
                 _purchaseGemCount = LegendBoxGemPrice;
-                CostumeUi.SetText(GetText((int)Texts.GemPriceText), CostumeUi.Number(LegendBoxGemPrice));
+                CostumeUi.SetText(GetText((int)Texts.GemPriceText)!, CostumeUi.Number(LegendBoxGemPrice));
                 break;
             default:
-                CostumeUi.SetText(title, CostumeUi.L("UI_STORE_COSTUME_NORMAL_BOX_TITLE"));
+                CostumeUi.SetText(title!, CostumeUi.L("UI_STORE_COSTUME_NORMAL_BOX_TITLE"));
                 _purchaseGemCount = 0;
                 break;
         }
-        CostumeUi.SetText(GetText((int)Texts.FreeCountText), CostumeUi.L("UI_STORE_BOX_FREE"));
+        CostumeUi.SetText(GetText((int)Texts.FreeCountText)!, CostumeUi.L("UI_STORE_BOX_FREE"));
     }
 
     private void ShowObjects()
@@ -204,7 +206,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         if (ad != null) ad.Interactable = t != Define.ECostumeBoxSlotType.TimeCountDownSlot;
     }
 
-    private void Show(GameObjects which, bool on) => CostumeUi.SetActive(GetObject((int)which), on);
+    private void Show(GameObjects which, bool on) => CostumeUi.SetActive(GetObject((int)which)!, on);
 
     public void RefreshNormalSlider()
     {
@@ -220,8 +222,8 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         int watched = game.GachaAdWatchCount;
         float value = limit > 0 ? watched / (float)limit : 1f;
         GetSlider((int)Sliders.CostumeProgressSlider)?.SetValueWithoutNotify(Math.Clamp(value, 0f, 1f));
-        CostumeUi.SetText(GetText((int)Texts.ProgressValueText), string.Format(CultureInfo.InvariantCulture, "({0}/{1})", watched, limit));
-        CostumeUi.SetText(GetText((int)Texts.LevelText), string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level));
+        CostumeUi.SetText(GetText((int)Texts.ProgressValueText)!, string.Format(CultureInfo.InvariantCulture, "({0}/{1})", watched, limit));
+        CostumeUi.SetText(GetText((int)Texts.LevelText)!, string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level));
         if (value >= 1f && !_levelUpScheduled)
         {
             _levelUpScheduled = true;
@@ -232,8 +234,8 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     public void MaxNormalGachaLevel()
     {
         GetSlider((int)Sliders.CostumeProgressSlider)?.SetValueWithoutNotify(1f);
-        CostumeUi.SetText(GetText((int)Texts.ProgressValueText), "(MAX)");
-        CostumeUi.SetText(GetText((int)Texts.LevelText), "Lv");
+        CostumeUi.SetText(GetText((int)Texts.ProgressValueText)!, "(MAX)");
+        CostumeUi.SetText(GetText((int)Texts.LevelText)!, "Lv");
     }
 
     public void UpgradeNormalGachaLevel()
@@ -266,7 +268,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         double elapsed = (timeNow - (DateTime)_adSaveData.AdWatchedStartTime).TotalSeconds;
         if (elapsed < _adSaveData.AdDurationSec)
         {
-            CostumeUi.SetText(GetText((int)Texts.CountDownText),
+            CostumeUi.SetText(GetText((int)Texts.CountDownText)!,
                 Util.GetRemainTimeString_MS(_adSaveData.AdWatchedStartTime, _adSaveData.AdDurationSec, timeNow));
             if (_slotType != Define.ECostumeBoxSlotType.TimeCountDownSlot)
             {
@@ -284,14 +286,14 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     // Null when the box can be drawn; otherwise the player is told and nothing is spent.
     private bool CanDraw()
     {
-        string why = Managers.Gacha.WhyCannotDraw(_slotType);
+        string? why = Managers.Gacha.WhyCannotDraw(_slotType);
         if (why == null) return true;
         Log.Warning("Store: the box cannot be drawn: " + why + ".");
         Managers.UI.ShowAlertToastNoti(Define.EGameAlertNotiType.BoxUnavailable);
         return false;
     }
 
-    private UI_GachaPopup OpenGachaPopup()
+    private UI_GachaPopup? OpenGachaPopup()
     {
         _gachaPopup = Managers.UI.ShowPopupUI<UI_GachaPopup>();
         if (_gachaPopup == null) return null;
@@ -377,7 +379,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
         popup.SetInfo(_slotType);
     }
 
-    public RectTransform GetPurchaseBtnTransform() => GetObject((int)GameObjects.FreeBtnObj)?.Transform as RectTransform;
+    public RectTransform? GetPurchaseBtnTransform() => GetObject((int)GameObjects.FreeBtnObj)?.Transform as RectTransform;
 }
 
 // The events of the box-opening animation: every tap is blocked from its start to its end.

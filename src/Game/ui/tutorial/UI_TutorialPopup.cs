@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine.Routines;
 using Game.Framework;
@@ -17,9 +19,9 @@ public class UI_TutorialPopup : UI_Popup
     private const float HoldSeconds = 1.5f;
 
     private string _text = "";
-    private Action _onTextEndCallback;
+    private Action? _onTextEndCallback;
     private int _index;
-    private Routine _coShowText;
+    private Routine? _coShowText;
     private float _secondPerCharacter = START_SECOND_PER_CHAR;
 
     public string FullText => _text;
@@ -45,7 +47,7 @@ public class UI_TutorialPopup : UI_Popup
         ShowText(text, null);
     }
 
-    public void ShowText(string text, Action onTextEndCallback)
+    public void ShowText(string text, Action? onTextEndCallback)
     {
         Init();
         _text = text ?? "";
