@@ -406,8 +406,10 @@ public static class WorldTemplates
     // The advert offer beside a counter: a title over a button, hidden until an offer starts.
     private static void CounterBoostAdPanel(Transform counter)
     {
-        var node = WorldCanvas(nameof(UI_NpcCounterBoostAdInteraction), 260, 150, 0.01f);
+        // Large enough to read its button at the default zoom, and kept readable zoomed out.
+        var node = WorldCanvas(nameof(UI_NpcCounterBoostAdInteraction), 260, 150, 0.013f);
         node.Object.AddComponent<CanvasHitTester>();
+        node.Object.AddComponent<ReadableScale>();
         node.Object.Transform.SetParent(counter, false);
         node.Object.Transform.LocalPosition = new Vector3(-2.4f, 0.9f, 0);
         node.Child(nameof(UI_NpcCounterBoostAdInteraction.GameObjects.BoostPanelObj), panel =>
