@@ -34,6 +34,13 @@ public static class WorldTemplates
     // at the widest zoom. The camera keeps its view inside it.
     public static readonly Rect MapBounds = new(-40.96f, -27.72f, 81.92f, 64f);
 
+    // Across, the street's art ends one lawn tile past the first and the last shop: the camera shows no
+    // more of the lawn beside them (a panel over a staff member by the wall still fits).
+    public const float LawnBesideShops = 2.56f;
+
+    public static Rect StreetBounds =>
+        new(ShopX(0) - ShopWidth / 2 - LawnBesideShops, MapBounds.Y, 4 * ShopWidth + 2 * LawnBesideShops, MapBounds.Height);
+
     private static readonly string[] ShopArt = { "Convenience", "Bakery", "Wellbeing", "Candy" };
 
     // The nine staff places of a shop, in id order: (x, y) of the staff object in the shop.
@@ -221,7 +228,8 @@ public static class WorldTemplates
         for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
         {
             for (int i = 1; i <= 6; i++) beside.Tile("Lawn", "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, (0, TileBlocks.Band(y)));
-            for (float x = left + 22 * 2.56f; x < MapBounds.X + MapBounds.Width; x += 2.56f)
+            // From the last shop's wall on: no gap of bare background beside the candy shop.
+            for (float x = right; x < MapBounds.X + MapBounds.Width; x += 2.56f)
                 beside.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (1, TileBlocks.Band(y)));
         }
         for (int i = 0; i <= 4; i++)
