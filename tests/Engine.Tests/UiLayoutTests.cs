@@ -532,3 +532,42 @@ public class UiLayoutTests : UiTest
         Assert.Single(Draw());
     }
 }
+
+public class ReadableScaleTests : UiTest
+{
+    // A staff panel's shape: a world canvas at 0.0125 with a 24-unit label and a 40-unit title.
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(12f)]
+    [InlineData(25f)]
+    [InlineData(40f)]
+    public void A_world_canvas_grows_only_as_far_as_its_smallest_text_needs_to_stay_readable(float zoom)
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.OrthographicSize = zoom;
+        var world = RectTransform.Create("Panel");
+        world.SceneObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        world.LocalScale = new Vector3(0.0125f, 0.0125f, 1);
+        world.SizeDelta = new Vector2(400, 200);
+        foreach (var (name, size) in new[] { ("Label", 24f), ("Title", 40f) })
+        {
+            var t = MakeRect(name, world, 0, 0, 400, 80).SceneObject.AddComponent<Text>();
+            t.Value = name;
+            t.FontSize = size;
+        }
+        var readable = world.SceneObject.AddComponent<ReadableScale>();
+        Host.Step();
+
+        float own = 24f * 0.0125f * cam.PixelsPerUnit;
+        float shown = 24f * world.LossyScale.X * cam.PixelsPerUnit;
+        Assert.True(shown >= readable.MinTextPixels - 0.01f, $"the label is {shown} px at zoom {zoom}");
+        // Never smaller than its own scale, and no larger than the label needs.
+        Assert.Equal(MathF.Max(own, readable.MinTextPixels), shown, 2);
+        Assert.Equal(own >= readable.MinTextPixels, readable.Boost == 1f);
+
+        // Zoomed back in, the canvas returns to its own scale.
+        cam.OrthographicSize = 1f;
+        Host.Step();
+        Assert.Equal(0.0125f, world.LocalScale.X, 5);
+    }
+}

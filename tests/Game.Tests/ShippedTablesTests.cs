@@ -28,6 +28,21 @@ public class ShippedTablesTests
     }
 
     [Fact]
+    public void Every_main_quest_counts_something_the_game_writes()
+    {
+        // Main quests count only the tutorial's events; a row counting paid customers or levels
+        // would stand unearnable in the table.
+        var counted = new[]
+        {
+            Define.EQuestConditionType.TutorialCreateCustomer, Define.EQuestConditionType.TutorialCustomerPaid,
+            Define.EQuestConditionType.TutorialCenterNpcUpgrade,
+        };
+        var data = LoadShipped();
+        Assert.NotEmpty(data.QuestDic);
+        Assert.All(data.QuestDic.Values, q => Assert.Contains(q.QuestConditionType, counted));
+    }
+
+    [Fact]
     public void Every_table_loads_and_cross_references_resolve()
     {
         var data = LoadShipped();

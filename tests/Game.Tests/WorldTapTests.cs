@@ -112,6 +112,7 @@ public class WorldTapTests : WorldTest
         Device.Current.ScreenSize = new Vector2(width, height);
         var cam = Game.Cam;
         var map = global::Game.World.StreetLayout.MapBounds;
+        var street = global::Game.World.StreetLayout.StreetBounds;
         foreach (float zoom in new[] { 5f, 12f, 18.5f, 25f })
         {
             cam.SetPinchCamera(zoom);
@@ -125,6 +126,8 @@ public class WorldTapTests : WorldTest
                 string at = $"zoom {zoom} towards {corner}: view {view}";
                 Assert.True(view.X >= map.X - 0.01f && view.Y >= map.Y - 0.01f, at);
                 Assert.True(view.X + view.Width <= map.X + map.Width + 0.01f && view.Y + view.Height <= map.Y + map.Height + 0.01f, at);
+                // Across, no further than the first and the last shop.
+                Assert.True(view.X >= street.X - 0.01f && view.X + view.Width <= street.X + street.Width + 0.01f, at);
                 Assert.True(p.X >= box.X - 0.01f && p.X <= box.X + box.Width + 0.01f && p.Y >= box.Y - 0.01f && p.Y <= box.Y + box.Height + 0.01f, at);
             }
         }

@@ -199,7 +199,8 @@ public static class CostumeTemplates
                 // Over the advert button while the cool-down runs; it takes the taps the button must not.
                 a.Child(nameof(SS.GameObjects.TimeCountDownObj), c =>
                 {
-                    c.Inset(0, 0, 0, 0).Image("UI_Button_Grey", new Color(0.35f, 0.35f, 0.38f, 0.92f), ImageType.Sliced);
+                    // Opaque: the advert count beneath it must not show through.
+                    c.Inset(0, 0, 0, 0).Image("UI_Button_Grey", new Color(0.35f, 0.35f, 0.38f, 1f), ImageType.Sliced);
                     c.Child("Clock").At(Left, 30, 4, 76, 76, Left).Image("UI_Icon_Clock", Color.White, raycast: false, preserveAspect: true);
                     Outlined(c.Child(nameof(SS.Texts.CountDownText)).At(Left, 120, 4, 280, 90, Left), "00:00", 50, Color.White);
                 });
@@ -481,7 +482,8 @@ public static class CostumeTemplates
                 r.Child(nameof(CS.Images.RareLineImage)).At(Bottom, 0, 14, 240, 4, Bottom).Image(null, Hex("3B7A2B"), raycast: false);
                 Outlined(r.Child(nameof(CS.Texts.RareText)).Inset(50, 50, 10, 22), "", 40, Color.White);
             });
-            p.Child(nameof(CS.Texts.CombineResultItemNameText)).At(Top, 200, 0, 560, 90, Top).Text("?", 46, Ink, TextAnchor.MiddleLeft, bold: true);
+            // Starts clear of the grade ribbon on its left.
+            p.Child(nameof(CS.Texts.CombineResultItemNameText)).At(Top, 250, 0, 520, 90, Top).Text("?", 46, Ink, TextAnchor.MiddleLeft, bold: true);
             p.Child(nameof(CS.GameObjects.CombineNewEffectObj), e =>
             {
                 e.At(Top, 0, -100, 940, 96, Top);

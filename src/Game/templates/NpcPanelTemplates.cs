@@ -30,6 +30,8 @@ public static class NpcPanelTemplates
         root.Rect.SizeDelta = new Vector2(width, height);
         root.Rect.Pivot = new Vector2(0.5f, 0f);
         root.Rect.LocalScale = new Vector3(0.0125f, 0.0125f, 1f);
+        // Zoomed far out, the panel grows so that its texts stay readable.
+        root.Object.AddComponent<ReadableScale>();
         return root;
     }
 

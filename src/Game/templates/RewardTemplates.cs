@@ -290,7 +290,8 @@ public static class RewardTemplates
         root.At(Top, 0, 0, 932, 212, Top).Image("UI_Card", Hex("FFF8EA"), ImageType.Sliced, raycast: false);
         root.With<LayoutElement>(l => { l.PreferredWidthOverride = 932; l.PreferredHeightOverride = 212; });
         root.Child("Icon").At(Left, 24, 0, 110, 110, Left).Image("UI_Icon_Quest", Hex("F5C08A"), raycast: false, preserveAspect: true);
-        root.Child(nameof(QR.Texts.DailyQuestDescriptionText)).At(TopLeft, 150, -22, 520, 80, TopLeft).Text("", 38, Ink, TextAnchor.MiddleLeft, bold: true);
+        // Ends before the claimed stamp on the right.
+        root.Child(nameof(QR.Texts.DailyQuestDescriptionText)).At(TopLeft, 150, -22, 470, 80, TopLeft).Text("", 38, Ink, TextAnchor.MiddleLeft, bold: true);
         root.Child(nameof(QR.GameObjects.ProcessingStateObj), s =>
         {
             s.At(TopLeft, 150, -110, 520, 80, TopLeft);

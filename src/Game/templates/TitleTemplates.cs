@@ -36,8 +36,9 @@ public static class TitleTemplates
             .Fill(new Color(1, 1, 1, 0)).Button()
             .With<Button>(b => b.Transition = SelectionTransition.None);
 
+        // In the sky between the logo and the shops: lower down it would lie across the characters.
         root.Child(nameof(UI_TitleScene.Texts.TouchToStartText))
-            .At(Bottom, 0, 430, 960, 150)
+            .At(Bottom, 0, 1220, 960, 150)
             .Text("Loading...", 60, Ink, bold: true)
             .With<Text>(t => t.OutlineColor = Cream)
             .With<Text>(t => t.OutlineWidth = 3);

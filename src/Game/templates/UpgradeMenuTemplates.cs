@@ -114,7 +114,8 @@ public static class UpgradeMenuTemplates
         root.With<LayoutElement>(e => { e.PreferredWidthOverride = 240; e.PreferredHeightOverride = 110; });
         root.Child(nameof(UI_UpgradeSlotMenu.Buttons.SelectBtn)).Image("UI_Tab_On", Hex("FFC83D"), ImageType.Sliced).Button();
         // Dark enough behind the white title of a tab not chosen.
-        root.Child(nameof(UI_UpgradeSlotMenu.Buttons.UnSelectBtn)).Image("UI_Tab_Off", Hex("9A6F4E"), ImageType.Sliced).Button();
+        root.Child(nameof(UI_UpgradeSlotMenu.Buttons.UnSelectBtn)).Image("UI_Tab_Off", Hex("9A6F4E"), ImageType.Sliced).Button()
+            .With<CatalogueImage>(c => c.SpriteColor = c.Fallback);
         root.Child(nameof(UI_UpgradeSlotMenu.Texts.UpgradeSlotMenuText)).Inset(10, 10, 8, 8).Text("", 34, Color.White, bold: true);
         root.Child(nameof(UI_UpgradeSlotMenu.GameObjects.UI_UpgradeNotice)).At(new Vector2(1, 1), -6, -6, 48, 48, new Vector2(1, 1))
             .Image("UI_NoticeDot", Hex("FF4B4B"), raycast: false, preserveAspect: true);

@@ -215,7 +215,8 @@ public static class WorldTemplates
         for (float y = -12.69f; y < FloorTop + 3.2f + 3 * 2.56f; y += 2.56f)
         {
             for (int i = 1; i <= 6; i++) beside.Tile("Lawn", "World_Grass", left - i * 2.56f + 1.28f, y + 1.28f, -12, (0, TileBlocks.Band(y)));
-            for (float x = left + 22 * 2.56f; x < StreetLayout.MapBounds.X + StreetLayout.MapBounds.Width; x += 2.56f)
+            // From the last shop's wall on: no gap of bare background beside the candy shop.
+            for (float x = right; x < StreetLayout.MapBounds.X + StreetLayout.MapBounds.Width; x += 2.56f)
                 beside.Tile("Lawn", "World_Grass", x + 1.28f, y + 1.28f, -12, (1, TileBlocks.Band(y)));
         }
         for (int i = 0; i <= 4; i++)
@@ -400,8 +401,10 @@ public static class WorldTemplates
     // The advert offer beside a counter: a title over a button, hidden until an offer starts.
     private static void CounterBoostAdPanel(Transform counter)
     {
-        var node = WorldCanvas(nameof(UI_NpcCounterBoostAdInteraction), 260, 150, 0.01f);
+        // Large enough to read its button at the default zoom, and kept readable zoomed out.
+        var node = WorldCanvas(nameof(UI_NpcCounterBoostAdInteraction), 260, 150, 0.013f);
         node.Object.AddComponent<CanvasHitTester>();
+        node.Object.AddComponent<ReadableScale>();
         node.Object.Transform.SetParent(counter, false);
         node.Object.Transform.LocalPosition = new Vector3(-2.4f, 0.9f, 0);
         node.Child(nameof(UI_NpcCounterBoostAdInteraction.GameObjects.BoostPanelObj), panel =>

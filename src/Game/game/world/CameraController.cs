@@ -70,12 +70,12 @@ public class CameraController : InitBase
         }
     }
 
-    // Inside the box, and as far as the box allows with the whole view on the map: the camera never
-    // shows what lies past the map's edge, whatever the zoom.
+    // Inside the box, and as far as the box allows with the whole view on the street's art: the camera
+    // never shows what lies past the shops at the ends or past the map's edge, whatever the zoom.
     private Vector3 Clamp(Vector3 p)
     {
         var box = ConstrainBox;
-        var map = StreetLayout.MapBounds;
+        var map = StreetLayout.StreetBounds;
         float hh = _camera != null ? MathF.Max(_camera.OrthographicSize, _targetZoom) : _targetZoom;
         float hw = _camera != null && _camera.OrthographicSize > 0 ? _camera.HalfWidth * hh / _camera.OrthographicSize : hh * Engine.Rendering.Screen.Aspect;
         return new Vector3(ClampAxis(p.X, box.X, box.X + box.Width, map.X + hw, map.X + map.Width - hw),
