@@ -812,9 +812,11 @@ public class TutorialManager : IPointerGate
 
     // The popup on top of the stack is drawn above the given order: a tutorial popup pushed over it
     // would keep it from closing (only the top popup closes), so the tutorial waits for it.
+    // A reveal (a new recipe, a costume out of its box) is drawn over the tutorial on purpose and takes
+    // taps through it, so the tutorial's views open beneath it.
     private static bool OpenAbove(int order) =>
         Managers.UI.TopPopup is { } top && IsShown(top) && top is not (UI_FocusPopup or UI_TutorialPopup) &&
-        top.UICanvas != null && top.UICanvas.SortingOrder > order;
+        top.UICanvas != null && top.UICanvas.SortingOrder > order && top.UICanvas.SortingOrder != SortingOrderLayers.UI_REVEAL_POPUP;
 
     private static bool IsShown(UI_Popup popup) => Component.IsAlive(popup) && popup.SceneObject.ActiveSelf;
 
