@@ -59,12 +59,14 @@ public abstract class TutorialTest : HudTest
             {
                 // The quest asks for the customer gauge to be filled: the player keeps tapping it.
                 case Define.ETutorialActioinType.WaitCreateCustomer:
+                    CloseStrayPopups();
                     var marketing = Hud.GetMarketingBtnRectTransform();
                     if (marketing.SceneObject.ActiveInHierarchy) TapScreen(marketing);
                     Host.RunFor(0.1f);
                     return;
                 // A cleared quest card is tapped for its reward.
                 case Define.ETutorialActioinType.QuestClear:
+                    CloseStrayPopups();
                     Host.RunFor(0.5f);
                     var card = SceneObject.FindObjectOfType<UI_QuestInfo>();
                     if (card != null && card.SceneObject.ActiveInHierarchy) ClickOn(card, "QuestProgressInfoBtn");
