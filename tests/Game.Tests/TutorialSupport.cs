@@ -46,6 +46,8 @@ public abstract class TutorialTest : HudTest
         var row = Tutorial.CurrentTutorialData;
         if (row.AcitonType == Define.ETutorialActioinType.Talk)
         {
+            // A line held back by a popup above it shows a moment after that popup closes.
+            Host.RunUntil(() => Tutorial.TutorialPopup is { } shown && shown.SceneObject.ActiveSelf, 30);
             var talk = Tutorial.TutorialPopup;
             Assert.True(talk != null && talk.SceneObject.ActiveSelf, $"step {row.DataId} shows no line");
             int step = Step;
