@@ -261,6 +261,20 @@ public class TutorialLockTests : TutorialTest
         Assert.True(Game.IsTutorialFinished);
     }
 
+    [Fact]
+    public void A_line_closed_by_a_close_all_shows_again()
+    {
+        StartGame(tutorial: true);
+        Assert.Equal(100, Step);
+        // A close-all from elsewhere (a reward, a level-up) takes the guide's line with it.
+        Managers.UI.CloseAllPopupUI();
+        Assert.False(Shown(Tutorial.TutorialPopup));
+        Host.RunFor(0.5f);
+        Assert.True(Shown(Tutorial.TutorialPopup));
+        PlayStep();
+        Assert.Equal(101, Step);
+    }
+
     private void PlayToStep(int step)
     {
         for (int guard = 0; Step < step && guard < 200; guard++)

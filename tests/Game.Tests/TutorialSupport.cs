@@ -46,6 +46,8 @@ public abstract class TutorialTest : HudTest
         var row = Tutorial.CurrentTutorialData;
         if (row.AcitonType == Define.ETutorialActioinType.Talk)
         {
+            // A line held back by a popup above it shows a moment after that popup closes.
+            Host.RunUntil(() => Tutorial.TutorialPopup is { } shown && shown.SceneObject.ActiveSelf, 30);
             var talk = Tutorial.TutorialPopup;
             Assert.True(talk != null && talk.SceneObject.ActiveSelf, $"step {row.DataId} shows no line");
             int step = Step;
@@ -59,12 +61,14 @@ public abstract class TutorialTest : HudTest
             {
                 // The quest asks for the customer gauge to be filled: the player keeps tapping it.
                 case Define.ETutorialActioinType.WaitCreateCustomer:
+                    CloseStrayPopups();
                     var marketing = Hud.GetMarketingBtnRectTransform();
                     if (marketing.SceneObject.ActiveInHierarchy) TapScreen(marketing);
                     Host.RunFor(0.1f);
                     return;
                 // A cleared quest card is tapped for its reward.
                 case Define.ETutorialActioinType.QuestClear:
+                    CloseStrayPopups();
                     Host.RunFor(0.5f);
                     var card = SceneObject.FindObjectOfType<UI_QuestInfo>();
                     if (card != null && card.SceneObject.ActiveInHierarchy) ClickOn(card, "QuestProgressInfoBtn");
