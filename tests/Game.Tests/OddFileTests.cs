@@ -76,6 +76,39 @@ public class OddFileTests : IDisposable
         Assert.Equal(SaveStore.WriteResult.ReadOnly, store.Write("{}"));
     }
 
+    // Beside a good save, the write's temporary file is a pipe (whose open waited for a reader for
+    // good: no save reached the disk for the whole run), a device link, a leftover, or a link to
+    // a file of someone else's that the write must not touch.
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("leftover")]
+    [InlineData("link to another file")]
+    public void A_temporary_file_that_is_not_the_games_own_is_replaced_and_the_save_is_written(string what)
+    {
+        using var store = new SaveStore(_files.Folder);
+        Assert.True(store.TryAcquireLock(out _));
+        Assert.Equal(SaveStore.WriteResult.Written, store.Write("{\"a\":1}"));
+        string other = _files.MakeIn(OddFiles.Kind.TooLarge, "someone-elses.txt", 10);
+        switch (what)
+        {
+            case "named pipe": Make(OddFiles.Kind.NamedPipe, store.TempPath); break;
+            case "link to /dev/zero": Make(OddFiles.Kind.LinkToZero, store.TempPath); break;
+            case "leftover": Make(OddFiles.Kind.TooLarge, store.TempPath, SaveStore.MaxFileBytes); break;
+            default: File.CreateSymbolicLink(store.TempPath, other); break;
+        }
+
+        foreach (string text in new[] { "{\"a\":2}", "{\"a\":3}" })
+        {
+            Assert.Equal(SaveStore.WriteResult.Written, Within(() => store.Write(text), "the save write"));
+            Assert.Equal(FileKind.Regular, SafeFile.KindOf(store.FilePath));
+            Assert.Null(new FileInfo(store.FilePath).LinkTarget);
+            Assert.Equal(text, File.ReadAllText(store.FilePath));
+        }
+        Assert.Equal("{\"a\":2}", File.ReadAllText(store.BackupPath));
+        Assert.Equal(11, new FileInfo(other).Length);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_settings_file_that_is_not_a_file_is_an_error_that_names_it(OddFiles.Kind kind)

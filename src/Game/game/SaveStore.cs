@@ -102,7 +102,11 @@ public sealed class SaveStore : IDisposable
         {
             Directory.CreateDirectory(Folder);
             byte[] bytes = SaveJson.ToBytes(text);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The temporary file is the game's own: whatever stands in its place (a named pipe, whose
+            // open would wait for a reader for good; a link, which would write somewhere else) is
+            // removed, and the new one is made afresh. A folder there stays and fails the write.
+            if (File.Exists(TempPath) || new FileInfo(TempPath).LinkTarget != null) File.Delete(TempPath);
+            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
