@@ -12,25 +12,33 @@ namespace Engine.Desktop;
 /// The loaded fonts: one FontStashSharp font system per style with the fallback chain of a
 /// <see cref="FontSet"/>. A size is the em in pixels (a CJK glyph is one em wide). Sizes are rounded to whole pixels so glyphs stay crisp and the atlas
 /// holds few sizes. Also measures text for the engine's layout.
-/// The Han characters are in both the Korean and the Japanese face; Japanese texts
-/// (<see cref="Fonts.Language"/> "ja") take a second chain with the kana face first, so a word's kanji
-/// and kana share one face.
+/// A language whose letters the first face lacks (<see cref="Fonts.Language"/>: Japanese kanji, the
+/// accented letters of Portuguese and Spanish) takes a chain led by the first face that has them all,
+/// so no word mixes two faces; its lines keep the usual chain's metrics.
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     private const int AtlasSize = 1024;
     private static readonly EmFontLoader EmLoader = new();
+
+    /// <summary>Per language, letters its texts use that one face should draw together.</summary>
+    public static readonly IReadOnlyDictionary<string, string> LanguageLetters = new Dictionary<string, string>
+    {
+        ["ja"] = "あア発開", // kana, and kanji in their Japanese forms
+        ["ko"] = "가힣",
+        ["pt"] = "ãáâàçéêíóôõú",
+        ["es"] = "áéíñóúü¿¡",
+    };
+
     private readonly FontSystem[] _systems = new FontSystem[2];
-    // The Japanese chains, made at the first Japanese text; null entries while unused or when the
-    // kana face is first already.
-    private readonly FontSystem[] _japanese = new FontSystem[2];
+    // Chains led by another face, per style and lead face index, made at their first use.
+    private readonly Dictionary<(int style, int lead), FontSystem> _led = new();
     private readonly List<Face>[] _faces = { new(), new() };
     private FontAtlas? _atlas;
-    private bool _japaneseMade;
-    private readonly Dictionary<(int style, int size, bool japanese), DynamicSpriteFont> _fonts = new();
+    private readonly Dictionary<(int style, int size, int lead), DynamicSpriteFont> _fonts = new();
 
-    // A loaded file's bytes (the font systems share the array) and which scripts it covers.
-    private readonly record struct Face(byte[] Bytes, bool Kana, bool Hangul);
+    // A loaded file's bytes (the font systems share the array) and the languages it covers.
+    private readonly record struct Face(byte[] Bytes, HashSet<string> Covers);
 
     public FontSet Set { get; }
     public bool HasFonts => _systems[0] != null;
@@ -73,7 +81,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
                 system ??= NewSystem();
                 system.AddFont(bytes);
                 using var probe = EmLoader.Load(bytes);
-                faces.Add(new Face(bytes, probe.GetGlyphId('\u3042') != null, probe.GetGlyphId('\uAC00') != null));
+                var covers = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var (language, letters) in LanguageLetters)
+                    if (letters.All(c => probe.GetGlyphId(c) != null)) covers.Add(language);
+                faces.Add(new Face(bytes, covers));
             }
             catch (Exception ex)
             {
@@ -84,50 +95,47 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// The fallback order of faces for a language: Japanese puts the first face with kana and no
-    /// Hangul first, Korean the first with Hangul; the rest keep the set's order. Gives indexes into the faces.
+    /// The face that leads the chain for a language: the first face that has all its letters, or the
+    /// set's first when none does or the language has no letters of its own. The other faces follow
+    /// in the set's order.
     /// </summary>
-    public static int[] Order(string language, IReadOnlyList<(bool kana, bool hangul)> faces)
+    public static int Lead(string language, IReadOnlyList<IReadOnlySet<string>> covers)
     {
-        // A Korean face often carries kana too; the Japanese one is the face with kana and no Hangul.
-        int first = -1;
-        for (int i = 0; i < faces.Count && first < 0; i++)
-        {
-            if (language == "ja" && faces[i].kana && !faces[i].hangul) first = i;
-            else if (language == "ko" && faces[i].hangul) first = i;
-        }
-        var order = new List<int>(faces.Count);
-        if (first >= 0) order.Add(first);
-        for (int i = 0; i < faces.Count; i++) if (i != first) order.Add(i);
-        return order.ToArray();
+        if (language == null || !LanguageLetters.ContainsKey(language)) return 0;
+        for (int i = 0; i < covers.Count; i++)
+            if (covers[i].Contains(language)) return i;
+        return 0;
     }
 
-    // The Japanese chains: null for a style whose kana face already leads.
-    private void MakeJapanese()
+    private int LeadOf(int style, string language) =>
+        Lead(language, _faces[style].Select(f => (IReadOnlySet<string>)f.Covers).ToList());
+
+    // The chain of a style led by the face at the index.
+    private FontSystem Chain(int style, int lead)
     {
-        _japaneseMade = true;
-        for (int style = 0; style < 2; style++)
-        {
-            var faces = _faces[style];
-            var order = Order("ja", faces.Select(f => (f.Kana, f.Hangul)).ToList());
-            if (order.Length == 0 || order[0] == 0) continue;
-            // Lines keep the usual chain's metrics, so a text sits and wraps in its box as in any language.
-            var system = NewSystem(new EmFontLoader(faces[0].Bytes));
-            foreach (int i in order) system.AddFont(faces[i].Bytes);
-            if (_atlas != null) system.SetFontAtlas(_atlas);
-            _japanese[style] = system;
-        }
-        if (_faces[1].Count == 0) _japanese[1] = _japanese[0];
+        if (lead == 0 || _faces[style].Count == 0) return _systems[style];
+        if (_led.TryGetValue((style, lead), out var system)) return system;
+        var faces = _faces[style];
+        // Lines keep the usual chain's metrics, so a text sits and wraps in its box as in any language.
+        system = NewSystem(new EmFontLoader(faces[0].Bytes));
+        system.AddFont(faces[lead].Bytes);
+        for (int i = 0; i < faces.Count; i++) if (i != lead) system.AddFont(faces[i].Bytes);
+        if (_atlas != null) system.SetFontAtlas(_atlas);
+        _led[(style, lead)] = system;
+        return system;
     }
 
-    /// <summary>True while texts are drawn with the Japanese chain (a text's picture depends on it).</summary>
-    public bool JapaneseOrder
+    /// <summary>
+    /// Which chains the current language draws with: 0 for the set's own order. A text's picture
+    /// depends on it.
+    /// </summary>
+    public int LanguageOrder
     {
         get
         {
-            if (Fonts.Language != "ja" || _systems[0] == null) return false;
-            if (!_japaneseMade) MakeJapanese();
-            return _japanese[0] != null || _japanese[1] != null;
+            if (_systems[0] == null) return 0;
+            string language = Fonts.Language;
+            return LeadOf(0, language) + 64 * (_faces[1].Count > 0 ? LeadOf(1, language) : 0);
         }
     }
 
@@ -136,13 +144,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>The font for a style at a pixel size, or null when no font is loaded.</summary>
     public DynamicSpriteFont? Get(int style, float size)
     {
-        int s = style == 1 ? 1 : 0;
-        var system = _systems[s];
-        if (system == null) return null;
-        bool japanese = JapaneseOrder;
-        if (japanese) system = _japanese[s] ?? system;
-        var key = (s, RoundSize(size), japanese);
-        if (!_fonts.TryGetValue(key, out var font)) _fonts[key] = font = system.GetFont(key.Item2);
+        int s = style == 1 && _faces[1].Count > 0 ? 1 : 0;
+        if (_systems[s] == null) return null;
+        int lead = LeadOf(s, Fonts.Language);
+        var key = (s, RoundSize(size), lead);
+        if (!_fonts.TryGetValue(key, out var font)) _fonts[key] = font = Chain(s, lead).GetFont(key.Item2);
         return font;
     }
 
@@ -164,8 +170,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         _systems[0]?.Dispose();
         if (_systems[1] != _systems[0]) _systems[1]?.Dispose();
-        _japanese[0]?.Dispose();
-        if (_japanese[1] != _japanese[0]) _japanese[1]?.Dispose();
+        foreach (var system in _led.Values) system.Dispose();
+        _led.Clear();
         _fonts.Clear();
     }
 }

@@ -29,7 +29,7 @@ public sealed class TextPictures : IDisposable
     // Texts shown last frame and this one without a picture: a text gets one from its second frame on,
     // so one that changes every frame (typed out, counting up) is drawn glyph by glyph instead.
     private HashSet<Key> _seenBefore = new(), _seenNow = new();
-    private bool _japaneseOrder;
+    private int _languageOrder;
 
     public delegate void DrawPasses(DynamicSpriteFont font, ref DrawItem item, XnaVector2 position);
 
@@ -59,10 +59,11 @@ public sealed class TextPictures : IDisposable
         if (_frame.Length < list.Count) Array.Resize(ref _frame, Math.Max(list.Count, _frame.Length * 2));
         Array.Clear(_frame, 0, list.Count);
         if (fonts == null || list.TextCount == 0) return;
-        if (fonts.JapaneseOrder != _japaneseOrder)
+        int order = fonts.LanguageOrder;
+        if (order != _languageOrder)
         {
             // Another chain of faces draws the same texts differently: start the picture again.
-            _japaneseOrder = !_japaneseOrder;
+            _languageOrder = order;
             _entries.Clear();
             _packer.Clear();
         }

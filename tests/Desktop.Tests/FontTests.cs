@@ -45,7 +45,7 @@ public sealed class FontTests
     }
 
     [MachineFontsFact]
-    public void Japanese_texts_take_their_kanji_from_the_kana_face_and_the_rest_keep_the_korean_one()
+    public void A_language_whose_letters_the_korean_face_lacks_draws_with_the_face_that_has_them()
     {
         using var nanum = Library(MachineFontsFactAttribute.Nanum);
         using var mplus = Library(MachineFontsFactAttribute.Mplus);
@@ -53,20 +53,21 @@ public sealed class FontTests
         var before = Fonts.LanguageSource;
         try
         {
-            // Han, Han beside kana, and Latin.
-            foreach (var text in new[] { "商店街", "開発", "コスチューム開発", "Tiny 12" })
+            // Japanese kanji and kana, Portuguese and Spanish accents: the whole text, Latin too, from one face.
+            foreach (var (language, text) in new[] { ("ja", "商店街"), ("ja", "コスチューム開発"), ("ja", "Tiny 12"),
+                         ("pt", "Conveniência à vista"), ("es", "¿Panadería?") })
             {
-                Fonts.LanguageSource = () => "ja";
-                Assert.True(chain.JapaneseOrder);
+                Fonts.LanguageSource = () => language;
+                Assert.NotEqual(0, chain.LanguageOrder);
                 Assert.Equal(mplus.Measure(text, 0, 40).X, chain.Measure(text, 0, 40).X);
-                // The lines keep the Korean face's height, so boxes hold as many lines in Japanese.
+                // The lines keep the Korean face's height, so boxes hold as many lines in every language.
                 Assert.Equal(nanum.LineHeight(0, 40), chain.LineHeight(0, 40));
             }
-            // Every other language keeps the Korean face first.
-            foreach (var other in new[] { "ko", "en", "pt", "" })
+            // Korean and English keep the Korean face first.
+            foreach (var other in new[] { "ko", "en", "" })
             {
                 Fonts.LanguageSource = () => other;
-                Assert.False(chain.JapaneseOrder);
+                Assert.Equal(0, chain.LanguageOrder);
                 foreach (var text in new[] { "꼬마 상점가", "Tiny 12" })
                     Assert.Equal(nanum.Measure(text, 0, 40), chain.Measure(text, 0, 40));
             }
@@ -79,17 +80,24 @@ public sealed class FontTests
     }
 
     [Theory]
-    // faces as kana/hangul pairs: K = Korean (Hangul, and kana as Korean faces often have), J = Japanese (kana only), L = Latin only
-    [InlineData("ja", "KJL", "102")]
-    [InlineData("ko", "KJL", "012")]
-    [InlineData("ko", "JKL", "102")]
-    [InlineData("en", "JKL", "012")]
-    [InlineData("ja", "LK", "01")]
-    [InlineData("ja", "L", "0")]
-    public void The_fallback_order_leads_with_the_language_s_own_face(string language, string faces, string expected)
+    // faces by the languages they cover: K = Korean (Hangul; kana too, as Korean faces often have),
+    // M = Japanese with Latin accents, L = Latin only
+    [InlineData("ja", "KML", 1)]
+    [InlineData("pt", "KML", 1)]
+    [InlineData("ko", "KML", 0)]
+    [InlineData("ko", "MKL", 1)]
+    [InlineData("en", "MKL", 0)]
+    [InlineData("ja", "KL", 0)] // no face has the letters: the set's order
+    [InlineData(null, "KML", 0)]
+    public void The_chain_is_led_by_the_first_face_with_the_language_s_letters(string language, string faces, int lead)
     {
-        var list = faces.Select(f => f switch { 'K' => (true, true), 'J' => (true, false), _ => (false, false) }).ToList();
-        Assert.Equal(expected, string.Concat(FontLibrary.Order(language, list)));
+        var covers = faces.Select(f => (IReadOnlySet<string>)(f switch
+        {
+            'K' => new HashSet<string> { "ko" },
+            'M' => new HashSet<string> { "ja", "pt", "es" },
+            _ => new HashSet<string>(),
+        })).ToList();
+        Assert.Equal(lead, FontLibrary.Lead(language, covers));
     }
 
     [MachineFontsFact]
