@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine.Diagnostics;
 using Engine.Host;
@@ -13,7 +15,7 @@ public class TimeManager
     public const int DefaultTimerMilSec = 500;
     private const float MidnightCheckInterval = 0.5f;
 
-    private static Func<DateTime> s_installedNowSource;
+    private static Func<DateTime>? s_installedNowSource;
 
     static TimeManager()
     {

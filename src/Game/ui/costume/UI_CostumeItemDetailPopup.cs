@@ -251,7 +251,7 @@ public class UI_CostumeApplyDetailInfo : UI_Base
     private UI_CostumeAdditionalEffectSlot[] _additionalEffectSlots = Array.Empty<UI_CostumeAdditionalEffectSlot>();
 
     public SkeletonGraphic? Model => _skeletonGraphic;
-    public IReadOnlyList<UI_CostumeAdditionalEffectSlot> EffectSlots => _additionalEffectSlots;
+    public IReadOnlyList<UI_CostumeAdditionalEffectSlot>? EffectSlots => _additionalEffectSlots;
 
     public override bool Init()
     {
