@@ -367,11 +367,11 @@ public class UI_CostumeApplyDetailInfo : UI_Base
             _additionalEffectSlots[i].SetInfo(Define.COSTUME_EFFECT_FIRST_ID + 1 + i);
     }
 
-    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)
+    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData? saveData)
     {
         if (IsDestroyed) return;
-        if (eventType == Define.ECostumeEventType.Equip) RefreshEquipCostume(saveData);
-        else if (eventType == Define.ECostumeEventType.UnEquip) RefreshUnEquipCostume(saveData);
+        if (eventType == Define.ECostumeEventType.Equip) RefreshEquipCostume(saveData!);
+        else if (eventType == Define.ECostumeEventType.UnEquip) RefreshUnEquipCostume(saveData!);
     }
 }
 
