@@ -146,6 +146,20 @@ public class LayeringTests
         Assert.True(LayerOf(layers, expected) > LayerOf(layers, "Game.World"), $"{expected} is no higher layer than Game.World");
     }
 
+    // Nullable reference types are turned on in src/Game folder by folder (docs/code-habits.md): a
+    // folder where one file starts with #nullable enable has it in every file, so a new file there
+    // does not quietly leave the checks.
+    [Fact]
+    public void AFolderWithNullableOnHasItInEveryFile()
+    {
+        var byFolder = CsFiles(GameSources).GroupBy(f => Path.GetDirectoryName(f)!);
+        var missing = byFolder
+            .Select(g => g.Select(f => (File: Rel(f), On: File.ReadLines(f).FirstOrDefault() == "#nullable enable")).ToList())
+            .Where(files => files.Any(f => f.On))
+            .SelectMany(files => files.Where(f => !f.On).Select(f => f.File)).ToList();
+        Assert.True(missing.Count == 0, "files without #nullable enable in a folder that has it:\n" + string.Join("\n", missing));
+    }
+
     [Fact]
     public void TheEngineSceneGraphKnowsNothingOfPathFinding()
     {

@@ -36,7 +36,7 @@ public sealed class SceneObject
     public Scene Scene { get; internal set; } = null!;
 
     /// <summary>The template this object was made from, if any.</summary>
-    public Template SourceTemplate { get; internal set; } = null!;
+    public Template? SourceTemplate { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;

@@ -35,15 +35,15 @@ public class SkeletonAnimation : Behaviour, IRenderUnit, IColorTarget
     }
 
     /// <summary>Finds a sprite by the key an attachment names; the game sets it from its asset cache.</summary>
-    public static Func<string, Sprite>? DefaultSpriteResolver { get; set; }
+    public static Func<string, Sprite?>? DefaultSpriteResolver { get; set; }
 
     private readonly Dictionary<RegionAttachment, Sprite> _sprites = new();
-    private Func<string, Sprite>? _resolvedWith;
+    private Func<string, Sprite?>? _resolvedWith;
     private SkeletonData _data = null!;
     private float _scaleX = 1f, _scaleY = 1f;
 
     /// <summary>This skeleton's own sprite lookup; null uses <see cref="DefaultSpriteResolver"/>.</summary>
-    public Func<string, Sprite>? SpriteResolver { get; set; }
+    public Func<string, Sprite?>? SpriteResolver { get; set; }
 
     /// <summary>The rig. Setting it makes a new skeleton and animation state (handlers on the old state are gone).</summary>
     public SkeletonData SkeletonData

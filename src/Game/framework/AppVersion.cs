@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Reflection;
 using Engine.Platform;
 using Game.Framework.Utils;
@@ -34,20 +36,20 @@ public static class AppVersion
 
     private static string ReadText()
     {
-        string info = typeof(AppVersion).Assembly
+        string? info = typeof(AppVersion).Assembly
             .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        string text = Normalize(info);
+        string? text = Normalize(info!);
         if (text != null) return text;
 
         // Without an informational version the assembly version still comes from <Version>.
-        Version v = typeof(AppVersion).Assembly.GetName().Version;
+        Version? v = typeof(AppVersion).Assembly.GetName().Version;
         if (v != null && (v.Major | v.Minor | v.Build) > 0 && v.Build >= 0)
             return $"{v.Major}.{v.Minor}.{v.Build}";
         return Normalize(Device.Current.AppVersion) ?? "0.0.1";
     }
 
     // "1.2.3+abcdef" or "1.2.3-beta" -> "1.2.3"; null when it is not three numbers or is 0.0.0.
-    public static string Normalize(string version)
+    public static string? Normalize(string version)
     {
         if (string.IsNullOrWhiteSpace(version)) return null;
         int cut = version.AsSpan().IndexOfAny('+', '-', ' ');

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine.Routines;
 using Engine.SceneGraph;
@@ -9,8 +11,8 @@ namespace Game.Framework;
 // delayed steps must run even when the view is hidden. Routines end only when they finish.
 public class CoroutineManager : Behaviour
 {
-    private WaitFixedStep _waitForFixedUpdate;
-    private WaitEndOfFrame _waitForEndOfFrame;
+    private WaitFixedStep _waitForFixedUpdate = null!;
+    private WaitEndOfFrame _waitForEndOfFrame = null!;
     private readonly Dictionary<string, Routine> _coroutineDic = new();
 
     public WaitFixedStep WaitForFixedUpdate => _waitForFixedUpdate ??= new WaitFixedStep();
@@ -19,7 +21,7 @@ public class CoroutineManager : Behaviour
     public void Init() { }
 
     // Runs del once after delay seconds; 0 or less means the next frame, never the current one.
-    public Routine InvokeFunc(Action del, float delay, bool isUnscaledTime = false) =>
+    public Routine? InvokeFunc(Action del, float delay, bool isUnscaledTime = false) =>
         StartRoutine(InvokeCor(del, delay, isUnscaledTime));
 
     public IEnumerator InvokeCor(Action del, float delay, bool isUnscaledTime = false)
@@ -52,11 +54,11 @@ public class CoroutineManager : Behaviour
         }
     }
 
-    public Routine StartCoroutineFunc(IEnumerator routine) => StartRoutine(routine);
+    public Routine? StartCoroutineFunc(IEnumerator routine) => StartRoutine(routine);
 
     // Starts a routine kept under key. A key whose routine still runs is taken; one whose routine has
     // ended is free again.
-    public Routine StartCoroutineFunc(IEnumerator routine, string key)
+    public Routine? StartCoroutineFunc(IEnumerator routine, string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_coroutineDic.TryGetValue(key, out var running))
@@ -79,8 +81,8 @@ public class CoroutineManager : Behaviour
 
     // Calls del(0) .. del(n - 1), repeatInterval apart, after delay, then doneDel; n is
     // duration / repeatInterval rounded half to even. A duration of 0 or less repeats for ever.
-    public Routine InvokeRepeatFunc(Action<int> del, float duration, float repeatInterval, float delay,
-        bool isUnscaledTime = false, Action doneDel = null)
+    public Routine? InvokeRepeatFunc(Action<int> del, float duration, float repeatInterval, float delay,
+        bool isUnscaledTime = false, Action? doneDel = null)
     {
         int count = 0;
         if (duration > 0)
@@ -88,18 +90,18 @@ public class CoroutineManager : Behaviour
             double n = Math.Round((double)duration / repeatInterval, MidpointRounding.ToEven);
             count = double.IsNaN(n) || n >= int.MaxValue ? int.MaxValue : (int)Math.Max(0, n);
         }
-        return StartRoutine(RepeatCor(del, count, repeatInterval, delay, isUnscaledTime, doneDel));
+        return StartRoutine(RepeatCor(del, count, repeatInterval, delay, isUnscaledTime, doneDel!));
     }
 
     // The same with the number of calls given; a count of 0 or less repeats for ever.
-    public Routine InvokeRepeatFunc(Action<int> del, int repeatCnt, float repeatInterval, float delay,
-        bool isUnscaledTime = false, Action doneDel = null) =>
-        StartRoutine(RepeatCor(del, repeatCnt, repeatInterval, delay, isUnscaledTime, doneDel));
+    public Routine? InvokeRepeatFunc(Action<int> del, int repeatCnt, float repeatInterval, float delay,
+        bool isUnscaledTime = false, Action? doneDel = null) =>
+        StartRoutine(RepeatCor(del, repeatCnt, repeatInterval, delay, isUnscaledTime, doneDel!));
 
     // Calls del for ever, repeatInterval apart, after delay.
-    public Routine InvokeRepeat_Func(Action del, float repeatInterval, float delay,
-        bool isUnscaledTime = false, Action doneDel = null) =>
-        StartRoutine(RepeatCor(del == null ? null : _ => del(), 0, repeatInterval, delay, isUnscaledTime, doneDel));
+    public Routine? InvokeRepeat_Func(Action del, float repeatInterval, float delay,
+        bool isUnscaledTime = false, Action? doneDel = null) =>
+        StartRoutine(RepeatCor((del == null ? null : _ => del())!, 0, repeatInterval, delay, isUnscaledTime, doneDel!));
 
     private IEnumerator RepeatCor(Action<int> del, int count, float repeatInterval, float delay,
         bool isUnscaledTime, Action doneDel)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Host;
@@ -28,9 +30,9 @@ public static class GameApp
 
     // Opens the catalogue in the assets folder and starts. A missing folder, a damaged catalogue or a
     // settings error (read by the caller) stops start-up on the title screen with its own reason.
-    public static void Start(string assetsFolder, IAssetDecoder decoder, string settingsError = null)
+    public static void Start(string? assetsFolder, IAssetDecoder decoder, string? settingsError = null)
     {
-        AssetCatalogue catalogue = null;
+        AssetCatalogue? catalogue = null;
         if (assetsFolder == null)
             StartupFailure = ("the asset catalogue", "the game's assets folder was not found next to the program or above it");
         else
@@ -49,7 +51,7 @@ public static class GameApp
         }
         // A settings error is told first; the catalogue, when it opened, still draws the title.
         if (settingsError != null) StartupFailure = ("settings", TextSafety.Escape(settingsError));
-        Start(catalogue);
+        Start(catalogue!);
     }
 
     public static void Start(AssetCatalogue catalogue)

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Framework;
 
 // Where the game's warnings and errors go. The host replaces the sinks with its own log.

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 
 namespace Game.Framework;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Game.Framework.Data;
 using Game.Vocabulary;
@@ -9,8 +11,8 @@ public class LocaleManager
 {
     // Where the table and the current language come from. The managers root wires these to
     // Managers.Data and Managers.Game.Language.
-    public Func<DataManager> DataSource { get; set; }
-    public Func<Define.ELocale> LanguageSource { get; set; }
+    public Func<DataManager> DataSource { get; set; } = null!;
+    public Func<Define.ELocale> LanguageSource { get; set; } = null!;
 
     public LocaleManager()
     {
@@ -34,8 +36,8 @@ public class LocaleManager
             return string.Empty;
 
         Define.ELocale language = LanguageSource != null ? LanguageSource() : Define.ELocale.En;
-        OrderedDictionary<string, LocaleData> texts = DataSource?.Invoke()?.LocaleDic;
-        if (texts == null || !texts.TryGetValue(localeTempateId, out LocaleData row))
+        OrderedDictionary<string, LocaleData>? texts = DataSource?.Invoke()?.LocaleDic;
+        if (texts == null || !texts.TryGetValue(localeTempateId, out LocaleData? row))
             throw new KeyNotFoundException($"No text with id \"{localeTempateId}\" in LocaleData");
 
         string text = language switch

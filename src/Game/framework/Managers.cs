@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Host;
 using Engine.SceneGraph;
 using Game.Framework.Data;
@@ -14,7 +16,7 @@ namespace Game.Framework;
 public class Managers : Behaviour
 {
     public static bool Initialized { get; set; }
-    private static Managers s_instance;
+    private static Managers? s_instance;
 
     static Managers()
     {
@@ -34,7 +36,7 @@ public class Managers : Behaviour
     private readonly QuestManager _quest = new();
     private readonly CostumeManager _costume = new();
     private readonly AStarManager _aStar = new();
-    private CoroutineManager _coroutine;
+    private CoroutineManager _coroutine = null!;
     private readonly TimeManager _time = new();
     private readonly DataManager _data = new();
     private readonly PoolManager _pool = new();
@@ -51,7 +53,7 @@ public class Managers : Behaviour
     private readonly LocaleManager _locale = new();
     private readonly FirebaseManager _firebase = new();
 
-    public static Managers Instance
+    public static Managers? Instance
     {
         get
         {
@@ -60,29 +62,31 @@ public class Managers : Behaviour
         }
     }
 
-    public static NpcManager Npc => Instance?._npc;
-    public static GameManager Game => Instance?._game;
-    public static ObjectManager Object => Instance?._object;
-    public static MapManager Map => Instance?._map;
-    public static TutorialManager Tutorial => Instance?._tutorial;
-    public static QuestManager Quest => Instance?._quest;
-    public static CostumeManager Costume => Instance?._costume;
-    public static AStarManager AStar => Instance?._aStar;
-    public static TimeManager Time => Instance?._time;
-    public static DataManager Data => Instance?._data;
-    public static PoolManager Pool => Instance?._pool;
-    public static ResourceManager Resource => Instance?._resource;
-    public static SceneManagerEx Scene => Instance?._scene;
-    public static SoundManager Sound => Instance?._sound;
-    public static UIManager UI => Instance?._ui;
-    public static AdManager AD => Instance?._ad;
-    public static GachaManager Gacha => Instance?._gacha;
-    public static LocaleManager Locale => Instance?._locale;
-    public static FirebaseManager FirebaseManager => Instance?._firebase;
+    // Each manager is there while the root lives; before the root is made and after it ends these
+    // read null, and code that can run then tests for it.
+    public static NpcManager Npc => Instance?._npc!;
+    public static GameManager Game => Instance?._game!;
+    public static ObjectManager Object => Instance?._object!;
+    public static MapManager Map => Instance?._map!;
+    public static TutorialManager Tutorial => Instance?._tutorial!;
+    public static QuestManager Quest => Instance?._quest!;
+    public static CostumeManager Costume => Instance?._costume!;
+    public static AStarManager AStar => Instance?._aStar!;
+    public static TimeManager Time => Instance?._time!;
+    public static DataManager Data => Instance?._data!;
+    public static PoolManager Pool => Instance?._pool!;
+    public static ResourceManager Resource => Instance?._resource!;
+    public static SceneManagerEx Scene => Instance?._scene!;
+    public static SoundManager Sound => Instance?._sound!;
+    public static UIManager UI => Instance?._ui!;
+    public static AdManager AD => Instance?._ad!;
+    public static GachaManager Gacha => Instance?._gacha!;
+    public static LocaleManager Locale => Instance?._locale!;
+    public static FirebaseManager FirebaseManager => Instance?._firebase!;
 
     public static CoroutineManager Coroutine
     {
-        get => Instance?._coroutine;
+        get => Instance?._coroutine!;
         set
         {
             if (s_instance != null) s_instance._coroutine = value;

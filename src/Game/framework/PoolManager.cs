@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Pooling;
 using Engine.SceneGraph;
 
@@ -11,7 +13,7 @@ public class PoolManager
 
     public void Init() { }
 
-    public SceneObject Pop(Template original)
+    public SceneObject? Pop(Template original)
     {
         if (original == null) return null;
         if (!_pools.ContainsKey(original.Name))
@@ -39,7 +41,7 @@ public class Pool
 {
     private readonly Template _prefab;
     private readonly ObjectPool<SceneObject> _pool;
-    private SceneObject _root;
+    private SceneObject _root = null!;
 
     public Pool(Template original)
     {

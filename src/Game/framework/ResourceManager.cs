@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Host;
@@ -17,7 +19,7 @@ public class ResourceManager
     private readonly List<string> _failedKeys = new();
 
     // The catalogue the loads go to; the start-up code sets it.
-    public AssetCatalogue Catalogue { get; set; }
+    public AssetCatalogue Catalogue { get; set; } = null!;
 
     // Keys whose load failed (logged by the catalogue); they are not cached.
     public IReadOnlyList<string> FailedKeys => _failedKeys;
@@ -29,7 +31,7 @@ public class ResourceManager
 
     // The cached asset under key if it is a T. A sprite not cached under key is looked for under
     // key + ".sprite". Never loads anything.
-    public T Load<T>(string key) where T : class
+    public T? Load<T>(string key) where T : class
     {
         if (key == null) return null;
         if (_resources.TryGetValue(key, out var asset)) return asset as T;
@@ -41,13 +43,13 @@ public class ResourceManager
 
     // Loads one asset; the first successful result stays cached, every callback gets its own result.
     // A key with ".sprite" asks for the sprite named like the key without it inside that asset.
-    public void LoadAsync<T>(string key, Action<T> callback = null) where T : class
+    public void LoadAsync<T>(string key, Action<T>? callback = null) where T : class
     {
         if (Catalogue == null)
         {
             Log.Error($"Failed to load asset \"{key}\": no asset catalogue is set.");
             _failedKeys.Add(key);
-            Guard.Run(callback, null, "Asset load completion");
+            Guard.Run(callback!, null, "Asset load completion");
             return;
         }
         string request = key;
@@ -57,26 +59,26 @@ public class ResourceManager
         {
             if (result.Failed) _failedKeys.Add(key);
             else _resources.TryAdd(key, result.Asset);
-            callback?.Invoke(result.Asset as T);
+            callback?.Invoke((result.Asset as T)!);
         });
     }
 
     // Loads every asset with the label (and of T's kind; every kind for object), all at once, each in
     // catalogue order. After each completion the callback gets the key, the count so far (failures
     // included) and the total. Completed runs once after the last one, also for a label without assets.
-    public void LoadAllAsync<T>(string label, Action<string, int, int> callback, Action<int> completed = null) where T : class
+    public void LoadAllAsync<T>(string label, Action<string, int, int> callback, Action<int>? completed = null) where T : class
     {
         if (Catalogue == null)
         {
             Log.Error($"Failed to load the assets labelled \"{label}\": no asset catalogue is set.");
-            MainThread.Post(() => FinishLabel(0, completed));
+            MainThread.Post(() => FinishLabel(0, completed!));
             return;
         }
         var keys = Catalogue.KeysWithLabel(label, AssetCatalogue.KindFor(typeof(T)));
         int totalCount = keys.Count;
         if (totalCount == 0)
         {
-            MainThread.Post(() => FinishLabel(0, completed));
+            MainThread.Post(() => FinishLabel(0, completed!));
             return;
         }
         // Templates whose factory is not registered (views still being built) are counted as failed
@@ -87,11 +89,11 @@ public class ResourceManager
         int loadCount = 0;
         foreach (var key in keys)
         {
-            void Done(object _)
+            void Done(object? _)
             {
                 loadCount++;
                 Guard.Run(() => callback?.Invoke(key, loadCount, totalCount), "Asset load progress");
-                if (loadCount == totalCount) FinishLabel(totalCount, completed);
+                if (loadCount == totalCount) FinishLabel(totalCount, completed!);
             }
             if (unbuilt.Contains(key))
             {
@@ -117,7 +119,7 @@ public class ResourceManager
 
     // A copy of the template under key (its name is the key), or from its pool. A template that is
     // not cached logs "Failed to load prefab : " + key and gives null.
-    public SceneObject Instantiate(string key, Transform parent = null, bool pooling = false)
+    public SceneObject? Instantiate(string key, Transform? parent = null, bool pooling = false)
     {
         var template = Load<Template>(key);
         if (template == null)

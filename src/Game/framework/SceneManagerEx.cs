@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Vocabulary;
 
 namespace Game.Framework;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Engine.Sound;
 using Game.Vocabulary;
@@ -10,18 +12,18 @@ namespace Game.Framework;
 public class SoundManager
 {
     private readonly AudioSource[] _audioSources = new AudioSource[Enum.GetValues<Define.ESound>().Length];
-    private readonly Dictionary<string, SoundClip> _audioClips = new();
-    private SceneObject _soundRoot;
+    private readonly Dictionary<string, SoundClip>? _audioClips = new();
+    private SceneObject _soundRoot = null!;
 
     // Where the settings and the clips come from: the save's settings (the managers' root sets
     // them) and the asset cache. Tests replace them.
     public Func<bool> BgmOnSource { get; set; } = () => true;
     public Func<bool> SfxOnSource { get; set; } = () => true;
-    public Func<string, SoundClip> ClipSource { get; set; } = key => Managers.Resource?.Load<SoundClip>(key);
+    public Func<string, SoundClip?> ClipSource { get; set; } = key => Managers.Resource?.Load<SoundClip>(key);
 
     public SceneObject SoundRoot => _soundRoot;
 
-    public AudioSource GetAudioSource(Define.ESound type) =>
+    public AudioSource? GetAudioSource(Define.ESound type) =>
         (int)type >= 0 && (int)type < _audioSources.Length ? _audioSources[(int)type] : null;
 
     public void Init()
@@ -52,8 +54,8 @@ public class SoundManager
         if (type == Define.ESound.Sfx && !SfxOnSource()) return;
 
         var source = GetAudioSource(type);
-        if (!Component.IsAlive(source)) return;
-        source.Volume = volume;
+        if (!Component.IsAlive(source!)) return;
+        source!.Volume = volume;
 
         LoadAudioClip(key, clip =>
         {
@@ -79,12 +81,12 @@ public class SoundManager
     public void StopBgm(Define.ESound type)
     {
         var source = GetAudioSource(type);
-        if (Component.IsAlive(source)) source.Stop();
+        if (Component.IsAlive(source!)) source!.Stop();
     }
 
     public void PlaySfxWithType(Define.ESoundType soundType, bool isSfxLoop = false)
     {
-        string key = GetSfxKey(soundType);
+        string? key = GetSfxKey(soundType);
         if (key != null) Play(Define.ESound.Sfx, key, 1, 1, isSfxLoop);
     }
 
@@ -94,7 +96,7 @@ public class SoundManager
         LoadAudioClip(key, _ =>
         {
             var source = GetAudioSource(type);
-            if (Component.IsAlive(source)) source.Stop();
+            if (Component.IsAlive(source!)) source!.Stop();
         });
     }
 
@@ -108,16 +110,16 @@ public class SoundManager
     // as empty too.
     public void LoadAudioClip(string key, Action<SoundClip> callback)
     {
-        SoundClip clip = null;
-        if (key != null && !_audioClips.TryGetValue(key, out clip))
+        SoundClip? clip = null;
+        if (key != null && !_audioClips!.TryGetValue(key, out clip))
         {
             clip = ClipSource?.Invoke(key);
-            _audioClips[key] = clip;
+            _audioClips[key] = clip!;
         }
-        callback?.Invoke(clip);
+        callback?.Invoke(clip!);
     }
 
-    public static string GetSfxKey(Define.ESoundType soundType) => soundType switch
+    public static string? GetSfxKey(Define.ESoundType soundType) => soundType switch
     {
         Define.ESoundType.SfxBtnClick => SoundName.MENUS_ELECT_SFX,
         Define.ESoundType.SfxNpcPurchase => SoundName.LEVEL_UP_SFX,

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -17,10 +19,10 @@ namespace Game.Framework;
 // only; nothing it makes is kept, and a failure here is silent (the real load reports its own errors).
 public static class StartupWarmUp
 {
-    private static Task s_running;
+    private static Task s_running = null!;
 
     // Starts once per process. The host's own code (not known to the game) can be added.
-    public static void Begin(string assetsFolder, params Assembly[] alsoCompile)
+    public static void Begin(string? assetsFolder, params Assembly[] alsoCompile)
     {
         if (s_running != null) return;
         // The engine, then the host's code (its first frame draws text), then the game's.
@@ -114,7 +116,7 @@ public static class StartupWarmUp
 
     private static readonly int CompileThreads = Environment.ProcessorCount >= 4 ? 2 : 1;
 
-    private static void ReadTablesAndSave(string assetsFolder)
+    private static void ReadTablesAndSave(string? assetsFolder)
     {
         if (!string.IsNullOrEmpty(assetsFolder))
         {
@@ -157,7 +159,7 @@ public static class StartupWarmUp
                                  BindingFlags.Static | BindingFlags.DeclaredOnly;
         Type[] types;
         try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
         foreach (var type in types)
         {
             if (type.IsGenericTypeDefinition || type.IsInterface) continue;

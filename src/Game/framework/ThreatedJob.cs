@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine.Diagnostics;
 using Engine.Host;
@@ -15,14 +17,14 @@ public class ThreatedJob<T> : IEnumerator
     private readonly CancellationTokenSource _cancel = new();
     private volatile bool _finished;
     private bool _jobSuccess;
-    private T _jobResult;
+    private T? _jobResult;
 
     protected readonly Thread thread;
     public float abordTime;
     public double endTime;
     public bool started;
     public bool isSuccess;
-    public T result;
+    public T? result;
 
     public ThreatedJob(Func<CancellationToken, (bool success, T result)> job, float abortTime)
     {
@@ -86,7 +88,7 @@ public class ThreatedJob<T> : IEnumerator
     private void Run()
     {
         bool success = false;
-        T value = default;
+        T? value = default;
         try
         {
             (success, value) = _job(_cancel.Token);
@@ -103,7 +105,7 @@ public class ThreatedJob<T> : IEnumerator
     }
 
     bool IEnumerator.MoveNext() => keepWaiting;
-    object IEnumerator.Current => null;
+    object? IEnumerator.Current => null;
     void IEnumerator.Reset() { }
 }
 
@@ -111,7 +113,7 @@ public class ThreatedJob<T> : IEnumerator
 public class ThreatedJob : ThreatedJob<bool>
 {
     public ThreatedJob(Func<CancellationToken, bool> job, float abortTime)
-        : base(job == null ? null : token => (job(token), true), abortTime) { }
+        : base((job == null ? null : token => (job(token), true))!, abortTime) { }
 }
 
 // A job that also reports its end on the main thread, from the poll that ends the wait.
@@ -122,13 +124,13 @@ public class ThreatedEvent<T> : ThreatedJob<T>
     public ThreatedEvent(Func<CancellationToken, (bool success, T result)> job, float abortTime, Action<bool, T> onDone)
         : base(job, abortTime) => _onDone = onDone;
 
-    protected override void OnEnded() => Guard.Run(() => _onDone?.Invoke(isSuccess, result), GetType().Name);
+    protected override void OnEnded() => Guard.Run(() => _onDone?.Invoke(isSuccess, result!), GetType().Name);
 }
 
 public class ThreatedEvent : ThreatedEvent<bool>
 {
     public ThreatedEvent(Func<CancellationToken, bool> job, float abortTime, Action<bool> onDone)
-        : base(job == null ? null : token => (job(token), true), abortTime,
-            onDone == null ? null : (success, _) => onDone(success))
+        : base((job == null ? null : token => (job(token), true))!, abortTime,
+            (onDone == null ? null : (success, _) => onDone(success))!)
     { }
 }

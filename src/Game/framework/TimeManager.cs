@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Globalization;
 using Engine.Diagnostics;
@@ -14,7 +16,7 @@ public class TimeManager
     public const int DefaultTimerMilSec = 500;
     private const float MidnightCheckInterval = 0.5f;
 
-    private static Func<DateTime> s_installedNowSource;
+    private static Func<DateTime>? s_installedNowSource;
 
     static TimeManager()
     {

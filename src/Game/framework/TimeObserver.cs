@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 
 namespace Game.Framework;

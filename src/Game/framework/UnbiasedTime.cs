@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Buffers.Binary;
 using System.Collections;
 using System.Net;
@@ -41,7 +43,7 @@ public sealed class UnbiasedTime : Behaviour
     private const int PacketSize = 48;
     private static readonly DateTime Epoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    private static UnbiasedTime instance;
+    private static UnbiasedTime? instance;
 
     static UnbiasedTime()
     {
@@ -49,9 +51,9 @@ public sealed class UnbiasedTime : Behaviour
     }
 
     // The resolved server address, kept between tries; written on the main thread only.
-    private IPEndPoint ipEndPoint;
+    private IPEndPoint? ipEndPoint;
     private bool hasIp;
-    private string _resolvedHost;
+    private string _resolvedHost = null!;
     private int _resolvedPort;
 
     public ulong refreshInterval { get; private set; } = 64;
@@ -64,15 +66,15 @@ public sealed class UnbiasedTime : Behaviour
 
     private bool _hasSynchronised;
     private ulong _lastFailedGameTime;
-    private GetNetworkTime _currentTry;
-    private Routine _requestRoutine;
+    private GetNetworkTime? _currentTry;
+    private Routine? _requestRoutine;
 
     public static string ntpServer => GameSettings.Current?.NtpServer?.Trim() ?? "";
 
     // The device's clock in UTC; TimeManager points it at its own device clock.
     public static Func<DateTime> DeviceUtcNow { get; set; } = () => DateTime.UtcNow;
 
-    private static string s_badSetting;
+    private static string s_badSetting = null!;
 
     // "host" (the port from NetworkClockSettings) or "host:port"; "[address]:port" for IPv6 text.
     // False for a port that is not a number from 1 to 65535, or an empty host.
@@ -81,7 +83,7 @@ public sealed class UnbiasedTime : Behaviour
         host = (setting ?? "").Trim();
         port = defaultPort;
         if (host.Length == 0) return false;
-        string portText = null;
+        string? portText = null;
         if (host.StartsWith('['))
         {
             int close = host.IndexOf(']');
@@ -112,7 +114,7 @@ public sealed class UnbiasedTime : Behaviour
 
     // Why a server time cannot be true, or null when it is believable. The build's date bounds it from
     // below; the device clock, when it is itself believable, bounds it within a generous window.
-    public static string CheckPlausible(DateTime serverUtc, DateTime deviceUtc, NetworkClockSettings settings)
+    public static string? CheckPlausible(DateTime serverUtc, DateTime deviceUtc, NetworkClockSettings settings)
     {
         var c = System.Globalization.CultureInfo.InvariantCulture;
         if (serverUtc < settings.EarliestTime)
@@ -123,20 +125,20 @@ public sealed class UnbiasedTime : Behaviour
         return null;
     }
 
-    public static UnbiasedTime Instance
+    public static UnbiasedTime? Instance
     {
         get
         {
-            if (!IsAlive(instance)) Init();
+            if (!IsAlive(instance!)) Init();
             return instance;
         }
     }
 
     // Creates the clock on its own object, kept across scene loads, and starts the first
     // synchronisation. A live clock is reused.
-    public static UnbiasedTime Init()
+    public static UnbiasedTime? Init()
     {
-        if (IsAlive(instance)) return instance;
+        if (IsAlive(instance!)) return instance;
         var go = new SceneObject(ObjectName);
         SceneObject.KeepAcrossScenes(go);
         var clock = go.AddComponent<UnbiasedTime>();
@@ -221,7 +223,7 @@ public sealed class UnbiasedTime : Behaviour
         _currentTry = null;
         if (isUpdating)
         {
-            StopRoutine(_requestRoutine);
+            StopRoutine(_requestRoutine!);
             isUpdating = false;
         }
     }
@@ -237,7 +239,7 @@ public sealed class UnbiasedTime : Behaviour
             trycount++;
             TakeAddress(wait);
 
-            string implausible = wait.isSuccess
+            string? implausible = wait.isSuccess
                 ? CheckPlausible(Epoch.AddTicks((long)(wait.time * TimeSpan.TicksPerMillisecond)), DeviceUtcNow(),
                     NetworkClockSettings.Current)
                 : null;
@@ -285,7 +287,7 @@ public sealed class UnbiasedTime : Behaviour
         }
     }
 
-    private IPEndPoint CachedAddressFor(string host, int port) =>
+    private IPEndPoint? CachedAddressFor(string host, int port) =>
         hasIp && ipEndPoint != null && _resolvedHost == host && _resolvedPort == port ? ipEndPoint : null;
 
     // The transmit time of a reply in milliseconds since 1900-01-01 00:00:00 UTC. Seconds with the top
@@ -298,7 +300,7 @@ public sealed class UnbiasedTime : Behaviour
     }
 
     // Why a reply is not taken, or null when it is good.
-    public static string CheckReply(ReadOnlySpan<byte> reply, ReadOnlySpan<byte> sentTransmit)
+    public static string? CheckReply(ReadOnlySpan<byte> reply, ReadOnlySpan<byte> sentTransmit)
     {
         if (reply.Length != PacketSize) return "length " + reply.Length;
         int leap = reply[0] >> 6;
@@ -317,7 +319,7 @@ public sealed class UnbiasedTime : Behaviour
     public sealed class TryOutcome
     {
         public ulong Time;
-        public IPEndPoint Resolved;
+        public IPEndPoint Resolved = null!;
         public bool ForgetAddress;
     }
 
@@ -326,7 +328,7 @@ public sealed class UnbiasedTime : Behaviour
     {
         public GetNetworkTime(UnbiasedTime clock, float abortTime)
             : this(ServerHost, ServerPort, NetworkClockSettings.Current.SocketTimeoutMs,
-                clock?.CachedAddressFor(ServerHost, ServerPort), abortTime)
+                (clock?.CachedAddressFor(ServerHost, ServerPort))!, abortTime)
         { }
 
         private static string ServerHost => TryParseServer(ntpServer, NetworkClockSettings.Current.Port, out string h, out _) ? h : ntpServer;
@@ -343,7 +345,7 @@ public sealed class UnbiasedTime : Behaviour
         public int Port { get; }
         public ulong time => isSuccess && result != null ? result.Time : 0;
         // What the worker found out, also when the try failed; null when it did not end in time.
-        public TryOutcome Outcome => result;
+        public TryOutcome? Outcome => result;
     }
 
     private static void Info(string message) => MainThread.Post(() => Log.Info(message));
@@ -354,7 +356,7 @@ public sealed class UnbiasedTime : Behaviour
         CancellationToken cancel)
     {
         var outcome = new TryOutcome();
-        IPEndPoint endPoint = cached;
+        IPEndPoint? endPoint = cached;
         bool fromCache = cached != null;
         while (true)
         {
@@ -372,7 +374,7 @@ public sealed class UnbiasedTime : Behaviour
 
             Info("UnbiasedTime) Connecting");
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            using var closeOnCancel = cancel.Register(static s => ((Socket)s).Dispose(), socket);
+            using var closeOnCancel = cancel.Register(static s => ((Socket?)s!).Dispose(), socket);
             try
             {
                 socket.SendTimeout = socketTimeoutMs;
@@ -408,7 +410,7 @@ public sealed class UnbiasedTime : Behaviour
 
                 var reply = new byte[PacketSize];
                 int received = socket.Receive(reply);
-                string problem = CheckReply(reply.AsSpan(0, received), sentTransmit);
+                string? problem = CheckReply(reply.AsSpan(0, received), sentTransmit);
                 if (problem != null)
                 {
                     Info("UnbiasedTime) Reply ignored: " + problem);
@@ -431,7 +433,7 @@ public sealed class UnbiasedTime : Behaviour
         }
     }
 
-    private static IPEndPoint Resolve(string host, int port, CancellationToken cancel)
+    private static IPEndPoint? Resolve(string host, int port, CancellationToken cancel)
     {
         try
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Text;
 using Engine.Host;
@@ -28,9 +30,9 @@ public sealed class VersionFileRequest
     public string Url { get; }
     public bool IsDone { get; private set; }
     // The response text of a successful request.
-    public string Text { get; private set; }
+    public string? Text { get; private set; }
     // Why the request failed; null on success.
-    public string Error { get; private set; }
+    public string Error { get; private set; } = null!;
 
     // Starts the request; an address that is not http or https fails at once (on the next frame).
     public static VersionFileRequest Get(string url)
@@ -49,7 +51,7 @@ public sealed class VersionFileRequest
 
     private async Task FetchAsync(Uri uri, TimeSpan timeout)
     {
-        string text = null, error = null;
+        string? text = null, error = null;
         try
         {
             using var cts = new CancellationTokenSource(timeout);
@@ -80,10 +82,10 @@ public sealed class VersionFileRequest
         {
             error = e.InnerException != null ? e.Message + " (" + e.InnerException.Message + ")" : e.Message;
         }
-        MainThread.Post(() => Finish(text, error));
+        MainThread.Post(() => Finish(text, error!));
     }
 
-    private void Finish(string text, string error)
+    private void Finish(string? text, string error)
     {
         Text = text;
         Error = error;
@@ -92,7 +94,7 @@ public sealed class VersionFileRequest
 
     // Strict "x.y.z": three decimal numbers of one to three digits each, nothing else but surrounding
     // white space. Gives the version without that space.
-    public static bool TryParse(string text, out string version)
+    public static bool TryParse(string text, out string? version)
     {
         version = null;
         if (text == null) return false;

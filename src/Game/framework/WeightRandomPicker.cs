@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections.ObjectModel;
 using System.Globalization;
 
@@ -5,7 +7,7 @@ namespace Game.Framework;
 
 // A weighted random choice among distinct items: an item is drawn with probability weight / sum.
 // Items keep the order in which they were added; that order decides the draw.
-public class WeightRandomPicker<T>
+public class WeightRandomPicker<T> where T : notnull
 {
     private Random _random;
     private readonly OrderedDictionary<T, double> _itemWeightDict = new();

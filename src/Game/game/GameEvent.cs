@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 
 namespace Game.Logic;
@@ -7,7 +9,7 @@ namespace Game.Logic;
 // one failure does not stop the others (GameEvents.Raise).
 public sealed class GameEvent<THandler> where THandler : Delegate
 {
-    private THandler _handlers;
+    private THandler? _handlers;
 
     public GameEvent(string name) => Name = name;
 
@@ -17,11 +19,11 @@ public sealed class GameEvent<THandler> where THandler : Delegate
     // The event's add accessor: a handler already attached is taken off before it is added again.
     public void Add(THandler handler)
     {
-        _handlers = (THandler)Delegate.Remove(_handlers, handler);
+        _handlers = (THandler?)Delegate.Remove(_handlers, handler);
         _handlers = (THandler)Delegate.Combine(_handlers, handler);
     }
 
-    public void Remove(THandler handler) => _handlers = (THandler)Delegate.Remove(_handlers, handler);
+    public void Remove(THandler handler) => _handlers = (THandler?)Delegate.Remove(_handlers, handler);
 
     // The attached handlers in the order added; empty when none.
     public Delegate[] Handlers => _handlers?.GetInvocationList() ?? [];

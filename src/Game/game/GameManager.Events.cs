@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Game.Framework;
 using Game.Framework.Data;
@@ -23,8 +25,8 @@ public partial class GameManager
     public event Action<Define.ENpcBroadcastEventType, int, int> OnNpcBroadcastEvent { add => _onNpcBroadcastEvent.Add(value); remove => _onNpcBroadcastEvent.Remove(value); }
     private readonly GameEvent<Action<Define.ERecipeItemState, int>> _onRecipeResultBroadcastEvent = new(nameof(OnRecipeResultBroadcastEvent));
     public event Action<Define.ERecipeItemState, int> OnRecipeResultBroadcastEvent { add => _onRecipeResultBroadcastEvent.Add(value); remove => _onRecipeResultBroadcastEvent.Remove(value); }
-    private readonly GameEvent<Action<Define.ECostumeEventType, CostumeSaveData>> _onCostumeBroadcastEvent = new(nameof(OnCostumeBroadcastEvent));
-    public event Action<Define.ECostumeEventType, CostumeSaveData> OnCostumeBroadcastEvent { add => _onCostumeBroadcastEvent.Add(value); remove => _onCostumeBroadcastEvent.Remove(value); }
+    private readonly GameEvent<Action<Define.ECostumeEventType, CostumeSaveData?>> _onCostumeBroadcastEvent = new(nameof(OnCostumeBroadcastEvent));
+    public event Action<Define.ECostumeEventType, CostumeSaveData?> OnCostumeBroadcastEvent { add => _onCostumeBroadcastEvent.Add(value); remove => _onCostumeBroadcastEvent.Remove(value); }
     private readonly GameEvent<Action<Define.EGameMenuNotiState>> _onGameMenuNotiEvent = new(nameof(OnGameMenuNotiEvent));
     public event Action<Define.EGameMenuNotiState> OnGameMenuNotiEvent { add => _onGameMenuNotiEvent.Add(value); remove => _onGameMenuNotiEvent.Remove(value); }
     private readonly GameEvent<Action<Define.EAdResultState, Define.EAdType>> _onAdResultBroadcastEvent = new(nameof(OnAdResultBroadcastEvent));
@@ -134,7 +136,7 @@ public partial class GameManager
     public void TutorialPaidCustomerEvent()
     {
         if (IsTutorialFinished) return;
-        TutorialData step = Managers.Tutorial.CurrentTutorialData;
+        TutorialData? step = Managers.Tutorial.CurrentTutorialData;
         if (step == null || step.AcitonType != Define.ETutorialActioinType.WaitFirstPaidCustomer) return;
         if (PaidCustomerCount < 1) return;
         _onTutorialBroadcastEvent.Raise(Define.ETutorialBroadcastEventType.FirstPaidCustomer);
@@ -184,7 +186,7 @@ public partial class GameManager
         _onRecipeResultBroadcastEvent.Raise(itemState, recipeTempateId);
     }
 
-    public void CostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)
+    public void CostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData? saveData)
     {
         CostumeManager costume = Managers.Costume;
         switch (eventType)
@@ -193,10 +195,10 @@ public partial class GameManager
                 _onDailyQuestBroadcastEvent.Raise(Define.EDailyQuestType.CombineCostume);
                 break;
             case Define.ECostumeEventType.UnEquip:
-                if (!costume.MoveConfirmEquipToInventory(saveData)) return;
+                if (!costume.MoveConfirmEquipToInventory(saveData!)) return;
                 break;
             case Define.ECostumeEventType.Equip:
-                if (!costume.MoveConfirmInventoryToEquip(saveData)) return;
+                if (!costume.MoveConfirmInventoryToEquip(saveData!)) return;
                 break;
         }
         _onCostumeBroadcastEvent.Raise(eventType, saveData);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Host;
@@ -21,10 +23,10 @@ public partial class GameManager
     // The save runs after every other end-of-frame hook, so whatever they credit is in it.
     public const int SAVE_FRAME_ORDER = 1000;
 
-    private SaveStore _store;
-    private SaveWriter _writer;
+    private SaveStore _store = null!;
+    private SaveWriter _writer = null!;
     // The text last handed to the writer: written, or on its way.
-    private string _submitted;
+    private string? _submitted;
     private string _saveDataStr = "";
     private bool _dirty;
     // Income waiting for the file, and when it is due (real seconds since start).
@@ -37,8 +39,8 @@ public partial class GameManager
     private int _failedWrites;
     private double _retryAt;
     private ESaveProblem _problem;
-    private (string source, string text, string why) _rejected;
-    private EngineHost _host;
+    private (string? source, string? text, string why) _rejected;
+    private EngineHost _host = null!;
 
     // After a failed write the next try waits this long (quitting and SaveNow try at once).
     public const double WRITE_RETRY_SECONDS = 5;
@@ -193,7 +195,7 @@ public partial class GameManager
         _incomeDirty = false;
         try
         {
-            string text = Serialize();
+            string? text = Serialize();
             _saveDataStr = text;
             if (_readOnly || _store == null) return false;
             // The text handed over last is written or on its way; after a failure it is tried again.
@@ -271,7 +273,7 @@ public partial class GameManager
         if (Managers.Costume is { } costume)
         {
             Refill(s.InventoryCostumeDatas ??= new(), costume.InventoryCostumeSaveData);
-            s.EquipCostumeSaveData = CopySlots(s.EquipCostumeSaveData, costume.EquipCostumeSaveData);
+            s.EquipCostumeSaveData = CopySlots(s.EquipCostumeSaveData, costume.EquipCostumeSaveData)!;
         }
     }
 
@@ -336,7 +338,7 @@ public partial class GameManager
         try
         {
             string folder = Device.Current.DataFolder;
-            var drive = new DriveInfo(OperatingSystem.IsWindows() ? System.IO.Path.GetPathRoot(folder) : folder);
+            var drive = new DriveInfo((OperatingSystem.IsWindows() ? System.IO.Path.GetPathRoot(folder) : folder)!);
             long needed = Math.Max(64 * 1024, 2L * _saveDataStr.Length);
             if (drive.AvailableFreeSpace >= needed) return;
             _problem = ESaveProblem.DiskFull;
@@ -353,7 +355,7 @@ public partial class GameManager
         if (source == null) return;
         if (_store.HasLock && source == _store.FilePath && Serialize() == text) return;
         _store.KeepBackup = false;
-        string kept = source == _store.FilePath && _store.HasLock ? _store.SetAsideRejected() : null;
+        string? kept = source == _store.FilePath && _store.HasLock ? _store.SetAsideRejected() : null;
         Log.Warning($"The save in {System.IO.Path.GetFileName(source)} is replaced by a new game: {why}." +
                     (kept != null ? $" The old file is kept as {System.IO.Path.GetFileName(kept)}." : ""));
     }
@@ -394,7 +396,7 @@ public partial class GameManager
         SaveStore.ReadResult read = _store.Read(text =>
         {
             var mends = new List<string>();
-            GameSaveData parsed = SaveJson.Deserialize(text, out string error, mends);
+            GameSaveData? parsed = SaveJson.Deserialize(text, out string? error, mends);
             if (parsed == null) return (parsed, error, false);
             var check = new SaveValidator(Managers.Data);
             check.Validate(parsed, mends, report: false);
@@ -412,20 +414,20 @@ public partial class GameManager
         }
 
         GameSaveData s = read.Data;
-        if (read.Source == _store.FilePath) _store.NoteFileText(read.Text);
+        if (read.Source == _store.FilePath) _store.NoteFileText(read.Text!);
         SaveValidator localCheck = checks[s];
 
         bool fromCloud = false;
         if (!string.IsNullOrEmpty(s.LoadData))
         {
-            GameSaveData cloud = SaveJson.Deserialize(s.LoadData, out string error);
-            SaveValidator check = null;
+            GameSaveData? cloud = SaveJson.Deserialize(s.LoadData, out string? error);
+            SaveValidator? check = null;
             if (cloud != null)
             {
                 check = new SaveValidator(Managers.Data);
                 check.Validate(cloud, "Downloaded cloud save");
             }
-            if (cloud != null && !check.IsDamaged)
+            if (cloud != null && !check!.IsDamaged)
             {
                 cloud.LoadData = "";
                 s = cloud;
@@ -434,7 +436,7 @@ public partial class GameManager
             else
             {
                 Log.Warning("The downloaded cloud save cannot be used (" +
-                            (error ?? string.Join("; ", check.Damage)) + "); the local save is kept.");
+                            (error ?? string.Join("; ", check!.Damage)) + "); the local save is kept.");
                 s.LoadData = "";
             }
         }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Game.World;
 
@@ -5,10 +7,10 @@ namespace Game.Logic;
 
 public partial class GameManager
 {
-    private CameraController _cam;
+    private CameraController? _cam;
 
     // The game scene's camera controller, found once.
-    public CameraController Cam
+    public CameraController? Cam
     {
         get
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.Platform;
 using Game.Framework;
@@ -46,7 +48,7 @@ public partial class GameManager
         set => SetAndSave(ref _saveData.IsCloudLogin, value);
     }
 
-    public string LoadData
+    public string? LoadData
     {
         get => _saveData.LoadData;
         set => SetAndSave(ref _saveData.LoadData, value);

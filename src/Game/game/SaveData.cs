@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Game.Framework.Utils;
@@ -13,7 +15,7 @@ public class GameSaveData
     public int GameVersionInt;
     public string UserId = "";
     public bool IsCloudLogin;
-    public string LoadData = "";
+    public string? LoadData = "";
     public int PlayerLevel = 1;
     public int PlayerExp;
     public float CameraZoom = 12.0f;
@@ -69,11 +71,11 @@ public class GameSaveData
     public Define.EOfflineRewardState OfflineRewardState = Define.EOfflineRewardState.None;
     [JsonConverter(typeof(DateTimeAsTicksJsonConverter))]
     public DateTime OfflineRewardStartTime;
-    public TutorialSaveData CurrentTutorialData;
+    public TutorialSaveData CurrentTutorialData = null!;
     public int ProgressingQuestTempateId;
-    public RecipeDevelopSaveData CurrentDevelopRecipeData;
-    public AdSaveData GachaNormalBoxAdData;
-    public AdSaveData DevleopTimeReduceAdData;
+    public RecipeDevelopSaveData CurrentDevelopRecipeData = null!;
+    public AdSaveData GachaNormalBoxAdData = null!;
+    public AdSaveData DevleopTimeReduceAdData = null!;
     public List<WorkerSaveData> WorkerDatas = new();
     public List<NpcSaveData> OpenedNpcDatas = new();
     public NpcCookZoneSlotSaveData[] ConvenienceCookZoneSlotDatas = new NpcCookZoneSlotSaveData[3];

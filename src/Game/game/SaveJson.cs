@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -37,7 +39,7 @@ public static class SaveJson
     // The record in the text, or null with the reason when the text is not a save. With a list for
     // mends, a field whose value has the wrong type (or does not fit its number type) is dropped so
     // that it takes its default, and the rest of the save is kept; each such field is noted there.
-    public static GameSaveData Deserialize(string text, out string error, List<string> mends = null)
+    public static GameSaveData? Deserialize(string text, out string? error, List<string>? mends = null)
     {
         error = null;
         if (string.IsNullOrWhiteSpace(text))
@@ -50,11 +52,11 @@ public static class SaveJson
             error = "the text holds zero bytes";
             return null;
         }
-        GameSaveData data = TryDeserialize(text, out error);
+        GameSaveData? data = TryDeserialize(text, out error);
         if (data == null && error != null)
         {
             // Bare NaN or Infinity tokens (not JSON) are read as their quoted forms.
-            string quoted = QuoteBareNonFinite(text);
+            string? quoted = QuoteBareNonFinite(text);
             if (quoted != null && TryDeserialize(quoted, out _) is { } mended)
             {
                 error = null;
@@ -72,9 +74,9 @@ public static class SaveJson
     // The most fields one save may lose this way before it counts as unreadable.
     public const int MAX_FIELD_MENDS = 64;
 
-    private static GameSaveData DropWrongFields(string text, List<string> mends)
+    private static GameSaveData? DropWrongFields(string text, List<string> mends)
     {
-        JsonNode root;
+        JsonNode? root;
         try
         {
             root = JsonNode.Parse(text);
@@ -87,10 +89,10 @@ public static class SaveJson
         var found = new List<string>();
         for (int i = 0; i < MAX_FIELD_MENDS; i++)
         {
-            string path;
+            string? path;
             try
             {
-                GameSaveData data = JsonSerializer.Deserialize<GameSaveData>(root.ToJsonString(), s_read);
+                GameSaveData? data = JsonSerializer.Deserialize<GameSaveData>(root.ToJsonString(), s_read);
                 if (data == null) return null;
                 mends.AddRange(found);
                 return data;
@@ -103,14 +105,14 @@ public static class SaveJson
             {
                 return null;
             }
-            if (!TryRemove(root, path, out string what)) return null;
+            if (!TryRemove(root, path!, out string? what)) return null;
             found.Add($"{path?.TrimStart('$', '.')} {what}; it takes its default");
         }
         return null;
     }
 
     // Removes the value at a reader path ("$.A[2].B"); a list entry is taken out of its list.
-    private static bool TryRemove(JsonNode root, string path, out string what)
+    private static bool TryRemove(JsonNode root, string path, out string? what)
     {
         what = null;
         if (string.IsNullOrEmpty(path) || path == "$" || !path.StartsWith('$')) return false;
@@ -143,12 +145,12 @@ public static class SaveJson
             else return false;
         }
         if (steps.Count == 0) return false;
-        JsonNode parent = root;
+        JsonNode? parent = root;
         for (int k = 0; k < steps.Count - 1; k++)
         {
             parent = steps[k] switch
             {
-                string name when parent is JsonObject o && o.TryGetPropertyValue(name, out JsonNode child) => child,
+                string name when parent is JsonObject o && o.TryGetPropertyValue(name, out JsonNode? child) => child,
                 int n when parent is JsonArray a && n < a.Count => a[n],
                 _ => null,
             };
@@ -157,11 +159,11 @@ public static class SaveJson
         switch (steps[^1])
         {
             case string name when parent is JsonObject o && o.ContainsKey(name):
-                what = "had a value of the wrong type (" + Describe(o[name]) + ")";
+                what = "had a value of the wrong type (" + Describe(o[name]!) + ")";
                 o.Remove(name);
                 return true;
             case int n when parent is JsonArray a && n < a.Count:
-                what = "held an entry of the wrong type (" + Describe(a[n]) + ") that is dropped";
+                what = "held an entry of the wrong type (" + Describe(a[n]!) + ") that is dropped";
                 a.RemoveAt(n);
                 return true;
         }
@@ -177,12 +179,12 @@ public static class SaveJson
         return kind + " " + shown;
     }
 
-    private static GameSaveData TryDeserialize(string text, out string error)
+    private static GameSaveData? TryDeserialize(string text, out string? error)
     {
         error = null;
         try
         {
-            GameSaveData data = JsonSerializer.Deserialize<GameSaveData>(text, s_read);
+            GameSaveData? data = JsonSerializer.Deserialize<GameSaveData>(text, s_read);
             if (data == null) error = "the text holds no save object";
             return data;
         }
@@ -199,7 +201,7 @@ public static class SaveJson
     }
 
     // The text with NaN, Infinity and -Infinity outside strings put in quotes; null when it has none.
-    private static string QuoteBareNonFinite(string text)
+    private static string? QuoteBareNonFinite(string text)
     {
         var sb = new StringBuilder(text.Length + 16);
         bool inString = false, changed = false;
@@ -219,7 +221,7 @@ public static class SaveJson
                 sb.Append(c);
                 continue;
             }
-            string token = Match(text, i, "-Infinity") ?? Match(text, i, "Infinity") ?? Match(text, i, "NaN");
+            string? token = Match(text, i, "-Infinity") ?? Match(text, i, "Infinity") ?? Match(text, i, "NaN");
             if (token != null)
             {
                 sb.Append('"').Append(token).Append('"');
@@ -232,13 +234,13 @@ public static class SaveJson
         return changed ? sb.ToString() : null;
     }
 
-    private static string Match(string text, int at, string token) =>
+    private static string? Match(string text, int at, string token) =>
         string.CompareOrdinal(text, at, token, 0, token.Length) == 0 ? token : null;
 
     public static byte[] ToBytes(string text) => new UTF8Encoding(false).GetBytes(text);
 
     // Strict UTF-8: a file with broken bytes is not taken for a save.
-    public static bool TryDecode(byte[] bytes, out string text)
+    public static bool TryDecode(byte[] bytes, out string? text)
     {
         try
         {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.Platform;
 using Game.Vocabulary;
@@ -30,7 +32,7 @@ public static class SaveProblems
     private const int WIN_WRITE_PROTECT = unchecked((int)0x80070013);
 
     // What an exception from opening or writing one of the save's paths means for the player.
-    public static ESaveProblem Classify(Exception e, string path, bool takingLock = false)
+    public static ESaveProblem Classify(Exception e, string? path, bool takingLock = false)
     {
         if (path != null && Directory.Exists(path)) return ESaveProblem.PathBlocked;
         if (e is UnauthorizedAccessException) return ESaveProblem.ReadOnlyFolder;
@@ -75,14 +77,14 @@ public static class SaveProblems
 public static class SaveLock
 {
     private static readonly object s_gate = new();
-    private static FileStream s_held;
-    private static string s_path;
-    private static object s_owner;
+    private static FileStream? s_held;
+    private static string? s_path;
+    private static object? s_owner;
     // What went wrong while taking the hold, given again to the store that adopts it.
     private static ESaveProblem s_problem;
-    private static string s_reason;
+    private static string? s_reason;
 
-    public static bool IsHeld(string path, object owner = null)
+    public static bool IsHeld(string path, object? owner = null)
     {
         lock (s_gate) return s_held != null && s_path == Full(path) && (owner == null || s_owner == owner);
     }
@@ -91,9 +93,9 @@ public static class SaveLock
     // written into it only helps a person; failing to write it does not give up the hold, but the
     // problem is still given (the disk is full, so saving will fail too).
     public static bool TryTake(string path, out ESaveProblem problem, out string reason) =>
-        TryTake(path, null, out problem, out reason);
+        TryTake(path, null, out problem, out reason!);
 
-    public static bool TryTake(string path, object owner, out ESaveProblem problem, out string reason)
+    public static bool TryTake(string path, object? owner, out ESaveProblem problem, out string? reason)
     {
         problem = ESaveProblem.None;
         reason = null;
@@ -106,7 +108,7 @@ public static class SaveLock
                 {
                     s_owner ??= owner;
                     problem = s_problem;
-                    reason = s_reason;
+                    reason = s_reason!;
                     return true;
                 }
                 problem = ESaveProblem.SecondCopy;
@@ -122,7 +124,7 @@ public static class SaveLock
                 reason = $"\"{full}\" is {SafeFile.Describe(kind)}, not a regular file";
                 return false;
             }
-            FileStream stream = null;
+            FileStream? stream = null;
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
@@ -158,7 +160,7 @@ public static class SaveLock
     }
 
     // Lets go of the hold; with an owner, only that owner's hold.
-    public static void Release(string path = null, object owner = null)
+    public static void Release(string? path = null, object? owner = null)
     {
         lock (s_gate)
         {

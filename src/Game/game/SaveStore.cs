@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Platform;
@@ -13,7 +15,7 @@ public sealed class SaveStore : IDisposable
 
     public readonly struct ReadResult
     {
-        public ReadResult(GameSaveData data, string text, string source, bool anyFileFound)
+        public ReadResult(GameSaveData? data, string? text, string? source, bool anyFileFound)
         {
             Data = data;
             Text = text;
@@ -21,11 +23,11 @@ public sealed class SaveStore : IDisposable
             AnyFileFound = anyFileFound;
         }
 
-        public GameSaveData Data { get; }
+        public GameSaveData? Data { get; }
         // The text the record was read from.
-        public string Text { get; }
+        public string? Text { get; }
         // The file it came from, or null.
-        public string Source { get; }
+        public string? Source { get; }
         // Some save file was there, readable or not.
         public bool AnyFileFound { get; }
     }
@@ -37,7 +39,7 @@ public sealed class SaveStore : IDisposable
     public const long MaxFileBytes = 32 * 1024 * 1024;
 
     private bool _holdsLock;
-    private string _lastWritten;
+    private string? _lastWritten;
     private int _writeCount;
 
     public SaveStore(string folder)
@@ -63,7 +65,7 @@ public sealed class SaveStore : IDisposable
 
     // Why the last write failed; None after a good one.
     public ESaveProblem LastProblem { get; private set; }
-    public string LastProblemMessage { get; private set; }
+    public string? LastProblemMessage { get; private set; }
 
     // Files actually written (unchanged texts are not counted). Writes run on the save writer's
     // thread; this may be read from any.
@@ -78,7 +80,7 @@ public sealed class SaveStore : IDisposable
 
     public bool TryAcquireLock(out ESaveProblem problem, out string reason)
     {
-        bool held = SaveLock.TryTake(LockPath, this, out problem, out reason);
+        bool held = SaveLock.TryTake(LockPath, this, out problem, out reason!);
         _holdsLock = held;
         return held;
     }
@@ -138,14 +140,14 @@ public sealed class SaveStore : IDisposable
     // Reads the save, then its backup, then the text of an unfinished write. A file that exists but
     // does not parse is set aside as "<name>.corrupt-<time>" (only while the lock is held). A save that
     // needed mending gives way to a backup that reads without any.
-    public ReadResult Read(Func<string, (GameSaveData data, string error)> parse) =>
+    public ReadResult Read(Func<string, (GameSaveData? data, string? error)> parse) =>
         Read(text =>
         {
             var (data, error) = parse(text);
             return (data, error, false);
         });
 
-    public ReadResult Read(Func<string, (GameSaveData data, string error, bool mended)> parse)
+    public ReadResult Read(Func<string, (GameSaveData? data, string? error, bool mended)> parse)
     {
         bool anyFound = false;
         ReadResult? mendedMain = null;
@@ -182,21 +184,21 @@ public sealed class SaveStore : IDisposable
                 return result;
             }
 
-            string kept = SetAside(path, ".corrupt-");
+            string? kept = SetAside(path, ".corrupt-");
             Log.Warning($"The save file {System.IO.Path.GetFileName(path)} could not be read ({error})" +
                         (kept != null ? $"; it is kept as {System.IO.Path.GetFileName(kept)}." : "."));
         }
         return mendedMain ?? new ReadResult(null, null, null, anyFound);
     }
 
-    private static (GameSaveData data, string text, string error, bool mended) ReadOne(string path,
-        Func<string, (GameSaveData data, string error, bool mended)> parse)
+    private static (GameSaveData? data, string? text, string? error, bool mended) ReadOne(string path,
+        Func<string, (GameSaveData? data, string? error, bool mended)> parse)
     {
         try
         {
             byte[] bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
-            if (!SaveJson.TryDecode(bytes, out string text)) return (null, null, "the file is not UTF-8 text", false);
-            var (data, error, mended) = parse(text);
+            if (!SaveJson.TryDecode(bytes, out string? text)) return (null, null, "the file is not UTF-8 text", false);
+            var (data, error, mended) = parse(text!);
             return (data, text, error, mended);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -207,15 +209,15 @@ public sealed class SaveStore : IDisposable
 
     // Moves the save file aside as "<name>.removed-<time>" (a rejected save is kept, never deleted).
     // Null when there was nothing to move or it could not be moved.
-    public string SetAsideRejected()
+    public string? SetAsideRejected()
     {
         if (!File.Exists(FilePath)) return null;
-        string kept = SetAside(FilePath, ".removed-");
+        string? kept = SetAside(FilePath, ".removed-");
         if (kept != null) _lastWritten = null;
         return kept;
     }
 
-    private string SetAside(string path, string kind)
+    private string? SetAside(string path, string kind)
     {
         if (!HasLock) return null;
         string stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

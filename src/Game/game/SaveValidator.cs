@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Game.Framework.Data;
 using Game.Vocabulary;
@@ -21,7 +23,7 @@ public sealed class SaveValidator
     public bool IsDamaged => _damage.Count > 0;
 
     // Makes a record fit to be written: fills missing parts and clears numbers that are not finite.
-    public static void FillMissing(GameSaveData s, List<string> damage = null)
+    public static void FillMissing(GameSaveData s, List<string>? damage = null)
     {
         s.UserId ??= "";
         s.LoadData ??= "";
@@ -71,11 +73,11 @@ public sealed class SaveValidator
     }
 
     // Checks and mends the record; the findings are in Damage and Repairs (and in the log).
-    public void Validate(GameSaveData s, string what) => Validate(s, null, what);
+    public void Validate(GameSaveData s, string? what) => Validate(s, null, what);
 
     // Mends found while reading the text (fields of the wrong type) count as damage too. Without a
     // name nothing is logged yet: Report logs the findings once the record is chosen.
-    public void Validate(GameSaveData s, IEnumerable<string> readMends, string what = null, bool report = true)
+    public void Validate(GameSaveData s, IEnumerable<string>? readMends, string? what = null, bool report = true)
     {
         if (readMends != null) _damage.AddRange(readMends);
         FillMissing(s, _damage);
@@ -210,10 +212,10 @@ public sealed class SaveValidator
 
     private void CheckIds(GameSaveData s)
     {
-        DropUnknown(s.OpenedNpcDatas, r => r.TemplateId, _data.NpcDic.Count > 0 ? _data.NpcDic.ContainsKey : null, "staff member");
+        DropUnknown(s.OpenedNpcDatas, r => r.TemplateId, (_data.NpcDic.Count > 0 ? _data.NpcDic.ContainsKey : null)!, "staff member");
         foreach (NpcSaveData n in s.OpenedNpcDatas)
         {
-            if (_data.NpcUpgradeLists.TryGetValue(n.TemplateId, out List<NpcUpgradeData> levels) && levels.Count > 0 &&
+            if (_data.NpcUpgradeLists.TryGetValue(n.TemplateId, out List<NpcUpgradeData>? levels) && levels.Count > 0 &&
                 (n.CurrentLevelIndex < 0 || n.CurrentLevelIndex >= levels.Count))
             {
                 int fixedIndex = Math.Clamp(n.CurrentLevelIndex, 0, levels.Count - 1);
@@ -222,8 +224,8 @@ public sealed class SaveValidator
             }
         }
 
-        Func<int, bool> recipeKnown = _data.NpcRecipeDic.Count > 0 ? _data.NpcRecipeDic.ContainsKey : null;
-        DropUnknown(s.DevelopedRecipeDatas, r => r.TemplateId, recipeKnown, "recipe");
+        Func<int, bool>? recipeKnown = _data.NpcRecipeDic.Count > 0 ? _data.NpcRecipeDic.ContainsKey : null;
+        DropUnknown(s.DevelopedRecipeDatas, r => r.TemplateId, recipeKnown!, "recipe");
         if (recipeKnown != null)
         {
             foreach (NpcCookZoneSlotSaveData[] slots in AllSlots(s))
@@ -236,9 +238,9 @@ public sealed class SaveValidator
                 }
         }
 
-        DropUnknown(s.WorkerDatas, r => r.TemplateId, _data.WorkerDic.Count > 0 ? _data.WorkerDic.ContainsKey : null, "worker");
+        DropUnknown(s.WorkerDatas, r => r.TemplateId, (_data.WorkerDic.Count > 0 ? _data.WorkerDic.ContainsKey : null)!, "worker");
 
-        DropUnknown(s.QuestDatas, r => r.TemplateId, _data.QuestDic.Count > 0 ? _data.QuestDic.ContainsKey : null, "quest");
+        DropUnknown(s.QuestDatas, r => r.TemplateId, (_data.QuestDic.Count > 0 ? _data.QuestDic.ContainsKey : null)!, "quest");
         {
             var have = s.QuestDatas.Select(q => q.TemplateId).ToHashSet();
             foreach (QuestData row in _data.QuestDic.Values)
@@ -255,7 +257,7 @@ public sealed class SaveValidator
             s.IsShowQuestUI = false;
         }
 
-        DropUnknown(s.DailyQuestDatas, r => r.TemplateId, _data.DailyQuestDic.Count > 0 ? _data.DailyQuestDic.ContainsKey : null, "daily quest");
+        DropUnknown(s.DailyQuestDatas, r => r.TemplateId, (_data.DailyQuestDic.Count > 0 ? _data.DailyQuestDic.ContainsKey : null)!, "daily quest");
         {
             var have = s.DailyQuestDatas.Select(q => q.TemplateId).ToHashSet();
             foreach (DailyQuestData row in _data.DailyQuestDic.Values)
@@ -310,7 +312,7 @@ public sealed class SaveValidator
 
     private void FitCostume(CostumeSaveData c)
     {
-        if (_data.CostumeDic.TryGetValue(c.TemplateId, out CostumeData row))
+        if (_data.CostumeDic.TryGetValue(c.TemplateId, out CostumeData? row))
         {
             if (row.RareType != c.RareType || row.PartType != c.PartType)
             {
@@ -332,7 +334,7 @@ public sealed class SaveValidator
         for (int i = 0; i < list.Count; i++)
         {
             int key = id(list[i]);
-            string problem = known != null && !known(key) ? "has no table row" : !seen.Add(key) ? "is listed twice" : null;
+            string? problem = known != null && !known(key) ? "has no table row" : !seen.Add(key) ? "is listed twice" : null;
             if (problem == null) continue;
             _repairs.Add($"{what} {key} {problem} and is dropped");
             list.RemoveAt(i--);
@@ -354,16 +356,16 @@ public sealed class SaveValidator
         yield return s.CandyCookZoneSlotDatas;
     }
 
-    private static T Note<T>(List<string> damage, string field, T value)
+    private static T Note<T>(List<string>? damage, string field, T value)
     {
         damage?.Add($"{field} was missing");
         return value;
     }
 
-    private static NpcCookZoneSlotSaveData[] FitSlots(NpcCookZoneSlotSaveData[] slots, string field, List<string> damage) =>
+    private static NpcCookZoneSlotSaveData[] FitSlots(NpcCookZoneSlotSaveData[] slots, string field, List<string>? damage) =>
         Fit(slots, field, damage, () => new NpcCookZoneSlotSaveData());
 
-    private static T[] Fit<T>(T[] array, string field, List<string> damage, Func<T> make) where T : class
+    private static T[] Fit<T>(T[] array, string field, List<string>? damage, Func<T> make) where T : class
     {
         if (array == null || array.Length != 3)
         {
@@ -380,7 +382,7 @@ public sealed class SaveValidator
         return array;
     }
 
-    private static void RemoveNulls<T>(List<T> list, string field, List<string> damage) where T : class
+    private static void RemoveNulls<T>(List<T> list, string field, List<string>? damage) where T : class
     {
         if (list.RemoveAll(x => x == null) > 0) damage?.Add($"{field} held empty entries");
     }

@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Logic;
 
 // Writes save texts on a worker thread so the frame never waits for the disk. The main thread
@@ -7,7 +9,7 @@ public sealed class SaveWriter
 {
     public readonly struct Outcome
     {
-        public Outcome(SaveStore.WriteResult result, ESaveProblem problem, string message, Exception error = null)
+        public Outcome(SaveStore.WriteResult result, ESaveProblem problem, string message, Exception? error = null)
         {
             Result = result;
             Problem = problem;
@@ -19,26 +21,26 @@ public sealed class SaveWriter
         public ESaveProblem Problem { get; }
         public string Message { get; }
         // An exception the store did not expect (its own failures come as Failed without one).
-        public Exception Error { get; }
+        public Exception? Error { get; }
     }
 
     private readonly Func<string, Outcome> _write;
     private readonly object _gate = new();
     private readonly Queue<Outcome> _outcomes = new();
-    private string _waiting;
+    private string? _waiting;
     private bool _running;
 
     public SaveWriter(Func<string, Outcome> write) => _write = write;
 
     // Runs on the writer's thread before each write through a store; tests hold a write back with it.
-    public static Action<string> BeforeEachWrite { get; set; }
+    public static Action<string> BeforeEachWrite { get; set; } = null!;
 
     // Writes through the store: temporary file, flush, replace.
     public static SaveWriter For(SaveStore store) => new(text =>
     {
         BeforeEachWrite?.Invoke(text);
         SaveStore.WriteResult result = store.Write(text);
-        return new Outcome(result, store.LastProblem, store.LastProblemMessage);
+        return new Outcome(result, store.LastProblem, store.LastProblemMessage!);
     });
 
     // True while a text waits or is being written.
@@ -92,7 +94,7 @@ public sealed class SaveWriter
     {
         while (true)
         {
-            string text;
+            string? text;
             lock (_gate)
             {
                 if (_waiting == null)

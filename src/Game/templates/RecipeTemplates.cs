@@ -33,9 +33,9 @@ public static class RecipeTemplates
         "UI_LightRays", "UI_RadialBg", "UI_SelectFrame",
     };
 
-    private static SceneObject Done(UiNode root)
+    private static SceneObject Done(UiNode? root)
     {
-        foreach (var image in root.Object.GetComponentsInChildren<CatalogueImage>(true))
+        foreach (var image in root!.Object.GetComponentsInChildren<CatalogueImage>(true))
             if (image.Key != null && Tinted.Contains(image.Key)) image.SpriteColor = image.Fallback;
         return root.Object;
     }

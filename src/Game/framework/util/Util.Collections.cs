@@ -157,11 +157,11 @@ public static partial class Util
     public static bool Remove<K, V>(IDictionary<K, V> dic, K key) => dic.Remove(key);
 
     // Removes the pair and hands out its value.
-    public static bool TryTake<K, V>(IDictionary<K, V> dic, K key, out V value)
+    public static bool TryTake<K, V>(IDictionary<K, V> dic, K? key, out V value)
     {
-        if (!dic.TryGetValue(key, out value!))
+        if (!dic.TryGetValue(key!, out value!))
             return false;
-        dic.Remove(key);
+        dic.Remove(key!);
         return true;
     }
 

@@ -317,7 +317,7 @@ public class FirebaseManager
                 {
                     text = t.Result.GetString(FIELD_PLAYER_SAVE_DATA);
                     // A copy the next start could not read would only be thrown away there.
-                    if (SaveJson.Deserialize(text, out string error) == null) problem = "the cloud copy is not a save: " + error;
+                    if (SaveJson.Deserialize(text, out string? error) == null) problem = "the cloud copy is not a save: " + error;
                 }
                 catch (InvalidDataException e) { problem = e.Message; }
             }
@@ -327,7 +327,7 @@ public class FirebaseManager
                 Send(Define.ECloudLoginState.FirebaseLoadFailed);
                 return;
             }
-            Managers.Game.LoadData = text;
+            Managers.Game.LoadData = text!;
             Send(Define.ECloudLoginState.FirebaseLoadSuccessed);
         });
     }

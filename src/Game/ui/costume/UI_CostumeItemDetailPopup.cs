@@ -251,7 +251,7 @@ public class UI_CostumeApplyDetailInfo : UI_Base
     private UI_CostumeAdditionalEffectSlot[] _additionalEffectSlots = Array.Empty<UI_CostumeAdditionalEffectSlot>();
 
     public SkeletonGraphic? Model => _skeletonGraphic;
-    public IReadOnlyList<UI_CostumeAdditionalEffectSlot> EffectSlots => _additionalEffectSlots;
+    public IReadOnlyList<UI_CostumeAdditionalEffectSlot>? EffectSlots => _additionalEffectSlots;
 
     public override bool Init()
     {
@@ -375,11 +375,11 @@ public class UI_CostumeApplyDetailInfo : UI_Base
         }
     }
 
-    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)
+    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData? saveData)
     {
         if (IsDestroyed) return;
-        if (eventType == Define.ECostumeEventType.Equip) RefreshEquipCostume(saveData);
-        else if (eventType == Define.ECostumeEventType.UnEquip) RefreshUnEquipCostume(saveData);
+        if (eventType == Define.ECostumeEventType.Equip) RefreshEquipCostume(saveData!);
+        else if (eventType == Define.ECostumeEventType.UnEquip) RefreshUnEquipCostume(saveData!);
     }
 }
 

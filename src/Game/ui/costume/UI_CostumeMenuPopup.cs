@@ -204,18 +204,18 @@ public class UI_CostumeMenuPopup : UI_Popup
         _costumeCombineSub?.ApplyEquipCombineSlot(saveData);
     }
 
-    public void HandleOnCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)
+    public void HandleOnCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData? saveData)
     {
         if (IsDestroyed) return;
         var costume = Managers.Costume;
         switch (eventType)
         {
             case Define.ECostumeEventType.Equip:
-                _costumeApplySub?.ApplyEquipCostumeItem(Define.ECostumeEventType.Equip, saveData);
+                _costumeApplySub?.ApplyEquipCostumeItem(Define.ECostumeEventType.Equip, saveData!);
                 RefreshCostumeInventoryItems();
                 break;
             case Define.ECostumeEventType.UnEquip:
-                _costumeApplySub?.ApplyUnEquipCostumeItem(Define.ECostumeEventType.UnEquip, saveData);
+                _costumeApplySub?.ApplyUnEquipCostumeItem(Define.ECostumeEventType.UnEquip, saveData!);
                 RefreshCostumeInventoryItems();
                 break;
             case Define.ECostumeEventType.InventoryItemClicked:
@@ -224,7 +224,7 @@ public class UI_CostumeMenuPopup : UI_Popup
                     var detail = Managers.UI.ShowPopupUI<UI_CostumeItemDetailPopup>();
                     detail?.SetInfo(saveData);
                 }
-                else ApplyCombineButton(saveData);
+                else ApplyCombineButton(saveData!);
                 break;
             case Define.ECostumeEventType.CanCombine:
                 DisableClickItemExceptInCombineSlotItem();
@@ -236,13 +236,13 @@ public class UI_CostumeMenuPopup : UI_Popup
                 Refresh();
                 break;
             case Define.ECostumeEventType.CostumeUpgrade:
-                costume.UpgradeCostumeLevel(saveData);
+                costume.UpgradeCostumeLevel(saveData!);
                 CommonEnd();
                 break;
             case Define.ECostumeEventType.CostumeUpgradeRefund:
-                int gems = costume.GetCostumeUpgradeRefundGemPrice(saveData);
+                int gems = costume.GetCostumeUpgradeRefundGemPrice(saveData!);
                 if (gems > 0) Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, gems);
-                costume.ResetUpgradeCostume(saveData);
+                costume.ResetUpgradeCostume(saveData!);
                 CommonEnd();
                 break;
             case Define.ECostumeEventType.CloseCombinePopup:

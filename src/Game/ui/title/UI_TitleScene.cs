@@ -190,11 +190,11 @@ public class UI_TitleScene : UI_Scene
             // The server's words are outside text: escaped before they reach the log.
             if (request.Error != null)
                 Log.Error("Version check failed: " + TextSafety.Escape(request.Error));
-            else if (!VersionFileRequest.TryParse(request.Text, out var version))
-                Log.Error("Version check failed: the version file does not hold \"major.minor.patch\": \"" + Shorten(request.Text) + "\"");
+            else if (!VersionFileRequest.TryParse(request.Text!, out var version))
+                Log.Error("Version check failed: the version file does not hold \"major.minor.patch\": \"" + Shorten(request.Text!) + "\"");
             else
             {
-                _marketVersion = version;
+                _marketVersion = version!;
                 compare = true;
             }
         }
