@@ -246,19 +246,19 @@ public static class WorldBench
         game.IsOpenedCandy = Shops > 3;
         game.MaxUnitCount = Customers;
         game.CreateUnitCount = 0;
-        Managers.Map.StageTransition.RefreshStage();
+        Managers.Map.StageTransition!.RefreshStage();
         var pool = Managers.Object.SpawningPool;
         if (Shops > 1) pool.SpawnWorker(Define.EStageType.Bakery);
         if (Shops > 2) pool.SpawnWorker(Define.EStageType.Wellbing);
         Managers.AStar.MapScan();
         for (int i = 0; i < Customers; i++)
-            pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position + new Vector3(Rng.Range(-1f, 1f), 0, 0), 0);
+            pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint()!.Position + new Vector3(Rng.Range(-1f, 1f), 0, 0), 0);
     }
 
     // Keep the street full: the spawn timer refills what leaves.
     private static void KeepFull()
     {
         var pool = Managers.Object.SpawningPool;
-        while (Managers.Game.CreateUnitCount < Customers) pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint().Position, 0);
+        while (Managers.Game.CreateUnitCount < Customers) pool.CreateCustomer(Managers.Map.GetRandomSpwaningPoint()!.Position, 0);
     }
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Navigation;
 using Engine.SceneGraph;
 
@@ -6,15 +8,15 @@ namespace Game.World;
 // The scene's path-finding grid.
 public class AStarManager
 {
-    private GridGraph _aStarPath;
+    private GridGraph? _aStarPath;
 
-    public GridGraph Graph => Component.IsAlive(_aStarPath) ? _aStarPath : null;
+    public GridGraph? Graph => Component.IsAlive(_aStarPath!) ? _aStarPath : null;
 
     public void Init() => _aStarPath = SceneObject.FindObjectOfType<GridGraph>();
 
     public void MapScan()
     {
-        if (!Component.IsAlive(_aStarPath)) Init();
+        if (!Component.IsAlive(_aStarPath!)) Init();
         _aStarPath?.Scan();
     }
 }

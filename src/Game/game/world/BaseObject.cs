@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Engine.Assets;
@@ -19,16 +21,16 @@ public class BaseObject : InitBase
 {
     public int ExtraCells { get; set; }
     public Define.EObjectType ObjectType { get; protected set; }
-    public CircleCollider2D CircleCollider { get; protected set; }
-    public RigidBody2D RigidBody { get; protected set; }
+    public CircleCollider2D CircleCollider { get; protected set; } = null!;
+    public RigidBody2D RigidBody { get; protected set; } = null!;
     public int DataTemplateID { get; protected set; }
-    public SortingGroup BaseSotringGroup { get; protected set; }
+    public SortingGroup BaseSotringGroup { get; protected set; } = null!;
     // The rig, when the object has one and its data loaded; else the sprites of Visual stand in.
-    public SkeletonAnimation SkeletonAnim { get; protected set; }
+    public SkeletonAnimation? SkeletonAnim { get; protected set; }
     public bool HasRig => SkeletonAnim != null && SkeletonAnim.Skeleton != null;
 
     // The sprites' root; mirrored by Flip.
-    public Transform Visual { get; protected set; }
+    public Transform? Visual { get; protected set; }
 
     private bool _lookLeft = true;
     public bool LookLeft
@@ -54,10 +56,10 @@ public class BaseObject : InitBase
 
     // A rig's animation on a track, blended in over 0.2 s ("dead" at once); none without a rig or
     // when the rig lacks the animation.
-    public TrackEntry PlayAnimation(int trackIndex, string animName, bool loop)
+    public TrackEntry? PlayAnimation(int trackIndex, string animName, bool loop)
     {
         if (!HasRig) return null;
-        if (SkeletonAnim.SkeletonData.FindAnimation(animName) == null) return null;
+        if (SkeletonAnim!.SkeletonData.FindAnimation(animName) == null) return null;
         return SkeletonAnim.SetAnimation(trackIndex, animName, loop, animName == AnimName.DEAD ? 0f : 0.2f);
     }
 
@@ -66,7 +68,7 @@ public class BaseObject : InitBase
     {
         if (HasRig)
         {
-            SkeletonAnim.ScaleX = flag ? -1f : 1f;
+            SkeletonAnim!.ScaleX = flag ? -1f : 1f;
             return;
         }
         if (Visual == null) return;
@@ -84,14 +86,14 @@ public class BaseObject : InitBase
             SkeletonAnim.SpriteResolver = key => Managers.Resource.Load<Sprite>(key);
             SkeletonAnim.SceneObject.SetActive(true);
             Visual?.SceneObject.SetActive(false);
-            SkeletonAnim.AnimationState.Event -= OnAnimEventHandler;
+            SkeletonAnim.AnimationState!.Event -= OnAnimEventHandler;
             SkeletonAnim.AnimationState.Event += OnAnimEventHandler;
         }
         else
         {
             SkeletonAnim?.SceneObject.SetActive(false);
             Visual?.SceneObject.SetActive(true);
-            ApplyLook(dataLabel);
+            ApplyLook(dataLabel!);
         }
         BaseSotringGroup = SceneObject.GetOrAddComponent<SortingGroup>();
         BaseSotringGroup.SortingOrder = sortingOrder;
@@ -104,7 +106,7 @@ public class BaseObject : InitBase
     private void ApplyLook(string dataLabel)
     {
         if (Visual == null || string.IsNullOrEmpty(dataLabel)) return;
-        string prefix = null;
+        string? prefix = null;
         if (dataLabel.StartsWith("Customer", StringComparison.Ordinal))
             prefix = "Customer_" + dataLabel["Customer".Length..].Split('_')[0] + "_";
         else if (dataLabel.StartsWith("WorkerBear", StringComparison.Ordinal))
@@ -138,8 +140,8 @@ public class DoorNoti : BaseObject, ITriggerEnterHandler
     public void OnTriggerEnter2D(Collider2D other)
     {
         var customer = other?.SceneObject?.GetComponent<Customer>();
-        if (!customer.IsValid() || !customer.IsSpawned) return;
-        string layer = Layers.LayerToName(other.SceneObject.Layer);
+        if (!customer!.IsValid() || !customer!.IsSpawned) return;
+        string layer = Layers.LayerToName(other!.SceneObject.Layer);
         if (layer != LayerNames.LAYER_NAME_CUSTOMER && layer != LayerNames.LAYER_NAME_GROUP_CUSTOMER) return;
         customer.CrossDoor(layer == LayerNames.LAYER_NAME_CUSTOMER);
     }
@@ -153,7 +155,7 @@ public class CustomerExitNoti : BaseObject, ITriggerEnterHandler
         var go = other?.SceneObject;
         if (go == null || Layers.LayerToName(go.Layer) != LayerNames.LAYER_NAME_CUSTOMER) return;
         var customer = go.GetComponent<Customer>();
-        if (customer.IsValid() && customer.MoveTarget == Define.ECreatureMoveTarget.CustomerSpawnZonePosition)
+        if (customer!.IsValid() && customer!.MoveTarget == Define.ECreatureMoveTarget.CustomerSpawnZonePosition)
             customer.DespawnSelf();
     }
 }
@@ -161,19 +163,19 @@ public class CustomerExitNoti : BaseObject, ITriggerEnterHandler
 // A walking character: data row, path agent with avoidance, state and the decision routine.
 public abstract class Creature : BaseObject
 {
-    public BaseObject Target;
-    public CreatureData CreatureData { get; protected set; }
+    public BaseObject Target = null!;
+    public CreatureData? CreatureData { get; protected set; }
     public float MoveSpeed;
-    protected Npc _targetNpc;
+    protected Npc? _targetNpc;
     public int PurchasedNpcTempateId;
-    protected PathAgent _aiPath;
-    protected AvoidanceAgent _avoidance;
+    protected PathAgent? _aiPath;
+    protected AvoidanceAgent? _avoidance;
     protected Define.ECreatureState _creatureState;
     public float UpdateAITick { get; protected set; }
     private float _animClock;
 
-    public PathAgent PathAgent => _aiPath;
-    public AvoidanceAgent Avoidance => _avoidance;
+    public PathAgent? PathAgent => _aiPath;
+    public AvoidanceAgent? Avoidance => _avoidance;
 
     public override bool Init()
     {
@@ -215,7 +217,7 @@ public abstract class Creature : BaseObject
     public override void UpdateAnimation()
     {
         _animClock = 0f;
-        string anim = _creatureState switch
+        string? anim = _creatureState switch
         {
             Define.ECreatureState.Idle or Define.ECreatureState.Wait or Define.ECreatureState.PayWait => AnimName.IDLE,
             Define.ECreatureState.Move => AnimName.MOVE,

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -22,8 +24,8 @@ public class CameraController : InitBase
     private float smoothSpeed = 5f;
 #pragma warning restore CS0414
 
-    private Camera _camera;
-    private Transform _constrain;
+    private Camera _camera = null!;
+    private Transform? _constrain;
     private Vector3 _targetPos;
     private float _targetZoom = Define.CAMERA_PROJECTION_SIZE;
     private bool _dragging;
@@ -47,7 +49,7 @@ public class CameraController : InitBase
         return true;
     }
 
-    private Transform Constrain
+    private Transform? Constrain
     {
         get
         {
@@ -193,7 +195,7 @@ public class CameraController : InitBase
         while (_pendingGlides.Count > 0) Guard.Run(_pendingGlides.Dequeue().finish, "Camera glide follow-up");
     }
 
-    private Action<float> _wheelZoom;
+    private Action<float>? _wheelZoom;
 
     // The HUD's zoom slider takes the wheel, so its knob follows and the zoom is saved its way.
     public void SetWheelZoomHandler(Action<float> handler) => _wheelZoom = handler;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -15,10 +17,10 @@ namespace Game.World;
 public class Customer : Creature
 {
     private Define.ECreatureMoveTarget _moveTarget;
-    private Routine _AiCoroutine;
-    private UI_CircleGauge _uiCircle;
-    private UI_PaidGauge _uiPaidGauge;
-    private UI_PaidGauge _uiPaidFoodGauge;
+    private Routine? _AiCoroutine;
+    private UI_CircleGauge? _uiCircle;
+    private UI_PaidGauge? _uiPaidGauge;
+    private UI_PaidGauge? _uiPaidFoodGauge;
     private double _priceCoin;
     public int PurhcasedProductTemplateId;
     private int _reservationCookSlot = -1;
@@ -31,13 +33,13 @@ public class Customer : Creature
     // Seconds since the state last changed (diagnostics for stuck customers).
     public float StateSeconds { get; private set; }
 
-    private NpcCounter _queuedCounter;
+    private NpcCounter? _queuedCounter;
     private bool _beingServed;
     private int _heldCookZoneId;
 
-    public UI_CircleGauge CircleGauge => _uiCircle;
-    public UI_PaidGauge PaidGauge => _uiPaidGauge;
-    public UI_PaidGauge PaidFoodGauge => _uiPaidFoodGauge;
+    public UI_CircleGauge? CircleGauge => _uiCircle;
+    public UI_PaidGauge? PaidGauge => _uiPaidGauge;
+    public UI_PaidGauge? PaidFoodGauge => _uiPaidFoodGauge;
     public double PriceCoin => _priceCoin;
     public int ReservationCookSlot => _reservationCookSlot;
 
@@ -56,7 +58,7 @@ public class Customer : Creature
         return true;
     }
 
-    private T MakeGauge<T>(string key) where T : UI_Base
+    private T? MakeGauge<T>(string key) where T : UI_Base
     {
         if (Managers.Resource.Load<Template>(key) == null) return null;
         var go = Managers.Resource.Instantiate(key, SceneObject.Transform);
@@ -123,7 +125,7 @@ public class Customer : Creature
         {
             _moveTarget = value;
             int t = (int)value;
-            Transform dest = null;
+            Transform? dest = null;
             switch (value)
             {
                 case Define.ECreatureMoveTarget.None:
@@ -184,7 +186,7 @@ public class Customer : Creature
         {
             // A staff member with nothing to sell at its level is passed over.
             var npc = Managers.Npc.GetTargetNpc(id);
-            if (!npc.IsValid() || !npc.HasProductForLevel()) return;
+            if (!npc!.IsValid() || !npc!.HasProductForLevel()) return;
         }
         MoveTarget = (Define.ECreatureMoveTarget)(FirstStaffTarget + (id - Define.CONVENIENCE_COUNTER_ID));
     }
@@ -214,8 +216,8 @@ public class Customer : Creature
     private void ArriveAtNpc(int id)
     {
         _targetNpc = Managers.Npc.GetTargetNpc(id);
-        if (!_targetNpc.IsValid()) { Leave(); return; }
-        PurchasedNpcTempateId = _targetNpc.TemplateId;
+        if (!_targetNpc!.IsValid()) { Leave(); return; }
+        PurchasedNpcTempateId = _targetNpc!.TemplateId;
         PurhcasedProductTemplateId = _targetNpc.GetRandomProductTemplateId();
         _priceCoin = _targetNpc.IncomeAmount;
         WaitNpc(_targetNpc.WaitTime, null);
@@ -225,14 +227,14 @@ public class Customer : Creature
     {
         var zone = Managers.Npc.GetTargetNpc(id) as NpcCookZone;
         var recipe = zone?.GetEquipRecipeDataByIndex(_reservationCookSlot);
-        if (!zone.IsValid() || recipe == null)
+        if (!zone!.IsValid() || recipe == null)
         {
             ReleaseCookSlot();
             Leave();
             return;
         }
         _targetNpc = zone;
-        PurchasedNpcTempateId = zone.TemplateId;
+        PurchasedNpcTempateId = zone!.TemplateId;
         PurhcasedProductTemplateId = recipe.DataId;
         int slot = _reservationCookSlot;
         zone.StartWork(slot);
@@ -252,7 +254,7 @@ public class Customer : Creature
     // Single precision, as the staff panels show it.
     public static float EffectiveWait(float w, int percent) => w + w * (percent / -100f);
 
-    private void WaitNpc(float w, Action followUp)
+    private void WaitNpc(float w, Action? followUp)
     {
         CreatureState = Define.ECreatureState.Wait;
         float wait = EffectiveWait(w, Managers.Game.DecreaseWaitNpcTimePer);
@@ -281,12 +283,12 @@ public class Customer : Creature
     private void ArriveAtCounter(int counterId)
     {
         var counter = Managers.Npc.GetTargetNpc(counterId) as NpcCounter;
-        if (!counter.IsValid()) { Leave(); return; }
+        if (!counter!.IsValid()) { Leave(); return; }
         (IsCookZoneId(PurchasedNpcTempateId) ? _uiPaidFoodGauge : _uiPaidGauge)?.ShowPayGauge();
         _targetNpc = counter;
         _queuedCounter = counter;
         CreatureState = Define.ECreatureState.PayWait;
-        counter.StartWork(this);
+        counter!.StartWork(this);
     }
 
     public void WaitPayZone(float waitTime)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.SceneGraph;
 using Game.Framework;
@@ -8,7 +10,7 @@ namespace Game.World;
 // Loads the map and answers the world queries through its root.
 public class MapManager
 {
-    public StageTransition StageTransition;
+    public StageTransition? StageTransition;
 
     public void Init() { }
 
@@ -22,12 +24,12 @@ public class MapManager
         StageTransition?.SetInfo();
     }
 
-    public Transform GetMoveTargetObjTransform(int stageIndex, Define.ECreatureMoveTarget targetNpc) =>
+    public Transform? GetMoveTargetObjTransform(int stageIndex, Define.ECreatureMoveTarget targetNpc) =>
         StageTransition?.GetStageWaitObjTransformByNpc(stageIndex, targetNpc);
 
-    public Transform GetRandomSpwaningPoint() => StageTransition?.GetRandomSpwaningPoint();
+    public Transform? GetRandomSpwaningPoint() => StageTransition?.GetRandomSpwaningPoint();
 
-    public Transform GetRandomSpawningInStagePoint() => StageTransition?.GetRandomSpawningInStagePoint();
+    public Transform? GetRandomSpawningInStagePoint() => StageTransition?.GetRandomSpawningInStagePoint();
 
     // Without a map there is nothing to show: the shop's first staff member is created at once.
     public void OpenStage(Define.EStageType stageType)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -20,7 +22,7 @@ namespace Game.World;
 // A tappable thing of the map.
 public class InteractionObject : BaseObject
 {
-    public PolygonShape CurrentCollider { get; protected set; }
+    public PolygonShape CurrentCollider { get; protected set; } = null!;
     public virtual int TemplateId { get; protected set; }
 
     public override bool Init()
@@ -37,23 +39,23 @@ public partial class Npc : InteractionObject
 {
     public enum EUpgradeState { None = 0, Ready = 1 }
 
-    public NpcData NpcData;
-    protected NpcUpgradeData _npcUpgradeData;
+    public NpcData? NpcData;
+    protected NpcUpgradeData? _npcUpgradeData;
     private int _templateId;
     public override int TemplateId { get => _templateId; protected set => _templateId = value; }
     protected int _currentLevelIndex;
     protected float _waitTime;
     protected double _priceCoin;
     protected EUpgradeState _upgradeState;
-    protected SceneObject _pointUI;
-    public UI_Base InteractionUI;
+    protected SceneObject? _pointUI;
+    public UI_Base? InteractionUI;
     public NpcWaitPoint[] NpcWaitPoints = Array.Empty<NpcWaitPoint>();
     protected List<NpcIngredientData> _ingredientDatas = new();
     protected Vector3 _originalPosition;
-    protected SceneObject _upgradeNoti;
-    protected InGameCongraParticle _congraParticle;
-    protected UI_HandIndicator _handIndicator;
-    protected ClipPlayer _npcSelectAni;
+    protected SceneObject? _upgradeNoti;
+    protected InGameCongraParticle? _congraParticle;
+    protected UI_HandIndicator? _handIndicator;
+    protected ClipPlayer _npcSelectAni = null!;
     private bool _interactionShown;
 
     public EUpgradeState UpgradeState
@@ -109,7 +111,7 @@ public partial class Npc : InteractionObject
     }
 
     // The staff panel above the staff member, when its view exists.
-    protected UI_Base MakeInteraction(string key)
+    protected UI_Base? MakeInteraction(string key)
     {
         if (_pointUI == null || Managers.Resource.Load<Template>(key) == null) return null;
         var go = Managers.Resource.Instantiate(key, _pointUI.Transform);
@@ -148,7 +150,7 @@ public partial class Npc : InteractionObject
         _priceCoin = WorldMath.ParseDecimal(_npcUpgradeData.Income);
     }
 
-    protected NpcUpgradeData SafeUpgradeRow()
+    protected NpcUpgradeData? SafeUpgradeRow()
     {
         if (!Managers.Data.NpcUpgradeLists.TryGetValue(TemplateId, out var levels)) return null;
         return _currentLevelIndex >= 0 && _currentLevelIndex < levels.Count ? levels[_currentLevelIndex] : null;
@@ -218,7 +220,7 @@ public partial class Npc : InteractionObject
     private void BringPanelIntoClearView()
     {
         if (Managers.Game.Cam is not { } cam || Managers.UI.SceneUI is not UI_GameScene hud) return;
-        if (InteractionUI.SceneObject.Transform is not RectTransform panel) return;
+        if (InteractionUI!.SceneObject.Transform is not RectTransform panel) return;
         Canvas.ForceUpdateCanvases();
         var corners = new Vector2[4];
         var min = new Vector2(float.MaxValue);
@@ -244,7 +246,7 @@ public partial class Npc : InteractionObject
             Managers.Game.RaiseTutorialBroadcastEvent(Define.ETutorialBroadcastEventType.FirstClickCenterNpc);
     }
 
-    public UI_HandIndicator HandIndicator => _handIndicator;
+    public UI_HandIndicator? HandIndicator => _handIndicator;
 
     // The tutorial's hand over this staff member, placed for what it points at.
     public void ShowHideHandIndicator(bool isShow, Define.EFocusType focusType)
@@ -271,7 +273,7 @@ public partial class Npc : InteractionObject
         }
     }
 
-    public void StartClickedAni(Action finishAction)
+    public void StartClickedAni(Action? finishAction)
     {
         Managers.Sound.Play(Define.ESound.Sfx, SoundName.NPC_SELECT_SFX);
         // Without the clip in the catalogue (test fixtures) the hop plays alone.
@@ -308,7 +310,7 @@ public partial class Npc : InteractionObject
 // The burst of sparks under a staff member when it opens or levels up.
 public class InGameCongraParticle : InitBase
 {
-    private ParticleEmitter _particleSystem;
+    private ParticleEmitter? _particleSystem;
 
     public bool IsPlaying => _particleSystem != null && _particleSystem.IsPlaying;
 

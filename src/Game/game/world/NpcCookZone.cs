@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Assets;
 using Engine.Core;
@@ -54,7 +56,7 @@ public class NpcCookZone : Npc
         if (i < NpcRecipeResultPosters.Length && NpcRecipeResultPosters[i] != null) NpcRecipeResultPosters[i].SceneObject.SetActive(show);
     }
 
-    public NpcRecipeData GetEquipRecipeDataByIndex(int slotIndex) =>
+    public NpcRecipeData? GetEquipRecipeDataByIndex(int slotIndex) =>
         slotIndex >= 0 && slotIndex < _recipeResultSlot.Length ? _recipeResultSlot[slotIndex].GetEquipRecipeData() : null;
 
     // An id the recipe table does not know (an old save) leaves the slot as it was.
@@ -119,18 +121,18 @@ public class NpcCookZone : Npc
 // One recipe slot of a cook zone with its cooking machine.
 public class NpcRecipeResultSlot : BaseObject
 {
-    private Npc _owner;
-    private NpcCooker cooker;
-    private NpcRecipeData _recipeData;
+    private Npc _owner = null!;
+    private NpcCooker? cooker;
+    private NpcRecipeData? _recipeData;
     private int _equipTempateId;
 #pragma warning disable CS0067 // kept for listeners of a slot's work; nothing raises it yet
-    public event Action SlotWorkEvent;
+    public event Action? SlotWorkEvent;
 #pragma warning restore CS0067
     private Define.ENpcCookerState _slotCookerState;
     private bool _isEquipItem;
     private bool _isUsing;
 
-    public NpcCooker Cooker => cooker;
+    public NpcCooker? Cooker => cooker;
     public bool IsEquipItem => _isEquipItem;
     public bool IsReservation { get => _isUsing; set => _isUsing = value; }
 
@@ -144,9 +146,9 @@ public class NpcRecipeResultSlot : BaseObject
         }
     }
 
-    public NpcRecipeData GetEquipRecipeData() => _recipeData;
+    public NpcRecipeData? GetEquipRecipeData() => _recipeData;
 
-    public static string CookerTemplate(Define.ECookMachineType type) => type switch
+    public static string? CookerTemplate(Define.ECookMachineType type) => type switch
     {
         Define.ECookMachineType.Microwave => "NpcCookerMicrowave",
         Define.ECookMachineType.FryingPan => "NpcCookerFryingpan",
@@ -166,13 +168,13 @@ public class NpcRecipeResultSlot : BaseObject
             SceneObject.Destroy(cooker.SceneObject);
             cooker = null;
         }
-        string key = _recipeData == null ? null : CookerTemplate(_recipeData.CookMachineType);
+        string? key = _recipeData == null ? null : CookerTemplate(_recipeData.CookMachineType);
         if (key == null)
             Log.Warning($"Recipe {equipTempateId} has no cooking machine; the slot shows none.");
         else if (Managers.Resource.Load<Template>(key) != null)
         {
             var go = Managers.Resource.Instantiate(key, SceneObject.Transform);
-            go.Transform.LocalPosition = Vector3.Zero;
+            go!.Transform.LocalPosition = Vector3.Zero;
             cooker = go.GetComponent<NpcCooker>();
             cooker?.SetInfo(owner);
         }
@@ -185,14 +187,14 @@ public class NpcRecipeResultSlot : BaseObject
 // A cooking machine: idle, or working while a customer waits for its recipe.
 public class NpcCooker : BaseObject
 {
-    private Npc _owner;
+    private Npc _owner = null!;
     private Define.ENpcCookerState _cookerState;
     private float _clock;
     public SkeletonAnimation[] SkeletonAnims = Array.Empty<SkeletonAnimation>();
 
     // Rig data of child 0 and of the other children (null: unchanged).
-    protected virtual string FirstRig => null;
-    protected virtual string OtherRigs => null;
+    protected virtual string? FirstRig => null;
+    protected virtual string? OtherRigs => null;
 
     public bool HasRigs => SkeletonAnims.Length > 0 && SkeletonAnims.All(a => a.Skeleton != null);
 
@@ -203,11 +205,11 @@ public class NpcCooker : BaseObject
         var anim = SkeletonAnims[index];
         if (asset == null || !anim.Initialize(asset)) return;
         anim.SpriteResolver = key => Managers.Resource.Load<Sprite>(key);
-        anim.AnimationState.Event -= OnAnimEventHandler;
+        anim.AnimationState!.Event -= OnAnimEventHandler;
         anim.AnimationState.Event += OnAnimEventHandler;
     }
 
-    public TrackEntry PlayAnimation(int animIndex, int trackIndex, string animName, bool loop)
+    public TrackEntry? PlayAnimation(int animIndex, int trackIndex, string animName, bool loop)
     {
         if (animIndex < 0 || animIndex >= SkeletonAnims.Length) return null;
         var anim = SkeletonAnims[animIndex];
@@ -234,7 +236,7 @@ public class NpcCooker : BaseObject
         var group = SceneObject.GetOrAddComponent<SortingGroup>();
         group.SortingOrder = SortingOrderLayers.NPC_COOKER;
         BaseSotringGroup = group;
-        for (int i = 0; i < SkeletonAnims.Length; i++) SetSpineAnimation(i, i == 0 ? FirstRig : OtherRigs);
+        for (int i = 0; i < SkeletonAnims.Length; i++) SetSpineAnimation(i, (i == 0 ? FirstRig : OtherRigs)!);
         bool rigs = HasRigs;
         foreach (var a in SkeletonAnims) a.SceneObject.SetActive(rigs);
         Visual?.SceneObject.SetActive(!rigs);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Engine.Tweening;
 using Game.Framework;
@@ -13,16 +15,16 @@ public class NpcCounter : Npc
     private int _maxCalcuateCount;
     private int _calcualteCount;
     public WorkerWaitPoint[] WorkerWaitPoints = Array.Empty<WorkerWaitPoint>();
-    private Customer _calculateCustomer;
+    private Customer _calculateCustomer = null!;
 #pragma warning disable CS0414 // kept in the counter's record; a tap does not shorten the work yet
     private float _clickDecreaseTime;
 #pragma warning restore CS0414
-    private UI_CounterBoostGauge _boostGauge;
-    private Tween _boostAniTween;
+    private UI_CounterBoostGauge? _boostGauge;
+    private Tween? _boostAniTween;
 
     public int QueueCount => customers.Count;
     public int CalculateCount => _calcualteCount;
-    public UI_CounterBoostGauge BoostGauge => _boostGauge;
+    public UI_CounterBoostGauge? BoostGauge => _boostGauge;
     public bool IsBoostAnimating => _boostAniTween != null && _boostAniTween.IsActive;
     // Customers handed over so far (diagnostics).
     public int HandedOver { get; private set; }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -20,11 +22,11 @@ public class ObjectManager
     // Worker template id -> its save record, in the order added.
     public OrderedDictionary<int, WorkerSaveData> AllWokerSaveDatas { get; } = new();
 
-    public SpawningPool SpawningPool { get; set; }
+    public SpawningPool SpawningPool { get; set; } = null!;
 
     public void Init() { }
 
-    public T Spawn<T>(Vector3 position, int templateID) where T : BaseObject
+    public T? Spawn<T>(Vector3 position, int templateID) where T : BaseObject
     {
         string key = typeof(T).Name;
         var go = Managers.Resource.Instantiate(key, pooling: true);
@@ -36,13 +38,13 @@ public class ObjectManager
         {
             case Define.EObjectType.Customer:
                 var customer = go.GetComponent<Customer>();
-                customer.SetInfo(templateID);
+                customer!.SetInfo(templateID);
                 if (customer is GroupCustomer g) GroupCustomers.Add(g);
                 else Customers.Add(customer);
                 break;
             case Define.EObjectType.Worker:
                 var worker = go.GetComponent<Worker>();
-                worker.SetInfo(templateID);
+                worker!.SetInfo(templateID);
                 Workers.Add(worker);
                 break;
         }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -13,10 +15,10 @@ namespace Game.World;
 // The coin text that rises from a paying customer.
 public class PayCurrencyText : BaseObject
 {
-    private Text _currencyText;
-    private SortingGroup _sortingGroup;
+    private Text? _currencyText;
+    private SortingGroup _sortingGroup = null!;
 
-    public string Value => _currencyText?.Value;
+    public string? Value => _currencyText?.Value;
 
     public override bool Init()
     {

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.Routines;
@@ -11,7 +13,7 @@ namespace Game.World;
 public class SpawningPool : InitBase
 {
 #pragma warning disable CS0649 // kept in the pool's record; the customers' spawn routine is not started here yet
-    private Routine _coCustomerSpawning;
+    private Routine _coCustomerSpawning = null!;
 #pragma warning restore CS0649
     private readonly List<BaseObject> _spawnObjects = new();
 
@@ -24,7 +26,7 @@ public class SpawningPool : InitBase
         if (Managers.Game.IsOpenedWellbeing) SpawnWorker(Define.EStageType.Wellbing);
     }
 
-    public Worker SpawnWorker(Define.EStageType stageType)
+    public Worker? SpawnWorker(Define.EStageType stageType)
     {
         var map = Managers.Map.StageTransition;
         if (map == null || (int)stageType >= map.Stages.Length) return null;
@@ -37,7 +39,7 @@ public class SpawningPool : InitBase
         return worker;
     }
 
-    public Customer CreateCustomer(Vector3 worldPos, int sortingOrder)
+    public Customer? CreateCustomer(Vector3 worldPos, int sortingOrder)
     {
         int template = Rng.Range(Define.CUSTOMER_FROG_ID, Define.CUSTOMER_CAT_ID); // the cat comes only as a group
         var customer = Managers.Object.Spawn<Customer>(worldPos, template);
@@ -64,7 +66,7 @@ public class SpawningPool : InitBase
     public void SpawnCandyCustomer() { _ = Managers.Game.IsOpenedWellbeing && Managers.Game.OpenNpcCount > 1; }
 
     // A restore at scene start: at most the cap comes back.
-    public Customer SpawnCustomerInRandomStage()
+    public Customer? SpawnCustomerInRandomStage()
     {
         var game = Managers.Game;
         if (game.CreateUnitCount >= game.MaxUnitCount) return null;
@@ -101,7 +103,7 @@ public class SpawningPool : InitBase
         }
     }
 
-    public GroupCustomer CreateGroupCustomer(Vector3 worldPos, int sortingOrder)
+    public GroupCustomer? CreateGroupCustomer(Vector3 worldPos, int sortingOrder)
     {
         var g = Managers.Object.Spawn<GroupCustomer>(worldPos, Define.CUSTOMER_CAT_ID);
         if (g == null) return null;

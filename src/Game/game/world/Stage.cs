@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -43,14 +45,14 @@ public partial class Stage : InitBase
     public int StageIndex;
     public Npc[] Npcs = Array.Empty<Npc>();
     public StageLimitPoint[] StageLimitPoints = Array.Empty<StageLimitPoint>();
-    protected SceneObject _salePanelObj;
-    protected SceneObject _backgroundObj;
+    protected SceneObject? _salePanelObj;
+    protected SceneObject? _backgroundObj;
     // The grass lot of a shop for sale; an open shop's floor and walls cover it.
-    protected SceneObject _lotObj;
-    protected UI_NpcCounterBoostAdInteraction _boostAdInteraction;
+    protected SceneObject? _lotObj;
+    protected UI_NpcCounterBoostAdInteraction? _boostAdInteraction;
 
-    public SceneObject SalePanel => _salePanelObj;
-    public SceneObject Background => _backgroundObj;
+    public SceneObject? SalePanel => _salePanelObj;
+    public SceneObject? Background => _backgroundObj;
 
     public static int TemplateIdByName(int stageIndex, string name)
     {
@@ -133,7 +135,7 @@ public partial class Stage : InitBase
         return place.Transform.Position;
     }
 
-    public virtual Transform GetRandomWaitObjTransform(Define.ECreatureMoveTarget targetNpc)
+    public virtual Transform? GetRandomWaitObjTransform(Define.ECreatureMoveTarget targetNpc)
     {
         int t = (int)targetNpc;
         if (targetNpc == Define.ECreatureMoveTarget.CustomerSpawnZonePosition) return Managers.Map.GetRandomSpwaningPoint();
@@ -143,7 +145,7 @@ public partial class Stage : InitBase
         return Npcs[i].GetRandomWaitObjTransform();
     }
 
-    public virtual void OpenStage(Action finalAction)
+    public virtual void OpenStage(Action? finalAction)
     {
         if (StageIndex == 0) return;
         _salePanelObj?.SetActive(false);

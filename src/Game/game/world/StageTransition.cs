@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -14,9 +16,9 @@ public class StageTransition : InitBase
     public Stage[] Stages = Array.Empty<Stage>();
     public CustomerSpawnPoint[] CustomerSpawnPoints = Array.Empty<CustomerSpawnPoint>();
     public CustomerSpawnInStagePoint[] CustomerSpawnInStagePoints = Array.Empty<CustomerSpawnInStagePoint>();
-    private Npc _selectedNpc;
+    private Npc? _selectedNpc;
 
-    public Npc SelectedNpc => _selectedNpc;
+    public Npc? SelectedNpc => _selectedNpc;
 
     public void SetInfo()
     {
@@ -51,7 +53,7 @@ public class StageTransition : InitBase
         }
     }
 
-    public Transform GetStageWaitObjTransformByNpc(int stageIndex, Define.ECreatureMoveTarget targetNpc) =>
+    public Transform? GetStageWaitObjTransformByNpc(int stageIndex, Define.ECreatureMoveTarget targetNpc) =>
         stageIndex >= 0 && stageIndex < Stages.Length ? Stages[stageIndex].GetRandomWaitObjTransform(targetNpc) : null;
 
     public Vector3 GetWorkerWorldPosition(int stageIndex, int workerIndex) => Stages[stageIndex].GetConterWorkerPos(workerIndex);
@@ -68,13 +70,13 @@ public class StageTransition : InitBase
         return 3 + (game.IsOpenedBakery ? 3 : 0) + (game.IsOpenedWellbeing ? 3 : 0) + (game.IsOpenedCandy ? 3 : 0);
     }
 
-    public Transform GetRandomSpwaningPoint()
+    public Transform? GetRandomSpwaningPoint()
     {
         int n = Math.Min(OutsideSpawnCount(), CustomerSpawnPoints.Length);
         return n == 0 ? null : CustomerSpawnPoints[Rng.Range(0, n)].Transform;
     }
 
-    public Transform GetRandomSpawningInStagePoint()
+    public Transform? GetRandomSpawningInStagePoint()
     {
         int n = Math.Min(InStageSpawnCount(), CustomerSpawnInStagePoints.Length);
         return n == 0 ? null : CustomerSpawnInStagePoints[Rng.Range(0, n)].Transform;
@@ -83,7 +85,7 @@ public class StageTransition : InitBase
     public int GetReservationCookerRandomSlot(int cookZoneTemplateId) =>
         (Managers.Npc.GetTargetNpc(cookZoneTemplateId) as NpcCookZone)?.GetReservationCookerRandomSlot() ?? -1;
 
-    public Transform GetReservationCookerSlotTransform(int cookZoneTemplateId, int slotIndex)
+    public Transform? GetReservationCookerSlotTransform(int cookZoneTemplateId, int slotIndex)
     {
         var zone = Managers.Npc.GetTargetNpc(cookZoneTemplateId) as NpcCookZone;
         if (zone == null || slotIndex < 0 || slotIndex >= zone.NpcWaitPoints.Length) return null;
@@ -98,7 +100,7 @@ public class StageTransition : InitBase
             _selectedNpc = null;
         }
         _selectedNpc = Managers.Npc.GetTargetNpc(templateId);
-        if (_selectedNpc.IsValid()) _selectedNpc.SelectedByUser();
+        if (_selectedNpc!.IsValid()) _selectedNpc!.SelectedByUser();
     }
 
     public void DeclickedNpc() => _selectedNpc?.DeselectedByUser();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 
 namespace Game.World;

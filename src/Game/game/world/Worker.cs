@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.Diagnostics;
@@ -35,11 +37,11 @@ public class Worker : Creature
     // The skeleton's animation speed.
     public float AnimTimeScale
     {
-        get => HasRig ? SkeletonAnim.TimeScale : _spriteTimeScale;
+        get => HasRig ? SkeletonAnim!.TimeScale : _spriteTimeScale;
         private set
         {
             _spriteTimeScale = value;
-            if (HasRig) SkeletonAnim.TimeScale = value;
+            if (HasRig) SkeletonAnim!.TimeScale = value;
         }
     }
     // Worn costume rows by part (head, body, hand); 0 when none.
@@ -92,7 +94,7 @@ public class Worker : Creature
         _counterPos = SceneObject.Transform.Position;
         var equipped = Managers.Costume.EquipCostumeSaveData;
         for (int i = 0; i < equipped.Length; i++)
-            if (equipped[i] != null && equipped[i].TemplateId != 0) Wear(equipped[i]);
+            if (equipped[i] != null && equipped[i]!.TemplateId != 0) Wear(equipped[i]!);
         _defaultAnimTimeScale = AnimTimeScale;
     }
 
@@ -108,7 +110,7 @@ public class Worker : Creature
         if (_aiPath == null || _aiPath.ReachedDestination) CreatureState = Define.ECreatureState.Idle;
     }
 
-    private NpcCounter Counter => _targetNpc as NpcCounter;
+    private NpcCounter? Counter => _targetNpc as NpcCounter;
 
     public void HandleNpcBrodcastEvent(Define.ENpcBroadcastEventType eventType, int npcTemplateId, int levelIndex)
     {
@@ -162,7 +164,7 @@ public class Worker : Creature
         }
     }
 
-    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData saveData)
+    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType eventType, CostumeSaveData? saveData)
     {
         if (saveData == null) return;
         if (eventType == Define.ECostumeEventType.Equip) Wear(saveData);
@@ -221,18 +223,18 @@ public class Worker : Creature
     }
 
     // A slot or attachment the rig lacks (an old save, a costume without art) is skipped.
-    private void Attach(string slot, string attachment)
+    private void Attach(string slot, string? attachment)
     {
-        if (SkeletonAnim.FindSlot(slot) == null || (attachment != null && SkeletonAnim.GetAttachment(slot, attachment) == null)
-            || !SkeletonAnim.SetAttachment(slot, attachment))
+        if (SkeletonAnim!.FindSlot(slot) == null || (attachment != null && SkeletonAnim.GetAttachment(slot, attachment) == null)
+            || !SkeletonAnim.SetAttachment(slot, attachment!))
             Log.Warning($"Worker: the rig has no attachment \"{attachment}\" in slot \"{slot}\"; skipped.");
     }
 
-    public string AttachmentOf(string slot) => SkeletonAnim?.FindSlot(slot)?.Attachment?.Name;
+    public string? AttachmentOf(string slot) => SkeletonAnim?.FindSlot(slot)?.Attachment?.Name;
 
     private void RedrawRig()
     {
-        SkeletonAnim.Update(0);
+        SkeletonAnim!.Update(0);
         SkeletonAnim.LateUpdate();
     }
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
@@ -57,7 +59,7 @@ public static class WorldScene
             var timer = new SceneObject("@CustomerTimer", new Engine.UI.RectTransform());
             new SceneObject(nameof(UI_CustomerGauge.Images.FullGaugeImage), new Engine.UI.RectTransform())
                 .Transform.SetParent(timer.Transform, false);
-            timer.Transform.Find(nameof(UI_CustomerGauge.Images.FullGaugeImage)).SceneObject.AddComponent<Engine.UI.Image>();
+            timer.Transform.Find(nameof(UI_CustomerGauge.Images.FullGaugeImage))!.SceneObject.AddComponent<Engine.UI.Image>();
             timer.AddComponent<UI_CustomerGauge>().SetInfo();
         }
     }
