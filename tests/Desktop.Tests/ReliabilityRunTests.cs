@@ -70,30 +70,43 @@ public sealed class ReliabilityRunTests : IDisposable
 
     // A save of a finished tutorial with one staff member earning 10 coins a second offline: the daily
     // reward's day 1 (5 gems) is ready, or the offline period began four hours ago (three are counted:
-    // 432 periods of 25 s, 4320 coins).
-    private void WriteClaimableSave(bool offline)
+    // 432 periods of 25 s, 4320 coins), or the store is open with 100 gems for a rare box (80).
+    private void WriteClaimableSave(bool offline, bool store = false)
     {
         Directory.CreateDirectory(Data);
         var save = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "ClaimableSave.json")))!;
         save["OfflineRewardState"] = offline ? 1 : 0;
         save["OfflineRewardStartTime"] = offline ? DateTime.Now.AddHours(-4).Ticks : 0;
+        if (store)
+        {
+            save["IsStoreBtnOpened"] = true;
+            save["Gem"] = 100;
+        }
         File.WriteAllText(Path.Combine(Data, "SaveFile.json"), save.ToJsonString());
     }
 
     // Window points (540 x 960) of the controls, from their places in the view templates.
-    private static readonly (int x, int y) DailyRewardButton = (50, 285), DayOneCell = (114, 319), OfflineClaimButton = (162, 702);
+    private static readonly (int x, int y) DailyRewardButton = (50, 285), DayOneCell = (114, 319), OfflineClaimButton = (162, 702),
+        OfflineAdButton = (378, 700), AdCardClose = (268, 778), StoreButton = (54, 900), RareBoxButton = (396, 574);
+
+    // Each claim or spend, and how the save tells whether it happened; a run with it must also hold
+    // its reward or its goods, a run without it the balance as it was.
+    public static TheoryData<string> Claims => new()
+    {
+        "daily reward day 1", "offline earnings", "offline earnings twice after the advert", "rare box for gems",
+    };
 
     [ClickTheory]
-    [InlineData("daily reward day 1")]
-    [InlineData("offline earnings")]
+    [MemberData(nameof(Claims))]
     public void A_kill_right_after_a_claim_leaves_the_claim_with_its_reward_or_neither(string claim)
     {
-        bool daily = claim.StartsWith("daily", StringComparison.Ordinal);
+        bool daily = claim.StartsWith("daily", StringComparison.Ordinal), box = claim.StartsWith("rare", StringComparison.Ordinal);
+        bool offline = !daily && !box, twice = claim.Contains("twice", StringComparison.Ordinal);
         int claimedRuns = 0;
         foreach (int ms in new[] { 0, 20, 60, 400 })
         {
             try { Directory.Delete(Data, recursive: true); } catch (DirectoryNotFoundException) { }
-            WriteClaimableSave(offline: !daily);
+            WriteClaimableSave(offline, store: box);
             string display = VirtualDisplay.Require();
             using (var game = new RunningGame(display, null, "--data-dir", Data, "--autostart"))
             {
@@ -104,6 +117,19 @@ public sealed class ReliabilityRunTests : IDisposable
                     WindowClicks.Click(display, DailyRewardButton.x, DailyRewardButton.y);
                     Thread.Sleep(800);
                     WindowClicks.Click(display, DayOneCell.x, DayOneCell.y);
+                }
+                else if (box)
+                {
+                    WindowClicks.Click(display, StoreButton.x, StoreButton.y);
+                    Thread.Sleep(1000);
+                    WindowClicks.Click(display, RareBoxButton.x, RareBoxButton.y);
+                }
+                else if (twice)
+                {
+                    Thread.Sleep(3500); // the advert units load after the street is up
+                    WindowClicks.Click(display, OfflineAdButton.x, OfflineAdButton.y);
+                    Thread.Sleep(7500); // the sponsor card loads (1 s) and counts down (5 s)
+                    WindowClicks.Click(display, AdCardClose.x, AdCardClose.y);
                 }
                 else WindowClicks.Click(display, OfflineClaimButton.x, OfflineClaimButton.y);
                 Thread.Sleep(ms);
@@ -119,11 +145,18 @@ public sealed class ReliabilityRunTests : IDisposable
                 Assert.Equal(claimed, (int)save["DailyRewardState"]! == 1); // waiting for the next day
                 Assert.Equal(claimed ? 5.0 : 0.0, (double)save["Gem"]!);
             }
+            else if (box)
+            {
+                claimed = save["InventoryCostumeDatas"]!.AsArray().Count == 1;
+                Assert.Equal(claimed ? 20.0 : 100.0, (double)save["Gem"]!);
+            }
             else
             {
                 claimed = (int)save["OfflineRewardState"]! == 2;
                 // Coins from customers paying meanwhile are far below the 4320 of the claim.
-                Assert.Equal(claimed, (double)save["Coin"]! >= 4320);
+                double coins = (double)save["Coin"]!;
+                if (claimed) Assert.InRange(coins, twice ? 8640 : 4320, twice ? 8640 + 4319 : 8639);
+                else Assert.True(coins < 4320, $"{coins} coins with the offer still open");
             }
             if (claimed) claimedRuns++;
         }
