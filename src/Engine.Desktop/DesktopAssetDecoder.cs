@@ -86,15 +86,61 @@ public sealed class DesktopAssetDecoder : ITwoStepTextureDecoder
     /// <summary>Textures uploaded so far (the host runs the frame after an upload at once: loading goes on).</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>Uploads what <see cref="DecodeTexture"/> made; main thread.</summary>
+    /// <summary>
+    /// Set once the pictures the screen draws are all uploaded: later textures keep their pixels and go
+    /// to the GPU when a frame first draws them (<see cref="Realise"/>) or when the host has time to spare
+    /// (<see cref="UploadOneDeferred"/>), whichever comes first.
+    /// </summary>
+    public bool DeferUploads { get; set; }
+
+    private readonly Queue<Texture> _deferred = new();
+
+    /// <summary>Textures whose pixels still wait for the GPU.</summary>
+    public int DeferredCount => _deferred.Count(t => t.Native is DeferredPixels);
+
+    /// <summary>Uploads what <see cref="DecodeTexture"/> made (or defers it, see <see cref="DeferUploads"/>); main thread.</summary>
     public Texture UploadTexture(string path, object decoded)
     {
         var d = (Decoded)decoded;
         Uploads++;
+        var texture = new Texture(path, d.Width, d.Height);
+        if (DeferUploads)
+        {
+            texture.Native = new DeferredPixels(this, path, d);
+            _deferred.Enqueue(texture);
+        }
+        else texture.Native = Create(path, d);
+        return texture;
+    }
+
+    private Texture2D Create(string path, Decoded d)
+    {
         var native = new Texture2D(_device, d.Width, d.Height, false, SurfaceFormat.Color) { Name = path };
         native.SetData(d.Pixels);
-        return new Texture(path, d.Width, d.Height) { Native = native };
+        return native;
     }
+
+    /// <summary>The texture's GPU image, uploaded now if it was deferred; null when it has none.</summary>
+    public static Texture2D? Realise(Texture texture)
+    {
+        if (texture.Native is DeferredPixels pending) texture.Native = pending.Owner.Create(pending.Path, pending.Pixels);
+        return texture.Native as Texture2D;
+    }
+
+    /// <summary>Uploads the oldest deferred texture; false when none waits. Main thread.</summary>
+    public bool UploadOneDeferred()
+    {
+        while (_deferred.TryDequeue(out var texture))
+        {
+            if (texture.Native is not DeferredPixels) continue; // a frame drew it meanwhile
+            Realise(texture);
+            return true;
+        }
+        return false;
+    }
+
+    // A texture's pixels until they are uploaded.
+    private sealed record DeferredPixels(DesktopAssetDecoder Owner, string Path, Decoded Pixels);
 
     /// <summary>Loads a WAV file. Without a sound device the clip has no native sound and plays silent.</summary>
     public SoundClip LoadSound(string key, string path)

@@ -283,6 +283,8 @@ public sealed class DesktopHost : XnaGame
         if (_options.Uncapped || _lastFrameStart < 0 || _quitAsked) return true;
         double wait = _lastFrameStart + _plan.IntervalSeconds - _wall.Elapsed.TotalSeconds;
         if (wait <= 0.0005 || InputSource?.ChangedSinceLastPoll() == true) return true;
+        // Time to spare: a texture whose upload was put off goes to the GPU instead of a sleep.
+        if (Assets?.UploadOneDeferred() == true) return false;
         Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, WakeSeconds)));
         return false;
     }

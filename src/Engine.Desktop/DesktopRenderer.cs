@@ -253,7 +253,7 @@ public sealed class DesktopRenderer : IRenderer, IDisposable
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (item.Texture != null)
         {
-            tex = item.Texture.Native as Texture2D;
+            tex = DesktopAssetDecoder.Realise(item.Texture);
             if (tex == null || tex.IsDisposed)
             {
                 if (_warnedTextures.Add(item.Texture.Name ?? ""))

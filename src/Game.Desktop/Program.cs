@@ -96,8 +96,14 @@ public static class Program
     // Tests set it to stand for a driver that never returns from its shut-down.
     public const string HangAtExitVariable = "TINY_SHOP_STREET_TEST_HANG_AT_EXIT";
 
-    private static void StartGame(DesktopHost host, string? settingsError) =>
+    private static void StartGame(DesktopHost host, string? settingsError)
+    {
+        // The title draws its own pictures only: the other atlases go to the GPU once the prompt is up.
+        host.Assets.DeferUploads = true;
+        GameApp.UploadNow = texture => DesktopAssetDecoder.Realise(texture);
+        GameApp.PicturesWaitingForUpload = () => host.Assets.DeferredCount;
         GameApp.Start(DesktopPaths.FindAssetsFolder(), host.Assets, settingsError);
+    }
 
     /// <summary>Prints the pages for "list" (0) or refuses an unknown page (2); null lets the sheet open.</summary>
     private static int? CheckContactSheetPage(string page)

@@ -154,18 +154,20 @@ public sealed class FixtureCatalogue : IDisposable
         return this;
     }
 
+    private readonly HashSet<string> _atlasNames = new(StringComparer.Ordinal);
+
     /// <summary>A sprite asset "name.sprite" holding the sprite name, in a 64×64 atlas.</summary>
-    public FixtureCatalogue Sprite(string name, string label = "PreLoad")
+    public FixtureCatalogue Sprite(string name, string label = "PreLoad", string atlas = "atlas0")
     {
-        if (_atlases.Count == 0)
+        if (_atlasNames.Add(atlas))
         {
-            WritePngHeader(Path.Combine(Folder, "atlas0.png"), 64, 64);
-            _atlases.Add(new { name = "atlas0", file = "atlas0.png", width = 64, height = 64 });
+            WritePngHeader(Path.Combine(Folder, atlas + ".png"), 64, 64);
+            _atlases.Add(new { name = atlas, file = atlas + ".png", width = 64, height = 64 });
         }
         _assets.Add(new
         {
             key = name + ".sprite", kind = "sprite", labels = new[] { label },
-            sprites = new[] { new { name, atlas = "atlas0", x = 0, y = 0, w = 32, h = 32 } },
+            sprites = new[] { new { name, atlas, x = 0, y = 0, w = 32, h = 32 } },
         });
         return this;
     }

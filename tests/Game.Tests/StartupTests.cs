@@ -165,6 +165,40 @@ public class StartupTests : GameTest
         Assert.False(login.ActiveSelf);
     }
 
+    [Fact]
+    public void Only_the_titles_own_pictures_are_uploaded_at_once_and_the_loading_memory_waits_for_the_rest()
+    {
+        // The street's picture lies in an atlas of its own that the title never draws.
+        _assets.Sprite("Street_Shop", atlas: "atlas1");
+        var uploaded = new HashSet<Engine.Rendering.Texture>();
+        int waiting = 1, asked = 0;
+        GameApp.UploadNow = texture => uploaded.Add(texture);
+        GameApp.PicturesWaitingForUpload = () =>
+        {
+            asked++;
+            return waiting;
+        };
+        int collections = GC.CollectionCount(2);
+
+        var title = RunToPrompt();
+        AssertReady(title);
+        var background = Managers.Resource.Load<Engine.Rendering.Sprite>("UI_TitleBackground");
+        var street = Managers.Resource.Load<Engine.Rendering.Sprite>("Street_Shop");
+        Assert.NotNull(street);
+        Assert.Equal(new[] { background.Texture }, uploaded);
+
+        // The full collection after the prompt waits while pictures still hold their pixels.
+        Host.RunFor(0.5f);
+        Assert.True(asked > 1);
+        waiting = 0;
+        Host.Step();
+        Host.Step();
+        Assert.True(GC.CollectionCount(2) > collections);
+        int after = asked;
+        Host.RunFor(0.5f);
+        Assert.Equal(after, asked);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

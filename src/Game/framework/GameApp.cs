@@ -19,13 +19,23 @@ public static class GameApp
     // Taps the start prompt as soon as it is ready (scripted runs, "--autostart").
     public static bool AutoStart { get; set; }
 
+    // A host that puts off uploading pictures until they are drawn is told which ones the title draws
+    // (they are uploaded as they load), and asked how many still wait; both optional.
+    public static Action<Texture> UploadNow { get; set; }
+    public static Func<int> PicturesWaitingForUpload { get; set; }
+
     // What stopped start-up before the title screen could begin (the step and the reason); the
     // title shows it as it shows a broken table. A new engine host clears it.
     public static (string step, string reason)? StartupFailure { get; private set; }
 
     static GameApp()
     {
-        EngineHost.Resetting += () => StartupFailure = null;
+        EngineHost.Resetting += () =>
+        {
+            StartupFailure = null;
+            UploadNow = null;
+            PicturesWaitingForUpload = null;
+        };
     }
 
     // Opens the catalogue in the assets folder and starts. A missing folder, a damaged catalogue or a

@@ -123,14 +123,19 @@ public class UI_TitleScene : UI_Scene
 
     public void StartLoadAssets()
     {
-        // The title's own pictures first, so that the loading screen is drawn with them.
+        // The title's own pictures first, so that the loading screen is drawn with them; only their
+        // atlases have to be on the GPU before the start prompt.
         var resources = Managers.Resource;
         if (resources.Catalogue != null)
         {
             foreach (var image in SceneObject.GetComponentsInChildren<CatalogueImage>(includeInactive: true))
             {
                 var key = image.Key + ".sprite";
-                if (resources.Catalogue.Contains(key) && !resources.IsCached(key)) resources.LoadAsync<Sprite>(key);
+                if (resources.Catalogue.Contains(key) && !resources.IsCached(key))
+                    resources.LoadAsync<Sprite>(key, sprite =>
+                    {
+                        if (sprite?.Texture != null) GameApp.UploadNow?.Invoke(sprite.Texture);
+                    });
             }
         }
         // After a start-up failure nothing more is loaded; the title goes straight to showing it.
@@ -264,14 +269,18 @@ public class UI_TitleScene : UI_Scene
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Start prompt ready {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
         Blink();
-        // Loading left the decoded atlases and the start-up's scratch behind: one full collection in the
-        // next frame, on the still title screen, gives that memory back before the street starts.
-        MainThread.Post(ReleaseLoadingMemory);
+        // Loading left the decoded atlases and the start-up's scratch behind: one full collection on the
+        // still title screen (from the next frame, once the put-off uploads are done) gives that memory
+        // back before the street starts.
+        StartRoutine(ReleaseLoadingMemory());
         return true;
     }
 
-    private static void ReleaseLoadingMemory()
+    private static IEnumerator ReleaseLoadingMemory()
     {
+        yield return null;
+        // Pictures whose upload was put off still hold their pixels until the host uploads them.
+        yield return new WaitUntil(() => (GameApp.PicturesWaitingForUpload?.Invoke() ?? 0) == 0);
         // Aggressive also hands the emptied heap back to the system; a forced one kept it committed (~70 MB).
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
