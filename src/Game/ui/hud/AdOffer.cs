@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Engine.Routines;
@@ -17,14 +19,14 @@ public sealed class AdOffer
     public const float WatchedInterval = 180f;
 
     private readonly Behaviour _owner;
-    private readonly SceneObject _panel;
+    private readonly SceneObject? _panel;
     private readonly bool _slideIn;
-    private Routine _routine;
-    private Sequence _pulse;
+    private Routine? _routine;
+    private Sequence? _pulse;
     private Vector2 _restPosition;
     private bool _restKnown;
 
-    public AdOffer(Behaviour owner, SceneObject panel, bool slideIn)
+    public AdOffer(Behaviour owner, SceneObject? panel, bool slideIn)
     {
         _owner = owner;
         _panel = panel;
@@ -34,14 +36,14 @@ public sealed class AdOffer
     public bool IsOffering => _panel != null && _panel.ActiveSelf;
     public bool IsWaiting => _routine != null && !_routine.IsDone;
 
-    public void Start(float interval, Action beforeShow = null)
+    public void Start(float interval, Action? beforeShow = null)
     {
         if (_routine != null) _owner.StopRoutine(_routine);
         Hide();
         _routine = _owner.StartRoutine(Wait(interval, beforeShow));
     }
 
-    private IEnumerator Wait(float interval, Action beforeShow)
+    private IEnumerator Wait(float interval, Action? beforeShow)
     {
         var host = Managers.Coroutine;
         if (host != null) yield return host.GetWaitForSecondsCor(interval);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using Engine.Routines;
 using Engine.SceneGraph;
@@ -39,11 +41,11 @@ public class UI_AlertNotiPanel : UI_Base
     public enum Texts { NotiPanelText }
 
     private Define.EGameAlertNotiType _alertNotiType;
-    private CanvasGroup _uiCanvasGroup;
+    private CanvasGroup _uiCanvasGroup = null!;
 
     public Define.EGameAlertNotiType AlertNotiType => _alertNotiType;
 
-    public static string TextIdOf(Define.EGameAlertNotiType type) => type switch
+    public static string? TextIdOf(Define.EGameAlertNotiType type) => type switch
     {
         Define.EGameAlertNotiType.NeedMoreGem => "UI_NOTI_NO_MORE_GEM",
         Define.EGameAlertNotiType.NeedMoreCoin => "UI_NOTI_NO_MORE_COIN",

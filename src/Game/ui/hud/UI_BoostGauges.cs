@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.SceneGraph;
@@ -18,24 +20,24 @@ public abstract class BoostGaugeBase : UI_Base
     protected float _currentTime;
     protected float _defaultIntervalTime = 10f;
     protected float _increaseTime = 0.8f;
-    protected Image _fullImg;
-    protected Text _timeText;
+    protected Image? _fullImg;
+    protected Text? _timeText;
     protected float _finalTotalIntervalTime = 10f;
     protected Define.EBoostGaugeType _gaugeType;
     protected Define.EBoostGaugeState _gaugeState;
-    protected Sequence _boostAniSeq;
+    protected Sequence? _boostAniSeq;
     protected bool _isAcitveBoostAd;
 
     public Define.EBoostGaugeState GaugeState => _gaugeState;
     public float CurrentTime => _currentTime;
     public Define.EBoostGaugeType GaugeType => _gaugeType;
-    public string TimeTextValue => _timeText?.Value;
+    public string? TimeTextValue => _timeText?.Value;
     public float FillAmount => _fillAmount;
     private float _fillAmount;
 
     protected abstract int CoolTimeUpPer { get; }
     protected abstract Define.EAdType AdType { get; }
-    protected abstract Transform PulseTarget { get; }
+    protected abstract Transform? PulseTarget { get; }
     protected abstract Vector3 PulseRestScale { get; }
     protected abstract Define.ESoundType StartSound { get; }
     protected abstract void StartHooks();
@@ -112,7 +114,7 @@ public abstract class BoostGaugeBase : UI_Base
         if (_gaugeState != Define.EBoostGaugeState.BoostReady) RefreshGauge();
     }
 
-    private void HandleCostume(Define.ECostumeEventType type, CostumeSaveData _)
+    private void HandleCostume(Define.ECostumeEventType type, CostumeSaveData? _)
     {
         if (type is Define.ECostumeEventType.Equip or Define.ECostumeEventType.UnEquip or Define.ECostumeEventType.PerformCombine
             or Define.ECostumeEventType.CostumeUpgrade or Define.ECostumeEventType.CostumeUpgradeRefund)
@@ -155,7 +157,7 @@ public abstract class BoostGaugeBase : UI_Base
         if (_fullImg != null) _fullImg.Color = Util.HexColor("FF000A");
     }
 
-    protected void ShowNote(Transform parent, float value)
+    protected void ShowNote(Transform? parent, float value)
     {
         if (parent == null || Managers.Resource.Load<Template>(nameof(UI_NotiSmallText)) == null) return;
         var go = Managers.Resource.Instantiate(nameof(UI_NotiSmallText), parent);
@@ -175,13 +177,13 @@ public class UI_CustomerBoostGauge : BoostGaugeBase
     public enum GameObjects { NotiParentObj }
     public enum Texts { TimeText }
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private Vector3 _originalScale;
-    private SceneObject _notiParentObj;
+    private SceneObject? _notiParentObj;
 
     protected override int CoolTimeUpPer => Managers.Game.MarketingBoostCoolTimeUpPer;
     protected override Define.EAdType AdType => Define.EAdType.MarketingBoost;
-    protected override Transform PulseTarget => GetImage((int)Images.CharacterImage)?.Transform;
+    protected override Transform? PulseTarget => GetImage((int)Images.CharacterImage)?.Transform;
     protected override Vector3 PulseRestScale => Vector3.One;
     protected override Define.ESoundType StartSound => Define.ESoundType.SfxCustomerBoostStart;
 
@@ -244,7 +246,7 @@ public class UI_CounterBoostGauge : BoostGaugeBase
     public enum Images { FullGaugeImg }
     public enum Texts { TimeText }
 
-    private NpcCounter _owner;
+    private NpcCounter? _owner;
     private Vector3 _defaultScale;
 
     protected override int CoolTimeUpPer => Managers.Game.PayBoostCoolTimeUpPer;
@@ -271,7 +273,7 @@ public class UI_CounterBoostGauge : BoostGaugeBase
         return true;
     }
 
-    public void SetInfo(NpcCounter owner)
+    public void SetInfo(NpcCounter? owner)
     {
         _owner = owner;
         if (_fullImg != null) { _fullImg.FillAmount = 0; _fullImg.Color = Util.HexColor("FF000A"); }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Engine.Rendering;
@@ -23,8 +25,8 @@ public class UI_CustomerGauge : UI_Base
     private float _increaseTime;
     private bool _isStartGauge;
 #pragma warning restore CS0169, CS0414
-    private Image _fullImg;
-    private Routine _spawnRoutine;
+    private Image? _fullImg;
+    private Routine? _spawnRoutine;
 
     public float IntervalInForce => _finalTotalIntervalTime;
 
@@ -97,16 +99,16 @@ public class UI_CircleGauge : UI_Base
 {
     public enum GameObjects { CircleBG, CircleGauge, CircleLine, Coin }
 
-    private Creature _owner;
-    private Image _circleImg;
-    private SceneObject _coinObj;
+    private Creature? _owner;
+    private Image? _circleImg;
+    private SceneObject? _coinObj;
     private bool _isStartCountdown;
     private float _currentFillAmount;
     private float _currentTime;
     private float _totalTime;
-    private Action _finishHandlerl;
+    private Action? _finishHandlerl;
 
-    public Creature Owner { get => _owner; set => _owner = value; }
+    public Creature? Owner { get => _owner; set => _owner = value; }
     public bool IsCounting => _isStartCountdown;
     public float TotalTime => _totalTime;
     public float Fill => _circleImg?.FillAmount ?? 0f;
@@ -115,7 +117,7 @@ public class UI_CircleGauge : UI_Base
     {
         if (!base.Init()) return false;
         var canvas = SceneObject.GetComponent<Canvas>();
-        if (canvas != null) canvas.WorldCamera = Camera.Main;
+        if (canvas != null) canvas.WorldCamera = Camera.Main!;
         BindObject(typeof(GameObjects));
         _circleImg = GetObject((int)GameObjects.CircleGauge)?.GetComponent<Image>();
         _coinObj = GetObject((int)GameObjects.Coin);
@@ -170,23 +172,23 @@ public class UI_PaidGauge : UI_Base
     public enum GameObjects { BG, Gauge, Line }
     public enum Images { PurchaseProductImg }
 
-    private Customer _owner;
-    private Image _circleImg;
+    private Customer? _owner;
+    private Image? _circleImg;
     private bool _isStartCountdown;
     private float _currentFillAmount;
     private float _currentTime;
     private float _totalTime;
     private float _defaultPayWaitTotalTime;
     private float _boostWaitTotalTime;
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private Vector3 _originalScale;
     private Vector3 _halfScale;
-    private Action _finishHandler;
+    private Action? _finishHandler;
 
     public bool IsCounting => _isStartCountdown;
     public float TotalTime => _totalTime;
     public float Fill => _circleImg?.FillAmount ?? 0f;
-    public Image ProductImage => GetImage((int)Images.PurchaseProductImg);
+    public Image? ProductImage => GetImage((int)Images.PurchaseProductImg);
 
     public override bool Init()
     {
@@ -194,7 +196,7 @@ public class UI_PaidGauge : UI_Base
         BindObject(typeof(GameObjects));
         BindImage(typeof(Images));
         var canvas = SceneObject.GetComponent<Canvas>();
-        if (canvas != null) canvas.WorldCamera = Camera.Main;
+        if (canvas != null) canvas.WorldCamera = Camera.Main!;
         _circleImg = GetObject((int)GameObjects.Gauge)?.GetComponent<Image>();
         _rectTransform = SceneObject.Transform as RectTransform;
         SceneObject.SetActive(false);
@@ -214,7 +216,7 @@ public class UI_PaidGauge : UI_Base
         SceneObject.Transform.LocalScale = _halfScale;
         _currentTime = 0;
         if (_circleImg != null) _circleImg.FillAmount = 0;
-        string key = null;
+        string? key = null;
         if (_owner != null && Customer.IsCookZoneId(_owner.PurchasedNpcTempateId))
         {
             if (Managers.Data.NpcRecipeDic.TryGetValue(_owner.PurhcasedProductTemplateId, out var r)) key = r.SlotImageName;
@@ -222,7 +224,7 @@ public class UI_PaidGauge : UI_Base
         else if (_owner != null && Managers.Data.NpcIngredientDic.TryGetValue(_owner.PurhcasedProductTemplateId, out var ing))
             key = ing.IconImageName;
         var img = ProductImage;
-        if (img != null) img.Sprite = key == null ? null : Managers.Resource.Load<Sprite>(key);
+        if (img != null) img.Sprite = (key == null ? null : Managers.Resource.Load<Sprite>(key))!;
     }
 
     // A pay time of zero or less is over at once.

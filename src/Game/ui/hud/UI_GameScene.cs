@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -37,23 +39,23 @@ public class UI_GameScene : UI_Scene
 
     public const double OfflineMinSeconds = 300;
 
-    public UI_QuestInfo QuestInfo { get; private set; }
+    public UI_QuestInfo? QuestInfo { get; private set; }
     public UI_GameSceneMenuBtn[] MenuBtns = Array.Empty<UI_GameSceneMenuBtn>();
 
-    private RectTransform _gaugeRectTransform;
+    private RectTransform? _gaugeRectTransform;
     private Vector2 _gaugeOriginalPosition;
     private Vector2 _gaugeHidePosition;
-    private RectTransform _boostAdRectTransform;
+    private RectTransform? _boostAdRectTransform;
     private Vector2 _boostAdOriginalPosition;
     private Vector2 _boostAdHidePosition;
-    private RectTransform _groupCustomerAdRectTransform;
+    private RectTransform? _groupCustomerAdRectTransform;
     private Vector2 _groupCustomerAdOriginalPosition;
     private Vector2 _groupCustomerAdHidePosition;
-    private RectTransform _questRectTransform;
-    private UI_CongraParticle _congraParticle;
-    private UI_DailyRewardIcon _dailyRewardIcon;
-    private UI_DailyQuestIcon _dailyQuestIcon;
-    private UI_CameraZoomSlider _cameraZoomSlider;
+    private RectTransform? _questRectTransform;
+    private UI_CongraParticle? _congraParticle;
+    private UI_DailyRewardIcon? _dailyRewardIcon;
+    private UI_DailyQuestIcon? _dailyQuestIcon;
+    private UI_CameraZoomSlider? _cameraZoomSlider;
     private int _playerLevelRewardGem;
     private Define.EGameMenu _currentActiveMenu = Define.EGameMenu.HomeMenu;
 
@@ -203,7 +205,7 @@ public class UI_GameScene : UI_Scene
 
     // The world widget on a child: the component found under the child, else a copy of the widget's
     // own template made there; null when there is neither.
-    private T FindOrMakeWidget<T>(GameObjects child) where T : Component
+    private T? FindOrMakeWidget<T>(GameObjects child) where T : Component
     {
         var go = GetObject((int)child);
         if (go == null) return null;
@@ -244,7 +246,7 @@ public class UI_GameScene : UI_Scene
         }
     }
 
-    private static PlayerLevelData LevelRow(int level) =>
+    private static PlayerLevelData? LevelRow(int level) =>
         Managers.Data.PlayerLevelDic.TryGetValue(level + Define.DEFAULT_PLAYER_LEVEL_ID, out var row) ? row : null;
 
     public void RefreshPlayerExp()
@@ -383,7 +385,7 @@ public class UI_GameScene : UI_Scene
         Managers.Tutorial.Hook(focus, delay, () => Managers.Game.TutoriallBroadcastEvent(evt));
 
     private void OpenMenu(bool opened, Define.EFocusType focus, float delay, Define.ETutorialBroadcastEventType evt,
-        Func<UI_Popup> showPopup, Define.EGameMenu menu)
+        Func<UI_Popup?> showPopup, Define.EGameMenu menu)
     {
         if (!opened) return;
         Tutorial(focus, delay, evt);
@@ -720,15 +722,15 @@ public class UI_GameScene : UI_Scene
 
     #region Positions for other views
 
-    public RectTransform GetMarketingBtnRectTransform() => _gaugeRectTransform;
+    public RectTransform? GetMarketingBtnRectTransform() => _gaugeRectTransform;
 
-    public RectTransform GetNoneSelectBtnRectTransform(Define.EGameMenu menuType) =>
+    public RectTransform? GetNoneSelectBtnRectTransform(Define.EGameMenu menuType) =>
         (int)menuType >= 0 && (int)menuType < MenuBtns.Length ? MenuBtns[(int)menuType].GetNoneSelectIconRectTrf() : null;
 
     public Vector3 GetGemIconWorldPosition() => GetObject((int)GameObjects.GemIconObj)?.Transform.Position ?? Vector3.Zero;
     public Vector3 GetCoinIconWorldPosition() => GetObject((int)GameObjects.CoinIconObj)?.Transform.Position ?? Vector3.Zero;
-    public RectTransform GetGemIconRectTransform() => GetObject((int)GameObjects.GemIconObj)?.GetComponentInParent<Canvas>()?.RectTransform;
-    public RectTransform GetCoinIconRectTransform() => GetObject((int)GameObjects.CoinIconObj)?.GetComponentInParent<Canvas>()?.RectTransform;
+    public RectTransform? GetGemIconRectTransform() => GetObject((int)GameObjects.GemIconObj)?.GetComponentInParent<Canvas>()?.RectTransform;
+    public RectTransform? GetCoinIconRectTransform() => GetObject((int)GameObjects.CoinIconObj)?.GetComponentInParent<Canvas>()?.RectTransform;
 
     #endregion
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -16,7 +18,7 @@ public class UI_GameSceneMenuBtn : UI_Base
     private EMenuState _btnState = EMenuState.NoneSelect;
     private ENotiState _notiState = ENotiState.None;
     private Define.EGameMenu _menuType;
-    private UI_GameScene _owner;
+    private UI_GameScene? _owner;
 
     public Define.EGameMenu MenuType => _menuType;
 
@@ -55,7 +57,7 @@ public class UI_GameSceneMenuBtn : UI_Base
         _owner?.OnClickMenuBtn(_menuType);
     }
 
-    public RectTransform GetNoneSelectIconRectTrf() => GetObject((int)GameObjects.NoneSelectObj)?.Transform as RectTransform;
+    public RectTransform? GetNoneSelectIconRectTrf() => GetObject((int)GameObjects.NoneSelectObj)?.Transform as RectTransform;
 
     private bool IsMenuOpened()
     {

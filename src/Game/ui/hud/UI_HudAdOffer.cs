@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Vocabulary;
@@ -8,7 +10,7 @@ namespace Game.Ui.Hud;
 // panel and its title. The kinds differ in their advert, their title and what the watched advert gives.
 public abstract class UI_HudAdOffer : UI_Base
 {
-    private AdOffer _offer;
+    private AdOffer _offer = null!;
 
     public AdOffer Offer => _offer;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Rendering;
@@ -19,11 +21,11 @@ public class UI_NpcCookZoneInteraction : UI_NpcInteraction
     public enum Texts { NameText }
     public enum GameObjects { ContentsGroupObj }
 
-    private HorizontalLayoutGroup _contentGroup;
-    private readonly UI_NpcCookZoneSlotInteraction[] _slots = new UI_NpcCookZoneSlotInteraction[Define.PANEL_COOKZONE_SLOT_COUNT];
+    private HorizontalLayoutGroup? _contentGroup;
+    private readonly UI_NpcCookZoneSlotInteraction?[] _slots = new UI_NpcCookZoneSlotInteraction?[Define.PANEL_COOKZONE_SLOT_COUNT];
     private Define.EStageType _stageType;
 
-    public IReadOnlyList<UI_NpcCookZoneSlotInteraction> Slots => _slots;
+    public IReadOnlyList<UI_NpcCookZoneSlotInteraction?> Slots => _slots;
 
     public override bool Init()
     {
@@ -52,8 +54,8 @@ public class UI_NpcCookZoneInteraction : UI_NpcInteraction
         _stageType = Managers.Npc.GetCookZoneStageTypeByNpcTemplateId(owner.TemplateId);
         var records = Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(owner.TemplateId);
         for (int i = 0; i < _slots.Length; i++)
-            if (_slots[i] != null && records != null && i < records.Length)
-                _slots[i].SetInfo(owner, _stageType, i, records[i]);
+            if (_slots[i] is { } slot && records != null && i < records.Length)
+                slot.SetInfo(owner, _stageType, i, records[i]);
         Refresh();
     }
 
@@ -178,7 +180,7 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
             return;
         }
         var image = GetImage((int)Images.EquipResultImage);
-        if (image != null) image.Sprite = Managers.Resource.Load<Sprite>(r.SlotImageName);
+        if (image != null) image.Sprite = Managers.Resource.Load<Sprite>(r.SlotImageName)!;
 
         var game = Managers.Game;
         var npc = Managers.Npc;
@@ -255,7 +257,7 @@ public class UI_NpcCookZoneSlotInteraction : UI_NpcInteraction
         if (type is Define.ENpcBroadcastEventType.LevelUpgrade or Define.ENpcBroadcastEventType.PromotionPurchased) Refresh();
     }
 
-    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType type, CostumeSaveData data)
+    public void HandleCostumeBroadcastEvent(Define.ECostumeEventType type, CostumeSaveData? data)
     {
         if (_slotstate != Define.ECookZoneSlotState.Equip) return;
         if (type is Define.ECostumeEventType.Equip or Define.ECostumeEventType.UnEquip
@@ -276,7 +278,7 @@ public class UI_PosterRecipeResult : UI_Base
 {
     public enum Images { RecipeImage }
 
-    private Image _recipeImage;
+    private Image? _recipeImage;
 
     // Found among hidden children too: the poster stays hidden until its slot sells a recipe.
     public override bool Init()
@@ -292,6 +294,6 @@ public class UI_PosterRecipeResult : UI_Base
     {
         Init();
         if (_recipeImage == null || !Managers.Data.NpcRecipeDic.TryGetValue(tempalateId, out var r)) return;
-        _recipeImage.Sprite = Managers.Resource.Load<Sprite>(r.ResultImageName);
+        _recipeImage.Sprite = Managers.Resource.Load<Sprite>(r.ResultImageName)!;
     }
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Game.Framework;
 using Game.Vocabulary;
@@ -13,7 +15,7 @@ public class UI_NpcCounterBoostAdInteraction : UI_NpcInteraction
     public enum GameObjects { BoostPanelObj }
 
     private Define.EAdType _adType;
-    private AdOffer _offer;
+    private AdOffer _offer = null!;
     private bool _startWhenShown;
 
     public Define.EAdType AdType => _adType;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.SceneGraph;
 using Game.Framework;
@@ -13,9 +15,9 @@ namespace Game.Ui.Hud;
 // The base of the panels that float above a staff member.
 public class UI_NpcInteraction : UI_Base
 {
-    protected Npc _owner;
+    protected Npc? _owner;
 
-    public Npc Owner => _owner;
+    public Npc? Owner => _owner;
 
     public virtual void SetInfo(Npc owner) => _owner = owner;
 
@@ -33,7 +35,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
 
     private EPurchaseState _purchaseState;
 #pragma warning disable CS0169 // kept for the progress info the panel does not show yet
-    private SceneObject _objProgressInfo;
+    private SceneObject? _objProgressInfo;
 #pragma warning restore CS0169
     private int _templateId;
     private int _levelIndex;
@@ -41,7 +43,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
     private float _waitTime;
     private double _incomeAmount;
     private double _levelUpCost;
-    private NpcUpgradeData _upgradeData;
+    private NpcUpgradeData? _upgradeData;
 
     public int TemplateId => _templateId;
     public int LevelIndex => _levelIndex;
@@ -70,10 +72,10 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         return true;
     }
 
-    public override void SetInfo(Npc owner) => SetInfo(owner, owner?.TemplateId ?? 0);
+    public override void SetInfo(Npc? owner) => SetInfo(owner, owner?.TemplateId ?? 0);
 
     // The staff id given apart from the owner (a panel made before its staff member's object).
-    public void SetInfo(Npc owner, int templateId)
+    public void SetInfo(Npc? owner, int templateId)
     {
         _owner = owner;
         _templateId = templateId;
@@ -203,7 +205,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         }
     }
 
-    private static NpcUpgradeData LevelRow(int templateId, int levelIndex) =>
+    private static NpcUpgradeData? LevelRow(int templateId, int levelIndex) =>
         levelIndex >= 0 && Managers.Data.NpcUpgradeLists.TryGetValue(templateId, out var levels) && levelIndex < levels.Count
             ? levels[levelIndex] : null;
 
@@ -233,7 +235,7 @@ public class UI_NpcUpgradeInteraction : UI_NpcInteraction
         if (type == Define.EBroadcastEventType.ChangeCurrency) RefreshUpgradeState();
     }
 
-    private void HandleCostumeBroadcastEvent(Define.ECostumeEventType type, CostumeSaveData data)
+    private void HandleCostumeBroadcastEvent(Define.ECostumeEventType type, CostumeSaveData? data)
     {
         if (type is Define.ECostumeEventType.Equip or Define.ECostumeEventType.UnEquip
             or Define.ECostumeEventType.PerformCombine or Define.ECostumeEventType.CloseCombinePopup) RefreshUIs();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.SceneGraph;
@@ -23,10 +25,10 @@ public class UI_QuestInfo : UI_Base
     public enum GameObjects { HandNotiObj, QuestLightFogObj, QuestLightObj }
 
     private Define.EQuestProgressState _progressState = Define.EQuestProgressState.None;
-    private QuestSaveData _questSaveData;
-    private QuestData _questInfoData;
-    private Tween _clearAnimation;
-    private RectTransform _QuestBtnRectTransform;
+    private QuestSaveData? _questSaveData;
+    private QuestData? _questInfoData;
+    private Tween? _clearAnimation;
+    private RectTransform? _QuestBtnRectTransform;
 
     public int ProgressTotal { get; private set; }
     public int ProgressCurrent { get; private set; }
@@ -54,7 +56,7 @@ public class UI_QuestInfo : UI_Base
         return true;
     }
 
-    public RectTransform QuestBtnRectTransform => _QuestBtnRectTransform;
+    public RectTransform? QuestBtnRectTransform => _QuestBtnRectTransform;
 
     public void SetInfo()
     {

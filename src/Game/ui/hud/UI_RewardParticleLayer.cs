@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -75,7 +77,7 @@ public class UI_RewardCurrencyObj : UI_Base
 {
     public enum GameObjects { GemModelObj, CoinModelObj }
 
-    private RectTransform _rectTransform;
+    private RectTransform? _rectTransform;
     private float _duration = 1f;
 
     public float Duration => _duration;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Logic;
@@ -15,7 +17,7 @@ public class UI_SaveNotice : UI_Base
     private ESaveProblem _shown = (ESaveProblem)(-1);
 
     public bool IsShown => GetObject((int)GameObjects.SaveNoticePanel)?.ActiveSelf == true;
-    public string ShownText => GetText((int)Texts.SaveNoticeText)?.Value;
+    public string? ShownText => GetText((int)Texts.SaveNoticeText)?.Value;
 
     public override bool Init()
     {
@@ -47,11 +49,11 @@ public class UI_SaveNotice : UI_Base
         return notice.Replace("{0}", reason, StringComparison.Ordinal);
     }
 
-    private static string Localised(string id)
+    private static string? Localised(string id)
     {
         try
         {
-            string text = Managers.Locale?.GetLocaleString(id);
+            string? text = Managers.Locale?.GetLocaleString(id);
             return string.IsNullOrEmpty(text) ? null : text;
         }
         catch (KeyNotFoundException)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
@@ -17,7 +19,7 @@ public class UI_TouchParticleLayer : UI_Base
 {
     public enum GameObjects { UI_TouchParticle }
 
-    private UI_TouchParticle _touchParticle;
+    private UI_TouchParticle? _touchParticle;
 
     public override bool Init()
     {
@@ -40,7 +42,7 @@ public class UI_TouchParticleLayer : UI_Base
 
     private void HandleFingerTap(TapEventData tap)
     {
-        if (Component.IsAlive(_touchParticle)) _touchParticle.ShowTouchParticle(tap.Position);
+        if (_touchParticle != null && Component.IsAlive(_touchParticle)) _touchParticle.ShowTouchParticle(tap.Position);
     }
 
     public override void OnDestroy() => EventSystem.Tapped -= HandleFingerTap;
@@ -65,13 +67,13 @@ public static class HudParticles
         p.Gravity = new Vector2(0, -speed * 0.8f);
         p.SizeOverLifetime = new FloatCurve((0f, 1f), (1f, 0.2f));
         p.ColorOverLifetime = new ColorCurve((0f, Color.White), (0.6f, Color.White), (1f, new Color(1, 1, 1, 0)));
-        p.Sprite = Managers.Resource?.Load<Sprite>(spriteKey);
+        p.Sprite = Managers.Resource?.Load<Sprite>(spriteKey)!;
         return p;
     }
 
     // Stops a running burst, shows the object at a screen point (the overlay canvas's space is screen
     // points) and plays it from the start.
-    public static void PlayAt(SceneObject go, ParticleEmitter particle, Vector2 pos)
+    public static void PlayAt(SceneObject go, ParticleEmitter? particle, Vector2 pos)
     {
         if (particle != null && particle.IsPlaying) particle.Stop(clear: true);
         go.SetActive(true);
@@ -82,9 +84,9 @@ public static class HudParticles
 
 public class UI_TouchParticle : UI_Base
 {
-    private ParticleEmitter _particle;
+    private ParticleEmitter? _particle;
 
-    public ParticleEmitter Particle => _particle;
+    public ParticleEmitter? Particle => _particle;
 
     public override bool Init()
     {
@@ -105,7 +107,7 @@ public class UI_TouchParticle : UI_Base
 // The congratulation burst on the HUD.
 public class UI_CongraParticle : UI_Base
 {
-    private ParticleEmitter _particle;
+    private ParticleEmitter? _particle;
 
     public override bool Init()
     {
