@@ -21,8 +21,8 @@ public static class GameApp
 
     // A host that puts off uploading pictures until they are drawn is told which ones the title draws
     // (they are uploaded as they load), and asked how many still wait; both optional.
-    public static Action<Texture> UploadNow { get; set; }
-    public static Func<int> PicturesWaitingForUpload { get; set; }
+    public static Action<Texture>? UploadNow { get; set; }
+    public static Func<int>? PicturesWaitingForUpload { get; set; }
 
     // What stopped start-up before the title screen could begin (the step and the reason); the
     // title shows it as it shows a broken table. A new engine host clears it.
