@@ -417,7 +417,7 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
-    public void An_agent_blocked_in_a_corridor_keeps_planning_and_goes_on_once_the_way_is_free()
+    public void An_agent_blocked_in_a_corridor_keeps_planning_less_often_and_goes_on_once_the_way_is_free()
     {
         // A corridor one node high: only the nodes with their centres at y = 0.25 are free.
         var g = Grid(20, 10, 0.5f, scan: false);
@@ -430,9 +430,10 @@ public class NavigationTests : EngineTest
         walker.Destination = new Vector2(3, 0.25f);
         walker.SearchPath();
 
-        Host.RunFor(5f);
+        // It keeps planning, each time waiting longer, as the only way stays blocked.
+        Host.RunFor(12f);
         Assert.False(walker.ReachedDestination);
-        Assert.True(walker.SearchCount >= 3, $"planned {walker.SearchCount} times");
+        Assert.InRange(walker.SearchCount, 4, 6);
         Assert.Equal(new Vector2(0, 0.25f), Pos(blocker));
         Assert.True(Pos(walker).X < -0.3f);
 

@@ -30,7 +30,16 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
     }
 
     /// <summary>Locked agents hold their place: others avoid them, they do not move aside.</summary>
-    public bool Locked { get; set; }
+    public bool Locked
+    {
+        get => _locked;
+        set
+        {
+            _locked = value;
+            NeighbourIndex.LockChanged(this);
+        }
+    }
+    private bool _locked;
 
     internal Vector2 Position
     {
@@ -49,7 +58,10 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             if (_host != EngineHost.Current)
             {
                 foreach (var a in All)
+                {
                     if (a.SceneObject?.Transform is { } t && t.Watcher == a) t.Watcher = null;
+                    a._liveIndex = -1;
+                }
                 All.Clear();
                 NeighbourIndex.Reset();
                 _host = EngineHost.Current;
@@ -58,11 +70,8 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         }
     }
 
-    // Position in Live; the neighbour index's cell, the place it was filed at and the cell's next and previous agents.
+    // Position in Live, which is also the agent's place in the neighbour index's arrays.
     private int _liveIndex = -1;
-    private int _cell = -1;
-    private Vector2 _filed;
-    private AvoidanceAgent? _nextInCell, _prevInCell;
 
     public override void OnEnable()
     {
@@ -95,7 +104,9 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
     /// last read, and a transform that changes since goes stale, which files the agent again before
     /// the next query. The grid covers the agents' places when it is built (after any agent is
     /// enabled, disabled or resized); one that walks off it is filed in the nearest border cell,
-    /// which every query reaching past the border looks at. Queries allocate nothing.
+    /// which every query reaching past the border looks at. What a query reads of an agent (filed
+    /// place, radius, lock, cell links) sits in flat arrays by its place in Live, so a query does
+    /// not touch the agents it passes over. Queries allocate nothing.
     /// </summary>
     internal static class NeighbourIndex
     {
@@ -107,7 +118,12 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         // Cells per side at most: agents spread far apart get larger cells, not a huge grid.
         private const int MaxCellsPerSide = 256;
 
-        private static AvoidanceAgent?[] _heads = Array.Empty<AvoidanceAgent?>();
+        // Each cell's first agent, and per agent its cell and the next and previous agent in it (-1: none).
+        private static int[] _heads = Array.Empty<int>();
+        private static int[] _cellOf = new int[64], _nextInCell = new int[64], _prevInCell = new int[64];
+        private static Vector2[] _places = new Vector2[64];
+        private static float[] _radii = new float[64];
+        private static bool[] _locks = new bool[64];
         private static readonly List<AvoidanceAgent> Stale = new();
         private static readonly List<AvoidanceAgent> Found = new();
         private static int[] _order = new int[64];
@@ -116,9 +132,6 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         private static int _columns, _rows;
 
         internal static bool InUse => Enabled && !Shared;
-
-        /// <summary>The last query came from the grid: every agent's filed place is where its transform is.</summary>
-        internal static bool FiledPlaces { get; private set; }
 
         internal static void Reset()
         {
@@ -140,6 +153,11 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             Stale.Add(a);
         }
 
+        internal static void LockChanged(AvoidanceAgent a)
+        {
+            if (_valid && a._liveIndex >= 0) _locks[a._liveIndex] = a._locked;
+        }
+
         private static int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) / _cellSize), 0f, _columns - 1);
         private static int Row(float y) => (int)Math.Clamp(MathF.Floor((y - _originY) / _cellSize), 0f, _rows - 1);
 
@@ -148,40 +166,50 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         /// <summary>Files the agent where its transform is now; false for a place no cell holds.</summary>
         private static bool File(AvoidanceAgent a)
         {
+            int i = a._liveIndex;
+            if (i < 0) return true;
             var p = a.Position;
             if (!Placeable(p)) return false;
-            a._filed = p;
+            _places[i] = p;
             int cell = Row(p.Y) * _columns + Column(p.X);
-            if (cell == a._cell) return true;
-            if (a._cell >= 0) Unfile(a);
-            var head = _heads[cell];
-            a._nextInCell = head;
-            a._prevInCell = null;
-            if (head != null) head._prevInCell = a;
-            _heads[cell] = a;
-            a._cell = cell;
+            int was = _cellOf[i];
+            if (cell == was) return true;
+            if (was >= 0)
+            {
+                int prev = _prevInCell[i], next = _nextInCell[i];
+                if (prev >= 0) _nextInCell[prev] = next;
+                else _heads[was] = next;
+                if (next >= 0) _prevInCell[next] = prev;
+            }
+            int head = _heads[cell];
+            _nextInCell[i] = head;
+            _prevInCell[i] = -1;
+            if (head >= 0) _prevInCell[head] = i;
+            _heads[cell] = i;
+            _cellOf[i] = cell;
             return true;
         }
 
-        private static void Unfile(AvoidanceAgent a)
+        private static void Grow<T>(ref T[] array, int count)
         {
-            if (a._prevInCell != null) a._prevInCell._nextInCell = a._nextInCell;
-            else _heads[a._cell] = a._nextInCell;
-            if (a._nextInCell != null) a._nextInCell._prevInCell = a._prevInCell;
-            a._nextInCell = a._prevInCell = null;
-            a._cell = -1;
+            if (array.Length < count) Array.Resize(ref array, Math.Max(count, 2 * array.Length));
         }
 
         private static void Build()
         {
             Stale.Clear();
+            int n = All.Count;
+            Grow(ref _cellOf, n); Grow(ref _nextInCell, n); Grow(ref _prevInCell, n);
+            Grow(ref _places, n); Grow(ref _radii, n); Grow(ref _locks, n);
             _maxRadius = 0f;
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            foreach (var a in All)
+            for (int i = 0; i < n; i++)
             {
+                var a = All[i];
                 _maxRadius = MathF.Max(_maxRadius, a._radius);
-                a._cell = -1;
-                a._nextInCell = a._prevInCell = null;
+                _radii[i] = a._radius;
+                _locks[i] = a._locked;
+                _cellOf[i] = -1;
                 var p = a.Position;
                 // An agent far off or at no place at all (infinite, NaN): no index this time.
                 if (!Placeable(p)) return;
@@ -190,7 +218,7 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             }
             _cellSize = MathF.Max(0.25f, 2f * _maxRadius);
             if (!float.IsFinite(_cellSize)) return;
-            if (All.Count == 0) minX = minY = maxX = maxY = 0f;
+            if (n == 0) minX = minY = maxX = maxY = 0f;
             float width = maxX - minX, height = maxY - minY;
             _cellSize = MathF.Max(_cellSize, MathF.Max(width, height) / (MaxCellsPerSide - 1));
             _originX = minX;
@@ -198,11 +226,22 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             _columns = Math.Clamp((int)(width / _cellSize) + 1, 1, MaxCellsPerSide);
             _rows = Math.Clamp((int)(height / _cellSize) + 1, 1, MaxCellsPerSide);
             int cells = _columns * _rows;
-            if (_heads.Length < cells) _heads = new AvoidanceAgent[Math.Max(cells, 2 * _heads.Length)];
-            else Array.Clear(_heads, 0, cells);
+            Grow(ref _heads, cells);
+            Array.Fill(_heads, -1, 0, cells);
             foreach (var a in All)
                 File(a);
             _valid = true;
+        }
+
+        /// <summary>Builds the grid if needed and files the stale agents again; false when the grid cannot hold every agent.</summary>
+        private static bool Ready()
+        {
+            if (!_valid) Build();
+            // Stale ones are read again; one that is stale again later is filed again then.
+            for (int i = 0; _valid && i < Stale.Count; i++)
+                if (!File(Stale[i])) Invalidate();
+            Stale.Clear();
+            return _valid;
         }
 
         /// <summary>
@@ -212,14 +251,8 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
         /// </summary>
         internal static List<AvoidanceAgent> Near(Vector2 point, float radius)
         {
-            if (!_valid) Build();
             Found.Clear();
-            // Stale ones are read again; one that is stale again later is filed again then.
-            for (int i = 0; _valid && i < Stale.Count; i++)
-                if (!File(Stale[i])) Invalidate();
-            Stale.Clear();
-            FiledPlaces = _valid;
-            if (!_valid) { Found.AddRange(All); return Found; }
+            if (!Ready()) { Found.AddRange(All); return Found; }
             // A little more than the reach, so rounding never leaves out an agent at its edge.
             float reach = (radius + _maxRadius) * 1.01f + 1e-3f;
             if (!float.IsFinite(reach)) { Found.AddRange(All); return Found; }
@@ -228,12 +261,12 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             int count = 0;
             for (int cy = y0; cy <= y1; cy++)
                 for (int cx = x0; cx <= x1; cx++)
-                    for (var a = _heads[cy * _columns + cx]; a != null; a = a._nextInCell)
+                    for (int i = _heads[cy * _columns + cx]; i >= 0; i = _nextInCell[i])
                     {
-                        float r = (radius + a._radius) * 1.01f + 1e-3f;
-                        if (Vector2.DistanceSquared(a._filed, point) > r * r) continue;
+                        float r = (radius + _radii[i]) * 1.01f + 1e-3f;
+                        if (Vector2.DistanceSquared(_places[i], point) > r * r) continue;
                         if (count == _order.Length) Array.Resize(ref _order, 2 * count);
-                        _order[count++] = a._liveIndex;
+                        _order[count++] = i;
                     }
             // Live order, as the contributions add up in it.
             var order = _order.AsSpan(0, count);
@@ -241,6 +274,44 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
             foreach (int i in order) Found.Add(All[i]);
             return Found;
         }
+
+        /// <summary>
+        /// The agents other than <paramref name="self"/> whose circles overlap the circle at the point,
+        /// as places in Live, in Live order, in <see cref="Overlaps"/>; their count, or -1 when the grid
+        /// cannot answer (look at every agent then). The test is the push's own, so no agent is missed
+        /// or taken in by rounding.
+        /// </summary>
+        internal static int Overlapping(int self, Vector2 point, float radius)
+        {
+            if (!Ready()) return -1;
+            float reach = (radius + _maxRadius) * 1.01f + 1e-3f;
+            if (!float.IsFinite(reach)) return -1;
+            int x0 = Column(point.X - reach), x1 = Column(point.X + reach);
+            int y0 = Row(point.Y - reach), y1 = Row(point.Y + reach);
+            int count = 0;
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                    for (int i = _heads[cy * _columns + cx]; i >= 0; i = _nextInCell[i])
+                    {
+                        float r = radius + _radii[i];
+                        if ((point - _places[i]).LengthSquared() >= r * r || i == self) continue;
+                        if (count == _order.Length) Array.Resize(ref _order, 2 * count);
+                        // Kept sorted as they come: a handful at a time.
+                        int k = count++;
+                        while (k > 0 && _order[k - 1] > i)
+                        {
+                            _order[k] = _order[k - 1];
+                            k--;
+                        }
+                        _order[k] = i;
+                    }
+            return count;
+        }
+
+        internal static ReadOnlySpan<int> Overlaps => _order;
+        internal static ReadOnlySpan<Vector2> Places => _places;
+        internal static ReadOnlySpan<float> Radii => _radii;
+        internal static ReadOnlySpan<bool> Locks => _locks;
     }
 
     /// <summary>The live agents that may lie within reach of the point (all of them without the index), in Live order.</summary>
@@ -256,32 +327,54 @@ public sealed class AvoidanceAgent : Behaviour, ITransformWatcher
     {
         if (Locked || maxStep <= 0f) return Vector2.Zero;
         var push = Vector2.Zero;
-        bool indexed = NeighbourIndex.InUse && float.IsFinite(self.X) && float.IsFinite(self.Y);
-        var live = indexed ? NeighbourIndex.Near(self, _radius) : Live;
-        indexed = indexed && NeighbourIndex.FiledPlaces;
-        for (int i = 0; i < live.Count; i++)
+        int count = NeighbourIndex.InUse && float.IsFinite(self.X) && float.IsFinite(self.Y)
+            ? NeighbourIndex.Overlapping(_liveIndex, self, _radius) : -1;
+        if (count >= 0)
         {
-            var other = live[i];
-            float reach = _radius + other._radius;
-            var away = self - (indexed ? other._filed : other.Position);
-            float d2 = away.LengthSquared();
-            if (d2 >= reach * reach) continue;
-            if (other == this || other.SceneObject == SceneObject) continue;
-            float d = MathF.Sqrt(d2);
-            Vector2 dir = d > 1e-5f ? away / d : new Vector2(Serial > other.Serial ? 1f : -1f, 0f);
-            // Two free agents each take half of the overlap; against a locked one, all of it.
-            float share = other.Locked ? 1f : 0.5f;
-            push += dir * (reach - d) * share;
-            if (heading != Vector2.Zero && Vector2.Dot(heading, -dir) > 0.5f)
+            var overlaps = NeighbourIndex.Overlaps;
+            var places = NeighbourIndex.Places;
+            var radii = NeighbourIndex.Radii;
+            var locks = NeighbourIndex.Locks;
+            for (int k = 0; k < count; k++)
             {
-                // Step to the side away from it; nearly head on, keep right (so both pass, each on its own right).
-                var right = new Vector2(heading.Y, -heading.X);
-                float across = Vector2.Dot(right, dir);
-                var side = across < -0.2f ? -right : right;
-                push += side * (reach - d) * share;
+                int i = overlaps[k];
+                var away = self - places[i];
+                Push(ref push, away, away.LengthSquared(), _radius + radii[i], locks[i], i, heading);
+            }
+        }
+        else
+        {
+            var live = Live;
+            for (int i = 0; i < live.Count; i++)
+            {
+                var other = live[i];
+                float reach = _radius + other._radius;
+                var away = self - other.Position;
+                float d2 = away.LengthSquared();
+                if (d2 >= reach * reach) continue;
+                if (other == this || other.SceneObject == SceneObject) continue;
+                Push(ref push, away, d2, reach, other._locked, i, heading);
             }
         }
         float len = push.Length();
         return len > maxStep ? push * (maxStep / len) : push;
+    }
+
+    /// <summary>The push away from the live agent <paramref name="other"/>, whose circle overlaps this one's.</summary>
+    private void Push(ref Vector2 push, Vector2 away, float d2, float reach, bool locked, int other, Vector2 heading)
+    {
+        float d = MathF.Sqrt(d2);
+        Vector2 dir = d > 1e-5f ? away / d : new Vector2(Serial > All[other].Serial ? 1f : -1f, 0f);
+        // Two free agents each take half of the overlap; against a locked one, all of it.
+        float share = locked ? 1f : 0.5f;
+        push += dir * (reach - d) * share;
+        if (heading != Vector2.Zero && Vector2.Dot(heading, -dir) > 0.5f)
+        {
+            // Step to the side away from it; nearly head on, keep right (so both pass, each on its own right).
+            var right = new Vector2(heading.Y, -heading.X);
+            float across = Vector2.Dot(right, dir);
+            var side = across < -0.2f ? -right : right;
+            push += side * (reach - d) * share;
+        }
     }
 }

@@ -277,7 +277,8 @@ public sealed class GridGraph : Behaviour
     /// <summary>
     /// As <see cref="FindPath(Vector2, Vector2, List{Vector2})"/>, with the nodes within
     /// <paramref name="crowdRadius"/> of the crowd points made costly (each costs
-    /// <see cref="CrowdPenalty"/> extra steps), so a jammed agent can look for another way.
+    /// <see cref="CrowdPenalty"/> extra steps), so a jammed agent can look for another way. That
+    /// search favours reaching the goal soon over the shortest way, so it expands far fewer nodes.
     /// </summary>
     public PathStatus FindPath(Vector2 from, Vector2 to, List<Vector2> path, IReadOnlyList<Vector2>? crowd, float crowdRadius)
     {
@@ -341,6 +342,9 @@ public sealed class GridGraph : Behaviour
         float bestDist = Vector2.DistanceSquared(NodeCenter(sx, sy), to);
         bool found = false;
         int expanded = 0;
+        // Around a crowd the distance left weighs half as much again: the search heads for the goal and
+        // takes a fair way round instead of weighing every detour against the penalties.
+        float weight = _crowdActive ? 1.5f : 1f;
         while (_open.TryDequeue(out int node, out _))
         {
             if (_closed[node] == gen) continue;
@@ -364,7 +368,7 @@ public sealed class GridGraph : Behaviour
                 _seen[next] = gen;
                 _g[next] = g;
                 _parent[next] = node;
-                _open.Enqueue(next, g + Heuristic(nx, ny, tx, ty));
+                _open.Enqueue(next, g + weight * Heuristic(nx, ny, tx, ty));
             }
         }
         LastSearchExpanded = expanded;

@@ -11,8 +11,8 @@ namespace Engine.Navigation;
 /// A destination that cannot be reached gives a path to the reachable node nearest to it, and the
 /// agent counts as arrived when it gets there. Moves never enter blocked nodes (an agent that
 /// stands in one may walk out). An agent that makes no headway for <see cref="StuckTime"/> plans
-/// again, around the agents in its way; one held back by its neighbours close to the end counts as
-/// arrived. With an enabled <see cref="AvoidanceAgent"/> on the object it also steps out of the way
+/// again, around the agents in its way (a second plan for the same destination after twice that,
+/// later ones after four times); one held back by its neighbours close to the end counts as arrived. With an enabled <see cref="AvoidanceAgent"/> on the object it also steps out of the way
 /// of other agents. Deactivation forgets the destination and the path.
 /// </summary>
 public sealed class PathAgent : Behaviour
@@ -31,6 +31,7 @@ public sealed class PathAgent : Behaviour
     private float _sinceSearch;
     private float _stuckClock;
     private float _stuckBest;
+    private int _jamPlans;
     private float _maxSpeed = 1f;
 
     public float MaxSpeed
@@ -159,6 +160,7 @@ public sealed class PathAgent : Behaviour
     {
         _stale = false;
         _sinceSearch = 0f;
+        _jamPlans = crowdAware ? _jamPlans + 1 : 0;
         _path.Clear();
         _next = 0;
         _arrived = false;
@@ -316,6 +318,9 @@ public sealed class PathAgent : Behaviour
             ResetStuck();
             return;
         }
+        // A jam that the last plan could not get around is usually the only way: each further plan
+        // for the same destination waits twice as long as the one before, up to four times StuckTime.
+        if (_stuckClock < StuckTime * (1 << Math.Min(_jamPlans, 2))) return;
         // Plan again, around the agents in the way if there is another way.
         Search(crowdAware: true);
     }

@@ -39,6 +39,15 @@ public static class Physics2D
     private static int _sweepCount;
     private static bool _sweepDirty;
 
+    // What the sweep reads of each collider, in the sweep's order, so passing over a pair touches no collider.
+    private struct SweepBox
+    {
+        public float XMin, XMax, YMin, YMax;
+        public int Layer;
+        public bool Trigger;
+    }
+    private static SweepBox[] _boxes = Array.Empty<SweepBox>();
+
     private static Dictionary<long, Contact> _contacts = new();
     private static Dictionary<long, Contact> _next = new();
     private static readonly List<Contact> Entered = new();
@@ -68,6 +77,7 @@ public static class Physics2D
         Colliders.Clear();
         Array.Fill(CollisionMasks, AllLayers);
         _sweep = Array.Empty<Collider2D>();
+        _boxes = Array.Empty<SweepBox>();
         _sweepCount = 0;
         _contacts.Clear();
         _next.Clear();
@@ -218,37 +228,44 @@ public static class Physics2D
             _sweepCount = Colliders.Count;
             _sweepDirty = false;
         }
-        for (int i = 0; i < _sweepCount; i++) _sweep[i].Refresh();
+        if (_boxes.Length < _sweep.Length) _boxes = new SweepBox[_sweep.Length];
+        for (int i = 0; i < _sweepCount; i++)
+        {
+            var c = _sweep[i];
+            c.Refresh();
+            var r = c.CachedBounds;
+            _boxes[i] = new SweepBox { XMin = r.XMin, XMax = r.XMax, YMin = r.YMin, YMax = r.YMax, Layer = c.SceneObject.Layer, Trigger = c.IsTrigger };
+        }
 
         // Insertion sort by the left edge.
         for (int i = 1; i < _sweepCount; i++)
         {
             var item = _sweep[i];
-            float x = item.CachedBounds.XMin;
+            var box = _boxes[i];
             int j = i - 1;
-            while (j >= 0 && _sweep[j].CachedBounds.XMin > x)
+            while (j >= 0 && _boxes[j].XMin > box.XMin)
             {
                 _sweep[j + 1] = _sweep[j];
+                _boxes[j + 1] = _boxes[j];
                 j--;
             }
             _sweep[j + 1] = item;
+            _boxes[j + 1] = box;
         }
 
         int tests = 0;
         for (int i = 0; i < _sweepCount; i++)
         {
-            var a = _sweep[i];
-            var ba = a.CachedBounds;
-            int layerA = a.SceneObject.Layer;
+            ref readonly var ba = ref _boxes[i];
             for (int j = i + 1; j < _sweepCount; j++)
             {
-                var b = _sweep[j];
-                var bb = b.CachedBounds;
+                ref readonly var bb = ref _boxes[j];
                 if (bb.XMin > ba.XMax) break;
                 tests++;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!ba.Trigger && !bb.Trigger) continue;
                 if (bb.YMin > ba.YMax || ba.YMin > bb.YMax) continue;
-                if (!LayersSee(layerA, b.SceneObject.Layer)) continue;
+                if (!LayersSee(ba.Layer, bb.Layer)) continue;
+                Collider2D a = _sweep[i], b = _sweep[j];
                 if (a.SceneObject == b.SceneObject) continue; // parts of one object never touch each other
                 if (!Collider2D.ShapesOverlap(a, b)) continue;
                 // Keep the older registration first, so callbacks come in a stable order.

@@ -2,6 +2,7 @@
 
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Routines;
 using Engine.SceneGraph;
 using Game.Framework;
@@ -21,9 +22,20 @@ public class SpawningPool : InitBase
 
     public void SetInfo()
     {
+        IgnoreContactsBetweenCreatures();
         SpawnWorker(Define.EStageType.Convenience);
         if (Managers.Game.IsOpenedBakery) SpawnWorker(Define.EStageType.Bakery);
         if (Managers.Game.IsOpenedWellbeing) SpawnWorker(Define.EStageType.Wellbing);
+    }
+
+    // Creatures answer only the door's and the exit's triggers: their contacts with one another
+    // would be tracked every step for nobody (a busy street has thousands).
+    private static void IgnoreContactsBetweenCreatures()
+    {
+        string[] layers = { LayerNames.LAYER_NAME_PLAYER, LayerNames.LAYER_NAME_CUSTOMER, LayerNames.LAYER_NAME_GROUP_CUSTOMER };
+        foreach (var a in layers)
+            foreach (var b in layers)
+                Physics2D.IgnoreLayerCollision(a, b);
     }
 
     public Worker? SpawnWorker(Define.EStageType stageType)
