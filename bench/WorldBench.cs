@@ -173,8 +173,15 @@ public static class WorldBench
                 $"  {r.Customers,9}   {r.MedianMs,9:0.000}   {r.P95Ms,6:0.000}   {r.PerCustomerUs,8:0.00}  ({r.PerCustomerUs / first:0.00}x the first row's)"));
         }
         if (rows.Count > 1)
+        {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  per customer at {rows[^1].Customers} / at {rows[0].Customers}   {rows[^1].PerCustomerUs / first:0.00}x   (target {ScaleTarget:0.0}x or less)"));
+            // The target holds for every row, not only the last.
+            var worst = rows.Skip(1).Where(r => !double.IsNaN(r.PerCustomerUs)).OrderByDescending(r => r.PerCustomerUs).FirstOrDefault();
+            if (worst != null)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  most per customer, at {worst.Customers} / at {rows[0].Customers}   {worst.PerCustomerUs / first:0.00}x   (target {ScaleTarget:0.0}x or less)"));
+        }
     }
 
     /// <summary>Runs a mode of this bench in a fresh process with the given environment; its standard output.</summary>

@@ -12,8 +12,9 @@ namespace Engine.Navigation;
 /// agent counts as arrived when it gets there. Moves never enter blocked nodes (an agent that
 /// stands in one may walk out). An agent that makes no headway for <see cref="StuckTime"/> plans
 /// again, around the agents in its way (a second plan for the same destination after twice that,
-/// later ones after four times); one held back by its neighbours close to the end counts as arrived. With an enabled <see cref="AvoidanceAgent"/> on the object it also steps out of the way
-/// of other agents. Deactivation forgets the destination and the path.
+/// later ones after four times); one held back by its neighbours close to the end counts as arrived.
+/// With an enabled <see cref="AvoidanceAgent"/> on the object it also steps out of the way of other
+/// agents. Deactivation forgets the destination and the path.
 /// </summary>
 public sealed class PathAgent : Behaviour
 {
