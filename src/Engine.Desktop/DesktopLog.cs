@@ -56,7 +56,10 @@ public sealed class DesktopLog : IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+        // The log is made afresh: a named pipe in its place would hold the start for good until
+        // something reads it, and a link would write the log somewhere else.
+        if (File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget != null) File.Delete(FilePath);
+        var stream = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         _written = 0;
     }

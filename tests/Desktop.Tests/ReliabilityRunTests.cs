@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Desktop;
 using Engine.Diagnostics;
+using Engine.Platform;
 using Tests.Shared;
 
 namespace Desktop.Tests;
@@ -272,6 +273,39 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal("the first copy's log", File.ReadAllText(P("log.txt")));
         Assert.False(File.Exists(P("log.1.txt")));
         Assert.Contains("second copy here", File.ReadAllText(P(DesktopLog.OtherCopyFileName(Environment.ProcessId))));
+    }
+
+    // What may stand in the place of the log a run writes: a named pipe (its open waited for a reader
+    // and the game never started), a link to a device, or a link to a file the log must not touch.
+    [Theory]
+    [InlineData(true, "named pipe")]
+    [InlineData(false, "named pipe")]
+    [InlineData(false, "link to /dev/zero")]
+    [InlineData(false, "link to another file")]
+    [InlineData(false, "dangling link")]
+    public void A_log_file_that_is_not_the_runs_own_is_replaced_and_written(bool holdsLock, string what)
+    {
+        string path = P(holdsLock ? "log.txt" : DesktopLog.OtherCopyFileName(Environment.ProcessId));
+        string other = P("someone-elses.txt");
+        File.WriteAllText(other, "keep me");
+        switch (what)
+        {
+            case "named pipe": OddFiles.Make(OddFiles.Kind.NamedPipe, path); break;
+            case "link to /dev/zero": OddFiles.Make(OddFiles.Kind.LinkToZero, path); break;
+            case "link to another file": File.CreateSymbolicLink(path, other); break;
+            default: File.CreateSymbolicLink(path, P("nowhere.txt")); break;
+        }
+
+        OddFiles.Within(() =>
+        {
+            using (DesktopLog.Start(_dir, toStandardError: false, holdsLock: holdsLock)) Log.Info("this run");
+        }, "starting the log");
+
+        Assert.Equal(FileKind.Regular, SafeFile.KindOf(path));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Contains("this run", File.ReadAllText(path));
+        Assert.Equal("keep me", File.ReadAllText(other));
+        Assert.False(File.Exists(P("nowhere.txt")));
     }
 
     [Fact]
