@@ -1,3 +1,5 @@
+#nullable enable
+
 namespace Game.Ui.Popups;
 
 // Text ids of the account and settings views that the shared id list does not hold.

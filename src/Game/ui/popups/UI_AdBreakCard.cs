@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Core;
 using Engine.Rendering;
@@ -32,13 +34,13 @@ public class UI_AdBreakCard : UI_Base
 
     private float _remaining;
     private bool _finished;
-    private Action<bool> _onEnd;
+    private Action<bool>? _onEnd;
     private int _sponsor;
 
     public bool IsFinished => _finished;
     public float Remaining => _remaining;
 
-    public static UI_AdBreakCard Open(float seconds, Action<bool> onEnd)
+    public static UI_AdBreakCard? Open(float seconds, Action<bool> onEnd)
     {
         var go = Managers.Resource.Instantiate(nameof(UI_AdBreakCard), Managers.UI.Root.Transform);
         if (go == null) return null;

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Framework;
 using Game.Framework.Ui;
 using Game.Ui.Hud;

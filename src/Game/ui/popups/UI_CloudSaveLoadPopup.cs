@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 using Engine.Host;
@@ -40,7 +42,7 @@ public class UI_CloudSaveLoadPopup : UI_Popup
 
     private Define.ECloudSaveLoadPanelState _panelState;
     private DateTime _saveDataCreateTime;
-    private string _errorTextId;
+    private string? _errorTextId;
     // A save or load flow waits for the date read; a second press meanwhile starts nothing.
     private bool _busy;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -43,9 +45,9 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     public readonly List<UI_CookInventoryItem> CookInventoryItemList = new();
     public readonly List<NpcRecipeData> AllRecipeDataList = new();
     public List<NpcRecipeData> ResultRecipeDataList = new();
-    private NpcRecipeData _readyDevelopData;
-    private RecipeDevelopSaveData _developRecipeData;
-    private AdSaveData _adSaveData;
+    private NpcRecipeData? _readyDevelopData;
+    private RecipeDevelopSaveData? _developRecipeData;
+    private AdSaveData? _adSaveData;
     private int _completeGemCount;
     public bool IsFirstSetInfo = true;
     // The recipe whose picture last popped in, so a redraw of the same one does not pop again.
@@ -69,7 +71,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         set { _recipeNotiState = value; RefreshNoti(); }
     }
 
-    public NpcRecipeData ReadyDevelopData => _readyDevelopData;
+    public NpcRecipeData? ReadyDevelopData => _readyDevelopData;
     public int CompleteGemCount => _completeGemCount;
 
     public override bool Init()
@@ -118,7 +120,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         game.OnAdResultBroadcastEvent -= HandleAdResultBroadcastEvent;
     }
 
-    private SceneObject Btn(Buttons b) => GetButton((int)b)?.SceneObject;
+    private SceneObject? Btn(Buttons b) => GetButton((int)b)?.SceneObject;
 
     private void Show(Buttons b, bool show) => Btn(b)?.SetActive(show);
 
@@ -226,7 +228,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     #region Ingredients
 
     // Availability: the owner is hired and has reached the ingredient's level.
-    public static bool IsIngredientAvailable(NpcIngredientData row)
+    public static bool IsIngredientAvailable(NpcIngredientData? row)
     {
         var npc = Managers.Npc;
         return row != null && npc.IsNpcPurchased(row.OwnerTamplateId) &&
@@ -354,7 +356,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
             question?.SceneObject.SetActive(false);
             result?.SceneObject.SetActive(true);
             if (result != null && _readyDevelopData != null)
-                result.Sprite = Managers.Resource.Load<Sprite>(_readyDevelopData.SlotImageName);
+                result.Sprite = Managers.Resource.Load<Sprite>(_readyDevelopData.SlotImageName)!;
             if (result != null && !Equals(_shownResult, _readyDevelopData?.DataId))
             {
                 _shownResult = _readyDevelopData?.DataId;
@@ -682,15 +684,15 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     #region Tutorial focus targets
 
     // The cells the tutorial frames: the first and second shown, in table order.
-    private RectTransform ShownCell(int n) =>
+    private RectTransform? ShownCell(int n) =>
         CookInventoryItemList.Where(c => c.SceneObject.ActiveSelf).Skip(n).FirstOrDefault()?.GetItemTransform();
 
-    public RectTransform GetRecipeBtnTransform() => Btn(Buttons.RecipetBtn)?.Transform as RectTransform;
-    public RectTransform GetIngredientFirstItemTransform() => ShownCell(0);
-    public RectTransform GetIngredientSecondItemTransform() => ShownCell(1);
-    public RectTransform GetDevelopActiveBtnTransform() => Btn(Buttons.DevelopActiveBtn)?.Transform as RectTransform;
-    public RectTransform GetProcessingGemBtnTransform() => Btn(Buttons.ProcessingGemBtn)?.Transform as RectTransform;
-    public RectTransform GetCompleteBtnTransform() => Btn(Buttons.CompleteBtn)?.Transform as RectTransform;
+    public RectTransform? GetRecipeBtnTransform() => Btn(Buttons.RecipetBtn)?.Transform as RectTransform;
+    public RectTransform? GetIngredientFirstItemTransform() => ShownCell(0);
+    public RectTransform? GetIngredientSecondItemTransform() => ShownCell(1);
+    public RectTransform? GetDevelopActiveBtnTransform() => Btn(Buttons.DevelopActiveBtn)?.Transform as RectTransform;
+    public RectTransform? GetProcessingGemBtnTransform() => Btn(Buttons.ProcessingGemBtn)?.Transform as RectTransform;
+    public RectTransform? GetCompleteBtnTransform() => Btn(Buttons.CompleteBtn)?.Transform as RectTransform;
 
     #endregion
 }
@@ -702,9 +704,9 @@ public class UI_CookCombineSlot : UI_Base
     public enum Images { FoodImage }
 
     private bool _isEquipFoodItem;
-    private UI_CookDevelopMenuPopup _owner;
+    private UI_CookDevelopMenuPopup? _owner;
     public int SlotIndex { get; private set; }
-    public NpcIngredientData IngredientData { get; private set; }
+    public NpcIngredientData? IngredientData { get; private set; }
 
     public bool IsEquipFoodItem
     {
@@ -733,7 +735,7 @@ public class UI_CookCombineSlot : UI_Base
         Managers.Data.NpcIngredientDic.TryGetValue(itemTemplateId, out var row);
         IngredientData = row;
         var image = GetImage((int)Images.FoodImage);
-        if (image != null && row != null) image.Sprite = Managers.Resource.Load<Sprite>(row.IconImageName);
+        if (image != null && row != null) image.Sprite = Managers.Resource.Load<Sprite>(row.IconImageName)!;
         IsEquipFoodItem = true;
         var equip = GetObject((int)GameObjects.EquipObj);
         if (equip != null) Util.PlayPopAnimation(equip.Transform, System.Numerics.Vector3.One, 1.25f);
@@ -763,8 +765,8 @@ public class UI_CookInventoryItem : UI_Base
     public enum GameObjects { ClickBlockObj, CookInventoryItemObj }
 
     private Define.ECookInventoryItemState _itemState;
-    private UI_CookDevelopMenuPopup _owner;
-    public NpcIngredientData IngredientData { get; private set; }
+    private UI_CookDevelopMenuPopup? _owner;
+    public NpcIngredientData? IngredientData { get; private set; }
 
     public Define.ECookInventoryItemState ItemState
     {
@@ -790,7 +792,7 @@ public class UI_CookInventoryItem : UI_Base
         if (!Managers.Data.NpcIngredientDic.TryGetValue(templateId, out var row)) return;
         IngredientData = row;
         var food = GetImage((int)Images.FoodImage);
-        if (food != null) food.Sprite = Managers.Resource.Load<Sprite>(row.IconImageName);
+        if (food != null) food.Sprite = Managers.Resource.Load<Sprite>(row.IconImageName)!;
         if (Managers.Data.NpcDic.TryGetValue(row.OwnerTamplateId, out var npc))
         {
             Tint(Images.LineImage, npc.CookerLineHex);
@@ -847,5 +849,5 @@ public class UI_CookInventoryItem : UI_Base
         if (obj != null) Util.PlayRotateXAnimation(obj.Transform, delay);
     }
 
-    public RectTransform GetItemTransform() => SceneObject.Transform as RectTransform;
+    public RectTransform? GetItemTransform() => SceneObject.Transform as RectTransform;
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Particles;
@@ -19,7 +21,7 @@ public class UI_CookDevelopResultPopup : UI_Popup
     public enum Buttons { OkBtn }
     public enum GameObjects { CookInfoArea }
 
-    private UI_CookDevelopMenuPopup _owner;
+    private UI_CookDevelopMenuPopup? _owner;
 
     public override bool Init()
     {
@@ -54,14 +56,14 @@ public class UI_CookDevelopResultPopup : UI_Popup
         SetText(Texts.RecipeNameText, locale.GetLocaleString(recipe.RecipeNameId));
         SetText(Texts.PriceText, recipe.Price);
         var image = GetImage((int)Images.RecipeResultImage);
-        if (image != null) image.Sprite = Managers.Resource.Load<Sprite>(recipe.ResultImageName);
+        if (image != null) image.Sprite = Managers.Resource.Load<Sprite>(recipe.ResultImageName)!;
         PlayBurst(image);
     }
 
-    private ParticleEmitter _burst;
+    private ParticleEmitter? _burst;
 
     // Stars burst from the dish as the panel opens.
-    private void PlayBurst(Image dish)
+    private void PlayBurst(Image? dish)
     {
         var burst = Util.FindChild(SceneObject, "Burst", true);
         if (burst == null || dish == null) return;
@@ -79,5 +81,5 @@ public class UI_CookDevelopResultPopup : UI_Popup
         Managers.UI.ClosePopupUI(this);
     }
 
-    public RectTransform GetOkBtnTransform() => GetButton((int)Buttons.OkBtn)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetOkBtnTransform() => GetButton((int)Buttons.OkBtn)?.SceneObject.Transform as RectTransform;
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.UI;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -17,7 +19,7 @@ public abstract class UI_DailyPopup : UI_Popup
     }
 
     // Shows "<label> : h:mm:ss" until the coming local midnight and returns that midnight.
-    protected static DateTime ShowTimeToMidnight(Text text, string labelId, DateTime now)
+    protected static DateTime ShowTimeToMidnight(Text? text, string labelId, DateTime now)
     {
         var next = Util.GetMidNight(now);
         if (text != null) text.Value = Managers.Locale.GetLocaleString(labelId) + " : " + Util.GetTimeString_HMS(next - now);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.UI;
 using Game.Framework;
@@ -128,10 +130,10 @@ public class UI_DailyQuestProgressInfo : UI_Base
 
     private Define.EQuestProgressState _progressState;
     private int _templateId;
-    private DailyQuestData _dailyQuestData;
+    private DailyQuestData? _dailyQuestData;
 
     public int TemplateId => _templateId;
-    public DailyQuestData Data => _dailyQuestData;
+    public DailyQuestData? Data => _dailyQuestData;
 
     public Define.EQuestProgressState ProgressState
     {
@@ -169,7 +171,7 @@ public class UI_DailyQuestProgressInfo : UI_Base
     }
 
     // The row's record; a table row that the save lacks starts counting from nothing.
-    private DailyQuestSaveData Record()
+    private DailyQuestSaveData? Record()
     {
         if (_dailyQuestData == null) return null;
         var quests = Managers.Quest.AllDailyQuestSaveDatas;
@@ -187,7 +189,7 @@ public class UI_DailyQuestProgressInfo : UI_Base
     public void RefreshUIs()
     {
         var record = Record();
-        if (record == null) return;
+        if (record == null || _dailyQuestData == null) return;
         int p = record.ProgressValue;
         int t = _dailyQuestData.TotalValue;
         var locale = Managers.Locale;
@@ -246,14 +248,14 @@ public class UI_DailyQuestProgressInfo : UI_Base
         if (_progressState != Define.EQuestProgressState.Completed) return;
         Managers.Sound.PlaySfxWithType(Define.ESoundType.SfxBtnClick);
         ChangeQuestStateAndSaveData(Define.EQuestProgressState.Rewarded);
-        Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, _dailyQuestData.RewardValue);
+        Managers.UI.CreateRewardCurrencyParticle(Define.ECurrencyType.PlusGem, _dailyQuestData!.RewardValue);
     }
 
     public void HandleDailyQuestBroadcastEvent(Define.EDailyQuestType questType)
     {
         if (_dailyQuestData == null || questType != _dailyQuestData.QuestType) return;
         if (_progressState is Define.EQuestProgressState.Completed or Define.EQuestProgressState.Rewarded) return;
-        var record = Record();
+        var record = Record()!;
         record.ProgressValue += 1;
         Managers.Game.SaveGame();
         RefreshUIs();

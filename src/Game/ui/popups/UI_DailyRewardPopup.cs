@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -55,10 +57,10 @@ public class UI_DailyRewardPopup : UI_DailyPopup
     public enum GameObjects { RewardInfoArea }
 
     private UI_DailyRewardSmallItem[] _smallItems = Array.Empty<UI_DailyRewardSmallItem>();
-    private UI_DailyRewardMiddleItem _middleItem;
+    private UI_DailyRewardMiddleItem? _middleItem;
 
     public IReadOnlyList<UI_DailyRewardSmallItem> SmallItems => _smallItems;
-    public UI_DailyRewardMiddleItem MiddleItem => _middleItem;
+    public UI_DailyRewardMiddleItem? MiddleItem => _middleItem;
 
     public override bool Init()
     {
@@ -162,12 +164,12 @@ public abstract class UI_DailyRewardItemBase : UI_Base
     private enum SharedTexts { TitleText, PriceText }
     private enum SharedButtons { RewardGetBtn }
 
-    private SceneObject RecivedObj => GetObject((int)SharedObjects.RecivedObj);
-    private SceneObject LightObj => GetObject((int)SharedObjects.LightObj);
-    private SceneObject NoneStateObj => GetObject((int)SharedObjects.NoneStateObj);
-    private SceneObject RewardedStateObj => GetObject((int)SharedObjects.RewardedStateObj);
-    private Text TitleText => GetText((int)SharedTexts.TitleText);
-    private Text PriceText => GetText((int)SharedTexts.PriceText);
+    private SceneObject? RecivedObj => GetObject((int)SharedObjects.RecivedObj);
+    private SceneObject? LightObj => GetObject((int)SharedObjects.LightObj);
+    private SceneObject? NoneStateObj => GetObject((int)SharedObjects.NoneStateObj);
+    private SceneObject? RewardedStateObj => GetObject((int)SharedObjects.RewardedStateObj);
+    private Text? TitleText => GetText((int)SharedTexts.TitleText);
+    private Text? PriceText => GetText((int)SharedTexts.PriceText);
 
     protected abstract bool IsDaySeven { get; }
     protected abstract void RefreshDay();

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Rendering;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -22,7 +24,7 @@ public class UI_EquipRecipeResultPopup : UI_Popup
     public const int OverHudSortingOrder = SortingOrderLayers.UI_TUTORIAL_POPUP + 1;
 
     private readonly List<UI_EquipRecipeResultItem> _recipeResultItems = new();
-    private UI_NpcCookZoneSlotInteraction _owner;
+    private UI_NpcCookZoneSlotInteraction? _owner;
     private int _clickedRecipeResultItemIndex = -1;
 
     public IReadOnlyList<UI_EquipRecipeResultItem> RecipeResultItems => _recipeResultItems;
@@ -133,10 +135,10 @@ public class UI_EquipRecipeResultPopup : UI_Popup
     }
 
     // The tutorial frames the first recipe the list shows.
-    public RectTransform GetFirstRecipeTransform() =>
+    public RectTransform? GetFirstRecipeTransform() =>
         _recipeResultItems.FirstOrDefault(i => i.SceneObject.ActiveSelf && i.ItemState != Define.ERecipeItemState.None)?.GetItemTransform();
 
-    public RectTransform GetEquipBtnTransform() => GetButton((int)Buttons.EquipBtn)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetEquipBtnTransform() => GetButton((int)Buttons.EquipBtn)?.SceneObject.Transform as RectTransform;
 }
 
 // One recipe of the equip popup: free, on sale elsewhere, or chosen.
@@ -148,8 +150,8 @@ public class UI_EquipRecipeResultItem : UI_Base
     public enum GameObjects { UnActiveObj, SellingObj, CheckObj }
 
     private Define.ERecipeItemState _itemState;
-    private UI_EquipRecipeResultPopup _owner;
-    private NpcRecipeData _npcRecipeData;
+    private UI_EquipRecipeResultPopup? _owner;
+    private NpcRecipeData? _npcRecipeData;
     public int TemplateId { get; private set; }
     public int ItemIndex { get; private set; }
 
@@ -180,7 +182,7 @@ public class UI_EquipRecipeResultItem : UI_Base
         SetText(Texts.PriceText, _npcRecipeData.Price);
         SetText(Texts.SellingTitleText, locale.GetLocaleString("UI_RECIPE_ON_SALE"));
         var image = GetImage((int)Images.RecipeResultmage);
-        if (image != null) image.Sprite = Managers.Resource.Load<Sprite>(_npcRecipeData.ResultImageName);
+        if (image != null) image.Sprite = Managers.Resource.Load<Sprite>(_npcRecipeData.ResultImageName)!;
         ItemState = Managers.Npc.GetRecipeDevelopedState(TemplateId);
         var game = Managers.Game;
         game.OnRecipeResultBroadcastEvent -= HandleRecipeResultBroadcastEvent;
@@ -218,7 +220,7 @@ public class UI_EquipRecipeResultItem : UI_Base
         if (templateId != TemplateId && _itemState == Define.ERecipeItemState.Selected) ItemState = Define.ERecipeItemState.Developed;
     }
 
-    public RectTransform GetItemTransform() => GetImage((int)Images.LineImage)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetItemTransform() => GetImage((int)Images.LineImage)?.SceneObject.Transform as RectTransform;
 
     public override void OnDestroy()
     {

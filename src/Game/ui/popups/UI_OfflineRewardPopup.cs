@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.SceneGraph;
 using Game.Framework;
 using Game.Framework.Ui;

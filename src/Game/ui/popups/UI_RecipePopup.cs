@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
@@ -90,7 +92,7 @@ public class UI_RecipePopup : UI_Popup
         Managers.UI.ClosePopupUI(this);
     }
 
-    public RectTransform GetCloseBtnTransform() => GetButton((int)Buttons.CloseBtn)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetCloseBtnTransform() => GetButton((int)Buttons.CloseBtn)?.SceneObject.Transform as RectTransform;
 
     public void HandleNpcBroadcastEvent(Define.ENpcBroadcastEventType type, int npcTemplateId, int levelIndex)
     {
@@ -119,13 +121,13 @@ public class UI_RecipeItem : UI_Base
     private Define.ERecipeItemState _itemState;
     private ENotiState _prevNotiState;
     private ENotiState _notiState;
-    private NpcRecipeData _recipeData;
+    private NpcRecipeData? _recipeData;
     private bool _settingUp;
     public UI_IngredientItem[] IngredientItems = Array.Empty<UI_IngredientItem>();
 
     public Define.ERecipeItemState ItemState => _itemState;
     public ENotiState NotiState => _notiState;
-    public NpcRecipeData RecipeData => _recipeData;
+    public NpcRecipeData? RecipeData => _recipeData;
 
     public override bool Init()
     {
@@ -186,7 +188,7 @@ public class UI_RecipeItem : UI_Base
             if (price != null) price.Value = Util.ToCurrencyStringFromString(_recipeData.Price);
             if (image != null)
             {
-                image.Sprite = Managers.Resource.Load<Sprite>(_recipeData.SlotImageName);
+                image.Sprite = Managers.Resource.Load<Sprite>(_recipeData.SlotImageName)!;
                 image.Color = Color.White;
             }
             selling?.SetActive(_itemState == Define.ERecipeItemState.Equiped);
@@ -233,8 +235,8 @@ public class UI_IngredientItem : UI_Base
     public enum Images { BgImage, LineImage, IngredientImage }
     public enum Texts { NpcText, LevelText }
 
-    private NpcIngredientData _ingredientData;
-    private UI_RecipeItem _owner;
+    private NpcIngredientData? _ingredientData;
+    private UI_RecipeItem? _owner;
     private int _npcTemplateId;
 
     public bool IsItemOpened { get; private set; }
@@ -278,7 +280,7 @@ public class UI_IngredientItem : UI_Base
             Tint(Images.BgImage, npc.CookerBgHex);
         }
         var icon = GetImage((int)Images.IngredientImage);
-        if (icon != null) icon.Sprite = Managers.Resource.Load<Sprite>(_ingredientData.IconImageName);
+        if (icon != null) icon.Sprite = Managers.Resource.Load<Sprite>(_ingredientData.IconImageName)!;
         Refresh();
         GetText((int)Texts.NpcText)?.SceneObject.SetActive(false);
         GetText((int)Texts.LevelText)?.SceneObject.SetActive(false);

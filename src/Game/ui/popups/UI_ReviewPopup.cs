@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Diagnostics;
 using Engine.Platform;
 using Game.Framework;

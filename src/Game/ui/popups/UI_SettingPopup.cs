@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using Engine.Platform;
 using Engine.SceneGraph;
 using Engine.UI;
@@ -35,9 +38,9 @@ public class UI_SettingPopup : UI_Popup
     private EBgmState _bgmState;
     private ESfxState _sfxState;
     private ELowQualityState _lowQualityState;
-    private Dropdown _dropdown;
+    private Dropdown? _dropdown;
 
-    public Dropdown LanguageDropdown => _dropdown;
+    public Dropdown? LanguageDropdown => _dropdown;
 
     public EBgmState BgmState
     {
@@ -128,7 +131,7 @@ public class UI_SettingPopup : UI_Popup
         Show(Buttons.SecondRecommandBtn, HasAddress(settings.SecondRecommendedGameUrl));
     }
 
-    private static bool HasAddress(string url) => !string.IsNullOrWhiteSpace(url);
+    private static bool HasAddress([NotNullWhen(true)] string? url) => !string.IsNullOrWhiteSpace(url);
 
     public void RefreshUIs()
     {
@@ -203,7 +206,7 @@ public class UI_SettingPopup : UI_Popup
         popup.SetInfo();
     }
 
-    private static void OpenPage(string url)
+    private static void OpenPage(string? url)
     {
         if (HasAddress(url)) Device.Current.OpenUrl(url.Trim());
     }
@@ -269,7 +272,7 @@ public class UI_SettingPopup : UI_Popup
 // A fixed label of a template, filled from a text id and redrawn when the language changes.
 public class LocalisedLabel : Behaviour
 {
-    public string TextId { get; set; }
+    public string? TextId { get; set; }
 
     public override void OnEnable() => Refresh();
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Game.Framework.Ui;
 
 namespace Game.Ui.Popups;

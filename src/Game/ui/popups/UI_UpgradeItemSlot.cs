@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Core;
 using Engine.Rendering;
@@ -37,7 +39,7 @@ public class UI_UpgradeItemSlot : UI_Base
     private float _unactiveAlpha = 0.5f;
     private float _activeAlpha = 1f;
     private int _templateId;
-    private UI_UpgradeMenuPopup _owner;
+    private UI_UpgradeMenuPopup? _owner;
     private double _finalOpenCost;
     private double _firstPromotionGemCost;
     private double _secondPromotionGemCost;
@@ -89,10 +91,10 @@ public class UI_UpgradeItemSlot : UI_Base
         return true;
     }
 
-    private static double Money(string text) =>
+    private static double Money(string? text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
-    private NpcData Row => Managers.Data.NpcDic.TryGetValue(_templateId, out var row) ? row : null;
+    private NpcData? Row => Managers.Data.NpcDic.TryGetValue(_templateId, out var row) ? row : null;
 
     public void SetInfo(UI_UpgradeMenuPopup owner, int templateId)
     {
@@ -285,7 +287,7 @@ public class UI_UpgradeItemSlot : UI_Base
         else SecondPromotionState = Define.EUpgradeItemState.Purchased;
     }
 
-    public RectTransform GetPurcahseBtnTransform() => GetButton((int)Buttons.LockActivePurchaseBtn)?.Transform as RectTransform;
+    public RectTransform? GetPurcahseBtnTransform() => GetButton((int)Buttons.LockActivePurchaseBtn)?.Transform as RectTransform;
 
     // Views of an ended scene stop listening to the game's events.
     public override void OnDestroy()
@@ -307,7 +309,7 @@ public class UI_UpgradeItemSlot : UI_Base
         if (type == Define.ENpcBroadcastEventType.Create) Refresh();
     }
 
-    private void HandleCostumeBroadcastEvent(Define.ECostumeEventType type, CostumeSaveData data)
+    private void HandleCostumeBroadcastEvent(Define.ECostumeEventType type, CostumeSaveData? data)
     {
         if (type is Define.ECostumeEventType.Equip or Define.ECostumeEventType.UnEquip
             or Define.ECostumeEventType.PerformCombine or Define.ECostumeEventType.CloseCombinePopup)

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -43,7 +45,7 @@ public class UI_UpgradeMenuPopup : UI_Popup
     private Define.EUpgradeMenuType _currentMenuState = Define.EUpgradeMenuType.Convenience;
     private readonly List<UI_UpgradeSlotMenu> _categoryMenus = new();
     private readonly List<UI_UpgradeItemSlot>[] _itemsInCategory = { new(), new(), new(), new() };
-    private UI_GameScene _owner;
+    private UI_GameScene? _owner;
 
     public IReadOnlyList<UI_UpgradeSlotMenu> CategoryMenus => _categoryMenus;
     public IReadOnlyList<UI_UpgradeItemSlot> ItemsOf(Define.EUpgradeMenuType tab) => _itemsInCategory[(int)tab];
@@ -305,10 +307,10 @@ public class UI_UpgradeMenuPopup : UI_Popup
 
     public void OnClickBackgroundImage() => _owner?.OnClickHomeBtn();
 
-    public RectTransform GetCenterNpcPurchaseBtnTransform() =>
+    public RectTransform? GetCenterNpcPurchaseBtnTransform() =>
         _itemsInCategory[0].Count > 0 ? _itemsInCategory[0][0].GetPurcahseBtnTransform() : null;
 
-    public RectTransform GetCookNpcPurchaseBtnTransform() =>
+    public RectTransform? GetCookNpcPurchaseBtnTransform() =>
         _itemsInCategory[0].Count > 1 ? _itemsInCategory[0][1].GetPurcahseBtnTransform() : null;
 
     // Views of an ended scene stop listening to the game's events.

@@ -1,3 +1,5 @@
+#nullable enable
+
 using Engine.Core;
 using Game.Framework;
 using Game.Framework.Ui;
@@ -16,7 +18,7 @@ public class UI_UpgradeSlotMenu : UI_Base
     public enum EUpgradeSlotMenuState { None = 0, Selected = 1 }
 
     private EUpgradeNoticeState _noticeState;
-    private UI_UpgradeMenuPopup _owner;
+    private UI_UpgradeMenuPopup? _owner;
     private Define.EUpgradeMenuType _menuType;
     private EUpgradeSlotMenuState _menuState;
 
@@ -71,7 +73,7 @@ public class UI_UpgradeSlotMenu : UI_Base
 
     public void Refresh()
     {
-        string id = _menuType switch
+        string? id = _menuType switch
         {
             Define.EUpgradeMenuType.Convenience => "UPGRADE_MENU_CONVENIENCE",
             Define.EUpgradeMenuType.Bakery => "UPGRADE_MENU_BAKERY",
