@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.SceneGraph;
@@ -35,8 +38,8 @@ public class TutorialManager : IPointerGate
     private bool _isShowTutorialPopup;
     private bool _isShowFocusPopup;
     private readonly List<TutorialData> _tutorialDataList = new();
-    private UI_TutorialPopup _tutorialPopup;
-    private UI_FocusPopup _focusPopup;
+    private UI_TutorialPopup? _tutorialPopup;
+    private UI_FocusPopup? _focusPopup;
 
     // After a framed control is used, taps wait this long at most for its step to move on (the longest
     // hook delay is 1 s).
@@ -48,17 +51,17 @@ public class TutorialManager : IPointerGate
 
     private enum ETrouble { None, Hidden, Covered }
 
-    private RectTransform _focusTarget;
+    private RectTransform? _focusTarget;
     private int _holdStep = -1;
     private double _holdUntil;
-    private Engine.Routines.Routine _watchRoutine;
+    private Engine.Routines.Routine? _watchRoutine;
     private int _troubleStep = -1;
     private ETrouble _trouble;
     private double _troubleSince;
     private int _warnedStep = -1;
 
     // The row of the running step.
-    public TutorialData CurrentTutorialData { get; set; }
+    public TutorialData? CurrentTutorialData { get; set; }
 
     public TutorialSaveData CurrentTutorialSaveData
     {
@@ -67,8 +70,8 @@ public class TutorialManager : IPointerGate
     }
 
     public IReadOnlyList<TutorialData> TutorialDataList => _tutorialDataList;
-    public UI_TutorialPopup TutorialPopup => _tutorialPopup;
-    public UI_FocusPopup FocusPopup => _focusPopup;
+    public UI_TutorialPopup? TutorialPopup => _tutorialPopup;
+    public UI_FocusPopup? FocusPopup => _focusPopup;
 
     public void Init()
     {
@@ -294,10 +297,10 @@ public class TutorialManager : IPointerGate
         }
         IsShowFocusPopup = true;
         _focusTarget = target;
-        if (Component.IsAlive(_focusPopup))
+        if (Component.IsAlive(_focusPopup!))
         {
-            if (target != null) _focusPopup.SetInfoTargetUI(target);
-            else _focusPopup.HideUI();
+            if (target != null) _focusPopup!.SetInfoTargetUI(target);
+            else _focusPopup!.HideUI();
         }
     }
 
@@ -338,7 +341,7 @@ public class TutorialManager : IPointerGate
     {
         var transition = Managers.Map?.StageTransition;
         void ShowHand() => Managers.Npc.GetTargetNpc(npcId)?.ShowHideHandIndicator(true, focus);
-        if (Component.IsAlive(transition)) transition.CameraMoveToNpc(npcId, ShowHand);
+        if (Component.IsAlive(transition!)) transition!.CameraMoveToNpc(npcId, ShowHand);
         else ShowHand();
         IsShowFocusPopup = false;
     }
@@ -350,18 +353,18 @@ public class TutorialManager : IPointerGate
     }
 
     // The rectangle of the control a focus type names, or null when it names none or is not built.
-    private static RectTransform TargetRect(Define.EFocusType focus)
+    private static RectTransform? TargetRect(Define.EFocusType focus)
     {
         var hud = Managers.UI.SceneUI as UI_GameScene;
-        bool hudUp = Component.IsAlive(hud);
+        bool hudUp = Component.IsAlive(hud!);
         switch (focus)
         {
-            case Define.EFocusType.UI_GameScene_UpgradeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.UpgradeMenu) : null;
-            case Define.EFocusType.UI_GameScene_DevelopBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.DevelopMenu) : null;
-            case Define.EFocusType.UI_GameScene_HomeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.HomeMenu) : null;
-            case Define.EFocusType.UI_GameScene_StoreBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.StoreMenu) : null;
-            case Define.EFocusType.UI_GameScene_CostumeBtn: return hudUp ? hud.GetNoneSelectBtnRectTransform(Define.EGameMenu.CostumeMenu) : null;
-            case Define.EFocusType.UI_CustomerGauge_BackgroundBtn: return hudUp ? hud.GetMarketingBtnRectTransform() : null;
+            case Define.EFocusType.UI_GameScene_UpgradeBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.UpgradeMenu) : null;
+            case Define.EFocusType.UI_GameScene_DevelopBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.DevelopMenu) : null;
+            case Define.EFocusType.UI_GameScene_HomeBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.HomeMenu) : null;
+            case Define.EFocusType.UI_GameScene_StoreBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.StoreMenu) : null;
+            case Define.EFocusType.UI_GameScene_CostumeBtn: return hudUp ? hud!.GetNoneSelectBtnRectTransform(Define.EGameMenu.CostumeMenu) : null;
+            case Define.EFocusType.UI_CustomerGauge_BackgroundBtn: return hudUp ? hud!.GetMarketingBtnRectTransform() : null;
             case Define.EFocusType.UI_UpgradeItemSlot_Center_LockActivePurchaseBtn:
                 return (Managers.UI.GetPopupUI(nameof(UI_UpgradeMenuPopup)) as UI_UpgradeMenuPopup)?.GetCenterNpcPurchaseBtnTransform();
             case Define.EFocusType.UI_UpgradeItemSlot_Cook_LockActivePurchaseBtn:
@@ -382,10 +385,10 @@ public class TutorialManager : IPointerGate
         return RecipeTarget(focus, out var recipeTarget) ? recipeTarget : null;
     }
 
-    private static T Popup<T>() where T : UI_Popup => Managers.UI.GetPopupUI(typeof(T).Name) as T;
+    private static T? Popup<T>() where T : UI_Popup => Managers.UI.GetPopupUI(typeof(T).Name) as T;
 
     // The recipe popups' controls, from the popup cache (the popups are made at the scene's start).
-    private static bool RecipeControl(Define.EFocusType focus, out RectTransform target)
+    private static bool RecipeControl(Define.EFocusType focus, out RectTransform? target)
     {
         var ui = Managers.UI;
         var develop = ui.GetPopupUI(nameof(UI_CookDevelopMenuPopup)) as UI_CookDevelopMenuPopup;
@@ -414,7 +417,7 @@ public class TutorialManager : IPointerGate
         return false;
     }
 
-    private static bool RecipeTarget(Define.EFocusType focus, out RectTransform target)
+    private static bool RecipeTarget(Define.EFocusType focus, out RectTransform? target)
     {
         if (!RecipeControl(focus, out target)) return false;
         // A control of a closed popup is not on screen: no frame over nothing.
@@ -423,7 +426,7 @@ public class TutorialManager : IPointerGate
     }
 
     // The popup a focus type's control lives in (a restart has closed it).
-    private static string PopupOf(Define.EFocusType focus) => focus switch
+    private static string? PopupOf(Define.EFocusType focus) => focus switch
     {
         Define.EFocusType.UI_CookDevelopMenuPopup_RecipetBtn or Define.EFocusType.UI_CookInventoryItem_First
             or Define.EFocusType.UI_CookInventoryItem_Second or Define.EFocusType.UI_CookDevelopMenuPopup_DevelopActiveBtn
@@ -494,8 +497,8 @@ public class TutorialManager : IPointerGate
     {
         var row = CurrentTutorialData;
         ETrouble trouble;
-        UI_Popup cover = null;
-        RectTransform target = null;
+        UI_Popup? cover = null;
+        RectTransform? target = null;
         if (row?.AcitonType == Define.ETutorialActioinType.Talk && _isShowTutorialPopup && !IsShown(_tutorialPopup))
         {
             // The line was held back by a popup above it, or closed by a close-all: it shows again.
@@ -531,7 +534,8 @@ public class TutorialManager : IPointerGate
                 RefreshFocus();
             return;
         }
-        if (_troubleStep != row.DataId || _trouble != trouble)
+        // Only a running step has a trouble.
+        if (_troubleStep != row!.DataId || _trouble != trouble)
         {
             _troubleStep = row.DataId;
             _trouble = trouble;
@@ -543,7 +547,7 @@ public class TutorialManager : IPointerGate
         Recover(row, trouble, cover);
     }
 
-    private void Recover(TutorialData row, ETrouble trouble, UI_Popup cover)
+    private void Recover(TutorialData row, ETrouble trouble, UI_Popup? cover)
     {
         if (trouble == ETrouble.Covered && WorldTargetOf(row.FocusType) is { } staff)
         {
@@ -577,7 +581,7 @@ public class TutorialManager : IPointerGate
 
     // Closes the popups from the top of the stack down to the covering one (the frame first, so the
     // stack can be unwound). False when the cover is not a popup the stack holds above the control.
-    private bool CloseUpTo(UI_Popup cover)
+    private bool CloseUpTo(UI_Popup? cover)
     {
         var ui = Managers.UI;
         if (!IsShown(cover) || cover == _tutorialPopup || cover == _focusPopup) return false;
@@ -592,9 +596,9 @@ public class TutorialManager : IPointerGate
         return !IsShown(cover);
     }
 
-    private static UI_Popup OwnerOf(Transform t) => UI_FocusPopup.ViewOf(t) as UI_Popup;
+    private static UI_Popup? OwnerOf(Transform? t) => UI_FocusPopup.ViewOf(t) as UI_Popup;
 
-    private ETrouble TroubleOf(RectTransform target, out UI_Popup cover)
+    private ETrouble TroubleOf(RectTransform? target, out UI_Popup? cover)
     {
         cover = null;
         if (!UI_FocusPopup.IsViewShown(target)) return ETrouble.Hidden;
@@ -610,7 +614,7 @@ public class TutorialManager : IPointerGate
     }
 
     // The staff member a world step points the hand at, or null.
-    private static Npc WorldTargetOf(Define.EFocusType focus) => focus switch
+    private static Npc? WorldTargetOf(Define.EFocusType focus) => focus switch
     {
         Define.EFocusType.InGame_ConvenienceCounter => Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID),
         Define.EFocusType.InGame_CenterZone => Managers.Npc.GetTargetNpc(Define.CONVENIENCE_CENTER_ZONE_ID),
@@ -619,7 +623,7 @@ public class TutorialManager : IPointerGate
     };
 
     // Another staff member whose open panel takes the taps on this one, or null.
-    private static Npc PanelOver(Npc staff)
+    private static Npc? PanelOver(Npc staff)
     {
         if (!Component.IsAlive(staff) || Engine.Rendering.Camera.Main is not { } cam) return null;
         var p = cam.WorldToScreen(staff.OriginalPosition);
@@ -633,7 +637,7 @@ public class TutorialManager : IPointerGate
         var (menu, popup) = focus switch
         {
             Define.EFocusType.UI_GameScene_HomeBtn => (Define.EGameMenu.HomeMenu, null),
-            Define.EFocusType.UI_GameScene_UpgradeBtn => (Define.EGameMenu.UpgradeMenu, (UI_Popup)Popup<UI_UpgradeMenuPopup>()),
+            Define.EFocusType.UI_GameScene_UpgradeBtn => (Define.EGameMenu.UpgradeMenu, (UI_Popup?)Popup<UI_UpgradeMenuPopup>()),
             Define.EFocusType.UI_GameScene_DevelopBtn => (Define.EGameMenu.DevelopMenu, Popup<UI_CookDevelopMenuPopup>()),
             Define.EFocusType.UI_GameScene_StoreBtn => (Define.EGameMenu.StoreMenu, Popup<UI_StoreMenuPopup>()),
             Define.EFocusType.UI_GameScene_CostumeBtn => (Define.EGameMenu.CostumeMenu, Popup<UI_CostumeMenuPopup>()),
@@ -818,7 +822,7 @@ public class TutorialManager : IPointerGate
         Managers.UI.TopPopup is { } top && IsShown(top) && top is not (UI_FocusPopup or UI_TutorialPopup) &&
         top.UICanvas != null && top.UICanvas.SortingOrder > order && top.UICanvas.SortingOrder != SortingOrderLayers.UI_REVEAL_POPUP;
 
-    private static bool IsShown(UI_Popup popup) => Component.IsAlive(popup) && popup.SceneObject.ActiveSelf;
+    private static bool IsShown([NotNullWhen(true)] UI_Popup? popup) => Component.IsAlive(popup!) && popup!.SceneObject.ActiveSelf;
 
     private static void ClosePopup(UI_Popup popup) => Managers.UI.ClosePopupUI(popup);
 }

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -36,12 +38,12 @@ public class UI_GachaPopup : UI_Popup
     public const float FinishAt = 1.9f;
 
     private Define.ECostumeBoxSlotType _boxType;
-    private UI_CostumeInventoryItem _costumeResultItem;
-    private CostumeData _randomCostumeData;
-    private CostumeSaveData _randomSaveData;
-    private UI_StoreGachaAnimation _animationEvents;
-    private Sequence _opening;
-    private ParticleEmitter _burst;
+    private UI_CostumeInventoryItem? _costumeResultItem;
+    private CostumeData? _randomCostumeData;
+    private CostumeSaveData? _randomSaveData;
+    private UI_StoreGachaAnimation _animationEvents = null!;
+    private Sequence? _opening;
+    private ParticleEmitter? _burst;
 
     public Define.ECostumeBoxSlotType BoxType
     {
@@ -49,9 +51,10 @@ public class UI_GachaPopup : UI_Popup
         set { _boxType = value; Refresh(); }
     }
 
-    public CostumeSaveData DrawnSaveData => _randomSaveData;
-    public CostumeData DrawnCostumeData => _randomCostumeData;
-    public UI_CostumeInventoryItem ResultItem => _costumeResultItem;
+    // The box's costume, or null before SetInfo.
+    public CostumeSaveData? DrawnSaveData => _randomSaveData;
+    public CostumeData? DrawnCostumeData => _randomCostumeData;
+    public UI_CostumeInventoryItem? ResultItem => _costumeResultItem;
     public bool IsOpening => _opening != null && _opening.IsActive;
 
     public override bool Init()
@@ -120,13 +123,13 @@ public class UI_GachaPopup : UI_Popup
             Define.ECostumeBoxSlotType.LegendBoxSlot => 2,
             _ => 0,
         };
-        for (int i = 0; i < 5; i++) CostumeUi.SetSprite(GetImage(i), BoxSprites[kind][i]);
+        for (int i = 0; i < 5; i++) CostumeUi.SetSprite(GetImage(i)!, BoxSprites[kind][i]);
         if (_randomCostumeData == null) return;
-        CostumeUi.Tint(GetImage((int)Images.RareTypeBgImage), _randomCostumeData.RibonBgColorHex);
-        CostumeUi.SetText(GetText((int)Texts.TitleText), CostumeUi.L("UI_COSTUME_GACHA_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.RareTypeTitleText), CostumeUi.L(_randomCostumeData.RareNameId));
-        CostumeUi.SetText(GetText((int)Texts.ItemNameText), CostumeUi.L(_randomCostumeData.CostumeNameId));
-        CostumeUi.SetText(GetText((int)Texts.ConfirmBtnText), CostumeUi.L("UI_CONFIRM_BTM"));
+        CostumeUi.Tint(GetImage((int)Images.RareTypeBgImage)!, _randomCostumeData.RibonBgColorHex);
+        CostumeUi.SetText(GetText((int)Texts.TitleText)!, CostumeUi.L("UI_COSTUME_GACHA_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.RareTypeTitleText)!, CostumeUi.L(_randomCostumeData.RareNameId));
+        CostumeUi.SetText(GetText((int)Texts.ItemNameText)!, CostumeUi.L(_randomCostumeData.CostumeNameId));
+        CostumeUi.SetText(GetText((int)Texts.ConfirmBtnText)!, CostumeUi.L("UI_CONFIRM_BTM"));
     }
 
     // The box pops in and shakes, its lid bursts open with sparks, the card turns in, and only then
@@ -228,19 +231,19 @@ public class UI_GachaPopup : UI_Popup
         Managers.Game.DailyQuestBoradcastEvent(Define.EDailyQuestType.GachaTry);
     }
 
-    public RectTransform GetGachaConfirmBtn() => GetButton((int)Buttons.ConfirmBtn)?.SceneObject.Transform as RectTransform;
+    public RectTransform? GetGachaConfirmBtn() => GetButton((int)Buttons.ConfirmBtn)?.SceneObject.Transform as RectTransform;
 }
 
 // The grade odds of a box kind: one panel per normal level, or the rare or legend box's panel.
 public class UI_GachaPercentPopup : UI_Popup
 {
-    private UI_GachaNormalPanel _normalPanel;
-    private UI_GachaRarePanel _rarePanel;
-    private UI_GachaLegendPanel _legendPanel;
+    private UI_GachaNormalPanel? _normalPanel;
+    private UI_GachaRarePanel? _rarePanel;
+    private UI_GachaLegendPanel? _legendPanel;
 
-    public UI_GachaNormalPanel NormalPanel => _normalPanel;
-    public UI_GachaRarePanel RarePanel => _rarePanel;
-    public UI_GachaLegendPanel LegendPanel => _legendPanel;
+    public UI_GachaNormalPanel? NormalPanel => _normalPanel;
+    public UI_GachaRarePanel? RarePanel => _rarePanel;
+    public UI_GachaLegendPanel? LegendPanel => _legendPanel;
 
     public override bool Init()
     {
@@ -289,7 +292,7 @@ public class UI_GachaNormalPanel : UI_Base
     public enum Texts { NormalPanelTitleText, NormalPanelFirstDescriptionText, NormalPanelSecondDescriptionText }
     public enum Buttons { CloseBtn }
 
-    private UI_GachaPercentPopup _owner;
+    private UI_GachaPercentPopup? _owner;
     private UI_GachaPercentPanel[] _percentPanels = Array.Empty<UI_GachaPercentPanel>();
     private Define.ECostumeBoxSlotType _boxSlotType;
 
@@ -315,9 +318,9 @@ public class UI_GachaNormalPanel : UI_Base
 
     public void Refresh()
     {
-        CostumeUi.SetText(GetText((int)Texts.NormalPanelTitleText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
-        CostumeUi.SetText(GetText((int)Texts.NormalPanelFirstDescriptionText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_FIRST"));
-        CostumeUi.SetText(GetText((int)Texts.NormalPanelSecondDescriptionText), CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_SECOND"));
+        CostumeUi.SetText(GetText((int)Texts.NormalPanelTitleText)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
+        CostumeUi.SetText(GetText((int)Texts.NormalPanelFirstDescriptionText)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_FIRST"));
+        CostumeUi.SetText(GetText((int)Texts.NormalPanelSecondDescriptionText)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_DESC_SECOND"));
         int rows = Managers.Gacha.NormalGachaDataList.Count;
         for (int i = 0; i < _percentPanels.Length; i++)
         {
@@ -334,11 +337,11 @@ public class UI_GachaNormalPanel : UI_Base
 // The odds panel of a box bought with gems: its title, its close button and the grades' percentages.
 public abstract class UI_GachaGemBoxPanel : UI_Base
 {
-    private UI_RareGachePercentPanel _percentPanel;
-    private UI_GachaPercentPopup _owner;
+    private UI_RareGachePercentPanel? _percentPanel;
+    private UI_GachaPercentPopup? _owner;
     private Define.ECostumeBoxSlotType _boxSlotType;
 
-    public UI_RareGachePercentPanel PercentPanel => _percentPanel;
+    public UI_RareGachePercentPanel? PercentPanel => _percentPanel;
 
     // The views' own binding enumerations: the title text and the close button.
     protected abstract Type TextsEnum { get; }
@@ -363,7 +366,7 @@ public abstract class UI_GachaGemBoxPanel : UI_Base
         Refresh();
     }
 
-    public void Refresh() => CostumeUi.SetText(GetText(0), CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
+    public void Refresh() => CostumeUi.SetText(GetText(0)!, CostumeUi.L("UI_GACHA_PERCENT_PANEL_TITLE"));
 
     public void OnClickCloseBtn() => _owner?.CloseGachePercentPopup();
 }
@@ -389,7 +392,7 @@ public class UI_GachaLegendPanel : UI_GachaGemBoxPanel
 // The grades a box row weighs, in grade order, written on the odds rows.
 public static class GachaOdds
 {
-    public static void Fill(GachaData row, List<Define.ECostumeRareType> grades, List<float> weights)
+    public static void Fill(GachaData? row, List<Define.ECostumeRareType> grades, List<float> weights)
     {
         grades.Clear();
         weights.Clear();
@@ -442,7 +445,7 @@ public class UI_GachaPercentPanel : UI_Base
 
     public void Refresh()
     {
-        CostumeUi.SetText(GetText((int)Texts.LevelText), string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _levelIndex + 1));
+        CostumeUi.SetText(GetText((int)Texts.LevelText)!, string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _levelIndex + 1));
         GachaOdds.Show(_panelItems, _rareTypeList, _rarePerecntList);
     }
 }
@@ -468,7 +471,7 @@ public class UI_RareGachePercentPanel : UI_Base
     {
         _boxType = boxType;
         var gacha = Managers.Gacha;
-        GachaData row = boxType switch
+        GachaData? row = boxType switch
         {
             Define.ECostumeBoxSlotType.RareBoxSlot => gacha.RareGachaData,
             Define.ECostumeBoxSlotType.LegendBoxSlot => gacha.LegendGachaData,
@@ -512,9 +515,9 @@ public class UI_GachaPercentPanelItem : UI_Base
     {
         var list = (int)_rareType is >= 0 and <= 5 ? Managers.Gacha.ListOf(_rareType) : null;
         if (list != null && list.Count > 0) _bgColor = list[0].BgColorHex;
-        CostumeUi.Tint(GetImage((int)Images.BgImage), _bgColor);
-        CostumeUi.SetText(GetText((int)Texts.GradeText), list != null && list.Count > 0 ? CostumeUi.L(list[0].RareNameId) : "");
+        CostumeUi.Tint(GetImage((int)Images.BgImage)!, _bgColor);
+        CostumeUi.SetText(GetText((int)Texts.GradeText)!, list != null && list.Count > 0 ? CostumeUi.L(list[0].RareNameId) : "");
         // The weight exactly as the table holds it, written the same on every machine.
-        CostumeUi.SetText(GetText((int)Texts.PercentText), Util.ToShortDecimalString(_percent) + "%");
+        CostumeUi.SetText(GetText((int)Texts.PercentText)!, Util.ToShortDecimalString(_percent) + "%");
     }
 }

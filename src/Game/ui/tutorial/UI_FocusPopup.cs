@@ -1,3 +1,6 @@
+#nullable enable
+
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Routines;
 using Engine.SceneGraph;
@@ -22,18 +25,18 @@ public class UI_FocusPopup : UI_Popup
     private const float ShowDelay = 0.1f;
     public const string HandName = "Hand";
 
-    private SceneObject _groupObj;
-    private SceneObject _selectObj;
-    private RectTransform _focusRectTransform;
-    private Routine _showRoutine;
-    private RectTransform _target;
-    private ScrollRect _heldList;
+    private SceneObject? _groupObj;
+    private SceneObject? _selectObj;
+    private RectTransform? _focusRectTransform;
+    private Routine? _showRoutine;
+    private RectTransform? _target;
+    private ScrollRect? _heldList;
     private bool _frameReady;
     private Vector2 _placedMin, _placedMax;
 
-    public RectTransform FocusRectTransform => _focusRectTransform;
+    public RectTransform? FocusRectTransform => _focusRectTransform;
     // The control the frame stands over, or null.
-    public RectTransform Target => _target;
+    public RectTransform? Target => _target;
     public bool IsFrameShown => _groupObj != null && _groupObj.ActiveSelf;
 
     public override bool Init()
@@ -50,7 +53,7 @@ public class UI_FocusPopup : UI_Popup
     public void SetInfo() { }
 
     // Fits the frame over the target where it stands now, and shows it 0.1 s later.
-    public void SetInfoTargetUI(RectTransform targetRectTransform)
+    public void SetInfoTargetUI(RectTransform? targetRectTransform)
     {
         Init();
         if (targetRectTransform == null || _focusRectTransform == null || _groupObj == null) return;
@@ -75,19 +78,20 @@ public class UI_FocusPopup : UI_Popup
         }, ShowDelay);
     }
 
-    // The frame takes the target's corners under the group.
+    // The frame takes the target's corners under the group. Runs only once SetInfoTargetUI has found
+    // the group, the frame and the target.
     private void Place()
     {
-        var group = (RectTransform)_groupObj.Transform;
+        var group = (RectTransform)_groupObj!.Transform;
         var corners = new Vector2[4];
-        _target.GetWorldCorners(corners);
+        _target!.GetWorldCorners(corners);
         _placedMin = corners[0];
         _placedMax = corners[2];
-        PlaceAt(_focusRectTransform, group, corners[0], corners[2]);
+        PlaceAt(_focusRectTransform!, group, corners[0], corners[2]);
         PlaceHand(group);
     }
 
-    private void ShowFrame() => _groupObj.SetActive(IsViewShown(_target));
+    private void ShowFrame() => _groupObj!.SetActive(IsViewShown(_target));
 
     // A target that scrolls, slides or is laid out again takes the frame along. A control hidden inside
     // its open view (a hire the coins do not cover yet) keeps the frame where it was; a closed view
@@ -111,7 +115,7 @@ public class UI_FocusPopup : UI_Popup
     }
 
     // The popup or scene view a control belongs to, or null.
-    public static UI_Base ViewOf(Transform t)
+    public static UI_Base? ViewOf(Transform? t)
     {
         for (; t != null; t = t.Parent)
             foreach (var c in t.SceneObject.Components)
@@ -120,7 +124,7 @@ public class UI_FocusPopup : UI_Popup
     }
 
     // The control is alive and the view holding it is on screen.
-    public static bool IsViewShown(RectTransform target) =>
+    public static bool IsViewShown([NotNullWhen(true)] RectTransform? target) =>
         target != null && !target.SceneObject.IsDestroyed && ViewOf(target) is { } view && view.SceneObject.ActiveInHierarchy;
 
     public void ResetRectTransform(RectTransform rectTransform, bool isUI)
@@ -154,7 +158,7 @@ public class UI_FocusPopup : UI_Popup
         if (_selectObj == null) return;
         var hand = _selectObj.Transform.Find(HandName) as RectTransform;
         if (hand == null) return;
-        bool low = _focusRectTransform.AnchoredPosition.Y < group.Rect.Height / 2;
+        bool low = _focusRectTransform!.AnchoredPosition.Y < group.Rect.Height / 2;
         hand.AnchorMin = hand.AnchorMax = new Vector2(0.5f, low ? 1 : 0);
         hand.Pivot = new Vector2(0.5f, 1);
         hand.AnchoredPosition = new Vector2(0, low ? -6 : 6);
@@ -172,7 +176,7 @@ public class UI_FocusPopup : UI_Popup
         _heldList = null;
     }
 
-    private static ScrollRect ListOf(Transform t)
+    private static ScrollRect? ListOf(Transform? t)
     {
         for (t = t?.Parent; t != null; t = t.Parent)
             foreach (var c in t.SceneObject.Components)
@@ -186,7 +190,7 @@ public class UI_FocusPopup : UI_Popup
 // A pointing hand that taps in place while it is shown.
 public class PointerPulse : Behaviour
 {
-    private Tween _tween;
+    private Tween? _tween;
     private Vector3 _scale = Vector3.One;
     private bool _scaleKept;
 
