@@ -109,6 +109,20 @@ public class OddFileTests : IDisposable
         Assert.Equal(11, new FileInfo(other).Length);
     }
 
+    [Fact]
+    public void A_lock_file_that_links_to_another_file_is_taken_without_emptying_that_file()
+    {
+        using var store = new SaveStore(_files.Folder);
+        string other = _files.MakeIn(OddFiles.Kind.TooLarge, "someone-elses.txt", 10);
+        File.CreateSymbolicLink(store.LockPath, other);
+
+        Assert.True(Within(() => store.TryAcquireLock(out _), "the lock"));
+
+        Assert.Equal(11, new FileInfo(other).Length);
+        Assert.Null(new FileInfo(store.LockPath).LinkTarget);
+        Assert.Equal(SaveStore.WriteResult.Written, store.Write("{\"a\":1}"));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_settings_file_that_is_not_a_file_is_an_error_that_names_it(OddFiles.Kind kind)

@@ -128,6 +128,9 @@ public static class SaveLock
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+                // The lock is emptied when taken: a link to somebody's file in its place is removed
+                // first, so that file is never emptied through it.
+                if (kind == FileKind.Regular && new FileInfo(full).LinkTarget != null) File.Delete(full);
                 stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
