@@ -143,9 +143,9 @@ public static class AccountTemplates
         {
             row.At(Top, 0, y, 860, 120, Top).Image("UI_PanelInner", Inner, ImageType.Sliced, raycast: false);
             row.Child("Icon").At(Left, 20, 0, 80, 80, Left).Image(icon, Blue, raycast: false, preserveAspect: true);
-            var title = row.Child(titleName ?? "Title").At(Left, 120, 0, 380, 100, Left).Text("", 42, Ink, TextAnchor.MiddleLeft, bold: true);
+            var title = row.Child(titleName ?? "Title").At(Left, 120, 0, 330, 100, Left).Text("", 42, Ink, TextAnchor.MiddleLeft, bold: true);
             if (titleId != null) Localised(title, titleId);
-            Toggle(row, prefix + "OnActiveBtn", prefix + "OnUnActiveBtn", -190, AccountTextIds.UI_SETTING_ON, Green);
+            Toggle(row, prefix + "OnActiveBtn", prefix + "OnUnActiveBtn", -220, AccountTextIds.UI_SETTING_ON, Green);
             Toggle(row, prefix + "OffActiveBtn", prefix + "OffUnActiveBtn", -20, AccountTextIds.UI_SETTING_OFF, Red);
         });
     }
@@ -153,9 +153,9 @@ public static class AccountTemplates
     // "DESLIGAR" shrinks to fit the small toggle rather than break in two.
     private static void Toggle(UiNode row, string activeName, string unActiveName, float x, string textId, Color lit)
     {
-        LabelButton(row.Child(activeName).At(Right, x, 0, 160, 92, Right), "UI_ButtonRound_Green", lit, null, textId, 36, oneLine: true)
+        LabelButton(row.Child(activeName).At(Right, x, 0, 190, 92, Right), "UI_ButtonRound_Green", lit, null, textId, 36, oneLine: true)
             .With<Button>(b => b.Transition = SelectionTransition.None);
-        LabelButton(row.Child(unActiveName).At(Right, x, 0, 160, 92, Right), "UI_ButtonRound_Grey", Grey, null, textId, 36, oneLine: true);
+        LabelButton(row.Child(unActiveName).At(Right, x, 0, 190, 92, Right), "UI_ButtonRound_Grey", Grey, null, textId, 36, oneLine: true);
     }
 
     private static void PageButton(UiNode row, string name, string icon, string textId, Color colour)
