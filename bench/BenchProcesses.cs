@@ -6,6 +6,17 @@ namespace Bench;
 /// <summary>Child processes of the windowed benchmarks: the game's executable, this bench's own modes, xdotool.</summary>
 internal static class BenchProcesses
 {
+    /// <summary>A window mode's run: its figures measured on this display and printed; 1 when they could not be had.</summary>
+    public static int RunOnDisplay<T>(string mode, Func<string, Action<string>, T?> measure, Action<T> print) where T : class
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) { Console.WriteLine(mode + ": needs DISPLAY (a virtual screen will do)"); return 0; }
+        var figures = measure(display, Console.WriteLine);
+        if (figures == null) return 1;
+        print(figures);
+        return 0;
+    }
+
     public sealed class Child : IDisposable
     {
         private readonly StringBuilder _stderr = new();

@@ -15,15 +15,7 @@ public static class IdleBench
 
     public const double FocusedTarget = 2.0, UnfocusedTarget = 1.0, MinimisedTarget = 0.2;
 
-    public static int Run()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) { Console.WriteLine("idle: needs DISPLAY (a virtual screen will do)"); return 0; }
-        var f = Measure(display, Console.WriteLine);
-        if (f == null) return 1;
-        Print(f);
-        return 0;
-    }
+    public static int Run() => BenchProcesses.RunOnDisplay("idle", (display, note) => Measure(display, note), Print);
 
     public static void Print(Figures f)
     {

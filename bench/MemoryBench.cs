@@ -18,15 +18,7 @@ public static class MemoryBench
 
     public const double Target = 1.15;
 
-    public static int Run()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) { Console.WriteLine("memory: needs DISPLAY (a virtual screen will do)"); return 0; }
-        var f = Measure(display, Console.WriteLine);
-        if (f == null) return 1;
-        Print(f);
-        return 0;
-    }
+    public static int Run() => BenchProcesses.RunOnDisplay("memory", (display, note) => Measure(display, note), Print);
 
     public static void Print(Figures f)
     {
