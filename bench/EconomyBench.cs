@@ -10,21 +10,23 @@ namespace Bench;
 /// milestones. A patient player follows the tutorial's hand from a new game and, at the step that
 /// waits for a level, only waits; a greedy player skips the tutorial, buys the cheapest hire or
 /// level-up whenever the coins cover it and opens each shop as soon as the game allows.
-/// TSS_ECONOMY_HOURS caps the greedy run (24 hours of play).
+/// "street" is the greedy player with a purse that never runs dry and the level each shop asks for:
+/// the four-shop street, its crowd measured for half an hour. TSS_ECONOMY_HOURS caps the greedy runs
+/// (48 hours of play). Arguments: economy [patient|greedy|street] [folder to copy the last run's save to].
 /// </summary>
 public static class EconomyBench
 {
     private static readonly double GreedyHours =
-        double.TryParse(Environment.GetEnvironmentVariable("TSS_ECONOMY_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h : 24;
+        double.TryParse(Environment.GetEnvironmentVariable("TSS_ECONOMY_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h : 48;
 
     public static int Run(string[] args)
     {
-        bool patient = args.Length < 2 || args[1] != "greedy";
-        bool greedy = args.Length < 2 || args[1] != "patient";
+        string only = args.Length > 1 ? args[1] : "";
         string? saveTo = args.Length > 2 ? args[2] : null;
         int failed = 0;
-        if (patient) failed += Play(new PatientPlayer());
-        if (greedy) failed += Play(new GreedyPlayer(GreedyHours * 3600, saveTo));
+        if (only is "" or "patient") failed += Play(new PatientPlayer());
+        if (only is "" or "greedy") failed += Play(new GreedyPlayer(GreedyHours * 3600, saveTo, rich: false));
+        if (only is "" or "street") failed += Play(new GreedyPlayer(GreedyHours * 3600, saveTo, rich: true));
         return failed == 0 ? 0 : 1;
     }
 
@@ -60,19 +62,43 @@ public static class EconomyBench
         void Play();
     }
 
-    // Counts the customers who paid, and the most on the street at once over each shop count.
+    // Counts the customers who paid and, per number of open shops, the customers on the street at
+    // once: the most, the mean over the samples, and the same for the most inside one shop's width
+    // (what one screen shows at the default zoom).
     private sealed class Street
     {
         public int Paid;
-        public readonly int[] MostAtOnce = new int[5];
+        public readonly int[] MostAtOnce = new int[5], MostInView = new int[5];
+        private readonly double[] _sum = new double[5], _sumInView = new double[5];
+        private readonly int[] _samples = new int[5];
 
         public void Watch() => Managers.Game.OnCustomerEvent += s => { if (s == Define.ECustomerState.Paid) Paid++; };
 
         public void Sample(int shops)
         {
-            int n = Managers.Object?.Customers.Count ?? 0;
-            if (n > MostAtOnce[shops]) MostAtOnce[shops] = n;
+            var customers = Managers.Object?.Customers;
+            if (customers == null) return;
+            int n = 0;
+            Span<int> perShop = stackalloc int[4];
+            foreach (var c in customers)
+            {
+                if (!c.IsSpawned) continue;
+                n++;
+                float x = c.SceneObject.Transform.Position.X;
+                int shop = (int)MathF.Floor(x / Game.World.StreetLayout.ShopWidth + 2f);
+                if (shop >= 0 && shop < 4) perShop[shop]++;
+            }
+            int inView = 0;
+            foreach (int k in perShop) inView = Math.Max(inView, k);
+            MostAtOnce[shops] = Math.Max(MostAtOnce[shops], n);
+            MostInView[shops] = Math.Max(MostInView[shops], inView);
+            _sum[shops] += n;
+            _sumInView[shops] += inView;
+            _samples[shops]++;
         }
+
+        public string Crowd(int shops) => _samples[shops] == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"on the street {_sum[shops] / _samples[shops]:0.0} at once (at most {MostAtOnce[shops]}), in one shop's screen {_sumInView[shops] / _samples[shops]:0.0} (at most {MostInView[shops]})");
     }
 
     private sealed class PatientPlayer : TutorialTest, IPlayer
@@ -119,7 +145,8 @@ public static class EconomyBench
     {
         private readonly double _until;
         private readonly string? _saveTo;
-        public GreedyPlayer(double until, string? saveTo) { _until = until; _saveTo = saveTo; }
+        private readonly bool _rich;
+        public GreedyPlayer(double until, string? saveTo, bool rich) { _until = until; _saveTo = saveTo; _rich = rich; }
 
         private static readonly (Define.EStageType Stage, string Name, int Level, int Staff, int Gem, int FirstNpc)[] Shops =
         {
@@ -130,7 +157,9 @@ public static class EconomyBench
 
         public void Play()
         {
-            Console.WriteLine("economy: the greedy player (no tutorial; the cheapest hire or level-up whenever affordable, each shop opened when allowed)");
+            Console.WriteLine(_rich
+                ? "economy: the street (the greedy player with coins, gems and levels enough; four shops, then half an hour)"
+                : "economy: the greedy player (no tutorial; the cheapest hire or level-up whenever affordable, each shop opened when allowed)");
             Allowed.Add("");
             StartGame();
             var street = new Street();
@@ -147,13 +176,14 @@ public static class EconomyBench
                 if (now < nextBuy) continue;
                 nextBuy = now + 1;
                 Managers.UI.CloseAllPopupUI();
+                if (_rich) TopUp(shops < 4 ? Shops[shops - 1].Level : 1);
                 while (BuyCheapest()) { }
                 if (shops < 4 && TryOpen(Shops[shops - 1]))
                 {
                     double minutes = (now - lastAt) / 60;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  {Shops[shops - 1].Name + " opened",-40} {Clock(now),10}   level {Game.PlayerLevel}, {Game.OpenNpcCount} staff, " +
-                        $"{(street.Paid - paidAtLast) / Math.Max(minutes, 1e-9):0.0} customers paid a minute since the last mark, at most {street.MostAtOnce[shops]} at once"));
+                        $"{(street.Paid - paidAtLast) / Math.Max(minutes, 1e-9):0.0} customers paid a minute since the last mark; {street.Crowd(shops)}"));
                     paidAtLast = street.Paid;
                     lastAt = now;
                     shops++;
@@ -163,13 +193,13 @@ public static class EconomyBench
             double tail = (now - lastAt) / 60;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {"end of the run",-40} {Clock(now),10}   level {Game.PlayerLevel}, {Game.OpenNpcCount} staff, " +
-                $"{(street.Paid - paidAtLast) / Math.Max(tail, 1e-9):0.0} customers paid a minute since the last mark, at most {street.MostAtOnce[shops]} at once"));
+                $"{(street.Paid - paidAtLast) / Math.Max(tail, 1e-9):0.0} customers paid a minute since the last mark; {street.Crowd(shops)}"));
             if (_saveTo != null)
             {
                 Managers.Game.SaveGame();
                 Host.RunFor(2f);
                 Directory.CreateDirectory(_saveTo);
-                foreach (var f in Directory.GetFiles(DataFolder)) File.Copy(f, Path.Combine(_saveTo, Path.GetFileName(f)), true);
+                foreach (var f in Directory.GetFiles(DataFolder).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal))) File.Copy(f, Path.Combine(_saveTo, Path.GetFileName(f)), true);
                 Console.WriteLine($"  the save is copied to {_saveTo}");
             }
         }
@@ -210,6 +240,14 @@ public static class EconomyBench
             Host.RunFor(3f, 1f / 30f);
             Managers.UI.CloseAllPopupUI();
             return true;
+        }
+
+        private void TopUp(int level)
+        {
+            if (Game.Coin < 1e12) Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusCoin, 1e15);
+            if (Game.Gem < 1000) Game.BroadcastEvent(Define.EBroadcastEventType.ChangeCurrency, Define.ECurrencyType.PlusGem, 10000);
+            while (Game.PlayerLevel < level) Hud.PlayerLevelUp();
+            Managers.UI.CloseAllPopupUI();
         }
 
         private static bool Counter(int id) => id is Define.CONVENIENCE_COUNTER_ID or Define.BAKERY_COUNTER_ID or Define.WELLBEING_COUNTER_ID;
