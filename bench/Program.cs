@@ -49,8 +49,9 @@ public static class Program
             case "memory": return MemoryBench.Run();
             case "startup-ratio": return StartupRatioBench.Run();
             case "memory-atlases": return MemoryBench.AtlasWindowChild();
+            case "economy": return EconomyBench.Run(args);
             default:
-                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|startup-ratio|idle|memory|world|world-collect|world-render|world-scale|desktop");
+                Console.WriteLine("Usage: dotnet run -c Release --project bench -- render|headless|save|nav|startup|startup-ratio|idle|memory|economy|world|world-collect|world-render|world-scale|desktop");
                 return mode.Length == 0 ? 0 : 2;
         }
     }

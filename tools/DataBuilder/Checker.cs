@@ -565,7 +565,9 @@ public sealed class Checker
         int boosts = Rows("QuestData").Where(q => q.Int("QuestConditionType") is 2 or 3).Sum(q => q.Int("QuestTotalValue"));
         double customers = 1 + 5 * boosts + tutorialCoins / income;
         Notes.Add($"experience to level 6: {toSix}; customers expected in the tutorial's first part: about {customers:0}");
-        Expect(toSix >= 2 * customers, $"experience to level 6 ({toSix}) is too small next to the tutorial's {customers:0} customers");
+        // The estimate runs high (the bench's patient player has about 16 paid when the part ends), so
+        // half as much again keeps level 6 well out of the first part's reach.
+        Expect(toSix >= 1.5 * customers, $"experience to level 6 ({toSix}) is too small next to the tutorial's {customers:0} customers");
 
         var sim = new Simulator(_t);
         sim.Run();

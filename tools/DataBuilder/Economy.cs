@@ -58,6 +58,11 @@ public static class Economy
     public const int PlayerMaxLevel = 100;
     public const int ExpBase = 40;                      // MaxExp(L) = ExpBase + ExpPerLevel * (L - 1)
     public const int ExpPerLevel = 4;
+    // Below the level the tutorial's recipe part waits for, the levels are short: one shop pays about
+    // six customers a minute, so the part starts some fifteen minutes into the game.
+    public const int TutorialWaitLevel = 7;
+    public const int EarlyExpBase = 8;                  // MaxExp(L) = EarlyExpBase + EarlyExpPerLevel * (L - 1)
+    public const int EarlyExpPerLevel = 2;
     public const int LevelGemBase = 10;                 // RewardGem(L) = LevelGemBase + L / LevelGemEvery
     public const int LevelGemEvery = 10;
 
@@ -169,7 +174,9 @@ public static class Economy
 
     public static float RecipeWait(RecipeInfo r) => (float)(RecipeWaitBase + RecipeWaitPerIngredient * r.Ingredients.Length);
 
-    public static int MaxExp(int level) => ExpBase + ExpPerLevel * (level - 1);
+    public static int MaxExp(int level) => level < TutorialWaitLevel
+        ? EarlyExpBase + EarlyExpPerLevel * (level - 1)
+        : ExpBase + ExpPerLevel * (level - 1);
 
     public static int LevelGem(int level) => level >= PlayerMaxLevel ? 0 : LevelGemBase + level / LevelGemEvery;
 
