@@ -36,9 +36,11 @@ public static class Economy
     // Customers linger at the staff and the counter long enough, and the shops hold enough of them,
     // that a running shop has several inside and now and then a queue at the till. Income follows
     // the arrivals while the capacity keeps up, so these shape the look more than the pace.
-    public const double WaitBase = 7.0;                 // seconds; the first promotion takes 2 off
+    // A shop's customers linger the longer the further down the street it is: one customer comes every
+    // ten seconds for the whole street, so the later shops' long visits are what fill it. The
+    // convenience store's stay short, since its first staff member holds only three at a time.
+    public static readonly double[] ShopWait = { 7.0, 70, 130, 190 };   // seconds; the first promotion takes 2 off
     public const double WaitPerPosition = 0.25;
-    public const double WaitPerShop = 0.5;
     public const double CounterWait = 3.0;
     public const int UnitAddGeneral = 3;
     public const int UnitAddCook = 3;
@@ -153,7 +155,7 @@ public static class Economy
 
     public static float Wait(StaffDef s) => s.Kind == StaffKind.Counter
         ? (float)CounterWait
-        : (float)(WaitBase + WaitPerPosition * Position(s) + WaitPerShop * (int)s.Shop);
+        : (float)(ShopWait[(int)s.Shop] + WaitPerPosition * Position(s));
 
     public static int UnitAdd(StaffDef s) => s.Kind switch
     {
