@@ -24,7 +24,8 @@ public static class Economy
     // Hire price of a shop's first hire, then growing per hire in id order. The convenience store's
     // first staff member (300001) is free: the tutorial hires it with no coins.
     public static readonly double[] ShopOpenCostBase = { 60, 1500, 30000, 400000 };
-    public const double OpenCostGrowth = 1.7;
+    // The convenience store's hires grow slower: they are what a new player saves for before the bakery.
+    public static readonly double[] OpenCostGrowth = { 1.45, 1.7, 1.7, 1.7 };
     public const double CookZoneOpenCostFactor = 0.5;   // the cook zone is the cheap second hire
 
     // ---- promotions (gems) --------------------------------------------------------------------
@@ -143,7 +144,7 @@ public static class Economy
         var hires = Content.ShopStaff(s.Shop)
             .Where(x => x.Kind != StaffKind.Counter && x.Id != 300001 && x.Id != 300027).ToList();
         int k = hires.FindIndex(x => x.Id == s.Id);
-        double cost = ShopOpenCostBase[(int)s.Shop] * Math.Pow(OpenCostGrowth, k);
+        double cost = ShopOpenCostBase[(int)s.Shop] * Math.Pow(OpenCostGrowth[(int)s.Shop], k);
         if (s.Kind == StaffKind.Cook) cost *= CookZoneOpenCostFactor;
         return Nice(cost);
     }
