@@ -34,11 +34,10 @@ public static class Economy
     public const int SecondPromotionGemFactor = 2;      // the second costs this many times the first
 
     // ---- wait times and capacity --------------------------------------------------------------
-    // Customers linger at the staff and the counter long enough, and the shops hold enough of them,
-    // that a running shop has several inside and now and then a queue at the till. Income follows
-    // the arrivals while the capacity keeps up, so these shape the look more than the pace.
-    // A shop's customers linger the longer the further down the street it is: one customer comes every
-    // ten seconds for the whole street, so the later shops' long visits are what fill it. The
+    // Income follows the arrivals while the capacity keeps up, so these shape the look more than the
+    // pace. One customer comes every ten seconds for the whole street, so how many stand in it is
+    // that rate times the length of a visit: a shop's customers linger the longer the further down
+    // the street it is, and the later shops' long visits are what fill a four-shop street. The
     // convenience store's stay short, since its first staff member holds only three at a time.
     public static readonly double[] ShopWait = { 7.0, 70, 130, 190 };   // seconds; the first promotion takes 2 off
     public const double WaitPerPosition = 0.25;
