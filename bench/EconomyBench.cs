@@ -162,6 +162,10 @@ public static class EconomyBench
                 : "economy: the greedy player (no tutorial; the cheapest hire or level-up whenever affordable, each shop opened when allowed)");
             Allowed.Add("");
             StartGame();
+            // What the tutorial would have left open: a save of this run starts where it stands.
+            Game.IsTutorialFirstStepFinished = true;
+            Game.IsDevelopBtnOpened = true;
+            Game.IsMarketingBtnOpened = true;
             var street = new Street();
             street.Watch();
             int shops = 1, paidAtLast = 0;
@@ -194,6 +198,8 @@ public static class EconomyBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {"end of the run",-40} {Clock(now),10}   level {Game.PlayerLevel}, {Game.OpenNpcCount} staff, " +
                 $"{(street.Paid - paidAtLast) / Math.Max(tail, 1e-9):0.0} customers paid a minute since the last mark; {street.Crowd(shops)}"));
+            if (Environment.GetEnvironmentVariable("TSS_ECONOMY_STATES") == "1")
+                foreach (var g in Managers.Object.Customers.GroupBy(c => c.CreatureState + " " + c.MoveTarget)) Console.WriteLine($"    {g.Key}: {g.Count()}");
             if (_saveTo != null)
             {
                 Managers.Game.SaveGame();

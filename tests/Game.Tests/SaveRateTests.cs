@@ -20,7 +20,8 @@ public class SaveRateTests : WorldTest
 
     private void StartBusyStreet()
     {
-        StartWorld(openCount: 36, cap: 30, bakery: true, wellbeing: true, candy: true);
+        // Customers stay a minute or more at the later shops: it takes this many for a busy street.
+        StartWorld(openCount: 36, cap: 100, bakery: true, wellbeing: true, candy: true);
         foreach (var zone in new[] { Define.CONVENIENCE_COOK_ZONE_ID, Define.BAKERY_COOK_ZONE_ID, Define.WELLBEING_COOK_ZONE_ID, Define.CANDY_COOK_ZONE_ID })
             for (int s = 0; s < 3; s++) EquipRecipe(zone, s, 500001 + s);
         // The first minute fills the street.

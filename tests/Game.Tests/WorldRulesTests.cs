@@ -204,7 +204,8 @@ public class WorldRulesTests : WorldTest
         {
             var c = Spawn();
             c.MoveTarget = Define.ECreatureMoveTarget.CandyLollipopZonePosition;
-            Assert.True(Host.RunUntil(() => c.CreatureState == Define.ECreatureState.PayWait, 90 * 60), "never reached a counter");
+            // A candy staff member keeps its customer over three minutes.
+            Assert.True(Host.RunUntil(() => c.CreatureState == Define.ECreatureState.PayWait, 300 * 60), "never reached a counter");
             counters.Add(c.GetTargetNpcTempateId());
         }
         Assert.Subset(new HashSet<int> { Define.BAKERY_COUNTER_ID, Define.WELLBEING_COUNTER_ID }, counters);

@@ -24,7 +24,8 @@ public static class Economy
     // Hire price of a shop's first hire, then growing per hire in id order. The convenience store's
     // first staff member (300001) is free: the tutorial hires it with no coins.
     public static readonly double[] ShopOpenCostBase = { 60, 1500, 30000, 400000 };
-    public const double OpenCostGrowth = 1.7;
+    // The convenience store's hires grow slower: they are what a new player saves for before the bakery.
+    public static readonly double[] OpenCostGrowth = { 1.45, 1.7, 1.7, 1.7 };
     public const double CookZoneOpenCostFactor = 0.5;   // the cook zone is the cheap second hire
 
     // ---- promotions (gems) --------------------------------------------------------------------
@@ -33,12 +34,13 @@ public static class Economy
     public const int SecondPromotionGemFactor = 2;      // the second costs this many times the first
 
     // ---- wait times and capacity --------------------------------------------------------------
-    // Customers linger at the staff and the counter long enough, and the shops hold enough of them,
-    // that a running shop has several inside and now and then a queue at the till. Income follows
-    // the arrivals while the capacity keeps up, so these shape the look more than the pace.
-    public const double WaitBase = 7.0;                 // seconds; the first promotion takes 2 off
+    // Income follows the arrivals while the capacity keeps up, so these shape the look more than the
+    // pace. One customer comes every ten seconds for the whole street, so how many stand in it is
+    // that rate times the length of a visit: a shop's customers linger the longer the further down
+    // the street it is, and the later shops' long visits are what fill a four-shop street. The
+    // convenience store's stay short, since its first staff member holds only three at a time.
+    public static readonly double[] ShopWait = { 7.0, 70, 130, 190 };   // seconds; the first promotion takes 2 off
     public const double WaitPerPosition = 0.25;
-    public const double WaitPerShop = 0.5;
     public const double CounterWait = 3.0;
     public const int UnitAddGeneral = 3;
     public const int UnitAddCook = 3;
@@ -141,7 +143,7 @@ public static class Economy
         var hires = Content.ShopStaff(s.Shop)
             .Where(x => x.Kind != StaffKind.Counter && x.Id != 300001 && x.Id != 300027).ToList();
         int k = hires.FindIndex(x => x.Id == s.Id);
-        double cost = ShopOpenCostBase[(int)s.Shop] * Math.Pow(OpenCostGrowth, k);
+        double cost = ShopOpenCostBase[(int)s.Shop] * Math.Pow(OpenCostGrowth[(int)s.Shop], k);
         if (s.Kind == StaffKind.Cook) cost *= CookZoneOpenCostFactor;
         return Nice(cost);
     }
@@ -153,7 +155,7 @@ public static class Economy
 
     public static float Wait(StaffDef s) => s.Kind == StaffKind.Counter
         ? (float)CounterWait
-        : (float)(WaitBase + WaitPerPosition * Position(s) + WaitPerShop * (int)s.Shop);
+        : (float)(ShopWait[(int)s.Shop] + WaitPerPosition * Position(s));
 
     public static int UnitAdd(StaffDef s) => s.Kind switch
     {
