@@ -106,7 +106,13 @@ public abstract class TutorialTest : HudTest
                 CloseStrayPopups();
                 var panel = centre.InteractionUI;
                 var buy = Child(panel, "PurchaseActiveBtn");
-                if (panel.SceneObject.ActiveInHierarchy && buy.ActiveInHierarchy) ClickOn(panel, "PurchaseActiveBtn");
+                if (panel.SceneObject.ActiveInHierarchy && buy.ActiveInHierarchy)
+                {
+                    // A drag (or its glide) may have left the button under the HUD: the street is dragged back.
+                    var buyRect = (RectTransform)buy.Transform;
+                    BringIntoView(() => buyRect.ScreenCenter, buy);
+                    if (buy.ActiveInHierarchy) ClickOn(panel, "PurchaseActiveBtn");
+                }
                 else if (!panel.SceneObject.ActiveInHierarchy) ReopenPanel(centre);
                 else Host.RunFor(1f);
                 Host.RunFor(0.2f);
