@@ -57,7 +57,35 @@ public class StaffPanelTests : HudTest
         Managers.Npc.ClickedNpcObj(Center);
         Host.RunFor(1.5f);
         Assert.True(npc.IsInteractionShown);
+        AssertPanelClear(npc);
+    }
 
+    [Fact]
+    public void A_panel_opened_while_the_camera_glides_is_brought_clear_once_the_glide_ends()
+    {
+        foreach (var key in global::Game.Templates.WorldTemplates.All.Keys) Assets.Template(key);
+        StartGame();
+        Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, Center);
+        Host.RunFor(2f);
+        var npc = Managers.Npc.GetTargetNpc(Center);
+        var cam = Game.Cam;
+        cam.SetPinchCamera(12f);
+        var spot = new System.Numerics.Vector2(npc.OriginalPosition.X, npc.OriginalPosition.Y - 12f * 0.9f);
+        cam.LookAt(spot);
+        Host.Step();
+        // A glide that ends where the camera stands, with the panel under the HUD; the tap lands during it.
+        var stay = new SceneObject("Stay");
+        stay.Transform.Position = cam.SceneObject.Transform.Position;
+        cam.MoveCameraToTarget(stay, () => { });
+        Game.CanClickedNpcCenterZone = true;
+        Managers.Npc.ClickedNpcObj(Center);
+        Host.RunFor(1.5f);
+        Assert.True(npc.IsInteractionShown);
+        AssertPanelClear(npc);
+    }
+
+    private void AssertPanelClear(global::Game.World.Npc npc)
+    {
         Canvas.ForceUpdateCanvases();
         var area = Screen.GameArea;
         var covered = Hud.CoveredScreenRects();

@@ -106,7 +106,13 @@ public abstract class TutorialTest : HudTest
                 CloseStrayPopups();
                 var panel = centre.InteractionUI;
                 var buy = Child(panel, "PurchaseActiveBtn");
-                if (panel.SceneObject.ActiveInHierarchy && buy.ActiveInHierarchy) ClickOn(panel, "PurchaseActiveBtn");
+                if (panel.SceneObject.ActiveInHierarchy && buy.ActiveInHierarchy)
+                {
+                    // A drag (or its glide) may have left the button under the HUD: the street is dragged back.
+                    var buyRect = (RectTransform)buy.Transform;
+                    BringIntoView(() => buyRect.ScreenCenter, buy);
+                    if (buy.ActiveInHierarchy) ClickOn(panel, "PurchaseActiveBtn");
+                }
                 else if (!panel.SceneObject.ActiveInHierarchy) ReopenPanel(centre);
                 else Host.RunFor(1f);
                 Host.RunFor(0.2f);
@@ -246,7 +252,16 @@ public abstract class TutorialTest : HudTest
             bool middle = Math.Abs(at.X - centre.X) < area.Width * 0.3f && Math.Abs(at.Y - centre.Y) < area.Height * 0.3f;
             if (clear && (middle || control != null)) return;
             if (Vector2.Distance(at, centre) < 20) return;
-            Pointer.Drag(centre, centre + (centre - at) * 0.8f, 6);
+            // The drag starts on the street, not on a panel or the HUD, which would take it.
+            var from = centre;
+            foreach (var d in new[] { Vector2.Zero, new(0.3f, 0), new(-0.3f, 0), new(0, 0.25f), new(0, -0.25f), new(0.3f, 0.25f), new(-0.3f, -0.25f), new(0.3f, -0.25f), new(-0.3f, 0.25f) })
+            {
+                var p = centre + d * new Vector2(area.Width, area.Height);
+                if (Engine.UI.Events.EventSystem.RaycastUI(p) == null) { from = p; break; }
+            }
+            var to = from + (centre - at) * 0.8f;
+            to = new Vector2(Math.Clamp(to.X, area.X + 1, area.XMax - 1), Math.Clamp(to.Y, area.Y + 1, area.YMax - 1));
+            Pointer.Drag(from, to, 6);
             while (Pointer.PendingSteps > 0) Host.Step();
             Host.RunFor(0.5f);
         }

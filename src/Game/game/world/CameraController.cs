@@ -31,6 +31,8 @@ public class CameraController : InitBase
     private bool _dragging;
     private Vector2 _dragWorld;
     private readonly Queue<(SceneObject target, Action finish)> _pendingGlides = new();
+    // A panel to bring into the clear once the glides under way have ended (the last one asked).
+    private (Rect world, IReadOnlyList<Rect> covered)? _pendingClear;
 
     public Camera Camera => _camera;
     public float Zoom => _camera?.OrthographicSize ?? 0f;
@@ -111,7 +113,13 @@ public class CameraController : InitBase
     // the screen rectangles given (the HUD), moving as little as it can within the camera's limits.
     public void BringIntoClearView(Rect world, IReadOnlyList<Rect> covered)
     {
-        if (_camera == null || State == Define.ECameraState.Targeting) return;
+        if (_camera == null) return;
+        if (State == Define.ECameraState.Targeting)
+        {
+            // A panel opened during a glide would be left where the glide ends, perhaps under the HUD.
+            _pendingClear = (world, covered);
+            return;
+        }
         var area = Engine.Rendering.Screen.GameArea;
         float ppu = _camera.PixelsPerUnit;
         if (ppu <= 0 || area.Width <= 0) return;
@@ -153,11 +161,7 @@ public class CameraController : InitBase
         {
             State = Define.ECameraState.Normal;
             _targetPos = SceneObject.Transform.Position;
-            if (_pendingGlides.Count > 0)
-            {
-                var (t, f) = _pendingGlides.Dequeue();
-                MoveCameraToTarget(t, f);
-            }
+            NextAfterGlide();
         });
     }
 
@@ -180,12 +184,23 @@ public class CameraController : InitBase
             State = Define.ECameraState.Normal;
             _targetPos = SceneObject.Transform.Position;
             Guard.Run(finishAction, "Camera glide follow-up");
-            if (_pendingGlides.Count > 0)
-            {
-                var (t, f) = _pendingGlides.Dequeue();
-                MoveCameraToTarget(t, f);
-            }
+            NextAfterGlide();
         });
+    }
+
+    // The glide queued next, or else the panel left waiting for the clear.
+    private void NextAfterGlide()
+    {
+        if (_pendingGlides.Count > 0)
+        {
+            var (t, f) = _pendingGlides.Dequeue();
+            MoveCameraToTarget(t, f);
+        }
+        else if (_pendingClear is { } clear)
+        {
+            _pendingClear = null;
+            BringIntoClearView(clear.world, clear.covered);
+        }
     }
 
     public override void OnDestroy()
