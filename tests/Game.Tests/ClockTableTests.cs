@@ -53,6 +53,7 @@ public class ClockTableTests : HudTest
     {
         StartGame();
         Managers.Time.DeviceLocalNow = () => _now;
+        ForgetTheClock();
         Game.IsTutorialFirstStepFinished = true;
         Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.TutorialFirstStepFinished);
         Host.RunFor(0.6f); // the first daily check
@@ -74,19 +75,109 @@ public class ClockTableTests : HudTest
         }
     }
 
+    public enum ETrip { BackMonthAfterTheClaim, BackMonth, BackHourAcrossMidnight, ForwardMonth }
+
+    // The clock set back (or wrong forward) and put right again, a minute after the real time it left:
+    // hours until the next daily claim or quest reset, seconds away offered after ten minutes really away.
+    public static TheoryData<ETime, ETrip, int> RoundTrips => new()
+    {
+        { ETime.DailyReward, ETrip.BackMonthAfterTheClaim, 14 }, { ETime.DailyReward, ETrip.BackMonth, 14 },
+        { ETime.DailyReward, ETrip.BackHourAcrossMidnight, 24 }, { ETime.DailyReward, ETrip.ForwardMonth, 14 },
+        { ETime.DailyQuests, ETrip.BackMonthAfterTheClaim, 14 }, { ETime.DailyQuests, ETrip.BackMonth, 14 },
+        { ETime.DailyQuests, ETrip.BackHourAcrossMidnight, 24 }, { ETime.DailyQuests, ETrip.ForwardMonth, 14 },
+        { ETime.OfflineEarnings, ETrip.BackMonth, 600 }, { ETime.OfflineEarnings, ETrip.BackHourAcrossMidnight, 600 },
+        { ETime.OfflineEarnings, ETrip.ForwardMonth, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundTrips))]
+    public void A_clock_put_right_again_pays_nothing_twice(ETime time, ETrip trip, int expected)
+    {
+        // The real time the trip leaves from: 10:00, or 00:30 for the hour back across midnight.
+        DateTime real = trip == ETrip.BackHourAcrossMidnight ? Stamp.Date.AddDays(1).AddMinutes(30) : Stamp;
+        _now = real;
+        StartGame();
+        Managers.Time.DeviceLocalNow = () => _now;
+        ForgetTheClock();
+        Game.IsTutorialFirstStepFinished = true;
+        Game.TutoriallBroadcastEvent(Define.ETutorialBroadcastEventType.TutorialFirstStepFinished);
+        Host.RunFor(0.6f);
+        var moved = trip switch
+        {
+            ETrip.BackHourAcrossMidnight => real.AddHours(-1),
+            ETrip.ForwardMonth => real.AddDays(30),
+            _ => real.AddDays(-30),
+        };
+        switch (time)
+        {
+            case ETime.DailyReward:
+                // The day's claim, taken at the real time or on the moved clock.
+                MoveClockTo(real);
+                MoveClockTo(trip == ETrip.BackMonthAfterTheClaim ? real : moved);
+                Game.DailyRewardDayNumber = 1;
+                Game.DailyRewardState = Define.EDailyRewardState.Wait;
+                Game.DailyRewarGetTime = _now;
+                MoveClockTo(moved);
+                Assert.Equal(Define.EDailyRewardState.Wait, Game.DailyRewardState);
+                MoveClockTo(real.AddMinutes(1));
+                Assert.Equal(expected, HoursUntil(() => Game.DailyRewardState == Define.EDailyRewardState.Ready));
+                Assert.Equal(1, Game.DailyRewardDayNumber);
+                break;
+            case ETime.DailyQuests:
+                // The day's reset, at the real time or on the moved clock.
+                var popup = (UI_DailyQuestPopup)Managers.UI.GetPopupUI(nameof(UI_DailyQuestPopup));
+                MoveClockTo(real);
+                MoveClockTo(trip == ETrip.BackMonthAfterTheClaim ? real : moved);
+                popup.ResetQuestItems();
+                Game.DailyQuestResetTime = _now;
+                MoveClockTo(moved);
+                int resets = 0;
+                Game.OnDailyQuestProgressBroadcastEvent += (state, id) => { if (id == 0) resets++; };
+                MoveClockTo(real.AddMinutes(1));
+                Assert.Equal(expected, HoursUntil(() => resets > 0));
+                Assert.Equal(1, resets);
+                break;
+            default:
+                var offline = (UI_OfflineRewardPopup)Managers.UI.GetPopupUI(nameof(UI_OfflineRewardPopup));
+                MoveClockTo(real);
+                MoveClockTo(moved);
+                Host.NotifyPause(true);
+                _now = real.AddMinutes(10);
+                Host.NotifyPause(false);
+                Host.RunFor(0.5f);
+                bool offered = offline != null && offline.IsOpen;
+                Assert.Equal(expected, offered ? offline.OfflineMaintainSecTime : -1);
+                break;
+        }
+    }
+
+    // The tests start on the machine's clock and then set their own: that is not a clock set back.
+    private void ForgetTheClock()
+    {
+        Game.LatestClockTime = default;
+        Game.ClockRewindMark = default;
+    }
+
     private void MoveClockTo(DateTime now)
     {
         _now = now;
         Host.RunFor(0.6f); // one 500 ms check
     }
 
-    // Steps the clock an hour at a time; a claim is ready at most two days after any move.
+    // The clock runs on to now with real time, rather than being moved there.
+    private void LetTimePassTo(DateTime now)
+    {
+        if (now > _now) Host.ManualClock.Advance((now - _now).TotalSeconds);
+        MoveClockTo(now);
+    }
+
+    // Lets the clock run an hour at a time; a claim is ready at most two days after any move.
     private int HoursUntil(Func<bool> done)
     {
         var from = _now;
         for (int h = 0; h <= 48; h++)
         {
-            MoveClockTo(from.AddHours(h));
+            LetTimePassTo(from.AddHours(h));
             if (done()) return h;
         }
         return int.MaxValue;
@@ -170,7 +261,7 @@ public class ClockTableTests : HudTest
         MoveClockTo(_now);
 
         int left = advert ? AdvertSecondsLeft() : DevelopmentSecondsLeft();
-        MoveClockTo(_now.AddSeconds(7200)); // and it ends after the time it had left at most
+        LetTimePassTo(_now.AddSeconds(7200)); // and it ends after the time it had left at most
         Assert.Equal(0, advert ? AdvertSecondsLeft() : DevelopmentSecondsLeft());
         return left;
     }

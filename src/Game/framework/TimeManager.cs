@@ -126,6 +126,30 @@ public class TimeManager
         return true;
     }
 
+    // How far the clock may read behind the latest time seen before it counts as set back.
+    public static readonly TimeSpan RewindTolerance = TimeSpan.FromMinutes(1);
+
+    // Takes a clock reading into the latest time seen and the rewind mark (default: none). A reading
+    // more than RewindTolerance behind the latest time marks that time, once. Returns the mark when the
+    // clock has been put right up to it again, and clears it: the stamps earlier than it were written on
+    // the clock set back, and are to be moved up to it, so the time in the past is not counted as time
+    // passed. A clock that ran on up to the mark (ranOn: it moved no faster than real time since the
+    // last reading, as after the autumn change) counted true time: the mark is cleared, nothing moves.
+    public static DateTime? ReadClock(DateTime now, bool ranOn, ref DateTime latest, ref DateTime mark)
+    {
+        if (mark == default && latest != default && now < latest - RewindTolerance)
+        {
+            mark = latest;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"The clock reads {now:yyyy-MM-dd HH:mm:ss}, behind the latest time seen ({latest:yyyy-MM-dd HH:mm:ss}); time until then is not counted twice."));
+        }
+        if (now > latest) latest = now;
+        if (mark == default || now < mark) return null;
+        DateTime reached = mark;
+        mark = default;
+        return ranOn ? null : reached;
+    }
+
     // Notifies the period's observer at once, then every time at least the period of unscaled time has
     // passed since the previous wait began; ticks do not catch up.
     private IEnumerator OnTimerCor(CoroutineManager host, int milSec)

@@ -191,6 +191,7 @@ public partial class GameManager
             _dirty = true;
             return false;
         }
+        ReadClock(Managers.Time?.Now ?? DateTime.Now);
         _dirty = false;
         _incomeDirty = false;
         try
@@ -240,6 +241,60 @@ public partial class GameManager
         _failedWrites = 0;
         if (!_readOnly) _problem = ESaveProblem.None;
     }
+
+    // Takes a clock reading (at start, at each save and wherever a stamp is read). When the clock is
+    // back at the time it was set back from, every stamp written since then is moved up to that time,
+    // once: a clock set back and put right again pays no daily reward, daily quest or offline time
+    // twice, and a development or cool-down does not end early. The latest time seen goes into the
+    // record with the next stamp written (a pause writes one), so a save with no other change stays
+    // the same text and is not written again.
+    public void ReadClock(DateTime now)
+    {
+        GameSaveData s = _saveData;
+        double real = Time.RealtimeSinceStartup;
+        // The clock moved no faster than real time since this run's last reading.
+        bool ranOn = _lastClockReading is { } last && real >= last.real &&
+                     now - last.clock <= TimeSpan.FromSeconds(real - last.real) + TimeManager.RewindTolerance;
+        _lastClockReading = (now, real);
+        DateTime latest = LatestClockTime, mark = s.ClockRewindMark;
+        DateTime? reached = TimeManager.ReadClock(now, ranOn, ref latest, ref mark);
+        _latestClockSeen = latest;
+        if (mark != (DateTime)s.ClockRewindMark)
+        {
+            s.ClockRewindMark = mark;
+            _dirty = true;
+        }
+        if (reached is not DateTime at) return;
+        _dirty = true;
+        s.LatestClockTime = latest;
+        s.DailyRewarGetTime = MovedUpTo(s.DailyRewarGetTime, at);
+        s.DailyQuestResetTime = MovedUpTo(s.DailyQuestResetTime, at);
+        if (s.OfflineRewardState == Define.EOfflineRewardState.Processing)
+            s.OfflineRewardStartTime = MovedUpTo(s.OfflineRewardStartTime, at);
+        if (s.CurrentDevelopRecipeData is { DevelopState: Define.ERecipeDevelopState.Processing } develop)
+            develop.DevelopStartTime = MovedUpTo(develop.DevelopStartTime, at);
+        foreach (AdSaveData? ad in new[] { s.DevleopTimeReduceAdData, s.GachaNormalBoxAdData })
+            if (ad is { AdState: Define.EAdState.TimeCounting })
+                ad.AdWatchedStartTime = MovedUpTo(ad.AdWatchedStartTime, at);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"The clock is back at {at:yyyy-MM-dd HH:mm:ss}; the stamps written while it was set back now start there."));
+    }
+
+    private (DateTime clock, double real)? _lastClockReading;
+    private DateTime _latestClockSeen;
+
+    // A stamp is being written: the latest time seen goes with it.
+    private void KeepLatestClockTime()
+    {
+        if (_loading) return;
+        ReadClock(Managers.Time?.Now ?? DateTime.Now);
+        if (_latestClockSeen > (DateTime)_saveData.LatestClockTime) _saveData.LatestClockTime = _latestClockSeen;
+    }
+
+    private static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
+
+    // A stamp never set stays unset.
+    private static DateTime MovedUpTo(DateTime stamp, DateTime mark) => stamp != default && stamp < mark ? mark : stamp;
 
     private string Serialize()
     {
@@ -322,6 +377,7 @@ public partial class GameManager
         }
         if (ok)
         {
+            ReadClock(Managers.Time?.Now ?? DateTime.Now);
             RefreshRecordFromManagers();
             SetRejectedAside();
             // Waited for: the free-space check below must not hide what the write found.

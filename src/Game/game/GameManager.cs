@@ -274,13 +274,21 @@ public partial class GameManager
     public Util.DateTimeTick DailyRewarGetTime
     {
         get => _saveData.DailyRewarGetTime;
-        set => SetAndSave(ref _saveData.DailyRewarGetTime, value);
+        set
+        {
+            KeepLatestClockTime();
+            SetAndSave(ref _saveData.DailyRewarGetTime, value);
+        }
     }
 
     public Util.DateTimeTick DailyQuestResetTime
     {
         get => _saveData.DailyQuestResetTime;
-        set => SetAndSave(ref _saveData.DailyQuestResetTime, value);
+        set
+        {
+            KeepLatestClockTime();
+            SetAndSave(ref _saveData.DailyQuestResetTime, value);
+        }
     }
 
     public Define.EOfflineRewardState OfflineRewardState
@@ -292,7 +300,29 @@ public partial class GameManager
     public DateTime OfflineRewardStartTime
     {
         get => _saveData.OfflineRewardStartTime;
-        set => SetAndSave(ref _saveData.OfflineRewardStartTime, value);
+        set
+        {
+            KeepLatestClockTime();
+            SetAndSave(ref _saveData.OfflineRewardStartTime, value);
+        }
+    }
+
+    // The latest local time seen (see ReadClock); setting it forgets the readings made before.
+    public DateTime LatestClockTime
+    {
+        get => Max(_latestClockSeen, _saveData.LatestClockTime);
+        set
+        {
+            _latestClockSeen = value;
+            SetAndSave(ref _saveData.LatestClockTime, value);
+        }
+    }
+
+    // The latest time seen when the clock was found set back; default when it is not.
+    public DateTime ClockRewindMark
+    {
+        get => _saveData.ClockRewindMark;
+        set => SetAndSave(ref _saveData.ClockRewindMark, value);
     }
 
     public TutorialSaveData CurrentTutorialSaveData
@@ -310,19 +340,31 @@ public partial class GameManager
     public RecipeDevelopSaveData CurrentDevelopRecipeData
     {
         get => _saveData.CurrentDevelopRecipeData;
-        set => SetAndSave(ref _saveData.CurrentDevelopRecipeData, value);
+        set
+        {
+            KeepLatestClockTime();
+            SetAndSave(ref _saveData.CurrentDevelopRecipeData, value);
+        }
     }
 
     public AdSaveData GachaNormalBoxAdData
     {
         get => _saveData.GachaNormalBoxAdData;
-        set => SetAndSave(ref _saveData.GachaNormalBoxAdData, value);
+        set
+        {
+            KeepLatestClockTime();
+            SetAndSave(ref _saveData.GachaNormalBoxAdData, value);
+        }
     }
 
     public AdSaveData DevleopTimeReduceAdData
     {
         get => _saveData.DevleopTimeReduceAdData;
-        set => SetAndSave(ref _saveData.DevleopTimeReduceAdData, value);
+        set
+        {
+            KeepLatestClockTime();
+            SetAndSave(ref _saveData.DevleopTimeReduceAdData, value);
+        }
     }
 
     public Define.ELocale Language

@@ -71,6 +71,10 @@ public class GameSaveData
     public Define.EOfflineRewardState OfflineRewardState = Define.EOfflineRewardState.None;
     [JsonConverter(typeof(DateTimeAsTicksJsonConverter))]
     public DateTime OfflineRewardStartTime;
+    // The latest local time the game has seen, and that time when the clock was then found set back
+    // (default: none); see TimeManager.ReadClock.
+    public Util.DateTimeTick LatestClockTime;
+    public Util.DateTimeTick ClockRewindMark;
     public TutorialSaveData CurrentTutorialData = null!;
     public int ProgressingQuestTempateId;
     public RecipeDevelopSaveData CurrentDevelopRecipeData = null!;

@@ -587,6 +587,8 @@ public class UI_GameScene : UI_Scene
     {
         var game = Managers.Game;
         if (!game.IsTutorialFirstStepFinished) return;
+        // A period started on a clock set back counts from the time the clock was set back from.
+        game.ReadClock(Managers.Time.Now);
         double elapsed = (Managers.Time.Now - game.OfflineRewardStartTime).TotalSeconds;
         if (elapsed < OfflineMinSeconds || game.OfflineRewardState != Define.EOfflineRewardState.Processing) return;
         // Back from a pause with the popup still up: the same period, counted again.

@@ -507,6 +507,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
     {
         var record = _developRecipeData;
         if (record == null) return 0;
+        Managers.Game.ReadClock(now);
         if (TimeManager.CountsAsNow(record.DevelopStartTime, now, "The recipe development"))
         {
             record.DevelopStartTime = now;
@@ -613,6 +614,7 @@ public class UI_CookDevelopMenuPopup : UI_Popup
         if (_developState != Define.ERecipeDevelopState.Processing || _adSaveData == null ||
             _adSaveData.AdState != Define.EAdState.TimeCounting) return;
         // A cool-down started ahead of the clock starts now rather than when the clock gets there.
+        Managers.Game.ReadClock(now);
         if (TimeManager.CountsAsNow(_adSaveData.AdWatchedStartTime, now, "The time-cut advert's cool-down"))
         {
             _adSaveData.AdWatchedStartTime = now;

@@ -103,7 +103,7 @@ public class UI_DailyQuestPopup : UI_DailyPopup
     {
         var next = ShowTimeToMidnight(GetText((int)Texts.TimeText), "UI_DAILY_QUEST_RESET_REMAIN_TIME", now);
         var game = Managers.Game;
-        if (!IsNewDaySince(game.DailyQuestResetTime, now, next, "The daily quests' last reset", t => game.DailyQuestResetTime = t)) return;
+        if (!IsNewDaySince(() => game.DailyQuestResetTime, now, next, "The daily quests' last reset", t => game.DailyQuestResetTime = t)) return;
         game.DailyQuestResetTime = now;
         ResetQuestItems();
     }

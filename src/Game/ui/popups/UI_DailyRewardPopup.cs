@@ -121,7 +121,7 @@ public class UI_DailyRewardPopup : UI_DailyPopup
         var next = ShowTimeToMidnight(GetText((int)Texts.TimeText), "UI_DAILY_RESET_REMAIN_TIME", now);
         var game = Managers.Game;
         if (game.DailyRewardState != Define.EDailyRewardState.Wait) return;
-        if (!IsNewDaySince(game.DailyRewarGetTime, now, next, "The daily reward's last claim", t => game.DailyRewarGetTime = t)) return;
+        if (!IsNewDaySince(() => game.DailyRewarGetTime, now, next, "The daily reward's last claim", t => game.DailyRewarGetTime = t)) return;
         game.DailyRewardState = Define.EDailyRewardState.Ready;
         game.IsShowDailyRewardNoti = true;
         RefreshItems();

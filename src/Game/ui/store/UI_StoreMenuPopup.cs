@@ -260,6 +260,7 @@ public class UI_StoreCostumeMenuSlot : UI_Base
     {
         if (IsDestroyed || _adSaveData == null || _adSaveData.AdState != Define.EAdState.TimeCounting) return;
         // A cool-down started ahead of the clock starts now rather than when the clock gets there.
+        Managers.Game.ReadClock(timeNow);
         if (TimeManager.CountsAsNow(_adSaveData.AdWatchedStartTime, timeNow, "The box advert's cool-down"))
         {
             _adSaveData.AdWatchedStartTime = timeNow;
