@@ -26,9 +26,9 @@ public abstract class UI_DailyPopup : UI_Popup
         return next;
     }
 
-    // True when the day counted from the stamp (read) is over: a local midnight has passed since it. A stamp
-    // a day or more ahead of the clock is stored as now first, so the next day comes a day later, not
-    // when the clock reaches the stamp.
+    // True when the day counted from the stamp (read) is over: a local midnight has passed since it.
+    // A stamp a day or more ahead of the clock is stored as now first, so the next day comes a day
+    // later, not when the clock reaches the stamp.
     protected static bool IsNewDaySince(Func<DateTime> read, DateTime now, DateTime nextMidnight, string what, Action<DateTime> store)
     {
         // A clock put right after being set back moves the stamp up first.
