@@ -14,6 +14,8 @@ public class WorldSoakTests : WorldTest
         foreach (var zone in new[] { Define.CONVENIENCE_COOK_ZONE_ID, Define.BAKERY_COOK_ZONE_ID, Define.WELLBEING_COOK_ZONE_ID, Define.CANDY_COOK_ZONE_ID })
             for (int s = 0; s < 3; s++) EquipRecipe(zone, s, 500001 + s);
 
+        // A state lasts at most the longest wait at a staff member and a minute besides.
+        float allowed = Managers.Data.NpcDic.Values.Max(r => r.DefaultWaitTime) + 60f;
         float longest = 0;
         int maxObjects = 0;
         double paid = Game.PaidCustomerCount;
@@ -26,7 +28,7 @@ public class WorldSoakTests : WorldTest
             var live = LiveCustomers.ToList();
             foreach (var c in live)
                 if (c.CreatureState is not Define.ECreatureState.None) longest = MathF.Max(longest, c.StateSeconds);
-            Assert.True(longest < 60f, $"a customer was stuck {longest:0} s");
+            Assert.True(longest < allowed, $"a customer was stuck {longest:0} s");
             Assert.Equal(live.Count, Game.CreateUnitCount);
             Assert.Equal(live.Count(c => c.IsInside), Game.DisplayUnitCount);
             Assert.True(Game.CreateUnitCount <= Game.MaxUnitCount);
