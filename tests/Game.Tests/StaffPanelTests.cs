@@ -84,6 +84,28 @@ public class StaffPanelTests : HudTest
         AssertPanelClear(npc);
     }
 
+    [Fact]
+    public void A_staff_member_tapped_away_during_its_hop_keeps_its_panel_shut()
+    {
+        foreach (var key in global::Game.Templates.WorldTemplates.All.Keys) Assets.Template(key);
+        StartGame();
+        int other = Define.CONVENIENCE_FRESH_ZONE_ID;
+        foreach (int id in new[] { Center, other }) Game.NpcBroadcastEvent(Define.ENpcBroadcastEventType.Create, id);
+        Game.CanClickedNpcCenterZone = true;
+        Host.RunFor(2f);
+        // The second tap lands while the first staff member still hops; only the second one's panel opens.
+        Managers.Npc.ClickedNpcObj(Center);
+        Host.Step();
+        Managers.Npc.ClickedNpcObj(other);
+        Host.RunFor(1f);
+        Assert.False(Managers.Npc.GetTargetNpc(Center).IsInteractionShown);
+        Assert.False(Managers.Npc.GetTargetNpc(Center).InteractionUI!.SceneObject.ActiveSelf);
+        Assert.True(Managers.Npc.GetTargetNpc(other).IsInteractionShown);
+        // A tap on the empty street then puts every panel away.
+        Managers.Npc.DeclickedNpc();
+        Assert.False(Managers.Npc.GetTargetNpc(other).IsInteractionShown);
+    }
+
     private void AssertPanelClear(global::Game.World.Npc npc)
     {
         Canvas.ForceUpdateCanvases();

@@ -57,6 +57,8 @@ public partial class Npc : InteractionObject
     protected UI_HandIndicator? _handIndicator;
     protected ClipPlayer _npcSelectAni = null!;
     private bool _interactionShown;
+    // Counts the put-aways, so a hop begun before one does not open the panel after it.
+    private int _deselections;
 
     public EUpgradeState UpgradeState
     {
@@ -208,9 +210,10 @@ public partial class Npc : InteractionObject
     {
         if (!Managers.Game.CanClickedNpcCenterZone) return;
         TutorialFirstClickCenterNpc();
+        int deselections = _deselections;
         StartClickedAni(() =>
         {
-            if (InteractionUI == null) return;
+            if (InteractionUI == null || deselections != _deselections) return;
             ShowInteraction(InteractionUI, !_interactionShown);
             if (_interactionShown) BringPanelIntoClearView();
         });
@@ -237,6 +240,7 @@ public partial class Npc : InteractionObject
 
     public void DeselectedByUser()
     {
+        _deselections++;
         if (InteractionUI != null) ShowInteraction(InteractionUI, false);
     }
 
