@@ -6,6 +6,14 @@ namespace Bench;
 /// <summary>Child processes of the windowed benchmarks: the game's executable, this bench's own modes, xdotool.</summary>
 internal static class BenchProcesses
 {
+    /// <summary>A baseline window's device at the game's default size, without waiting for the display's refresh.</summary>
+    public static Microsoft.Xna.Framework.GraphicsDeviceManager WindowDevice(Microsoft.Xna.Framework.Game game) => new(game)
+    {
+        PreferredBackBufferWidth = Engine.Desktop.DesktopOptions.DefaultWidth,
+        PreferredBackBufferHeight = Engine.Desktop.DesktopOptions.DefaultHeight,
+        SynchronizeWithVerticalRetrace = false,
+    };
+
     /// <summary>A window mode's run: its figures measured on this display and printed; 1 when they could not be had.</summary>
     public static int RunOnDisplay<T>(string mode, Func<string, Action<string>, T?> measure, Action<T> print) where T : class
     {

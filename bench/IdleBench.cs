@@ -120,12 +120,7 @@ public static class IdleBench
     {
         public SteppingWindow()
         {
-            _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = Engine.Desktop.DesktopOptions.DefaultWidth,
-                PreferredBackBufferHeight = Engine.Desktop.DesktopOptions.DefaultHeight,
-                SynchronizeWithVerticalRetrace = false,
-            };
+            _ = BenchProcesses.WindowDevice(this);
             IsFixedTimeStep = true;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
             // Without it the library steps an inactive window slower, and the baseline would move.

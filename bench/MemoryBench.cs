@@ -89,12 +89,7 @@ public static class MemoryBench
 
         public AtlasWindow()
         {
-            _ = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = Engine.Desktop.DesktopOptions.DefaultWidth,
-                PreferredBackBufferHeight = Engine.Desktop.DesktopOptions.DefaultHeight,
-                SynchronizeWithVerticalRetrace = false,
-            };
+            _ = BenchProcesses.WindowDevice(this);
         }
 
         protected override void LoadContent()

@@ -158,12 +158,7 @@ internal static class StartupBench
 
         public EmptyWindow()
         {
-            _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = Engine.Desktop.DesktopOptions.DefaultWidth,
-                PreferredBackBufferHeight = Engine.Desktop.DesktopOptions.DefaultHeight,
-                SynchronizeWithVerticalRetrace = false,
-            };
+            _graphics = BenchProcesses.WindowDevice(this);
             IsFixedTimeStep = false;
         }
 

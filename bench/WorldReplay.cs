@@ -199,12 +199,7 @@ internal static class WorldReplay
         public ReplayWindow(string[] lines)
         {
             _lines = lines;
-            new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = DesktopOptions.DefaultWidth,
-                PreferredBackBufferHeight = DesktopOptions.DefaultHeight,
-                SynchronizeWithVerticalRetrace = false,
-            };
+            BenchProcesses.WindowDevice(this);
             IsFixedTimeStep = false;
             InactiveSleepTime = TimeSpan.Zero;
         }
