@@ -23,15 +23,7 @@ public static class StartupRatioBench
 
     private static readonly Regex Ready = new(@"Start prompt ready ([0-9.]+) s", RegexOptions.CultureInvariant);
 
-    public static int Run()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) { Console.WriteLine("startup-ratio: needs DISPLAY (a virtual screen will do)"); return 0; }
-        var f = Measure(display, Console.WriteLine);
-        if (f == null) return 1;
-        Print(f);
-        return 0;
-    }
+    public static int Run() => BenchProcesses.RunOnDisplay("startup-ratio", (display, note) => Measure(display, note), Print);
 
     public static void Print(Figures f)
     {
