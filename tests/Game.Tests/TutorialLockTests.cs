@@ -262,6 +262,23 @@ public class TutorialLockTests : TutorialTest
     }
 
     [Fact]
+    public void A_restart_right_after_the_recipe_was_put_on_sale_goes_on_after_the_choosing_steps()
+    {
+        LoadRichSave();
+        PlayToStep(145);
+        Assert.True(Host.RunUntil(() => Tutorial.FocusPopup.IsFrameShown, 60));
+        TapRepeatedly(FrameCentre(), 1);
+        Assert.Equal(Define.ERecipeItemState.Equiped, Managers.Npc.GetRecipeDevelopedState(500001));
+        Assert.Equal(145, Step);
+
+        // Quit before the sale's event: the recipe the choice would frame is on sale and takes no tap.
+        Restart();
+        Assert.Equal(146, Step);
+        PlayToFinish(200);
+        Assert.True(Game.IsTutorialFinished);
+    }
+
+    [Fact]
     public void A_line_closed_by_a_close_all_shows_again()
     {
         StartGame(tutorial: true);

@@ -113,7 +113,7 @@ public class TutorialManager : IPointerGate
     // step's control lives in a view that has to be opened first.
     private static int StepThatOpensTheView(int stepId)
     {
-        int id = SkipWornCostume(SkipTakenFreeBox(stepId));
+        int id = SkipSoldRecipe(SkipWornCostume(SkipTakenFreeBox(stepId)));
         while (Managers.Data.TutorialDic.TryGetValue(id, out var row) && NeedsOpenedView(row) &&
                Managers.Data.TutorialDic.ContainsKey(id - 1))
             id--;
@@ -129,6 +129,20 @@ public class TutorialManager : IPointerGate
         var rows = Managers.Data.TutorialDic;
         if (!rows.TryGetValue(id, out var current) || !IsBoxStep(current) || Managers.Game.GachaAdClickCount == 0) return id;
         while (rows.TryGetValue(id, out var row) && IsBoxStep(row)) id++;
+        return rows.ContainsKey(id) ? id : id - 1;
+    }
+
+    // A recipe was put on sale in the kitchen before a restart (its step's event never came): the
+    // choosing steps are over, and the recipe they would frame is on sale, so it takes no tap.
+    private static int SkipSoldRecipe(int id)
+    {
+        static bool IsChoiceStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_EquipRecipeResultItem_First
+            or Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn;
+        var rows = Managers.Data.TutorialDic;
+        if (!rows.TryGetValue(id, out var current) || !IsChoiceStep(current) ||
+            Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(Define.CONVENIENCE_COOK_ZONE_ID)?
+                .Any(s => s?.SlotState == Define.ECookZoneSlotState.Equip) != true) return id;
+        while (rows.TryGetValue(id, out var row) && IsChoiceStep(row)) id++;
         return rows.ContainsKey(id) ? id : id - 1;
     }
 
