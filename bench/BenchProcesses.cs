@@ -138,6 +138,9 @@ internal static class BenchProcesses
             return Directory.EnumerateFiles(bin, "TinyShopStreet.dll", SearchOption.AllDirectories)
                 .Where(p => configuration == null || p.Contains(Path.DirectorySeparatorChar + configuration + Path.DirectorySeparatorChar, StringComparison.Ordinal))
                 .Where(p => !p.Contains(Path.DirectorySeparatorChar + "publish" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                // A build for another platform (bin/Release/net10.0/win-x64) does not run here.
+                .Where(p => Path.GetFileName(Path.GetDirectoryName(p)) is { } dir &&
+                            (dir.StartsWith("net", StringComparison.Ordinal) || dir == System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier))
                 .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
         }
         return null;

@@ -26,7 +26,7 @@ public static class DesktopBench
         var rows = new List<Row>();
 
         // The window's own figures come from their benches, printed as they print them.
-        foreach (var (mode, what) in new[] { ("idle", "idle CPU"), ("memory", "resident memory"), ("startup", "start-up") })
+        foreach (var (mode, what) in new[] { ("idle", "idle CPU"), ("memory", "resident memory"), ("startup-ratio", "start-up, published and Release") })
             rows.AddRange(Section(mode, what));
 
         rows.Add(DiskWrites());
