@@ -25,9 +25,7 @@ public static class DesktopBench
                           $"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "unset"}");
         var rows = new List<Row>();
 
-        // The window's own figures come from their benches, printed as they print them.
-        foreach (var (mode, what) in new[] { ("idle", "idle CPU"), ("memory", "resident memory"), ("startup-ratio", "start-up, published and Release") })
-            rows.AddRange(Section(mode, what));
+        rows.AddRange(WindowFigures());
 
         rows.Add(DiskWrites());
         rows.AddRange(CrowdScaling());
@@ -43,19 +41,56 @@ public static class DesktopBench
         return 0;
     }
 
-    /// <summary>Runs another mode of this bench and prints what it prints; a mode this build lacks says so.</summary>
-    private static IEnumerable<Row> Section(string mode, string what)
+    // The window's own figures: idle CPU, memory and start-up, each printed as its own mode prints it.
+    private static List<Row> WindowFigures()
     {
-        Console.WriteLine();
-        Console.WriteLine($"desktop: {what} (bench mode \"{mode}\")");
-        var (code, output) = RunChild(mode);
-        if (output.StartsWith("Usage:", StringComparison.Ordinal))
+        var rows = new List<Row>();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
-            Console.WriteLine($"  not measured: this build has no \"{mode}\" bench mode");
-            return new[] { new Row(what, "not in this build", "-", "-", null) };
+            Console.WriteLine();
+            Console.WriteLine("desktop: idle CPU, memory and start-up need DISPLAY (a virtual screen will do)");
+            rows.Add(new Row("idle CPU, memory, start-up", "needs DISPLAY", "-", "-", null));
+            return rows;
         }
-        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line.TrimEnd());
-        return new[] { new Row(what, code == 0 ? "printed above" : "failed, exit " + code, "in its section", "in its section", code == 0 ? null : false) };
+        string Ratio(double v) => F(v, "0.00") + "x";
+
+        Console.WriteLine();
+        Console.WriteLine("desktop: idle CPU (bench mode \"idle\")");
+        var idle = IdleBench.Measure(display, Console.WriteLine);
+        if (idle == null) rows.Add(new Row("idle CPU", "failed", "-", "-", false));
+        else
+        {
+            IdleBench.Print(idle);
+            string empty = F(idle.EmptyWindowCores, "0.000") + " cores, 60 Hz";
+            rows.Add(new Row("idle on the street, focused", Ratio(idle.Focused), empty, "2x or less", idle.Focused <= IdleBench.FocusedTarget));
+            rows.Add(new Row("idle on the street, unfocused", Ratio(idle.Unfocused), empty, "1x or less", idle.Unfocused <= IdleBench.UnfocusedTarget));
+            rows.Add(new Row("idle on the street, minimised", Ratio(idle.Minimised), empty, "0.2x or less", idle.Minimised <= IdleBench.MinimisedTarget));
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("desktop: resident memory (bench mode \"memory\")");
+        var memory = MemoryBench.Measure(display, Console.WriteLine);
+        if (memory == null) rows.Add(new Row("resident memory", "failed", "-", "-", false));
+        else
+        {
+            MemoryBench.Print(memory);
+            rows.Add(new Row("memory 2 s after the start prompt", F(memory.GameSettledMB, "0") + " MB (" + Ratio(memory.Ratio) + ")",
+                F(memory.AtlasWindowMB, "0") + " MB, atlas window", "1.15x or less", memory.Ratio <= MemoryBench.Target));
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("desktop: start-up, published and Release (bench mode \"startup-ratio\")");
+        var start = StartupRatioBench.Measure(display, Console.WriteLine);
+        if (start == null) rows.Add(new Row("start-up", "failed", "-", "-", false));
+        else
+        {
+            StartupRatioBench.Print(start);
+            string empty = F(start.EmptyFirstFrame, "0.000") + " s, empty window";
+            rows.Add(new Row("start prompt, published, first start", Ratio(start.PublishedRatio), empty, "2x or less", start.PublishedRatio <= StartupRatioBench.PublishedTarget));
+            rows.Add(new Row("start prompt, Release, first start", Ratio(start.ReleaseRatio), empty, "2.5x or less", start.ReleaseRatio <= StartupRatioBench.ReleaseTarget));
+        }
+        return rows;
     }
 
     private static Row DiskWrites()

@@ -236,6 +236,9 @@ public static class WorldBench
         Managers.Tutorial.IsShowFocusPopup = false;
         game.IsTutorialFirstStepFinished = true;
         game.IsTutorialFinished = true;
+        // ...and its player well past the short first levels, whose level-ups (claims, written at once)
+        // would come every few payments.
+        game.PlayerLevel = 30;
         Managers.UI.CloseAllPopupUI();
         for (int id = Define.CONVENIENCE_COUNTER_ID; id < Define.CONVENIENCE_COUNTER_ID + Shops * Define.NPC_COUNT_PER_STAGE; id++)
         {
