@@ -6,6 +6,22 @@ namespace Bench;
 /// <summary>Child processes of the windowed benchmarks: the game's executable, this bench's own modes, xdotool.</summary>
 internal static class BenchProcesses
 {
+    /// <summary>Runs a mode of this bench in a process of its own: its exit code and standard output.</summary>
+    public static (int code, string output) RunMode(string mode, params (string name, string value)[] environment)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(BenchProcesses).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        using var child = Process.Start(psi)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (child.ExitCode, output);
+    }
+
     /// <summary>A baseline window's device at the game's default size, without waiting for the display's refresh.</summary>
     public static Microsoft.Xna.Framework.GraphicsDeviceManager WindowDevice(Microsoft.Xna.Framework.Game game) => new(game)
     {

@@ -125,7 +125,7 @@ public static class DesktopBench
     {
         Console.WriteLine();
         Console.WriteLine("desktop: the rendered street with 1600 customers against a plain replay of its frame (bench mode \"world-render\")");
-        var (_, output) = RunChild("world-render", ("TSS_BENCH_CUSTOMERS", "1600"));
+        var (_, output) = BenchProcesses.RunMode("world-render", ("TSS_BENCH_CUSTOMERS", "1600"));
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             if (!line.StartsWith("ALSA", StringComparison.Ordinal)) Console.WriteLine("  " + line.TrimEnd());
         var whole = Regex.Match(output, @"whole frame \(with present\)\s+median\s+([0-9.]+) ms");
@@ -141,7 +141,7 @@ public static class DesktopBench
     {
         Console.WriteLine();
         Console.WriteLine("desktop: a late game's save, serialised and written (bench mode \"save\")");
-        var (_, output) = RunChild("save");
+        var (_, output) = BenchProcesses.RunMode("save");
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine("  " + line.TrimEnd());
         var serialise = Regex.Match(output, @"save: serialise: median ([0-9.]+) ms");
         var write = Regex.Match(output, @"save: serialise\+write: median ([0-9.]+) ms, p95 ([0-9.]+) ms");
@@ -161,22 +161,6 @@ public static class DesktopBench
         Console.WriteLine("  no figure; the run printed:");
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(10)) Console.WriteLine("    " + line.TrimEnd());
         return new Row(figure, "no figure", "-", "-", false);
-    }
-
-    /// <summary>Runs a mode of this bench in a process of its own: its exit code and standard output.</summary>
-    private static (int code, string output) RunChild(string mode, params (string name, string value)[] environment)
-    {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(DesktopBench).Assembly.Location);
-        psi.ArgumentList.Add(mode);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
-        using var child = Process.Start(psi)!;
-        child.ErrorDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        return (child.ExitCode, output);
     }
 
     private static int Knob(string name, int fallback) =>

@@ -185,21 +185,8 @@ public static class WorldBench
     }
 
     /// <summary>Runs a mode of this bench in a fresh process with the given environment; its standard output.</summary>
-    internal static string RunSelf(string mode, params (string name, string value)[] environment)
-    {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WorldBench).Assembly.Location);
-        psi.ArgumentList.Add(mode);
-        psi.Environment["TSS_BENCH_SHOPS"] = Shops.ToString(CultureInfo.InvariantCulture);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
-        using var child = Process.Start(psi)!;
-        child.ErrorDataReceived += (_, _) => { };
-        child.BeginErrorReadLine();
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        return output;
-    }
+    internal static string RunSelf(string mode, params (string name, string value)[] environment) =>
+        BenchProcesses.RunMode(mode, [("TSS_BENCH_SHOPS", Shops.ToString(CultureInfo.InvariantCulture)), .. environment]).output;
 
     internal static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
 
