@@ -122,40 +122,33 @@ public class TutorialManager : IPointerGate
 
     // The first box was drawn and saved before the restart: its free offer is gone, so the box steps
     // are over and the tutorial goes on after them.
-    private static int SkipTakenFreeBox(int id)
-    {
-        static bool IsBoxStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_StoreCostumeMenuSlot_First
-            or Define.EFocusType.UI_StoreCostumeAnimationWait or Define.EFocusType.UI_GachaPopup_ConfirmBtn;
-        var rows = Managers.Data.TutorialDic;
-        if (!rows.TryGetValue(id, out var current) || !IsBoxStep(current) || Managers.Game.GachaAdClickCount == 0) return id;
-        while (rows.TryGetValue(id, out var row) && IsBoxStep(row)) id++;
-        return rows.ContainsKey(id) ? id : id - 1;
-    }
+    private static int SkipTakenFreeBox(int id) => SkipStepsDone(id,
+        row => row.FocusType is Define.EFocusType.UI_StoreCostumeMenuSlot_First
+            or Define.EFocusType.UI_StoreCostumeAnimationWait or Define.EFocusType.UI_GachaPopup_ConfirmBtn,
+        () => Managers.Game.GachaAdClickCount != 0);
 
     // A recipe was put on sale in the kitchen before a restart (its step's event never came): the
     // choosing steps are over, and the recipe they would frame is on sale, so it takes no tap.
-    private static int SkipSoldRecipe(int id)
-    {
-        static bool IsChoiceStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_EquipRecipeResultItem_First
-            or Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn;
-        var rows = Managers.Data.TutorialDic;
-        if (!rows.TryGetValue(id, out var current) || !IsChoiceStep(current) ||
-            Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(Define.CONVENIENCE_COOK_ZONE_ID)?
-                .Any(s => s?.SlotState == Define.ECookZoneSlotState.Equip) != true) return id;
-        while (rows.TryGetValue(id, out var row) && IsChoiceStep(row)) id++;
-        return rows.ContainsKey(id) ? id : id - 1;
-    }
+    private static int SkipSoldRecipe(int id) => SkipStepsDone(id,
+        row => row.FocusType is Define.EFocusType.UI_EquipRecipeResultItem_First
+            or Define.EFocusType.UI_EquipRecipeResultPopup_EquipBtn,
+        () => Managers.Npc.GetCookZoneSlotSaveDatasByNpcTemplateId(Define.CONVENIENCE_COOK_ZONE_ID)?
+            .Any(s => s?.SlotState == Define.ECookZoneSlotState.Equip) == true);
 
     // A costume was put on before a restart (its step's event never came): the equipping steps are
     // over, and their cells may no longer be there to frame.
-    private static int SkipWornCostume(int id)
+    private static int SkipWornCostume(int id) => SkipStepsDone(id,
+        row => row.FocusType is Define.EFocusType.UI_CostumeInventoryItem_First
+            or Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn,
+        () => Managers.Costume?.EquipCostumeSaveData.Any(c => c != null) == true);
+
+    // A step in a run of steps that the save shows done already moves to the step after the run (the
+    // run's last step when the table ends with it); any other step stays.
+    private static int SkipStepsDone(int id, Func<TutorialData, bool> inRun, Func<bool> done)
     {
-        static bool IsEquipStep(TutorialData row) => row.FocusType is Define.EFocusType.UI_CostumeInventoryItem_First
-            or Define.EFocusType.UI_CostumeItemDetailPopup_EquipBtn;
         var rows = Managers.Data.TutorialDic;
-        if (!rows.TryGetValue(id, out var current) || !IsEquipStep(current) ||
-            Managers.Costume?.EquipCostumeSaveData.Any(c => c != null) != true) return id;
-        while (rows.TryGetValue(id, out var row) && IsEquipStep(row)) id++;
+        if (!rows.TryGetValue(id, out var current) || !inRun(current) || !done()) return id;
+        while (rows.TryGetValue(id, out var row) && inRun(row)) id++;
         return rows.ContainsKey(id) ? id : id - 1;
     }
 
