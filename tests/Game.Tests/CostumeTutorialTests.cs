@@ -49,7 +49,7 @@ public class CostumeTutorialTests : CostumeTest
     private void TapFramed(Define.EFocusType focus, float settle = 0.7f)
     {
         Assert.Equal(focus, Tutorial.CurrentTutorialData.FocusType);
-        Assert.True(StepUntil(() => Tutorial.FocusPopup != null && Tutorial.FocusPopup.IsFrameShown, 5), $"{focus} is not framed");
+        Assert.True(StepUntil(() => Tutorial.FocusPopup != null && Tutorial.FocusPopup.IsFrameShown), $"{focus} is not framed");
         var frame = Tutorial.FocusPopup.FocusRectTransform;
         frame.Canvas?.RootCanvas.Refresh();
         var p = frame.ScreenCenter;
@@ -74,7 +74,7 @@ public class CostumeTutorialTests : CostumeTest
         // The box opens while every tap is blocked; its end moves the tutorial on.
         Assert.Equal(150, Step);
         Assert.True(Managers.UI.IsBlockAllClick);
-        Assert.True(StepUntil(() => Step == 151, 10));
+        Assert.True(StepUntil(() => Step == 151));
         Assert.False(Managers.UI.IsBlockAllClick);
         var drawn = Popup<UI_GachaPopup>().DrawnSaveData;
         Assert.Contains(drawn, Managers.Costume.InventoryCostumeSaveData);

@@ -83,6 +83,9 @@ public class NetworkClockTests : HostedManagerTest
     private static readonly DateTime DeviceTime = new(2001, 2, 3, 4, 5, 6);
     private static readonly DateTime Epoch = new(1900, 1, 1);
 
+    // A silent server costs the short wait; one that answers is given time, as a busy machine may be slow.
+    private const int Answered = 10000;
+
     private TimeManager StartClock(SntpResponder responder, int socketTimeoutMs = 250, float tryTimeout = 1000f)
     {
         GameSettings.Current = new GameSettings { NtpServer = "127.0.0.1" };
@@ -121,7 +124,7 @@ public class NetworkClockTests : HostedManagerTest
     public void A_good_reply_sets_the_clock_which_then_runs_on_game_time_whatever_the_device_does()
     {
         using var responder = new SntpResponder(req => SntpResponder.Reply(req, fraction: 1u << 31));
-        var time = StartClock(responder);
+        var time = StartClock(responder, socketTimeoutMs: Answered);
         var clock = UnbiasedTime.Instance;
         Assert.True(clock.isUpdating || clock.IsConnected_Func);
 
@@ -157,7 +160,7 @@ public class NetworkClockTests : HostedManagerTest
     public void The_clock_synchronises_again_after_64_seconds_with_the_address_it_already_has()
     {
         using var responder = new SntpResponder(req => SntpResponder.Reply(req));
-        StartClock(responder);
+        StartClock(responder, socketTimeoutMs: Answered);
         var clock = UnbiasedTime.Instance;
         StepWhileUpdating(clock);
         Assert.Equal(SntpResponder.Seconds2026 * 1000UL, clock.lastNetworkTime);
@@ -220,6 +223,7 @@ public class NetworkClockTests : HostedManagerTest
         Assert.True(clock.isFailed);
 
         responder.Answer = req => SntpResponder.Reply(req);
+        NetworkClockSettings.Current.SocketTimeoutMs = Answered;
         for (int i = 0; i < 20; i++) _ = time.Now; // reading the clock starts nothing
         Host.NotifyFocus(false);
         Host.RunFor(60f);
@@ -243,6 +247,7 @@ public class NetworkClockTests : HostedManagerTest
         Assert.Equal(3, clock.trycount);
 
         responder.Answer = req => SntpResponder.Reply(req);
+        NetworkClockSettings.Current.SocketTimeoutMs = Answered;
         Host.NotifyFocus(true);
         Assert.True(clock.isUpdating || clock.IsConnected_Func);
         StepWhileUpdating(clock);

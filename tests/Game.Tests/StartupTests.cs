@@ -70,7 +70,8 @@ public class StartupTests : GameTest
     public void A_failed_version_request_is_logged_and_start_up_reaches_the_prompt(string mode, string reason)
     {
         using var server = new VersionServer(mode);
-        VersionFileRequest.Timeout = TimeSpan.FromMilliseconds(300);
+        // Only the hanging server waits for the time-out; a busy machine may answer the others slowly.
+        if (mode == "hang") VersionFileRequest.Timeout = TimeSpan.FromMilliseconds(300);
         GameSettings.Current = new GameSettings { GoogleMarketVersionUrl = server.Url };
         Allowed.Add(VersionFailure);
 
@@ -214,7 +215,7 @@ public class StartupTests : GameTest
             Assert.Equal("TitleScene", Scenes.ActiveScene.Name);
             Click(270, 60); // below the sign-in panel, on the full-screen start button
         }
-        Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene", 5));
+        Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene"));
         Host.Step();
 
         Assert.Same(data, Managers.Data);

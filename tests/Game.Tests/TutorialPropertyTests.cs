@@ -51,6 +51,9 @@ public class TutorialPropertyTests : TutorialTest
         bool restarted = false;
         if (rich) LoadRichSave();
         else StartGame(tutorial: true);
+        // The street's own chances (customers, staff, boxes) follow the seed too, so a seed plays again alike.
+        Engine.Core.Rng.Seed(seed);
+        Managers.Gacha.ReSeed(seed);
         try
         {
             for (int guard = 0; !Game.IsTutorialFinished && guard < 5000; guard++)

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Inputs;
 using Engine.Platform;
@@ -150,14 +151,23 @@ public class EngineHost
     public static int EnabledBehaviourCount => Lifecycle.EnabledCount;
 }
 
-/// <summary>A host without a window, driven by a manual clock. Every game test runs on it.</summary>
+/// <summary>
+/// A host without a window, driven by a manual clock. Every game test runs on it. A run is repeatable:
+/// the random source starts from the same seed each time a host is made.
+/// </summary>
 public sealed class HeadlessHost : EngineHost
 {
+    public const int Seed = 1;
+
     public ManualClock ManualClock { get; }
 
     public HeadlessHost() : this(new ManualClock()) { }
 
-    private HeadlessHost(ManualClock clock) : base(clock) => ManualClock = clock;
+    private HeadlessHost(ManualClock clock) : base(clock)
+    {
+        ManualClock = clock;
+        Rng.Seed(Seed);
+    }
 
     /// <summary>Runs one frame after advancing the clock by dt seconds.</summary>
     public void Step(float dt = 1f / 60f)
