@@ -166,8 +166,10 @@ public class StartupTests : GameTest
         Assert.False(login.ActiveSelf);
     }
 
-    [Fact]
-    public void Only_the_titles_own_pictures_are_uploaded_at_once_and_the_loading_memory_waits_for_the_rest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_the_titles_own_pictures_are_uploaded_at_once_and_the_loading_memory_waits_for_the_rest(bool tapAtOnce)
     {
         // The street's picture lies in an atlas of its own that the title never draws.
         _assets.Sprite("Street_Shop", atlas: "atlas1");
@@ -187,10 +189,18 @@ public class StartupTests : GameTest
         var street = Managers.Resource.Load<Engine.Rendering.Sprite>("Street_Shop");
         Assert.NotNull(street);
         Assert.Equal(new[] { background.Texture }, uploaded);
+        if (tapAtOnce)
+        {
+            // The prompt is tapped while pictures still wait: the title goes, the wait goes on.
+            Click(270, 60);
+            Assert.True(StepUntil(() => Scenes.ActiveScene.Name == "GameScene"));
+            Assert.Null(SceneObject.FindObjectOfType<UI_TitleScene>(true));
+        }
 
         // The full collection after the prompt waits while pictures still hold their pixels.
+        int before = asked;
         Host.RunFor(0.5f);
-        Assert.True(asked > 1);
+        Assert.True(asked > before + 1);
         waiting = 0;
         Host.Step();
         Host.Step();

@@ -269,10 +269,10 @@ public class UI_TitleScene : UI_Scene
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Start prompt ready {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started."));
         Blink();
-        // Loading left the decoded atlases and the start-up's scratch behind: one full collection on the
-        // still title screen (from the next frame, once the put-off uploads are done) gives that memory
-        // back before the street starts.
-        StartRoutine(ReleaseLoadingMemory());
+        // Loading left the decoded atlases and the start-up's scratch behind: one full collection (from
+        // the next frame, once the put-off uploads are done) gives that memory back. It runs on the kept
+        // managers: a tap before the uploads end leaves the title, and the street's frames finish them.
+        Managers.Coroutine.StartCoroutineFunc(ReleaseLoadingMemory());
         return true;
     }
 
