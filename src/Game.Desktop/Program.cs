@@ -60,6 +60,8 @@ public static class Program
         options.OnStart = host => StartGame(host, settingsError);
         if (cl.ContactSheet != null) options.OnStart = host => ContactSheet.Start(host, cl.ContactSheet);
 
+        // Before the atlases decode: their native scratch goes back to the system once freed.
+        NativeHeap.MapLargeBlocksApart();
         if (holdsLock) StartupWarmUp.UseProfile(options.DataFolder);
         StartupWarmUp.Begin(DesktopPaths.FindAssetsFolder(), DesktopHost.CodeToWarmUp);
         DesktopAssetDecoder.DecodeAhead(DesktopPaths.FindAssetsFolder()!, UI_TitleScene.PreLoadLabel);
