@@ -66,6 +66,8 @@ public static class DesktopBench
             rows.Add(new Row("idle on the street, focused", Ratio(idle.Focused), empty, "2x or less", idle.Focused <= IdleBench.FocusedTarget));
             rows.Add(new Row("idle on the street, unfocused", Ratio(idle.Unfocused), empty, "1x or less", idle.Unfocused <= IdleBench.UnfocusedTarget));
             rows.Add(new Row("idle on the street, minimised", Ratio(idle.Minimised), empty, "0.2x or less", idle.Minimised <= IdleBench.MinimisedTarget));
+            rows.Add(new Row("memory on the street, fresh save", F(idle.StreetResidentMB, "0") + " MB", "-",
+                F(IdleBench.StreetBudgetMB, "0") + " MB or less", idle.StreetResidentMB <= IdleBench.StreetBudgetMB));
         }
 
         Console.WriteLine();

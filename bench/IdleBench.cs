@@ -11,9 +11,11 @@ namespace Bench;
 public static class IdleBench
 {
     /// <summary>The game's CPU over the empty window's, same seconds, as medians of the repeats.</summary>
-    public sealed record Figures(double Focused, double Unfocused, double Minimised, double EmptyWindowCores, double StreetResidentMB);
+    public sealed record Figures(double Focused, double Unfocused, double Minimised, double EmptyWindowCores, double StreetResidentMB,
+        MemoryBench.Mappings? Street = null, double? ManagedHeapMB = null);
 
     public const double FocusedTarget = 2.0, UnfocusedTarget = 1.0, MinimisedTarget = 0.2;
+    public const double StreetBudgetMB = 300;
 
     public static int Run() => BenchProcesses.RunOnDisplay("idle", (display, note) => Measure(display, note), Print);
 
@@ -25,7 +27,8 @@ public static class IdleBench
         Line("idle on the street, unfocused", f.Unfocused, UnfocusedTarget);
         Line("idle on the street, minimised", f.Minimised, MinimisedTarget);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  resident memory on the street (fresh save)   {f.StreetResidentMB:0} MB   (the budget: 300 MB)"));
+            $"  resident memory on the street (fresh save)   {f.StreetResidentMB:0} MB   (the budget: {StreetBudgetMB:0} MB)"));
+        if (f.Street != null) Console.WriteLine("    on the street by mapping: " + f.Street + MemoryBench.ManagedHeap(f.ManagedHeapMB));
     }
 
     private static void Line(string what, double ratio, double target) =>
@@ -58,11 +61,15 @@ public static class IdleBench
                 ("unfocused", () => BenchProcesses.Xdotool(display, "windowfocus", "--sync", emptyWindow)),
                 ("minimised", () => BenchProcesses.Xdotool(display, "windowunmap", "--sync", gameWindow)),
             };
-            double streetMB = MemoryBench.ResidentMB(game.Process.Id);
+            // Resident memory at each repeat's start: the first after the settling, then every ~25 s.
+            var streetMB = new List<double>();
+            var streetMaps = new List<MemoryBench.Mappings>();
             var ratios = new Dictionary<string, List<double>>();
             var emptyCores = new List<double>();
             for (int r = 0; r < repeats; r++)
             {
+                streetMB.Add(MemoryBench.ResidentMB(game.Process.Id));
+                streetMaps.Add(MemoryBench.Mappings.Of(game.Process.Id.ToString(CultureInfo.InvariantCulture)));
                 foreach (var (name, enter) in states)
                 {
                     enter();
@@ -75,7 +82,10 @@ public static class IdleBench
                     if (name == "minimised") BenchProcesses.Xdotool(display, "windowmap", "--sync", gameWindow);
                 }
             }
-            return new Figures(Median(ratios["focused"]), Median(ratios["unfocused"]), Median(ratios["minimised"]), Median(emptyCores), streetMB);
+            note(string.Create(CultureInfo.InvariantCulture,
+                $"    on the street {string.Join(", ", streetMB.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} MB"));
+            return new Figures(Median(ratios["focused"]), Median(ratios["unfocused"]), Median(ratios["minimised"]), Median(emptyCores),
+                Median(streetMB), MemoryBench.MedianRun(streetMB, streetMaps), MemoryBench.ManagedHeapFromLog(game.StandardError));
         }
         finally
         {

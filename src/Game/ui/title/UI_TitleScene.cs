@@ -283,6 +283,9 @@ public class UI_TitleScene : UI_Scene
         yield return new WaitUntil(() => (GameApp.PicturesWaitingForUpload?.Invoke() ?? 0) == 0);
         // Aggressive also hands the emptied heap back to the system; a forced one kept it committed (~70 MB).
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var heap = GC.GetGCMemoryInfo();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Loading memory released: managed heap {heap.HeapSizeBytes / 1048576.0:0.0} MB, {heap.TotalCommittedBytes / 1048576.0:0.0} MB committed."));
     }
 
     private void ShowFailure(string what, Exception e) =>
