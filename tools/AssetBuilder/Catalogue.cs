@@ -8,7 +8,7 @@ public static class Catalogue
 {
     private static readonly string[] PreLoad = { "PreLoad" };
 
-    public static string Write(string repo, SpriteSet sprites, int atlasCount, List<Rig> rigs)
+    public static string Write(string repo, SpriteSet sprites, IReadOnlyList<(int Width, int Height)> atlasSizes, List<Rig> rigs)
     {
         var entries = new List<JsonObject>();
 
@@ -47,10 +47,11 @@ public static class Catalogue
 
         var sb = new StringBuilder();
         sb.Append("{\n  \"version\": 1,\n  \"atlases\": [\n");
-        for (int a = 0; a < atlasCount; a++)
+        for (int a = 0; a < atlasSizes.Count; a++)
         {
-            var atlas = new JsonObject { ["name"] = $"atlas{a}", ["file"] = $"atlases/atlas{a}.png", ["width"] = Packer.Size, ["height"] = Packer.Size };
-            sb.Append("    ").Append(atlas.ToJsonString()).Append(a + 1 < atlasCount ? ",\n" : "\n");
+            var (width, height) = atlasSizes[a];
+            var atlas = new JsonObject { ["name"] = $"atlas{a}", ["file"] = $"atlases/atlas{a}.png", ["width"] = width, ["height"] = height };
+            sb.Append("    ").Append(atlas.ToJsonString()).Append(a + 1 < atlasSizes.Count ? ",\n" : "\n");
         }
         sb.Append("  ],\n  \"assets\": [\n");
         for (int i = 0; i < entries.Count; i++)

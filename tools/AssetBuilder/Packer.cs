@@ -16,7 +16,11 @@ public sealed class SpriteImage
 public sealed record SpriteDef(string Name, SpriteImage Image, float PivotX = 0.5f, float PivotY = 0.5f,
     int[]? Border = null);
 
-/// <summary>Skyline packer for fixed-size atlases. Pictures are padded and their edges extruded.</summary>
+/// <summary>
+/// Skyline packer for atlases 2048 wide. An atlas is 2048 high unless its pictures fill less: then it is
+/// cut to the smallest power of two that holds them (the last atlas is often half empty). Pictures are
+/// padded and their edges extruded.
+/// </summary>
 public static class Packer
 {
     public const int Size = 2048;
@@ -56,11 +60,19 @@ public static class Packer
         var atlases = new List<SKBitmap>();
         for (int a = 0; a < skylines.Count; a++)
         {
-            var atlas = P.NewBitmap(Size, Size);
+            var atlas = P.NewBitmap(Size, HeightFor(skylines[a].Max(s => s.Y)));
             foreach (var img in order.Where(i => i.Atlas == a)) Blit(atlas, img);
             atlases.Add(atlas);
         }
         return atlases;
+    }
+
+    /// <summary>The height of an atlas whose pictures reach down to <paramref name="used"/> pixels.</summary>
+    public static int HeightFor(int used)
+    {
+        int height = 64;
+        while (height < used && height < Size) height *= 2;
+        return height;
     }
 
     private static bool TryPlace(List<(int X, int Y, int W)> sky, int w, int h, out int bx, out int by)

@@ -116,9 +116,10 @@ public static class Program
             if (def.Image.Group.Length == 0) def.Image.Group = AtlasGroup(name);
         var images = sprites.Images.ToList();
         var atlases = Packer.Pack(images);
-        Validate(images, sprites, rigs);
+        Validate(images, atlases, sprites, rigs);
         var rigAtlases = rigSprites.Where(sprites.Has).Select(n => sprites.Sprites[n].Image.Atlas).Distinct().Count();
         if (rigAtlases > 1) throw new BuildException($"the rigs' sprites fill {rigAtlases} atlases; they must share one");
+        var atlasSizes = atlases.Select(a => (a.Width, a.Height)).ToList();
         for (int a = 0; a < atlases.Count; a++)
         {
             outputs[$"atlases/atlas{a}.png"] = EncodePng(atlases[a]);
@@ -142,12 +143,12 @@ public static class Program
 
             """);
 
-        outputs["catalogue.json"] = Utf8(Catalogue.Write(repo, sprites, atlases.Count, rigs));
+        outputs["catalogue.json"] = Utf8(Catalogue.Write(repo, sprites, atlasSizes, rigs));
         return new SortedDictionary<string, byte[]>(outputs, StringComparer.Ordinal);
     }
 
     /// <summary>Regions inside their atlas and apart from each other; every rig attachment shows a packed sprite.</summary>
-    private static void Validate(List<SpriteImage> images, SpriteSet sprites, List<Rig> rigs)
+    private static void Validate(List<SpriteImage> images, List<SKBitmap> atlases, SpriteSet sprites, List<Rig> rigs)
     {
         foreach (var group in images.GroupBy(i => i.Atlas))
         {
@@ -155,7 +156,7 @@ public static class Program
             foreach (var a in list)
             {
                 var ra = SKRectI.Create(a.X - Packer.Pad, a.Y - Packer.Pad, a.Bitmap.Width + 2 * Packer.Pad, a.Bitmap.Height + 2 * Packer.Pad);
-                if (ra.Left < 0 || ra.Top < 0 || ra.Right > Packer.Size || ra.Bottom > Packer.Size)
+                if (ra.Left < 0 || ra.Top < 0 || ra.Right > atlases[a.Atlas].Width || ra.Bottom > atlases[a.Atlas].Height)
                     throw new BuildException($"{a.Id} lies outside its atlas");
                 foreach (var b in list)
                 {
