@@ -54,6 +54,7 @@ public static class WorldBench
                 return 1;
             }
             host.Step();
+            var fresh = FreshStreetAllocation(host);
             FillStreet();
 
             var times = new List<double>();
@@ -107,8 +108,10 @@ public static class WorldBench
                     $"  the draw list allocated {collectAllocated / 1024.0 / times.Count:0.00} KB per frame"));
             }
             for (int p = 0; p < phases.Length - 1; p++) Program.Report("  " + EngineHost.PhaseNames[p], phases[p]);
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / times.Count:0.0} KB per frame, {GC.CollectionCount(0) - gcBefore} collections"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)times.Count:0} bytes per frame, {GC.CollectionCount(0) - gcBefore} collections"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the fresh save's street ({fresh.frames} frames after {Program.WarmUpFrameCount} settling, draw list included) allocated {fresh.bytesPerFrame:0} bytes per frame"));
             Console.WriteLine($"  save files written {Managers.Game.SaveWriteCount - writesBefore} in {Program.Frames} frames; " +
                 $"{Physics2D.ColliderCount} colliders, {Physics2D.ContactCount} contacts, {Physics2D.BroadPhaseTests} pair tests");
             // Steady play: the measured frames only, after the street filled during the warm-up.
@@ -121,6 +124,28 @@ public static class WorldBench
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Bytes the main thread allocates per frame on the street a fresh save starts on (its first
+    /// customers, the tutorial's first popup), the draw list included, after the warm-up frames.
+    /// </summary>
+    internal static (int frames, double bytesPerFrame) FreshStreetAllocation(HeadlessHost host)
+    {
+        var collector = new RenderCollector();
+        for (int f = 0; f < Program.WarmUpFrameCount; f++)
+        {
+            host.Step(1f / 60f);
+            collector.Collect();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = Program.MeasuredFrameCount;
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step(1f / 60f);
+            collector.Collect();
+        }
+        return (frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
     /// <summary>The customer counts of the scaling table, and how far per-customer cost may grow along it.</summary>
