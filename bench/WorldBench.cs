@@ -215,10 +215,14 @@ public static class WorldBench
 
     internal static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
 
+    // Knob: TSS_BENCH_FRESH=1 renders the fresh save's street as it is (the idle bench's street) instead of filling it.
+    private static readonly bool Fresh = Environment.GetEnvironmentVariable("TSS_BENCH_FRESH") == "1";
+
     public static int RunRendered()
     {
-        bool filled = false;
-        return RenderBench.Measure("world-render", $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
+        bool filled = Fresh;
+        return RenderBench.Measure("world-render",
+            Fresh ? "world-render: the fresh save's street" : $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
             host => StartGame(host),
             _ =>
             {
@@ -226,7 +230,7 @@ public static class WorldBench
                 if (!filled) { FillStreet(); filled = true; }
                 return true;
             },
-            _ => KeepFull(), replayBaseline: true);
+            _ => { if (!Fresh) KeepFull(); }, replayBaseline: true);
     }
 
     private static bool GameSceneUp => Scenes.ActiveScene?.Name == "GameScene" && Managers.Map?.StageTransition != null;
