@@ -135,6 +135,9 @@ internal static class RenderBench
         var collect = new List<double>();
         var submit = new List<double>();
         var update = new List<double>();
+        // Bytes the main thread allocates in a whole window frame, the library's own work included.
+        var frameAllocated = new List<double>();
+        long allocatedAfterLast = 0;
         EngineHost.MeasurePhases = true;
         int quads = 0, texts = 0, readyFrames = 0, staticItems = 0, staticRedrawn = 0, textsCopied = 0, textRedraws = 0;
         var wall = Stopwatch.StartNew();
@@ -161,6 +164,7 @@ internal static class RenderBench
             },
             AfterFrame = h =>
             {
+                long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
                 double now = wall.Elapsed.TotalSeconds;
                 if (readyFrames > 0 || ready(h)) readyFrames++;
                 if (readyFrames > 0) eachFrame?.Invoke(h);
@@ -179,7 +183,11 @@ internal static class RenderBench
                 else if (readyFrames > Program.WarmUpFrameCount)
                 {
                     engineFrames.Add(h.LastFrameSeconds);
-                    if (last >= 0 && !firstOfBlock) wholeFrames.Add(now - last);
+                    if (last >= 0 && !firstOfBlock)
+                    {
+                        wholeFrames.Add(now - last);
+                        frameAllocated.Add(allocatedNow - allocatedAfterLast);
+                    }
                     var s = h.Renderer.LastFrame;
                     drawCalls.Add(s.DrawCalls);
                     collect.Add(s.CollectSeconds);
@@ -196,6 +204,8 @@ internal static class RenderBench
                 }
                 if (readyFrames >= total) Device.Current.Quit();
                 last = now;
+                // What this callback allocates is the bench's, not the frame's.
+                allocatedAfterLast = GC.GetAllocatedBytesForCurrentThread();
             },
         };
         // TSS_BENCH_PLAIN=1 draws every item and glyph every frame and transforms every group (the street before its speed-ups).
@@ -221,6 +231,9 @@ internal static class RenderBench
         Program.Report("  of it: the frame before drawing", update);
         Program.Report("  of it: draw list", collect);
         Program.Report("  of it: batching and draw calls", submit);
+        if (frameAllocated.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  allocated on the main thread {frameAllocated.Average():0} bytes per frame (median {frameAllocated.OrderBy(v => v).ElementAt(frameAllocated.Count / 2):0}, {frameAllocated.Count} frames)"));
         if (DumpNote != null) Console.WriteLine(DumpNote);
         if (replayBaseline && replayFrames.Count > 0 && wholeFrames.Count > 0)
         {

@@ -54,6 +54,7 @@ public static class WorldBench
                 return 1;
             }
             host.Step();
+            var fresh = FreshStreetAllocation(host);
             FillStreet();
 
             var times = new List<double>();
@@ -107,8 +108,10 @@ public static class WorldBench
                     $"  the draw list allocated {collectAllocated / 1024.0 / times.Count:0.00} KB per frame"));
             }
             for (int p = 0; p < phases.Length - 1; p++) Program.Report("  " + EngineHost.PhaseNames[p], phases[p]);
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / times.Count:0.0} KB per frame, {GC.CollectionCount(0) - gcBefore} collections"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)times.Count:0} bytes per frame, {GC.CollectionCount(0) - gcBefore} collections"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the fresh save's street ({fresh.frames} frames after {Program.WarmUpFrameCount} settling, draw list included) allocated {fresh.bytesPerFrame:0} bytes per frame"));
             Console.WriteLine($"  save files written {Managers.Game.SaveWriteCount - writesBefore} in {Program.Frames} frames; " +
                 $"{Physics2D.ColliderCount} colliders, {Physics2D.ContactCount} contacts, {Physics2D.BroadPhaseTests} pair tests");
             // Steady play: the measured frames only, after the street filled during the warm-up.
@@ -121,6 +124,28 @@ public static class WorldBench
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Bytes the main thread allocates per frame on the street a fresh save starts on (its first
+    /// customers, the tutorial's first popup), the draw list included, after the warm-up frames.
+    /// </summary>
+    internal static (int frames, double bytesPerFrame) FreshStreetAllocation(HeadlessHost host)
+    {
+        var collector = new RenderCollector();
+        for (int f = 0; f < Program.WarmUpFrameCount; f++)
+        {
+            host.Step(1f / 60f);
+            collector.Collect();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int frames = Program.MeasuredFrameCount;
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step(1f / 60f);
+            collector.Collect();
+        }
+        return (frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
     /// <summary>The customer counts of the scaling table, and how far per-customer cost may grow along it.</summary>
@@ -190,10 +215,14 @@ public static class WorldBench
 
     internal static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
 
+    // Knob: TSS_BENCH_FRESH=1 renders the fresh save's street as it is (the idle bench's street) instead of filling it.
+    private static readonly bool Fresh = Environment.GetEnvironmentVariable("TSS_BENCH_FRESH") == "1";
+
     public static int RunRendered()
     {
-        bool filled = false;
-        return RenderBench.Measure("world-render", $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
+        bool filled = Fresh;
+        return RenderBench.Measure("world-render",
+            Fresh ? "world-render: the fresh save's street" : $"world-render: {Shops} shops, {Shops * 9} staff, {Customers} customers",
             host => StartGame(host),
             _ =>
             {
@@ -201,7 +230,7 @@ public static class WorldBench
                 if (!filled) { FillStreet(); filled = true; }
                 return true;
             },
-            _ => KeepFull(), replayBaseline: true);
+            _ => { if (!Fresh) KeepFull(); }, replayBaseline: true);
     }
 
     private static bool GameSceneUp => Scenes.ActiveScene?.Name == "GameScene" && Managers.Map?.StageTransition != null;

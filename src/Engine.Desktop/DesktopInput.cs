@@ -22,7 +22,10 @@ public sealed class DesktopInput : IInputSource
     private bool _wasHeld;
     private int _lastWheel;
     private bool _wheelKnown;
-    private HashSet<Key> _lastKeys = new();
+    // The keys held at the last poll and this one, and those pressed since: kept from poll to poll
+    // (a snapshot's sets are read only until the next poll replaces it).
+    private HashSet<Key> _lastKeys = new(), _keysHeld = new();
+    private readonly HashSet<Key> _keysPressed = new();
     private Vector2 _lastPosition;
     private MouseState _lastMouse;
     private int _lastKeyCount;
@@ -65,7 +68,9 @@ public sealed class DesktopInput : IInputSource
         _lastWheel = mouse.ScrollWheelValue;
         _wheelKnown = true;
 
-        var keys = new HashSet<Key>();
+        (_lastKeys, _keysHeld) = (_keysHeld, _lastKeys);
+        var keys = _keysHeld;
+        keys.Clear();
         _lastKeyCount = 0;
         if (_host.IsActive)
         {
@@ -74,9 +79,10 @@ public sealed class DesktopInput : IInputSource
             foreach (var (k, e) in KeyMap)
                 if (kb.IsKeyDown(k)) keys.Add(e);
         }
-        var pressed = new HashSet<Key>(keys);
+        var pressed = _keysPressed;
+        pressed.Clear();
+        pressed.UnionWith(keys);
         pressed.ExceptWith(_lastKeys);
-        _lastKeys = keys;
 
         var snapshot = new InputSnapshot
         {
@@ -86,7 +92,7 @@ public sealed class DesktopInput : IInputSource
             PointerReleased = !held && _wasHeld,
             Wheel = wheel,
             KeysPressed = pressed,
-            KeysHeld = new HashSet<Key>(keys),
+            KeysHeld = keys,
         };
         HadInput = held || _wasHeld || wheel != 0 || keys.Count > 0 || position != _lastPosition;
         _wasHeld = held;

@@ -34,6 +34,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     // Chains led by another face, per style and lead face index, made at their first use.
     private readonly Dictionary<(int style, int lead), FontSystem> _led = new();
     private readonly List<Face>[] _faces = { new(), new() };
+    // Per style, the languages each of its faces covers (asked every frame, so made once).
+    private readonly IReadOnlyList<IReadOnlySet<string>>[] _covers;
     private FontAtlas? _atlas;
     private readonly Dictionary<(int style, int size, int lead), DynamicSpriteFont> _fonts = new();
 
@@ -49,6 +51,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         _systems[0] = Load(Set.Regular, "regular", _faces[0])!;
         _systems[1] = Load(Set.Bold, "bold", _faces[1]) ?? _systems[0];
         if (_systems[0] == null) _systems[0] = _systems[1];
+        _covers = _faces.Select(faces => (IReadOnlyList<IReadOnlySet<string>>)faces.Select(f => (IReadOnlySet<string>)f.Covers).ToList()).ToArray();
         if (_systems[0] == null) Log.Error("No font could be loaded; texts are not drawn.");
         else if (_systems[1] != _systems[0])
         {
@@ -107,8 +110,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         return 0;
     }
 
-    private int LeadOf(int style, string language) =>
-        Lead(language, _faces[style].Select(f => (IReadOnlySet<string>)f.Covers).ToList());
+    private int LeadOf(int style, string language) => Lead(language, _covers[style]);
 
     // The chain of a style led by the face at the index.
     private FontSystem Chain(int style, int lead)

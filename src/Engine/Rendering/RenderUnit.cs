@@ -292,9 +292,9 @@ public sealed class RenderCollector
         _cullView = CullGroups ? cam?.VisibleWorldRect : null;
         try
         {
-            foreach (var scene in Scenes.LoadedScenes)
-                foreach (var root in scene.Roots)
-                    Gather(root.Transform, _all, includeSelf: true, stopAtConsumers: true);
+            // The loaded scenes, in their order, without an enumerator each frame.
+            GatherRoots(Scenes.PersistentScene, _all);
+            GatherRoots(Scenes.ActiveScene, _all);
         }
         finally { _cullView = null; }
         foreach (var u in _all)
@@ -325,6 +325,12 @@ public sealed class RenderCollector
         _world.Clear();
         _screen.Clear();
         return List;
+    }
+
+    private static void GatherRoots(Scene? scene, List<(IRenderUnit, int)> units)
+    {
+        if (scene == null) return;
+        foreach (var root in scene.Roots) Gather(root.Transform, units, includeSelf: true, stopAtConsumers: true);
     }
 
     private void Emit(IRenderUnit unit)

@@ -155,13 +155,17 @@ public sealed class Canvas : Behaviour, ISeparateRenderUnit
         }
     }
 
+    private UiBatch? _batch;
+
     public void Emit(RenderContext context)
     {
         // A nested canvas draws here only with its own order; otherwise its parent draws it.
         if (!SortsSeparately || !AncestorsEnabled) return;
         RootCanvas.Refresh();
         UiSystem.RunLayout();
-        var batch = new UiBatch(context, WorldToWindow(context));
+        // One batch per canvas, begun anew each draw (a canvas never draws inside its own draw).
+        var batch = _batch ??= new UiBatch();
+        batch.Begin(context, WorldToWindow(context));
         float alpha = CanvasGroup.InheritedAlpha(Transform.Parent!);
         var saved = context.WorldToWindow;
         context.WorldToWindow = batch.ToWindow; // other renderers inside draw in the canvas's space

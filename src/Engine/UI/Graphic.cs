@@ -46,11 +46,19 @@ public struct UiQuad
 /// <summary>What a canvas hands its graphics while it draws: the context, the matrix to the window and the group alpha.</summary>
 public sealed class UiBatch
 {
-    internal UiBatch(RenderContext context, Matrix3x2 toWindow) { Context = context; ToWindow = toWindow; }
+    internal UiBatch() { }
 
-    public RenderContext Context { get; }
+    /// <summary>Starts another draw of the canvas that keeps this batch.</summary>
+    internal void Begin(RenderContext context, Matrix3x2 toWindow)
+    {
+        Context = context;
+        ToWindow = toWindow;
+        Alpha = 1f;
+    }
+
+    public RenderContext Context { get; private set; } = null!;
     /// <summary>Canvas world space (screen points or world units) to window pixels.</summary>
-    public Matrix3x2 ToWindow { get; }
+    public Matrix3x2 ToWindow { get; private set; }
     public float Alpha { get; internal set; } = 1f;
 
     public void AddQuad(Graphic graphic, Texture texture, in UiQuad q, Color color)

@@ -172,8 +172,10 @@ public partial class GameManager
     private void CollectWrites()
     {
         if (_writer == null) return;
-        foreach (SaveWriter.Outcome outcome in _writer.TakeOutcomes())
+        var outcomes = _writer.TakeOutcomes();
+        for (int i = 0; i < outcomes.Count; i++)
         {
+            var outcome = outcomes[i];
             if (outcome.Error != null) Log.Exception(outcome.Error, "Saving the game");
             if (outcome.Result == SaveStore.WriteResult.Failed) NoteWriteFailed(outcome.Problem, outcome.Message);
             // An unchanged text after a failure means the file already holds it.

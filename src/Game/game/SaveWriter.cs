@@ -79,12 +79,14 @@ public sealed class SaveWriter
         }
     }
 
-    // The outcomes of the writes finished since the last call, oldest first.
-    public List<Outcome> TakeOutcomes()
+    // The outcomes of the writes finished since the last call, oldest first (asked every frame, so
+    // nothing is made while there are none).
+    public IReadOnlyList<Outcome> TakeOutcomes()
     {
         lock (_gate)
         {
-            var taken = new List<Outcome>(_outcomes);
+            if (_outcomes.Count == 0) return Array.Empty<Outcome>();
+            var taken = _outcomes.ToArray();
             _outcomes.Clear();
             return taken;
         }
