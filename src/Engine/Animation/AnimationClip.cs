@@ -22,10 +22,11 @@ public enum ClipProperty { LocalPosition, LocalScale, LocalRotation, Color, Alph
 /// </summary>
 public sealed class ClipEvent
 {
-    internal ClipEvent(float time, string method, string s, int i, float f) { Time = time; Method = method; String = s; Int = i; Float = f; }
+    internal ClipEvent(float time, string method, string? s, int i, float f) { Time = time; Method = method; String = s; Int = i; Float = f; }
     public float Time { get; }
     public string Method { get; }
-    public string String { get; }
+    /// <summary>The string argument; null when the event takes none.</summary>
+    public string? String { get; }
     public int Int { get; }
     public float Float { get; }
 }
@@ -117,7 +118,7 @@ public sealed class ClipBuilder
     private ClipBuilder AddEvent(float time, string method, string? s, int i, float f)
     {
         if (string.IsNullOrEmpty(method)) throw new ArgumentException("An event needs a method name.", nameof(method));
-        _events.Add(new ClipEvent(Math.Max(0f, time), method, s!, i, f));
+        _events.Add(new ClipEvent(Math.Max(0f, time), method, s, i, f));
         return this;
     }
 

@@ -27,8 +27,8 @@ public static class ClipFile
             if (Str(root, "format", source) != Format) Fail(source, $"\"format\" must be \"{Format}\"");
             int version = (int)Num(root, "version", source);
             if (version != Version) Fail(source, $"version {version} is not supported (expected {Version})");
-            var b = AnimationClip.Create((Str(root, "name", source))!);
-            if (root.TryGetProperty("wrap", out _)) b.Wrap(Wrap((Str(root, "wrap", source))!, source));
+            var b = AnimationClip.Create(Str(root, "name", source));
+            if (root.TryGetProperty("wrap", out _)) b.Wrap(Wrap(Str(root, "wrap", source), source));
             if (root.TryGetProperty("length", out _)) b.Length(Num(root, "length", source));
 
             if (root.TryGetProperty("curves", out var curves))
@@ -51,9 +51,9 @@ public static class ClipFile
     {
         if (c.ValueKind != JsonValueKind.Object) Fail(where, "must be an object");
         Members(c, where, "path", "property", "interpolation", "keys");
-        string? path = c.TryGetProperty("path", out _) ? Str(c, "path", where) : "";
-        string? property = Str(c, "property", where);
-        b.Interpolate(c.TryGetProperty("interpolation", out _) ? Interpolation((Str(c, "interpolation", where))!, where) : CurveInterpolation.Linear);
+        string path = c.TryGetProperty("path", out _) ? Str(c, "path", where) : "";
+        string property = Str(c, "property", where);
+        b.Interpolate(c.TryGetProperty("interpolation", out _) ? Interpolation(Str(c, "interpolation", where), where) : CurveInterpolation.Linear);
         if (!c.TryGetProperty("keys", out var keysElement)) Fail(where, "has no \"keys\"");
         var keys = Array(keysElement, where + ": keys");
         if (keys.Count == 0) Fail(where, "has no keys");
@@ -72,14 +72,14 @@ public static class ClipFile
             {
                 var ks = keys.Select((k, n) => (Time(k, n), Vector(Value(k, n), 3, $"{where}: key #{n}"))).ToArray();
                 var vs = ks.Select(k => (k.Item1, new Vector3(k.Item2[0], k.Item2[1], k.Item2[2]))).ToArray();
-                if (property == "position") b.Position(path!, vs); else b.Scale(path!, vs);
+                if (property == "position") b.Position(path, vs); else b.Scale(path, vs);
                 break;
             }
             case "rotation":
             case "alpha":
             {
                 var ks = keys.Select((k, n) => (Time(k, n), Number(Value(k, n), $"{where}: key #{n}: value"))).ToArray();
-                if (property == "rotation") b.Rotation(path!, ks); else b.Alpha(path!, ks);
+                if (property == "rotation") b.Rotation(path, ks); else b.Alpha(path, ks);
                 break;
             }
             case "color":
@@ -90,7 +90,7 @@ public static class ClipFile
                     var v = Vector(Value(k, n), 4, $"{where}: key #{n}");
                     return (t, new Color(v[0], v[1], v[2], v[3]));
                 }).ToArray();
-                b.Color(path!, ks);
+                b.Color(path, ks);
                 break;
             }
             default:
@@ -104,11 +104,11 @@ public static class ClipFile
         if (e.ValueKind != JsonValueKind.Object) Fail(where, "must be an object");
         Members(e, where, "time", "method", "string", "int", "float");
         float time = Num(e, "time", where);
-        string? method = Str(e, "method", where);
-        if (method!.Length == 0) Fail(where, "has an empty \"method\"");
+        string method = Str(e, "method", where);
+        if (method.Length == 0) Fail(where, "has an empty \"method\"");
         bool s = e.TryGetProperty("string", out _), i = e.TryGetProperty("int", out _), f = e.TryGetProperty("float", out _);
         if ((s ? 1 : 0) + (i ? 1 : 0) + (f ? 1 : 0) > 1) Fail(where, "takes at most one of \"string\", \"int\" and \"float\"");
-        if (s) b.Event(time, method, (Str(e, "string", where))!);
+        if (s) b.Event(time, method, Str(e, "string", where));
         else if (i) b.Event(time, method, (int)Num(e, "int", where));
         else if (f) b.Event(time, method, Num(e, "float", where));
         else b.Event(time, method);
@@ -143,11 +143,11 @@ public static class ClipFile
         return e.EnumerateArray().ToList();
     }
 
-    private static string? Str(JsonElement o, string name, string where)
+    private static string Str(JsonElement o, string name, string where)
     {
         if (!o.TryGetProperty(name, out var v)) throw Error(where, $"has no \"{name}\"");
         if (v.ValueKind != JsonValueKind.String) throw Error(where, $"\"{name}\" must be a string");
-        return v.GetString();
+        return v.GetString()!; // never null for a string value
     }
 
     private static float Num(JsonElement o, string name, string where)

@@ -16,7 +16,7 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class ClipPlayer : Behaviour
 {
-    private static readonly Dictionary<(Type, string), MethodInfo> Methods = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
@@ -275,7 +275,7 @@ public sealed class ClipPlayer : Behaviour
             if (m == null) continue;
             found = true;
             var ps = m.GetParameters();
-            object[]? args = ps.Length == 0 ? null : new object[]
+            object?[]? args = ps.Length == 0 ? null : new object?[]
             {
                 ps[0].ParameterType == typeof(string) ? e.String : ps[0].ParameterType == typeof(int) ? (object)e.Int : (object)e.Float,
             };
@@ -303,7 +303,7 @@ public sealed class ClipPlayer : Behaviour
                     one ??= c;
             }
             m = one ?? none;
-            Methods[(type, name)] = m!;
+            Methods[(type, name)] = m; // null too: a missing method is looked up once
             return m;
         }
     }
