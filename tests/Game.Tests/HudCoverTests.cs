@@ -36,6 +36,18 @@ public class HudCoverTests : CostumeTest
     private static bool Overlap(Rect a, Rect b) =>
         a.XMin + 1 < b.XMax && b.XMin + 1 < a.XMax && a.YMin + 1 < b.YMax && b.YMin + 1 < a.YMax;
 
+    // The home state of a player past the tutorial, every home widget out; the rectangles the HUD covers.
+    private List<Rect> HomeWithEveryWidget()
+    {
+        Game.IsTutorialFirstStepFinished = true;
+        Game.IsMarketingBtnOpened = true;
+        Game.IsShowQuestUI = true;
+        Hud.CurrentActiveMenu = Define.EGameMenu.HomeMenu;
+        Host.Step();
+        Canvas.ForceUpdateCanvases();
+        return Hud.CoveredScreenRects();
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
@@ -43,13 +55,7 @@ public class HudCoverTests : CostumeTest
     {
         StartShipped();
         Engine.Platform.Device.Current.ScreenSize = new Vector2(width, height);
-        Game.IsTutorialFirstStepFinished = true;
-        Game.IsMarketingBtnOpened = true;
-        Game.IsShowQuestUI = true;
-        Hud.CurrentActiveMenu = Define.EGameMenu.HomeMenu;
-        Host.Step();
-        Canvas.ForceUpdateCanvases();
-        var covered = Hud.CoveredScreenRects();
+        var covered = HomeWithEveryWidget();
         var area = Screen.GameArea;
         int seen = 0;
         foreach (var g in Hud.SceneObject.GetComponentsInChildren<Graphic>())
@@ -69,14 +75,7 @@ public class HudCoverTests : CostumeTest
     public void At_the_default_camera_no_hud_widget_covers_a_counter()
     {
         StartShipped();
-        // The home state of a player past the tutorial: every home widget out.
-        Game.IsTutorialFirstStepFinished = true;
-        Game.IsMarketingBtnOpened = true;
-        Game.IsShowQuestUI = true;
-        Hud.CurrentActiveMenu = Define.EGameMenu.HomeMenu;
-        Host.Step();
-        Canvas.ForceUpdateCanvases();
-        var covered = Hud.CoveredScreenRects();
+        var covered = HomeWithEveryWidget();
         Assert.Contains(covered, c => Overlap(c, ScreenRectOf((RectTransform)SceneObject.FindObjectOfType<UI_CustomerBoostGauge>().Transform, false)));
         var counter = Managers.Npc.GetTargetNpc(Define.CONVENIENCE_COUNTER_ID);
         var at = Camera.Main.WorldToScreen(counter.Transform.Position);
